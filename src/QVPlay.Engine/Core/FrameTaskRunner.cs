@@ -1,0 +1,50 @@
+using System.Collections;
+
+namespace QVPlay.Engine;
+
+/// <summary>The host's frame tasks; resumed once per frame after the updates, and again at the end of the frame.</summary>
+public sealed class FrameTaskRunner
+{
+    readonly EngineHost _host;
+    readonly List<FrameTask> _tasks = new();
+    FrameTask[] _snapshot = new FrameTask[64];
+
+    internal FrameTaskRunner(EngineHost host) => _host = host;
+
+    public int Count => _tasks.Count;
+
+    internal FrameTask Start(Behaviour owner, IEnumerator routine)
+    {
+        var task = new FrameTask(owner, routine) { LastStepFrame = _host.Time.FrameCount };
+        if (task.Step(_host)) _tasks.Add(task);
+        return task;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var t in _tasks)
+            if (t.Owner == owner) t.Stop();
+    }
+
+    /// <summary>Resumes the tasks whose wait is over: the frame waits, or (at the end of the frame) the end-of-frame waits.</summary>
+    internal void Resume(bool endOfFrame)
+    {
+        var n = _tasks.Count;
+        if (_snapshot.Length < n) _snapshot = new FrameTask[n * 2];
+        _tasks.CopyTo(_snapshot);
+        var frame = _host.Time.FrameCount;
+        for (var i = 0; i < n; i++)
+        {
+            var t = _snapshot[i];
+            if (!t.IsRunning) continue;
+            var ready = endOfFrame ? t.WaitsForEndOfFrame : t.Ready(_host, frame);
+            if (!ready) continue;
+            t.LastStepFrame = frame;
+            t.Step(_host);
+        }
+        Array.Clear(_snapshot, 0, n);
+    }
+
+    /// <summary>Drops ended tasks; called at the frame's edge.</summary>
+    internal void Compact() => _tasks.RemoveAll(static t => !t.IsRunning);
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using QVPlay.Engine.Audio;
+using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Input;
+
+namespace QVPlay.Engine.Headless;
+
+/// <summary>
+/// The real loop without a window: a manual clock, scripted input and a draw list to query.
+/// Tests read as "do this, then run frames until that holds".
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(int width = 1920, int height = 1080, IAudioOutput? audio = null, Log? log = null)
+    {
+        Engine = new EngineHost(audio, log ?? new Log { Sink = null });
+        Engine.Screen.Resize(width, height);
+    }
+
+    public EngineHost Engine { get; }
+
+    /// <summary>Seconds each <see cref="Frame()"/> advances the clock.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Seconds of the manual clock (what key timestamps use).</summary>
+    public double Clock { get; private set; }
+
+    public DrawList DrawList => Engine.DrawList;
+    public InputState Input => Engine.Input;
+
+    public void Frame() => Frame(FrameTime);
+
+    public void Frame(float seconds)
+    {
+        Clock += seconds;
+        Engine.Step(seconds);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false when it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for this many seconds of the clock.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    // ---- keys and text ----
+
+    public void KeyDown(Key key) => Input.QueueKey(key, true, Clock);
+    public void KeyUp(Key key) => Input.QueueKey(key, false, Clock);
+
+    /// <summary>Presses a key for one frame, then releases it on the next.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        Frame();
+        KeyUp(key);
+        Frame();
+    }
+
+    public void Type(string text)
+    {
+        foreach (var c in text) Input.QueueText(c);
+        Frame();
+    }
+
+    // ---- mouse, in window pixels ----
+
+    public void MouseMove(Vector2 px) => Input.QueueMouseMove(px);
+
+    public void MouseDown(Vector2 px, MouseButton button = MouseButton.Left)
+    {
+        Input.QueueMouseMove(px);
+        Input.QueueMouseButton(button, true);
+    }
+
+    public void MouseUp(Vector2 px, MouseButton button = MouseButton.Left)
+    {
+        Input.QueueMouseMove(px);
+        Input.QueueMouseButton(button, false);
+    }
+
+    /// <summary>Press and release at one point, a frame each.</summary>
+    public void Click(Vector2 px)
+    {
+        MouseDown(px);
+        Frame();
+        MouseUp(px);
+        Frame();
+    }
+
+    /// <summary>Clicks a point of the UI canvas (reference units, origin at the centre, y up).</summary>
+    public void ClickCanvas(Vector2 canvasPoint) => Click(Engine.Screen.CanvasToPixels(canvasPoint));
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        MouseDown(from);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            MouseMove(Vector2.Lerp(from, to, (float)i / steps));
+            Frame();
+        }
+        MouseUp(to);
+        Frame();
+    }
+
+    // ---- touches, in window pixels ----
+
+    public void TouchBegin(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Began, px);
+    public void TouchMove(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Moved, px);
+    public void TouchEnd(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Ended, px);
+
+    // ---- draw list queries ----
+
+    /// <summary>Texts drawn in the last frame, in draw order.</summary>
+    public List<(string Text, RectF Rect, Color Color, SceneObject? Owner)> VisibleTexts()
+    {
+        var result = new List<(string, RectF, Color, SceneObject?)>();
+        foreach (ref readonly var item in DrawList.Items)
+            if (item.Kind == DrawKind.Text && item.Text != null && OnScreen(item.Dest)) result.Add((item.Text, item.Dest, item.Color, item.Owner));
+        return result;
+    }
+
+    /// <summary>Sprites drawn in the last frame: texture name, where, colour.</summary>
+    public List<(string Texture, RectF Rect, Color Color, SceneObject? Owner)> VisibleSprites()
+    {
+        var result = new List<(string, RectF, Color, SceneObject?)>();
+        foreach (ref readonly var item in DrawList.Items)
+            if (item.Kind == DrawKind.Sprite && item.Texture != null && OnScreen(item.Dest)) result.Add((item.Texture.Name, item.Dest, item.Color, item.Owner));
+        return result;
+    }
+
+    /// <summary>The window rectangle of the first visible text that contains <paramref name="fragment"/>.</summary>
+    public RectF? FindText(string fragment)
+    {
+        foreach (var t in VisibleTexts())
+            if (t.Text.Contains(fragment, StringComparison.Ordinal)) return t.Rect;
+        return null;
+    }
+
+    public bool IsTextVisible(string fragment) => FindText(fragment) != null;
+
+    /// <summary>Clicks the middle of the first visible text that contains <paramref name="fragment"/>.</summary>
+    public void ClickText(string fragment)
+    {
+        var r = FindText(fragment) ?? throw new InvalidOperationException($"no visible text '{fragment}'");
+        Click(r.Center);
+    }
+
+    bool OnScreen(RectF r) => r.Overlaps(new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height));
+
+    public void Dispose() => Engine.Dispose();
+}
