@@ -1,0 +1,34 @@
+namespace QVPlay.Content.Build;
+
+[Flags]
+public enum Parts
+{
+    None = 0,
+    Songs = 1,
+    Languages = 2,
+    Notices = 4,
+    Scenes = 8,
+    Books = 16,
+    Store = 32,
+    All = Songs | Languages | Notices | Scenes | Books | Store,
+}
+
+public sealed record BuildOptions(string OutDir)
+{
+    public Parts Parts { get; init; } = Parts.All;
+    /// <summary>Release dates are counted back from this day, so "new" songs stay new for a build.</summary>
+    public DateOnly Date { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
+    /// <summary>Only these song ids (case-insensitive); all when empty.</summary>
+    public IReadOnlyCollection<string> SongIds { get; init; } = [];
+    /// <summary>Only these language letters; all when empty.</summary>
+    public string Languages { get; init; } = "";
+    public bool Piano { get; init; } = true;
+    public bool Drum { get; init; } = true;
+    public Action<string> Log { get; init; } = _ => { };
+
+    public IEnumerable<bool> Flavours()
+    {
+        if (Piano) yield return true;
+        if (Drum) yield return false;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using QVPlay.Content.Bundles;
+using QVPlay.Content.Catalogue;
+
+namespace QVPlay.Content.Build;
+
+/// <summary>Builds the requested parts into the output folder.</summary>
+public static class ContentBuilder
+{
+    public static void Build(BuildOptions o)
+    {
+        var clock = Stopwatch.StartNew();
+        if (o.Parts.HasFlag(Parts.Songs)) BuildSongs(o);
+        if (o.Parts.HasFlag(Parts.Languages)) Language.LanguageBuilder.Build(o);
+        if (o.Parts.HasFlag(Parts.Notices)) Notices.NoticeBuilder.Build(o);
+        if (o.Parts.HasFlag(Parts.Scenes)) Scenes.SceneBuilder.Build(o);
+        if (o.Parts.HasFlag(Parts.Books)) Books.BookBuilder.BuildIndex(o);
+        if (o.Parts.HasFlag(Parts.Store)) StartupRecords.Write(o);
+        o.Log($"done in {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    static void BuildSongs(BuildOptions o)
+    {
+        foreach (bool piano in o.Flavours())
+        {
+            var songs = DemoCatalogue.For(piano)
+                .Where(s => o.SongIds.Count == 0 || o.SongIds.Contains(s.Id, StringComparer.OrdinalIgnoreCase)).ToList();
+            var records = new SongRecord[songs.Count];
+            Parallel.For(0, songs.Count, i =>
+            {
+                var entry = songs[i];
+                var built = SongBuilder.Build(entry, o.Date);
+                BundleFile.WriteFile(Path.Combine(o.OutDir, ContentPaths.SongBundle(piano, entry.Id)), built.Song);
+                BundleFile.WriteFile(Path.Combine(o.OutDir, ContentPaths.Cover(piano, entry.Id)), built.Cover);
+                BundleFile.WriteFile(Path.Combine(o.OutDir, ContentPaths.Preview(piano, entry.Id)), built.Preview);
+                records[i] = built.Record;
+                o.Log($"song {entry.Id} {entry.Title}");
+            });
+            // a subset build keeps the rows of the songs it did not rebuild
+            var file = $"music_{(piano ? "piano" : "drum")}.json";
+            var merged = (StoreFiles.Read<List<SongRecord>>(o.OutDir, file) ?? [])
+                .Where(r => !records.Any(n => n.musicID == r.musicID)).Concat(records)
+                .OrderBy(r => r.musicID, StringComparer.Ordinal).ToList();
+            StoreFiles.Write(o.OutDir, file, merged);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using QVPlay.Content.Art;
+using QVPlay.Content.Audio;
+using QVPlay.Content.Bundles;
+using QVPlay.Content.Charts;
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Catalogue;
+
+/// <summary>Everything one catalogue song needs: its bundle, its cover and preview bundles and its store row.</summary>
+public sealed record BuiltSong(SongRecord Record, MemoryBundle Song, MemoryBundle Cover, MemoryBundle Preview);
+
+public static class SongBuilder
+{
+    public static string[] Codes(bool piano) => piano ? PianoCharts.Codes : DrumCharts.Codes;
+
+    /// <summary>Difficulty number (1-6) of a chart code.</summary>
+    public static int DifficultyNumber(string code) => Array.IndexOf(["el", "er", "e", "n", "h", "o"], code) + 1;
+
+    public static IReadOnlyList<Chart> Charts(Composition song, bool piano) =>
+        Codes(piano).Select(c => piano ? PianoCharts.Make(song, c) : DrumCharts.Make(song, c)).ToList();
+
+    public static BuiltSong Build(CatalogueSong entry, DateOnly buildDate)
+    {
+        var song = Composer.Compose(entry.Plan);
+        var charts = Charts(song, entry.Piano);
+        var bundle = new MemoryBundle();
+        uint seed = (uint)Rng.From(entry.Id).NextULong();
+        var mr = SongAudio.Accompaniment(song, entry.Piano, seed);
+        var voice = SongAudio.Vocal(song);
+        AddSongAssets(bundle, entry.Id, song, charts, entry.Piano, mr, voice, seed);
+
+        var cover = new MemoryBundle();
+        cover.AddSprite(entry.Id + "_cv", Covers.Render(entry.Id, entry.Title, entry.Artist));
+        var preview = new MemoryBundle();
+        preview.AddAudio(entry.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, song.ToSeconds(song.BeatsPerBar * 8), 20), (int)seed + 3));
+
+        var record = new SongRecord
+        {
+            musicID = entry.Id,
+            title = entry.Title,
+            artists = entry.Artist,
+            category1 = entry.Category1,
+            category2 = entry.Category2,
+            bpm = entry.Plan.Bpm,
+            date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+            comment = entry.Comment,
+            difficulty = Rating(charts, song),
+        };
+        foreach (var c in charts) record.level[DifficultyNumber(c.Code) - 1] = Level(c, song);
+        string mb = Megabytes(BundleFile.ToBytes(bundle).Length);
+        record.A_MB = record.I_MB = record.P_MB = mb;
+        return new BuiltSong(record, bundle, cover, preview);
+    }
+
+    /// <summary>The assets of one playable piece under its id (songs, book pages and lessons alike).</summary>
+    public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, float[] mr, float[] second, uint seed)
+    {
+        bundle.AddAudio(id + ".ogg", OggEncoder.Encode(mr, (int)seed));
+        bundle.AddAudio(id + "_v.ogg", OggEncoder.Encode(second, (int)seed + 1));
+        bundle.AddText(id + "_ml.txt", LyricsText.Write(song));
+        foreach (var chart in charts)
+        {
+            bundle.AddText($"{id}_{chart.Code}.txt", ChartText.Write(chart, piano));
+            var pages = ScorePages.Render(chart, piano).Select((png, i) => ($"{id}_{chart.Code}_{i + 1}.png", png)).ToList();
+            var (sheet, rects) = Atlas.Pack(pages);
+            bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects);
+        }
+    }
+
+    /// <summary>Level 1-10 shown for a chart: notes per second, scaled.</summary>
+    public static int Level(Chart chart, Composition song)
+    {
+        double playSeconds = song.Bars * song.BarSeconds;
+        double nps = chart.Notes.Count / Math.Max(1, playSeconds);
+        return Math.Clamp((int)Math.Ceiling(nps * 2), 1, 10);
+    }
+
+    static int Rating(IReadOnlyList<Chart> charts, Composition song) => Level(charts[^1], song);
+
+    public static string Megabytes(long bytes) => (Math.Max(0.1, Math.Round(bytes / 1048576.0, 1))).ToString("0.0", CultureInfo.InvariantCulture);
+}
