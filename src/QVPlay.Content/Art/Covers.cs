@@ -31,8 +31,8 @@ public static class Covers
             c.DrawPoints(SKPointMode.Polygon, points, wave);
             using var band = Png.Fill(new SKColor(0, 0, 0, 110));
             c.DrawRect(0, Size - 78, Size, 78, band);
-            Png.CentredText(c, title, Size / 2f, Size - 52, 26, Size - 20, SKColors.White, Fonts.Bold);
-            Png.CentredText(c, artist, Size / 2f, Size - 20, 17, Size - 20, new SKColor(230, 230, 230), Fonts.Bold);
+            Png.CentredText(c, title, Size / 2f, Size - 52, 26, Size - 20, SKColors.White, FontFiles.Bold);
+            Png.CentredText(c, artist, Size / 2f, Size - 20, 17, Size - 20, new SKColor(230, 230, 230), FontFiles.Bold);
         });
     }
 }

@@ -59,9 +59,9 @@ public static class ScorePages
             using var p = Png.Fill(colour);
             c.DrawRoundRect(new SKRect(x0, top + row * rowH + 1, x1, top + (row + 1) * rowH - 1), 4, 4, p);
         }
-        Png.CentredText(c, $"{page + 1}", 30, Height / 2f, 28, 50, new SKColor(60, 60, 70), Fonts.Bold);
+        Png.CentredText(c, $"{page + 1}", 30, Height / 2f, 28, 50, new SKColor(60, 60, 70), FontFiles.Bold);
         string label = piano ? "" : "Crash  HH  oHH  Snare  Kick  T1  T2  T3  Ride";
-        if (label.Length > 0) Png.CentredText(c, label, Width / 2f, 14, 14, Width - 40, new SKColor(120, 120, 130), Fonts.Bold);
+        if (label.Length > 0) Png.CentredText(c, label, Width / 2f, 14, 14, Width - 40, new SKColor(120, 120, 130), FontFiles.Bold);
     }
 
     static bool IsBlack(int key) => ((key + 8) % 12) is 1 or 3 or 6 or 8 or 10;

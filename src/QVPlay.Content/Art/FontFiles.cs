@@ -6,7 +6,7 @@ namespace QVPlay.Content.Art;
 /// The open-licence font files the content uses, from the system font folders (Debian packages
 /// fonts-noto-core and fonts-wqy-microhei, or fonts-droid-fallback) or from a folder given on the command line.
 /// </summary>
-public static class Fonts
+public static class FontFiles
 {
     static readonly string[] Folders = ["/usr/share/fonts/truetype", "/usr/share/fonts/opentype", "/usr/local/share/fonts", "C:/Windows/Fonts", "/Library/Fonts"];
 
