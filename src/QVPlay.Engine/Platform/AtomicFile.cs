@@ -37,6 +37,12 @@ internal static class AtomicFile
         foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(path) + TempMarker + "*")) TryDelete(f);
     }
 
+    /// <summary>Removes every temp file a crashed writer left in <paramref name="folder"/>.</summary>
+    public static void DeleteStaleTempsIn(string folder)
+    {
+        foreach (var f in Directory.EnumerateFiles(folder, "*" + TempMarker + "*")) TryDelete(f);
+    }
+
     static void TryDelete(string file)
     {
         try { File.Delete(file); }
