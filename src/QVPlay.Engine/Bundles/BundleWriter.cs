@@ -34,12 +34,12 @@ public sealed class BundleWriter
     /// <param name="border">Nine-slice border in pixels: left, bottom, right, top.</param>
     public BundleWriter AddSprite(string name, byte[] image, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
-        var asset = Add(name, AssetKind.Sprite, image, ImageExtension(image), CompressionLevel.NoCompression);
+        Add(name, AssetKind.Sprite, image, ImageExtension(image), CompressionLevel.NoCompression);
         var m = _assets[^1].Asset;
         m.pivot = Pair(pivot ?? new Vector2(0.5f, 0.5f));
         m.pixelsPerUnit = pixelsPerUnit;
         m.border = border == default ? null : Quad(border);
-        return asset;
+        return this;
     }
 
     /// <param name="image">PNG or JPEG bytes of the whole atlas.</param>
@@ -54,10 +54,10 @@ public sealed class BundleWriter
         }).ToList();
         var dup = list.GroupBy(s => s.name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (dup is not null) throw new ArgumentException($"atlas '{name}' names sprite '{dup.Key}' twice", nameof(sprites));
-        var writer = Add(name, AssetKind.SpriteAtlas, image, ImageExtension(image), CompressionLevel.NoCompression);
+        Add(name, AssetKind.SpriteAtlas, image, ImageExtension(image), CompressionLevel.NoCompression);
         _assets[^1].Asset.pixelsPerUnit = pixelsPerUnit;
         _assets[^1].Asset.sprites = list;
-        return writer;
+        return this;
     }
 
     /// <param name="font">TrueType or OpenType file bytes.</param>

@@ -50,7 +50,7 @@ public sealed class WebClient : IDisposable
     /// <summary>An Ogg Vorbis file as an <see cref="Audio.AudioClip"/>; an undecodable file is a data error.</summary>
     public WebRequest GetAudioClip(string url) =>
         Start(url, Get, (request, bytes) => AudioClip.FromOgg(bytes, request.Url, _log) is { } clip
-            ? new WebResult { ResponseCode = 200, Bytes = bytes, AudioClip = clip }
+            ? new WebResult { Bytes = bytes, AudioClip = clip }
             : ReplyDecoder.DataError(bytes, "audio clip could not be decoded"));
 
     /// <summary>
