@@ -32,6 +32,8 @@ public sealed class AssetBundleTests
         Assert.Equal("# 노트\nline 2", b.LoadText("chart"));
         Assert.Equal(new byte[] { 1, 2, 3 }, b.LoadBytes("raw"));
         Assert.Equal(new byte[] { 0x4F, 0x67, 0x67, 0x53 }, b.LoadBytes("bgm"));
+        Assert.Equal(AssetKind.Audio, b.KindOf("bgm"));
+        Assert.Null(b.LoadAudioClip("bgm")); // four bytes are no Ogg stream: no clip, no exception
         Assert.Equal("OTTO-not-really", Encoding.ASCII.GetString(b.LoadFont("font")!.Data));
 
         var cover = b.LoadSprite("cover")!;

@@ -73,6 +73,19 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void An_audio_clip_that_cannot_be_decoded_is_a_data_error_that_keeps_the_bytes()
+    {
+        using var server = new LoopbackHttpServer(_ => HttpReply.Text("not ogg"));
+        using var client = new WebClient(_log);
+
+        var r = Wait(client.GetAudioClip(server.Url("/QV/PreListening/1.ogg")));
+
+        Assert.True(r.IsDataError);
+        Assert.Null(r.AudioClip);
+        Assert.Equal("not ogg", r.Text);
+    }
+
+    [Fact]
     public void A_bundle_is_served_from_the_cache_for_the_same_version_and_downloaded_again_for_a_new_one()
     {
         var bundle = new BundleWriter().AddText("chart", "notes").ToArray();
