@@ -105,6 +105,19 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     public void Dispose() => SaveIfDirty();
 
+    void SetAsideDamaged(string reason)
+    {
+        try
+        {
+            var aside = SetAside.Move(FilePath, "corrupt");
+            _log.Warning($"preference file is damaged ({reason}); moved to {Path.GetFileName(aside)}, starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"preference file is damaged ({reason}) and could not be moved aside ({e.Message}); starting empty");
+        }
+    }
+
     byte[]? TryGetKey()
     {
         try
@@ -174,8 +187,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
         }
         catch (FormatException e)
         {
-            var aside = SetAside.Move(FilePath, "corrupt");
-            _log.Warning($"preference file is damaged ({e.Message}); moved to {Path.GetFileName(aside)}, starting empty");
+            SetAsideDamaged(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preference file {FilePath} not readable ({e.Message}); starting empty");
             return;
         }
         byte[]? key = null;
