@@ -37,6 +37,8 @@ public static class OggEncoder
         }
         state.WriteEndOfStream();
         Drain(state, ogg, output);
+        // the last pages are held back until forced out
+        while (ogg.PageOut(out var last, true)) WritePage(output, last);
         return output.ToArray();
     }
 
