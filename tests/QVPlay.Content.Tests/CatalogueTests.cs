@@ -54,9 +54,9 @@ public class CatalogueTests
     {
         var built = SongBuilder.Build(DemoCatalogue.Drum[6], new DateOnly(2026, 12, 1));
         var row = built.Record;
-        Assert.Equal(new[] { 0, 0, 1, 1, 1, 1 }, row.level.Select(l => l > 0 ? 1 : 0));
-        Assert.Equal(DateOnly.ParseExact("2026/12/01", "yyyy/MM/dd", CultureInfo.InvariantCulture).AddDays(-DemoCatalogue.Drum[6].AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture), row.date);
-        Assert.Matches(@"^\d+\.\d$", row.P_MB);
-        Assert.Contains("\"P_MB\"", JsonSerializer.Serialize(row, new JsonSerializerOptions { IncludeFields = true }));
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 1 }, row.Levels.Select(l => l > 0 ? 1 : 0));
+        Assert.Equal(DateOnly.ParseExact("2026/12/01", "yyyy/MM/dd", CultureInfo.InvariantCulture).AddDays(-DemoCatalogue.Drum[6].AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture), row.Date);
+        Assert.Matches(@"^\d+\.\d$", row.Sizes["P_MB"]);
+        Assert.Equal(["A_MB", "I_MB", "P_MB"], row.Sizes.Keys.Order());
     }
 }

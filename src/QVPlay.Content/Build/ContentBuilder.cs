@@ -37,10 +37,10 @@ public static class ContentBuilder
                 o.Log($"song {entry.Id} {entry.Title}");
             });
             // a subset build keeps the rows of the songs it did not rebuild
-            var file = $"music_{(piano ? "piano" : "drum")}.json";
+            var file = $"catalogue.{(piano ? "piano" : "drum")}.json";
             var merged = (StoreFiles.Read<List<SongRecord>>(o.OutDir, file) ?? [])
-                .Where(r => !records.Any(n => n.musicID == r.musicID)).Concat(records)
-                .OrderBy(r => r.musicID, StringComparer.Ordinal).ToList();
+                .Where(r => !records.Any(n => n.Id == r.Id)).Concat(records)
+                .OrderBy(r => r.Id, StringComparer.Ordinal).ToList();
             StoreFiles.Write(o.OutDir, file, merged);
         }
     }

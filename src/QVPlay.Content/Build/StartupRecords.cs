@@ -1,35 +1,34 @@
 namespace QVPlay.Content.Build;
 
-/// <summary>The start-up record values of each flavour (versions and switches the game reads at start).</summary>
+/// <summary>The start-up record of a flavour as the store seeds it (store/init.{piano|drum}.json).</summary>
 public sealed class StartupRecord
 {
+    public int SceneVer { get; set; } = 1;
+    public int LanguageVer { get; set; } = 1;
+    public int UpdateVer { get; set; } = 1;
     /// <summary>One version per lesson book in book order; entry 5 doubles as the lesson-set version.</summary>
-    public int[] study_ver = [];
-    public int scene_ver = 1;
-    public int language_ver = 1;
-    public int update_ver = 1;
-    public int system;
-    public int notics = 4;
-    public int tutorial = 1;
-    public int urgent = 1;
+    public int[] StudyVer { get; set; } = [];
+    public int System { get; set; }
+    public int ClearCache { get; set; }
+    public int Notices { get; set; } = 4;
+    public int Tutorial { get; set; } = 1;
+    public int Urgent { get; set; } = 1;
     /// <summary>1: chart joints are absolute times, as the generator writes them.</summary>
-    public int data_type = 1;
+    public int DataType { get; set; } = 1;
     /// <summary>1: score images are one atlas per chart.</summary>
-    public int sprite_type = 1;
-    public string homePage = "https://qvplay.example/";
-    public int lessonAvailableNo = 99;
+    public int SpriteType { get; set; } = 1;
+    public int LessonAvailableNo { get; set; } = 99;
+    public string HomePage { get; set; } = "https://qvplay.example/";
 }
 
 public static class StartupRecords
 {
-    public static StartupRecord For(bool piano) => new()
-    {
-        study_ver = Enumerable.Repeat(1, piano ? 19 : 5).ToArray(),
-    };
+    /// <summary>Piano: 19 books; drum: 5 classes plus the lesson-set entry at index 5.</summary>
+    public static StartupRecord For(bool piano) => new() { StudyVer = Enumerable.Repeat(1, piano ? 19 : 6).ToArray() };
 
     public static void Write(BuildOptions o)
     {
         foreach (bool piano in o.Flavours())
-            StoreFiles.Write(o.OutDir, $"init_{(piano ? "piano" : "drum")}.json", For(piano));
+            StoreFiles.Write(o.OutDir, $"init.{(piano ? "piano" : "drum")}.json", For(piano));
     }
 }

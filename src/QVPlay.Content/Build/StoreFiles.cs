@@ -4,10 +4,10 @@ using QVPlay.Content.Bundles;
 
 namespace QVPlay.Content.Build;
 
-/// <summary>The records the server seeds its store from, as JSON beside the content folders.</summary>
+/// <summary>The records the server seeds its store from: JSON (camelCase) under store/ beside the content folders.</summary>
 public static class StoreFiles
 {
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, IncludeFields = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static void Write<T>(string outDir, string file, T value) =>
         BundleFile.AtomicWrite(Path.Combine(outDir, ContentPaths.Store(file)), Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, Json) + "\n"));

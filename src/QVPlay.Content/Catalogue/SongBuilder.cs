@@ -37,19 +37,20 @@ public static class SongBuilder
 
         var record = new SongRecord
         {
-            musicID = entry.Id,
-            title = entry.Title,
-            artists = entry.Artist,
-            category1 = entry.Category1,
-            category2 = entry.Category2,
-            bpm = entry.Plan.Bpm,
-            date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
-            comment = entry.Comment,
-            difficulty = Rating(charts, song),
+            Id = entry.Id,
+            Title = entry.Title,
+            Artists = entry.Artist,
+            Category1 = entry.Category1,
+            Category2 = entry.Category2,
+            Bpm = entry.Plan.Bpm,
+            Date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+            Comment = entry.Comment,
+            Difficulty = Rating(charts, song),
         };
-        foreach (var c in charts) record.level[DifficultyNumber(c.Code) - 1] = Level(c, song);
+        foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
+        // the same bundle serves every platform, so every size column says the same
         string mb = Megabytes(BundleFile.ToBytes(bundle).Length);
-        record.A_MB = record.I_MB = record.P_MB = mb;
+        record.Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb };
         return new BuiltSong(record, bundle, cover, preview);
     }
 

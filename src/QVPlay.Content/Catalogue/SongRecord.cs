@@ -1,25 +1,24 @@
 namespace QVPlay.Content.Catalogue;
 
 /// <summary>
-/// One row of the server's music table, with the fields of the music-list reply
-/// (levels per difficulty 1 to 6, sizes per platform column).
+/// One song as the server's store seeds it (store/catalogue.{piano|drum}.json, camelCase):
+/// levels per difficulty 1 to 6, download size text per platform column.
 /// </summary>
 public sealed class SongRecord
 {
-    public string musicID = "";
-    public string title = "";
-    public string artists = "";
-    public int[] level = new int[6];
-    public int category1;
-    public int category2;
-    public int bpm;
-    public string date = "";
-    public int ver = 1;
-    public int pl_ver = 1;
-    public string A_MB = "";
-    public string I_MB = "";
-    public string P_MB = "";
-    public string comment = "";
-    public int cover_ver = 1;
-    public int difficulty;
+    public string Id { get; set; } = "";
+    public string Title { get; set; } = "";
+    public string Artists { get; set; } = "";
+    public int[] Levels { get; set; } = new int[6];
+    public int Category1 { get; set; }
+    public int Category2 { get; set; }
+    public int Bpm { get; set; }
+    /// <summary>Release date written year/month/day.</summary>
+    public string Date { get; set; } = "";
+    public int Ver { get; set; } = 1;
+    public int PlVer { get; set; } = 1;
+    public Dictionary<string, string> Sizes { get; set; } = [];
+    public string Comment { get; set; } = "";
+    public int CoverVer { get; set; } = 1;
+    public int Difficulty { get; set; }
 }

@@ -20,9 +20,9 @@ public static class LanguageBuilder
             foreach (bool piano in o.Flavours())
             {
                 BundleFile.WriteFile(Path.Combine(o.OutDir, ContentPaths.LanguagePack(piano, letter)), Pack(letter, piano, font));
-                StoreFiles.Write(o.OutDir, $"language_{(piano ? "piano" : "drum")}_{letter}.json", TextTable(letter, piano));
+                StoreFiles.Write(o.OutDir, $"language/{(piano ? "piano" : "drum")}/{letter}.json", TextTable(letter, piano));
             }
-            StoreFiles.Write(o.OutDir, $"tips_{letter}.json", Languages.Tips(letter));
+            StoreFiles.Write(o.OutDir, $"tips/{letter}.json", Languages.Tips(letter));
             o.Log($"language {letter}: font {font.Length / 1024} KB");
         });
     }
