@@ -3,7 +3,7 @@ using System.Globalization;
 using QVPlay.Content.Build;
 
 var outOption = new Option<string>("--out") { Description = "output folder (the server's content folder)", Required = true };
-var onlyOption = new Option<string>("--only") { Description = "comma-separated parts: songs,languages,notices,scenes,books,store (default: all)" };
+var onlyOption = new Option<string>("--only") { Description = "comma-separated parts: songs,languages,notices,scenes,store,books,lessons (default: all but books and lessons, which are built on first request)" };
 var songsOption = new Option<string>("--songs") { Description = "comma-separated song ids to build (default: all)" };
 var langOption = new Option<string>("--languages") { Description = "language letters to build, e.g. ke (default: all ten)" };
 var flavourOption = new Option<string>("--flavour") { Description = "piano, drum or both (default)" };
@@ -34,7 +34,27 @@ build.SetAction(r =>
     }
 });
 
-var root = new RootCommand("QVPlay content builder") { build, QVPlay.Content.Midi.ImportCommand.Create() };
+var bookOut = new Option<string>("--out") { Description = "content folder", Required = true };
+var bookFlavour = new Option<string>("--flavour") { Description = "piano (default) or drum" };
+var bookNames = new Argument<string[]>("names") { Description = "book names (tamarind1 … cedar3, drumclass1 … drumclass4) or lesson ids (LK001 …)" };
+var book = new Command("book", "build lesson books or lessons that are not built yet") { bookOut, bookFlavour, bookNames };
+book.SetAction(r =>
+{
+    bool piano = r.GetValue(bookFlavour) is null or "piano";
+    try
+    {
+        foreach (var name in r.GetValue(bookNames) ?? [])
+            Console.WriteLine(QVPlay.Content.Books.BookBuilder.EnsureBook(r.GetValue(bookOut)!, piano, name, Console.WriteLine));
+        return 0;
+    }
+    catch (Exception e) when (e is ArgumentException or IOException)
+    {
+        Console.Error.WriteLine("error: " + e.Message);
+        return 1;
+    }
+});
+
+var root = new RootCommand("QVPlay content builder") { build, book, QVPlay.Content.Midi.ImportCommand.Create() };
 return root.Parse(args).Invoke();
 
 static string[] Split(string? s) => string.IsNullOrWhiteSpace(s) ? [] : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

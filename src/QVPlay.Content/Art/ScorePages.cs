@@ -1,3 +1,4 @@
+using QVPlay.Content.Bundles;
 using QVPlay.Content.Charts;
 using SkiaSharp;
 
@@ -11,24 +12,44 @@ public static class ScorePages
 {
     public const int Width = 768, Height = 192;
 
-    public static IEnumerable<byte[]> Render(Chart chart, bool piano)
+    const int Gap = 2;
+
+    /// <summary>
+    /// All pages of a chart drawn straight into one atlas (rows of pages), named
+    /// <paramref name="id"/>_code_n.png; drawing in place saves encoding every page twice.
+    /// </summary>
+    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Chart chart, bool piano, string id)
     {
         var bounds = new List<double> { chart.FirstJoint };
         bounds.AddRange(chart.Joints);
+        int pages = Math.Max(0, bounds.Count - 1);
         int lo, hi;
         if (piano && chart.Notes.Count > 0) { lo = chart.Notes.Min(n => n.Track) - 2; hi = chart.Notes.Max(n => n.Track) + 2; }
         else { lo = 0; hi = 10; }
-        for (int page = 0; page + 1 < bounds.Count; page++)
+        int cols = Math.Max(1, Math.Min(pages, Atlas.MaxWidth / (Width + Gap)));
+        int rows = Math.Max(1, (pages + cols - 1) / cols);
+        var rects = new List<AtlasRect>();
+        var png = Png.Render(cols * (Width + Gap), rows * (Height + Gap), c =>
         {
-            double from = bounds[page], to = bounds[page + 1];
-            double next = page + 2 < bounds.Count ? bounds[page + 2] : to + (to - from);
-            yield return Png.Render(Width, Height, c => Draw(c, chart, piano, page, from, to, next, lo, hi));
-        }
+            for (int page = 0; page < pages; page++)
+            {
+                int x = page % cols * (Width + Gap), y = page / cols * (Height + Gap);
+                rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", x, y, Width, Height));
+                double from = bounds[page], to = bounds[page + 1];
+                double next = page + 2 < bounds.Count ? bounds[page + 2] : to + (to - from);
+                c.Save();
+                c.Translate(x, y);
+                c.ClipRect(new SKRect(0, 0, Width, Height));
+                Draw(c, chart, piano, page, from, to, next, lo, hi);
+                c.Restore();
+            }
+        });
+        return (png, rects);
     }
 
     static void Draw(SKCanvas c, Chart chart, bool piano, int page, double from, double to, double next, int lo, int hi)
     {
-        c.Clear(new SKColor(250, 248, 240));
+        using (var paper = Png.Fill(new SKColor(250, 248, 240))) c.DrawRect(0, 0, Width, Height, paper);
         const float left = 60, right = Width - 20, top = 30, bottom = Height - 20;
         float mid = left + (right - left) * 0.62f;
         int rows = hi - lo + 1;

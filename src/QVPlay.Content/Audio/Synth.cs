@@ -11,6 +11,8 @@ public enum Voice { Piano, Bass, Pad, Lead, Sung, Click, AccentClick }
 public sealed class Synth
 {
     const int Rate = OggEncoder.SampleRate;
+    const int TableSize = 4096;
+    static readonly float[] SineTable = Enumerable.Range(0, TableSize + 1).Select(i => (float)Math.Sin(2 * Math.PI * i / TableSize)).ToArray();
     readonly float[] _buffer;
     uint _noise;
 
@@ -72,18 +74,20 @@ public sealed class Synth
     {
         int i0 = (int)(start * Rate), n = (int)((seconds + release) * Rate);
         double hold = seconds;
-        for (int k = 0; k < n; k++)
+        double fall = 1, step = Math.Exp(-decay / Rate);
+        for (int k = 0; k < n; k++, fall *= step)
         {
             int i = i0 + k;
             if (i < 0) continue;
             if (i >= _buffer.Length) break;
             double t = (double)k / Rate;
-            double env = Math.Min(1, t / attack) * Math.Exp(-decay * t);
+            double env = Math.Min(1, t / attack) * fall;
             if (t > hold) env *= Math.Max(0, 1 - (t - hold) / release);
-            double phase = 2 * Math.PI * freq * t * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t));
+            // phase in cycles; the table keeps this loop cheap enough for hundreds of pieces
+            double cycles = freq * t * (vibrato == 0 ? 1 : 1 + vibrato * Sin(5.5 * t));
             double v = 0;
             for (int p = 0; p < partials.Length; p++)
-                if (partials[p] != 0 && freq * (p + 1) < Rate / 2) v += partials[p] * Math.Sin(phase * (p + 1));
+                if (partials[p] != 0 && freq * (p + 1) < Rate / 2) v += partials[p] * Sin(cycles * (p + 1));
             _buffer[i] += (float)(amp * env * v);
         }
     }
@@ -110,15 +114,14 @@ public sealed class Synth
     void Sweep(double start, double seconds, double f0, double f1, double amp, double decay)
     {
         int i0 = (int)(start * Rate), n = (int)(seconds * Rate);
-        double phase = 0;
-        for (int k = 0; k < n; k++)
+        double phase = 0, fall = 1, step = Math.Exp(-decay / Rate), glide = 1, glideStep = Math.Exp(-25.0 / Rate);
+        for (int k = 0; k < n; k++, fall *= step, glide *= glideStep)
         {
             int i = i0 + k;
             if (i >= _buffer.Length) break;
-            double t = (double)k / Rate;
-            double f = f1 + (f0 - f1) * Math.Exp(-t * 25);
-            phase += 2 * Math.PI * f / Rate;
-            if (i >= 0) _buffer[i] += (float)(amp * Math.Exp(-decay * t) * Math.Sin(phase));
+            double f = f1 + (f0 - f1) * glide;
+            phase += f / Rate;
+            if (i >= 0) _buffer[i] += (float)(amp * fall * Sin(phase));
         }
     }
 
@@ -126,8 +129,8 @@ public sealed class Synth
     void Noise(double start, double seconds, double amp, double lowpass, double decay)
     {
         int i0 = (int)(start * Rate), n = (int)(seconds * Rate);
-        double low = 0, prev = 0;
-        for (int k = 0; k < n; k++)
+        double low = 0, prev = 0, fall = 1, step = Math.Exp(-decay / Rate);
+        for (int k = 0; k < n; k++, fall *= step)
         {
             int i = i0 + k;
             if (i >= _buffer.Length) break;
@@ -136,9 +139,17 @@ public sealed class Synth
             low += (1 - lowpass) * (white - low);
             double v = lowpass >= 0.5 ? low : white - prev; // bright noise: first difference
             prev = white;
-            double t = (double)k / Rate;
-            if (i >= 0) _buffer[i] += (float)(amp * Math.Exp(-decay * t) * v);
+            if (i >= 0) _buffer[i] += (float)(amp * fall * v);
         }
+    }
+
+    /// <summary>sin(2π·x) from the table, with linear interpolation.</summary>
+    static double Sin(double x)
+    {
+        double f = (x - Math.Floor(x)) * TableSize;
+        int i = (int)f;
+        double frac = f - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
     }
 
     /// <summary>Two-pole band-pass.</summary>

@@ -8,9 +8,12 @@ public enum Parts
     Languages = 2,
     Notices = 4,
     Scenes = 8,
-    Books = 16,
-    Store = 32,
-    All = Songs | Languages | Notices | Scenes | Books | Store,
+    Store = 16,
+    /// <summary>Every lesson book; heavy, so only on request (the server builds a book on its first request otherwise).</summary>
+    Books = 32,
+    /// <summary>Every lesson of every language; heavier still.</summary>
+    Lessons = 64,
+    All = Songs | Languages | Notices | Scenes | Store,
 }
 
 public sealed record BuildOptions(string OutDir)

@@ -14,7 +14,7 @@ public static class ContentBuilder
         if (o.Parts.HasFlag(Parts.Languages)) Language.LanguageBuilder.Build(o);
         if (o.Parts.HasFlag(Parts.Notices)) Notices.NoticeBuilder.Build(o);
         if (o.Parts.HasFlag(Parts.Scenes)) Scenes.SceneBuilder.Build(o);
-        if (o.Parts.HasFlag(Parts.Books)) Books.BookBuilder.BuildIndex(o);
+        if (o.Parts.HasFlag(Parts.Books) || o.Parts.HasFlag(Parts.Lessons)) Books.BookBuilder.BuildAll(o, o.Parts.HasFlag(Parts.Lessons));
         if (o.Parts.HasFlag(Parts.Store)) StartupRecords.Write(o);
         o.Log($"done in {clock.Elapsed.TotalSeconds:0.0} s");
     }

@@ -23,7 +23,7 @@ public sealed class MemoryBundle : IBundleSink
     public void AddSpriteAtlas(string name, byte[] png, IReadOnlyList<AtlasRect> sprites) => Add(new(name, ContentKind.SpriteAtlas, png, sprites));
     public void AddFont(string name, byte[] font) => Add(new(name, ContentKind.Font, font));
 
-    void Add(ContentAsset asset)
+    public void Add(ContentAsset asset)
     {
         if (!_names.Add(asset.Name)) throw new ArgumentException($"asset '{asset.Name}' is already in the bundle");
         _assets.Add(asset);

@@ -63,8 +63,7 @@ public static class SongBuilder
         foreach (var chart in charts)
         {
             bundle.AddText($"{id}_{chart.Code}.txt", ChartText.Write(chart, piano));
-            var pages = ScorePages.Render(chart, piano).Select((png, i) => ($"{id}_{chart.Code}_{i + 1}.png", png)).ToList();
-            var (sheet, rects) = Atlas.Pack(pages);
+            var (sheet, rects) = ScorePages.RenderAtlas(chart, piano, id);
             bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects);
         }
     }

@@ -11,7 +11,7 @@ public sealed record Syllable(double Beat, string Text);
 /// <summary>
 /// A piece of music. Beat 0 is the first bar; everything before it (the intro bar) only counts in.
 /// </summary>
-public sealed class Composition
+public sealed record Composition
 {
     public required int Bpm { get; init; }
     public required int BeatsPerBar { get; init; }
