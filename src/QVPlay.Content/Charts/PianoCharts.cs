@@ -19,7 +19,7 @@ public static class PianoCharts
         {
             "el" => BassLine(song, perBar: 1),
             "er" => OnBeats(song.Melody),
-            "e" => OnBeats(song.Melody).Concat(BassLine(song, perBar: 1)),
+            "e" => StrongBeats(song, song.Melody).Concat(BassLine(song, perBar: 1)),
             "n" => song.Melody.Concat(BassLine(song, perBar: song.BeatsPerBar == 4 ? 2 : 1)),
             "h" => song.Melody.Concat(song.Accompaniment),
             _ => throw new ArgumentException($"no piano chart '{code}'", nameof(code)),
@@ -45,6 +45,15 @@ public static class PianoCharts
 
     static IEnumerable<MusicNote> OnBeats(IEnumerable<MusicNote> melody) =>
         melody.Where(n => Math.Abs(n.Beat - Math.Round(n.Beat)) < 1e-9);
+
+    /// <summary>At most half a bar's beats of melody per bar, the strongest beats first (both hands at once is hard enough).</summary>
+    static IEnumerable<MusicNote> StrongBeats(Composition song, IEnumerable<MusicNote> melody)
+    {
+        int bpb = song.BeatsPerBar, keep = Math.Max(1, bpb / 2);
+        int Strength(MusicNote n) { int b = (int)Math.Round(n.Beat) % bpb; return b == 0 ? 0 : b * 2 == bpb ? 1 : 2 + b; }
+        return OnBeats(melody).GroupBy(n => (int)Math.Floor(n.Beat / bpb + 1e-9))
+            .SelectMany(bar => bar.OrderBy(Strength).Take(keep)).OrderBy(n => n.Beat);
+    }
 
     /// <summary>The lowest note of the left hand at each bar (or half bar), held until the next.</summary>
     static IEnumerable<MusicNote> BassLine(Composition song, int perBar)

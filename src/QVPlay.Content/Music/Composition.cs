@@ -13,7 +13,7 @@ public sealed record Syllable(double Beat, string Text);
 /// </summary>
 public sealed record Composition
 {
-    public required int Bpm { get; init; }
+    public required double Bpm { get; init; }
     public required int BeatsPerBar { get; init; }
     public required int Bars { get; init; }
     /// <summary>Seconds of audio before beat 0: lead-in plus one count-in bar.</summary>
