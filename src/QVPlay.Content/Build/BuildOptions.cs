@@ -13,6 +13,8 @@ public enum Parts
     Books = 32,
     /// <summary>Every lesson of every language; heavier still.</summary>
     Lessons = 64,
+    /// <summary>Catalogue rows and covers only; the song and preview bundles follow on first request.</summary>
+    Catalogue = 128,
     All = Songs | Languages | Notices | Scenes | Store,
 }
 

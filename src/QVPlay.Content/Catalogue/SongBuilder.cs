@@ -29,12 +29,24 @@ public static class SongBuilder
         var mr = SongAudio.Accompaniment(song, entry.Piano, seed);
         var voice = SongAudio.Vocal(song);
         AddSongAssets(bundle, entry.Id, song, charts, entry.Piano, mr, voice, seed);
-
-        var cover = new MemoryBundle();
-        cover.AddSprite(entry.Id + "_cv", Covers.Render(entry.Id, entry.Title, entry.Artist));
         var preview = new MemoryBundle();
         preview.AddAudio(entry.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, song.ToSeconds(song.BeatsPerBar * 8), 20), (int)seed + 3));
+        var record = Record(entry, buildDate, out var cover, song, charts);
+        string mb = Megabytes(BundleFile.ToBytes(bundle).Length);
+        record.Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb };
+        return new BuiltSong(record, bundle, cover, preview);
+    }
 
+    /// <summary>Bytes per second of song a bundle takes (two tracks and the score pages), for the size shown before it is built.</summary>
+    const double BytesPerSecond = 17_000;
+
+    /// <summary>The store row and the cover, without rendering any audio; the size is estimated until the bundle exists.</summary>
+    public static SongRecord Record(CatalogueSong entry, DateOnly buildDate, out MemoryBundle cover, Composition? song = null, IReadOnlyList<Chart>? charts = null)
+    {
+        song ??= Composer.Compose(entry.Plan);
+        charts ??= Charts(song, entry.Piano);
+        cover = new MemoryBundle();
+        cover.AddSprite(entry.Id + "_cv", Covers.Render(entry.Id, entry.Title, entry.Artist));
         var record = new SongRecord
         {
             Id = entry.Id,
@@ -45,13 +57,13 @@ public static class SongBuilder
             Bpm = entry.Plan.Bpm,
             Date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
             Comment = entry.Comment,
-            Difficulty = Rating(charts, song),
+            Difficulty = Level(charts[^1], song),
         };
         foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
         // the same bundle serves every platform, so every size column says the same
-        string mb = Megabytes(BundleFile.ToBytes(bundle).Length);
+        string mb = Megabytes((long)(song.TotalSeconds * BytesPerSecond));
         record.Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb };
-        return new BuiltSong(record, bundle, cover, preview);
+        return record;
     }
 
     /// <summary>The assets of one playable piece under its id (songs, book pages and lessons alike).</summary>
@@ -75,8 +87,6 @@ public static class SongBuilder
         double nps = chart.Notes.Count / Math.Max(1, playSeconds);
         return Math.Clamp((int)Math.Ceiling(nps * 2), 1, 10);
     }
-
-    static int Rating(IReadOnlyList<Chart> charts, Composition song) => Level(charts[^1], song);
 
     public static string Megabytes(long bytes) => (Math.Max(0.1, Math.Round(bytes / 1048576.0, 1))).ToString("0.0", CultureInfo.InvariantCulture);
 }
