@@ -10,7 +10,7 @@ namespace QVPlay.Content.Art;
 /// </summary>
 public static class ScorePages
 {
-    public const int Width = 768, Height = 192;
+    public const int Width = 768, Height = 240;
 
     const int Gap = 2;
 
@@ -25,7 +25,7 @@ public static class ScorePages
         int pages = Math.Max(0, bounds.Count - 1);
         int lo, hi;
         if (piano && chart.Notes.Count > 0) { lo = chart.Notes.Min(n => n.Track) - 2; hi = chart.Notes.Max(n => n.Track) + 2; }
-        else { lo = 0; hi = 10; }
+        else { lo = 1; hi = 9; }
         int cols = Math.Max(1, Math.Min(pages, Atlas.MaxWidth / (Width + Gap)));
         int rows = Math.Max(1, (pages + cols - 1) / cols);
         var rects = new List<AtlasRect>();
@@ -50,7 +50,7 @@ public static class ScorePages
     static void Draw(SKCanvas c, Chart chart, bool piano, int page, double from, double to, double next, int lo, int hi)
     {
         using (var paper = Png.Fill(new SKColor(250, 248, 240))) c.DrawRect(0, 0, Width, Height, paper);
-        const float left = 60, right = Width - 20, top = 30, bottom = Height - 20;
+        const float left = 64, right = Width - 16, top = 28, bottom = Height - 14;
         float mid = left + (right - left) * 0.62f;
         int rows = hi - lo + 1;
         float rowH = (bottom - top) / rows;
@@ -61,7 +61,11 @@ public static class ScorePages
             int track = hi - r;
             float y = top + r * rowH;
             if (piano && IsBlack(track)) c.DrawRect(left, y, right - left, rowH, black);
-            if (piano ? (track + 8) % 12 == 0 : true) c.DrawLine(left, y + rowH, right, y + rowH, grid);
+            bool c0 = (track + 8) % 12 == 0;
+            if (!piano || c0) c.DrawLine(left, y + rowH, right, y + rowH, grid);
+            // rows are named so the page reads without counting lines: octave Cs, or the pad
+            string? name = piano ? (c0 ? $"C{(track + 20) / 12 - 1}" : null) : PadNames[track - 1];
+            if (name is not null) Png.CentredText(c, name, left / 2, y + rowH / 2, Math.Min(16, Math.Max(11, rowH)), left - 8, new SKColor(90, 90, 100), FontFiles.Bold);
         }
         using var barLine = Png.Stroke(new SKColor(60, 60, 70), 2);
         c.DrawLine(left, top, left, bottom, barLine);
@@ -78,12 +82,15 @@ public static class ScorePages
             var colour = n.Hand == 0 ? new SKColor(40, 110, 220) : new SKColor(230, 120, 30);
             if (!current) colour = colour.WithAlpha(90);
             using var p = Png.Fill(colour);
-            c.DrawRoundRect(new SKRect(x0, top + row * rowH + 1, x1, top + (row + 1) * rowH - 1), 4, 4, p);
+            float cy = top + (row + 0.5f) * rowH, half = Math.Max(rowH / 2 - 0.5f, 4);
+            c.DrawRoundRect(new SKRect(x0, cy - half, x1, cy + half), 4, 4, p);
+            using var edge = Png.Stroke(SKColors.White.WithAlpha(current ? (byte)160 : (byte)60), 1);
+            c.DrawRoundRect(new SKRect(x0, cy - half, x1, cy + half), 4, 4, edge);
         }
-        Png.CentredText(c, $"{page + 1}", 30, Height / 2f, 28, 50, new SKColor(60, 60, 70), FontFiles.Bold);
-        string label = piano ? "" : "Crash  HH  oHH  Snare  Kick  T1  T2  T3  Ride";
-        if (label.Length > 0) Png.CentredText(c, label, Width / 2f, 14, 14, Width - 40, new SKColor(120, 120, 130), FontFiles.Bold);
+        Png.CentredText(c, $"{page + 1}", left / 2, 14, 14, left - 8, new SKColor(60, 60, 70), FontFiles.Bold);
     }
+
+    static readonly string[] PadNames = ["Crash", "Hi-hat", "Open", "Snare", "Kick", "Tom 1", "Tom 2", "Tom 3", "Ride"];
 
     static bool IsBlack(int key) => ((key + 8) % 12) is 1 or 3 or 6 or 8 or 10;
 }
