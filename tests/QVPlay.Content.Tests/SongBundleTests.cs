@@ -41,7 +41,7 @@ public class SongBundleTests(BuiltContent content)
             var sel = parser.GM.playMusicSelect;
             var notes = parser.GM.playerMusicData.noteClass;
             Assert.Equal(sel.totalNumberNote, notes.Length);
-            Assert.Equal(sel.totalNumberJoint, sel.jointTickTime.Length + 1);
+            Assert.Equal(sel.totalNumberJoint, sel.jointTickTime.Length);
             Assert.True(sel.totalPlayTime is >= 60 and <= 155, $"length {sel.totalPlayTime}");
             Assert.All(notes, n => Assert.InRange(n.noteNo, 1, piano ? 88 : 9));
             Assert.All(notes, n => Assert.InRange(n.noteTime, sel.noteSpriteStartTime, sel.totalPlayTime));

@@ -10,7 +10,7 @@ public static class ChartText
     {
         var sb = new StringBuilder();
         sb.Append(F(chart.TotalSeconds)).Append('|').Append(F(chart.TickSeconds)).Append('|').Append(F(chart.FirstJoint))
-          .Append('|').Append(chart.Joints.Count + 1).Append('|').Append(chart.Notes.Count).Append('=');
+          .Append('|').Append(chart.Joints.Count).Append('|').Append(chart.Notes.Count).Append('=');
         sb.AppendJoin('|', chart.Joints.Select(F)).Append('=');
         bool first = true;
         foreach (var n in chart.Notes.OrderBy(n => n.Time).ThenBy(n => n.Track))
