@@ -47,3 +47,30 @@ public sealed class OnDemandTests : IDisposable
         Assert.False(Directory.Exists(_dir) && Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories).Any());
     }
 }
+
+public sealed class FirstStartTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "qvfirst-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void FirstStartBuildsTheLightPartsOnceWithProgress()
+    {
+        var steps = new List<(float, string)>();
+        FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
+        Assert.True(FirstStart.IsReady(_dir));
+        Assert.Equal(6, steps.Count);
+        Assert.Equal(steps.Select(s => s.Item1).Order(), steps.Select(s => s.Item1));
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.SceneBundle(true))));
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.Store("catalogue.drum.json"))));
+        Assert.False(File.Exists(Path.Combine(_dir, ContentPaths.SongBundle(true, "P0001"))));
+
+        steps.Clear();
+        FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
+        Assert.Equal([(1f, "")], steps);
+    }
+}

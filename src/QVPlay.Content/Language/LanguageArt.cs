@@ -9,8 +9,6 @@ namespace QVPlay.Content.Language;
 /// </summary>
 public static class LanguageArt
 {
-    public static IReadOnlyList<string> SpriteNames { get; } = Sprites('e', true).Select(s => s.Name).ToList();
-
     public static List<(string Name, byte[] Png)> Sprites(char letter, bool piano)
     {
         string T(string key) => Languages.Text(letter, key).Replace("\\n", " ");

@@ -36,7 +36,7 @@ public static class LanguageBuilder
         return bundle;
     }
 
-    /// <summary>The flavour's table: the drum flavour names its instrument in the title.</summary>
+    /// <summary>The table served by a flavour's language endpoint; both flavours share the words today.</summary>
     public static Dictionary<string, string> TextTable(char letter, bool piano)
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
