@@ -97,7 +97,8 @@ public static class UiFactory
         var check = CreateStretched(box, "Checkmark", s.Y * 0.2f, s.Y * 0.2f, s.Y * 0.2f, s.Y * 0.2f).AddBehaviour<Image>();
         check.Color = AccentColor;
         check.RaycastTarget = false;
-        if (label.Length > 0) Label(o, label, fontSize, font, Color.White, TextAnchor.MiddleLeft, left: s.Y + 10);
+        // The label takes clicks too, as users expect of a check box.
+        if (label.Length > 0) Label(o, label, fontSize, font, Color.White, TextAnchor.MiddleLeft, left: s.Y + 10).RaycastTarget = true;
         var toggle = o.AddBehaviour<Toggle>();
         toggle.TargetGraphic = boxImage;
         toggle.Graphic = check;
