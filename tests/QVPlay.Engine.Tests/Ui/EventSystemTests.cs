@@ -48,11 +48,13 @@ public class EventSystemTests
     {
         using var ui = new UiScene();
         var clicks = 0;
-        var button = UiFactory.CreateButton(ui.Root, "ok", "OK", onClick: () => clicks++);
+        var button = UiFactory.CreateButton(ui.Root, "ok", "OK", onClick: () => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => clicks++);
         ui.Host.Frame();
 
-        ui.Host.ClickText("OK");
+        ui.Host.ClickText("OK"); // the label passes the click to the button; a failing listener does not stop the next
         Assert.Equal(1, clicks);
+        Assert.True(ui.Host.Engine.Log.Contains("boom"));
 
         // Released elsewhere: no click.
         ui.Host.MouseDown(ui.Centre(button.Object));
