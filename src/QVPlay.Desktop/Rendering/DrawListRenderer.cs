@@ -8,7 +8,8 @@ namespace QVPlay.Desktop.Rendering;
 /// <summary>Draws the engine's draw list with one SpriteBatch, restarting the batch where a clip changes the scissor rectangle.</summary>
 public sealed class DrawListRenderer : IDisposable
 {
-    static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // Per renderer: a state object belongs to the device it was first used with.
+    readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     readonly GraphicsDevice _device;
     readonly SpriteBatch _batch;
@@ -49,7 +50,7 @@ public sealed class DrawListRenderer : IDisposable
         _batch.End();
     }
 
-    void Begin() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+    void Begin() => _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissored);
 
     void DrawSprite(in DrawItem item)
     {
@@ -81,6 +82,7 @@ public sealed class DrawListRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _scissored.Dispose();
         Textures.Dispose();
         Text.Dispose();
     }

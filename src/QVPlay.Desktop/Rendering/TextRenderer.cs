@@ -85,7 +85,8 @@ public sealed class TextRenderer : IDisposable
             }
             return (_defaultSystem, _defaultMetrics);
         }
-        if (font.HostHandle is not FontSystem system)
+        // A handle left by an earlier window (tests run several) is not ours to use.
+        if (font.HostHandle is not FontSystem system || !_systems.Contains(system))
         {
             system = NewSystem(font);
             font.HostHandle = system;

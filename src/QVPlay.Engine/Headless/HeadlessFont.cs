@@ -4,7 +4,8 @@ namespace QVPlay.Engine.Headless;
 
 /// <summary>
 /// An engine font with its fallbacks (and the system font last) as stb_truetype faces: each character is set in the
-/// first face that has it. Glyph bitmaps are cached per face, size and glyph.
+/// first face that has it. Glyph bitmaps are cached per face, size and glyph. Pens move in whole pixels (advances
+/// rounded, kerning truncated) exactly as FontStashSharp sets text, so the window and headless pictures agree.
 /// </summary>
 public sealed class HeadlessFont
 {
@@ -36,14 +37,14 @@ public sealed class HeadlessFont
             if (faceIndex < 0) continue;
             var face = _faces[faceIndex];
             var scale = face.ScaleFor(pixelSize);
-            if (prevFace == faceIndex) pen += face.Kern(prevGlyph, glyph, scale);
+            if (prevFace == faceIndex) pen += (int)face.Kern(prevGlyph, glyph, scale);
             if (place != null)
             {
                 var key = (faceIndex, glyph, pixelSize);
                 if (!_glyphs.TryGetValue(key, out var bmp)) _glyphs[key] = bmp = face.Rasterize(glyph, scale);
                 place(pen, bmp);
             }
-            pen += face.Advance(glyph, scale);
+            pen += (int)(face.Advance(glyph, scale) + 0.5f);
             prevFace = faceIndex;
             prevGlyph = glyph;
         }
