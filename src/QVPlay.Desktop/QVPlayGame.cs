@@ -77,6 +77,9 @@ public sealed class QVPlayGame : Game
         _installScene(Engine);
     }
 
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    internal void ResizeWindow(int width, int height) => _windowMode?.Resize(width, height);
+
     /// <summary>F11 and Alt+Enter switch full screen.</summary>
     bool WindowKey(Keys key)
     {

@@ -81,7 +81,3 @@ public sealed class WindowFactAttribute : FactAttribute
         if (TestDisplay.Problem is { } problem) Skip = problem;
     }
 }
-
-/// <summary>One window at a time: MonoGame runs one game per process.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;

@@ -4,36 +4,78 @@ using QVPlay.Engine.Headless;
 
 namespace QVPlay.Desktop.Tests;
 
-/// <summary>Runs the real game window for some frames and keeps what the last frame drew.</summary>
-public sealed class WindowRun
+/// <summary>One drawn frame of the real window: its back buffer and the same draw list rendered headless.</summary>
+public sealed class WindowFrame
 {
     public required byte[] Pixels { get; init; }
+    public required byte[] Headless { get; init; }
     public required int Width { get; init; }
     public required int Height { get; init; }
+    public required int ScreenWidth { get; init; }
+    public required int ScreenHeight { get; init; }
 
-    /// <summary>The same frame's draw list rendered by the headless rasterizer.</summary>
-    public required byte[] Headless { get; init; }
+    /// <summary>A copy of the engine screen at that frame, for canvas-to-pixel sums.</summary>
     public required Screen Screen { get; init; }
-
-    public static WindowRun Run(DesktopOptions options, Action<EngineHost> scene, int frames = 10)
-    {
-        WindowRun? result = null;
-        using var game = new QVPlayGame(options, scene);
-        game.FrameDrawn += g =>
-        {
-            if (g.FramesDrawn < frames) return;
-            var pixels = g.ReadBackBuffer(out var w, out var h);
-            var headless = new DrawListRasterizer().Render(g.Engine.DrawList, Color.Black, w, h);
-            result = new WindowRun { Pixels = pixels, Width = w, Height = h, Headless = headless, Screen = g.Engine.Screen };
-            g.Exit();
-        };
-        game.Run();
-        return result ?? throw new InvalidOperationException("the game exited before drawing");
-    }
 
     public (byte R, byte G, byte B) At(int x, int y)
     {
         var i = (y * Width + x) * 4;
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
+
+    public static WindowFrame Capture(QVPlayGame g)
+    {
+        var pixels = g.ReadBackBuffer(out var w, out var h);
+        var screen = new Screen();
+        screen.Resize(g.Engine.Screen.Width, g.Engine.Screen.Height);
+        return new WindowFrame
+        {
+            Pixels = pixels,
+            Headless = new DrawListRasterizer().Render(g.Engine.DrawList, Color.Black, w, h),
+            Width = w,
+            Height = h,
+            ScreenWidth = g.Engine.Screen.Width,
+            ScreenHeight = g.Engine.Screen.Height,
+            Screen = screen,
+        };
+    }
 }
+
+/// <summary>
+/// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process):
+/// a 16:9 frame, then the window resized narrower and a letterboxed frame.
+/// </summary>
+public sealed class DemoWindowFixture
+{
+    const int SettleFrames = 10;
+
+    public DemoWindowFixture()
+    {
+        if (TestDisplay.Problem != null) return;
+        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720 }, Demo.DemoScene.Install);
+        var resizedAt = -1;
+        game.FrameDrawn += g =>
+        {
+            if (Wide == null && g.FramesDrawn >= SettleFrames)
+            {
+                Wide = WindowFrame.Capture(g);
+                g.ResizeWindow(960, 720);
+                resizedAt = g.FramesDrawn;
+            }
+            else if (Wide != null && g.FramesDrawn >= resizedAt + SettleFrames)
+            {
+                Narrow = WindowFrame.Capture(g);
+                g.Exit();
+            }
+            else if (g.FramesDrawn > 600) g.Exit();
+        };
+        game.Run();
+    }
+
+    public WindowFrame? Wide { get; private set; }
+    public WindowFrame? Narrow { get; private set; }
+}
+
+/// <summary>One window at a time: MonoGame runs one game per process.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<DemoWindowFixture>;

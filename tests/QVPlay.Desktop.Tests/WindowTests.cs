@@ -5,53 +5,74 @@ using QVPlay.Engine.Drawing;
 namespace QVPlay.Desktop.Tests;
 
 [Collection("Window")]
-public class WindowTests
+public class WindowTests(DemoWindowFixture window)
 {
-    static byte B(float v) => (byte)MathF.Round(v * 255);
-
-    [WindowFact]
-    public void The_demo_scene_draws_its_tiles_and_text_letterboxed_into_the_window()
+    static void AssertColour(Color expected, (byte R, byte G, byte B) actual)
     {
-        // A window narrower than 16:9, so the canvas letterboxes top and bottom.
-        var run = WindowRun.Run(new DesktopOptions { Width = 960, Height = 720 }, DemoScene.Install);
-        Assert.Equal((960, 720), (run.Width, run.Height));
-        Assert.Equal((960, 720), (run.Screen.Width, run.Screen.Height));
+        static int B(float v) => (int)MathF.Round(v * 255);
+        Assert.InRange(actual.R, B(expected.R) - 3, B(expected.R) + 3);
+        Assert.InRange(actual.G, B(expected.G) - 3, B(expected.G) + 3);
+        Assert.InRange(actual.B, B(expected.B) - 3, B(expected.B) + 3);
+    }
 
-        var centre = run.Screen.CanvasToPixels(DemoScene.RedTileCenter);
-        var (r, g, b) = run.At((int)centre.X, (int)centre.Y);
-        Assert.InRange(r, B(DemoScene.TileRed.R) - 3, B(DemoScene.TileRed.R) + 3);
-        Assert.InRange(g, B(DemoScene.TileRed.G) - 3, B(DemoScene.TileRed.G) + 3);
-        Assert.InRange(b, B(DemoScene.TileRed.B) - 3, B(DemoScene.TileRed.B) + 3);
-
-        // Outside the 16:9 canvas the window stays black.
-        Assert.Equal((0, 0, 0), run.At(480, 5));
-
-        // The title's letters: many bright pixels inside its rectangle, none of the background's colour only.
-        var title = run.Screen.CanvasToPixels(new Vector2(DemoScene.TitleCanvasRect.X, DemoScene.TitleCanvasRect.YMax));
-        var scale = run.Screen.CanvasScale;
+    static int TitlePixels(WindowFrame f)
+    {
+        var topLeft = f.Screen.CanvasToPixels(new Vector2(DemoScene.TitleCanvasRect.X, DemoScene.TitleCanvasRect.YMax));
+        var s = f.Screen.CanvasScale;
         var bright = 0;
-        for (var y = (int)title.Y; y < title.Y + DemoScene.TitleCanvasRect.Height * scale; y++)
-        for (var x = (int)title.X; x < title.X + DemoScene.TitleCanvasRect.Width * scale; x++)
+        for (var y = (int)topLeft.Y; y < topLeft.Y + DemoScene.TitleCanvasRect.Height * s; y++)
+        for (var x = (int)topLeft.X; x < topLeft.X + DemoScene.TitleCanvasRect.Width * s; x++)
         {
-            var p = run.At(x, y);
+            var p = f.At(x, y);
             if (p.R > 200 && p.G > 180) bright++;
         }
-        Assert.True(bright > 500, $"bright title pixels: {bright}");
+        return bright;
+    }
+
+    [WindowFact]
+    public void The_demo_scene_draws_its_tile_and_title_where_the_canvas_puts_them()
+    {
+        var f = window.Wide!;
+        Assert.Equal((1280, 720), (f.Width, f.Height));
+        Assert.Equal((1280, 720), (f.ScreenWidth, f.ScreenHeight));
+        var tile = f.Screen.CanvasToPixels(DemoScene.RedTileCenter);
+        AssertColour(DemoScene.TileRed, f.At((int)tile.X, (int)tile.Y));
+        Assert.True(TitlePixels(f) > 1000, $"bright title pixels: {TitlePixels(f)}");
+    }
+
+    [WindowFact]
+    public void A_resized_window_resizes_the_screen_and_letterboxes_the_canvas()
+    {
+        var f = window.Narrow!;
+        Assert.Equal((960, 720), (f.Width, f.Height));
+        Assert.Equal((960, 720), (f.ScreenWidth, f.ScreenHeight));
+        var tile = f.Screen.CanvasToPixels(DemoScene.RedTileCenter);
+        AssertColour(DemoScene.TileRed, f.At((int)tile.X, (int)tile.Y));
+        // The 16:9 reference canvas is 540 px high in a 960 px wide window: 90 px bars above and below.
+        Assert.Equal((0, 0, 0), f.At(480, 45));
+        Assert.Equal((0, 0, 0), f.At(480, 675));
+        Assert.NotEqual((0, 0, 0), f.At(480, 100));
+        Assert.True(TitlePixels(f) > 500, $"bright title pixels: {TitlePixels(f)}");
     }
 
     [WindowFact]
     public void The_window_looks_like_the_headless_picture_of_the_same_draw_list()
     {
-        var run = WindowRun.Run(new DesktopOptions { Width = 1280, Height = 720 }, DemoScene.Install);
-        var differing = 0;
-        for (var i = 0; i < run.Pixels.Length; i += 4)
+        foreach (var f in new[] { window.Wide!, window.Narrow! })
         {
-            var d = Math.Max(Math.Abs(run.Pixels[i] - run.Headless[i]), Math.Max(Math.Abs(run.Pixels[i + 1] - run.Headless[i + 1]), Math.Abs(run.Pixels[i + 2] - run.Headless[i + 2])));
-            if (d > 64) differing++;
+            var differing = 0;
+            for (var i = 0; i < f.Pixels.Length; i += 4)
+            {
+                var d = Math.Max(Math.Abs(f.Pixels[i] - f.Headless[i]), Math.Max(Math.Abs(f.Pixels[i + 1] - f.Headless[i + 1]), Math.Abs(f.Pixels[i + 2] - f.Headless[i + 2])));
+                if (d > 64) differing++;
+            }
+            var share = (double)differing / (f.Width * f.Height);
+            if (share < 0.001) continue;
+            // Leave both pictures for a person to compare.
+            var stem = Path.Combine(Path.GetTempPath(), $"qvplay-window-{f.Width}x{f.Height}");
+            QVPlay.Engine.Headless.PngFile.Write(stem + "-window.png", f.Pixels, f.Width, f.Height);
+            QVPlay.Engine.Headless.PngFile.Write(stem + "-headless.png", f.Headless, f.Width, f.Height);
+            Assert.Fail($"{share:P2} of pixels differ at {f.Width}x{f.Height}; pictures in {stem}-*.png");
         }
-        QVPlay.Engine.Headless.PngFile.Write("/tmp/shots/win.png", run.Pixels, run.Width, run.Height);
-        QVPlay.Engine.Headless.PngFile.Write("/tmp/shots/head.png", run.Headless, run.Width, run.Height);
-        var share = (double)differing / (run.Width * run.Height);
-        Assert.True(share < 0.01, $"{share:P2} of pixels differ");
     }
 }

@@ -34,6 +34,15 @@ public sealed class WindowMode
 
     public void Toggle() => _screen.FullScreen = !_screen.FullScreen;
 
+    /// <summary>Sets the windowed size (kept for when full screen ends).</summary>
+    public void Resize(int width, int height)
+    {
+        _windowedWidth = width;
+        _windowedHeight = height;
+        if (_graphics.IsFullScreen) return;
+        Apply(false);
+    }
+
     void Apply(bool fullScreen)
     {
         _applying = true;

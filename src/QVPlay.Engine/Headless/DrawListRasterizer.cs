@@ -151,11 +151,12 @@ public sealed class DrawListRasterizer
         var font = FontFor(style.Font);
         if (!font.CanDraw || style.FontSize <= 0) return;
         var layout = TextLayout.For(item, font.Measurer(style.FontSize));
-        var ascent = font.Ascent(style.FontSize);
+        var ascent = MathF.Round(font.Ascent(style.FontSize));
         foreach (var run in layout.Runs)
         {
-            var originX = run.Position.X;
-            var baseline = MathF.Round(run.Position.Y + ascent);
+            // Whole-pixel run origin, then whole-pixel pens, as the window sets text.
+            var originX = MathF.Round(run.Position.X);
+            var baseline = MathF.Round(run.Position.Y) + ascent;
             var color = run.Color;
             font.Walk(run.Text, style.FontSize, (pen, glyph) => DrawGlyph(glyph, (int)MathF.Round(originX + pen) + glyph.OffsetX, (int)baseline + glyph.OffsetY, color));
         }
