@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace QVPlay.Desktop.Tests;
@@ -10,7 +11,7 @@ namespace QVPlay.Desktop.Tests;
 public static partial class TestDisplay
 {
     static readonly Lazy<string?> s_problem = new(Start);
-    static Process? s_xvfb;
+    static int? s_xvfbPid;
 
     /// <summary>Null when a display is ready; otherwise the reason window tests are skipped.</summary>
     public static string? Problem => s_problem.Value;
@@ -25,35 +26,47 @@ public static partial class TestDisplay
         // A small shell stays beside it and stops it when this process is gone, even after a crash.
         var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp & x=$!; " +
+        psi.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp & x=$!; echo \"pid $x\"; " +
                              "while kill -0 \"$1\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null");
         psi.ArgumentList.Add(xvfb);
-        psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var p = Process.Start(psi);
-        if (p == null) return "Xvfb could not be started";
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var display))
+        psi.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var shell = Process.Start(psi);
+        if (shell == null) return "Xvfb could not be started";
+        shell.ErrorDataReceived += (_, _) => { };
+        shell.BeginErrorReadLine();
+        int? display = null, pid = null;
+        var deadline = Stopwatch.StartNew();
+        while ((display == null || pid == null) && deadline.Elapsed < TimeSpan.FromSeconds(15))
         {
-            Stop(p);
+            var read = shell.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromSeconds(15)) || read.Result == null) break;
+            var line = read.Result.Trim();
+            if (line.StartsWith("pid ", StringComparison.Ordinal) && int.TryParse(line[4..], CultureInfo.InvariantCulture, out var p)) pid = p;
+            else if (int.TryParse(line, CultureInfo.InvariantCulture, out var d)) display = d;
+        }
+        if (pid is { } started) s_xvfbPid = started;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        if (display == null)
+        {
+            Stop();
             return "Xvfb did not report a display within 15 seconds";
         }
-        s_xvfb = p;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(s_xvfb);
         // SDL reads the C library's environment, which Environment.SetEnvironmentVariable does not change on Unix.
         Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
         setenv("DISPLAY", $":{display}", 1);
         return null;
     }
 
-    static void Stop(Process? p)
+    static void Stop()
     {
+        if (s_xvfbPid is not { } pid) return;
+        s_xvfbPid = null;
         try
         {
-            if (p is { HasExited: false }) p.Kill(entireProcessTree: true);
+            using var p = Process.GetProcessById(pid);
+            p.Kill();
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // Already gone.
         }
