@@ -15,7 +15,9 @@ public sealed class FrameTaskRunner
 
     internal FrameTask Start(Behaviour owner, IEnumerator routine)
     {
-        var task = new FrameTask(owner, routine) { LastStepFrame = _host.Time.FrameCount };
+        // Started between frames, the next frame already counts as a later one.
+        var frame = _host.InFrame ? _host.Time.FrameCount : _host.Time.FrameCount - 1;
+        var task = new FrameTask(owner, routine) { LastStepFrame = frame };
         if (task.Step(_host)) _tasks.Add(task);
         return task;
     }

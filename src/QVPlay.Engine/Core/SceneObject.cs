@@ -205,6 +205,33 @@ public sealed class SceneObject
         else Host.RemoveRoot(this);
     }
 
+    /// <summary>
+    /// Calls the public method <paramref name="method"/> taking one string on every behaviour of this object that
+    /// has one (delivery by name, as device drivers do). False when no behaviour took it.
+    /// </summary>
+    public bool SendMessage(string method, string argument)
+    {
+        if (IsDestroyed || !ActiveInHierarchy) return false;
+        var taken = false;
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.IsActiveAndEnabled) continue;
+            var m = MessageMethods.Find(b.GetType(), method);
+            if (m == null) continue;
+            taken = true;
+            try
+            {
+                m(b, argument);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Error($"{b}.{method}: {e}");
+            }
+        }
+        return taken;
+    }
+
     internal void RemoveBehaviour(Behaviour b) => _behaviours.Remove(b);
 
     internal int IndexOfChild(SceneObject child) => _children.IndexOf(child);

@@ -18,4 +18,7 @@ public interface IPreferences
 
     /// <summary>Writes pending changes to disk now (changes are also written on their own).</summary>
     void Save();
+
+    /// <summary>Writes only when something changed; cheap enough to call once per frame.</summary>
+    void SaveIfDirty() => Save();
 }

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using QVPlay.Engine;
+
+namespace QVPlay.Desktop.Midi;
+
+/// <summary>
+/// The desktop MIDI driver: reads every connected input on background threads and, between frames on the main
+/// thread, delivers each note event as text to the named operations of the current scene's receiver object.
+/// Ports plugged in or out are picked up within a second.
+/// </summary>
+public sealed class MidiDriver : IDisposable
+{
+    readonly IMidiPortSource _ports;
+    readonly Log _log;
+    readonly ConcurrentQueue<MidiMessage> _incoming = new();
+    readonly Dictionary<string, MidiPortReader> _readers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, bool> _lastConnected = new(StringComparer.Ordinal);
+    readonly Timer _scan;
+    readonly object _gate = new();
+    volatile bool _changed;
+    int _nextSource;
+    bool _disposed;
+
+    MidiDriver(IMidiPortSource ports, Log log, string receiver, string noteOn, string noteOff, string other)
+    {
+        _ports = ports;
+        _log = log;
+        Receiver = receiver;
+        NoteOnOperation = noteOn;
+        NoteOffOperation = noteOff;
+        OtherOperation = other;
+        Scan(null);
+        _scan = new Timer(Scan, null, TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(500));
+    }
+
+    /// <summary>Starts the driver; a failure is logged and the game goes on without MIDI (null).</summary>
+    public static MidiDriver? Start(IMidiPortSource ports, Log log, string receiver, string noteOn, string noteOff, string other)
+    {
+        try
+        {
+            return new MidiDriver(ports, log, receiver, noteOn, noteOff, other);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"MIDI could not start, playing without it: {e.Message}");
+            return null;
+        }
+    }
+
+    public string Receiver { get; }
+    public string NoteOnOperation { get; }
+    public string NoteOffOperation { get; }
+    public string OtherOperation { get; }
+
+    /// <summary>Names of the ports open now.</summary>
+    public IReadOnlyList<string> ConnectedDevices
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var names = new List<string>();
+                foreach (var r in _readers.Values)
+                    if (r.Connected) names.Add(r.Port.Name);
+                return names;
+            }
+        }
+    }
+
+    /// <summary>Raised on the main thread (from <see cref="Pump"/>) when a device connects or disconnects.</summary>
+    public event Action<IReadOnlyList<string>>? DevicesChanged;
+
+    /// <summary>Called by tests and benchmarks instead of a frame: messages waiting now.</summary>
+    public bool TryTake(out MidiMessage message) => _incoming.TryDequeue(out message);
+
+    /// <summary>Delivers the messages that arrived since the last call to the current scene. Main thread, between frames.</summary>
+    public void Pump(EngineHost host, Action<MidiMessage>? observe = null)
+    {
+        if (_changed)
+        {
+            _changed = false;
+            DevicesChanged?.Invoke(ConnectedDevices);
+        }
+        while (_incoming.TryDequeue(out var m))
+        {
+            observe?.Invoke(m);
+            var target = host.Find(Receiver);
+            if (target == null) continue;
+            var operation = m.IsNoteOn ? NoteOnOperation : m.IsNoteOff ? NoteOffOperation : OtherOperation;
+            target.SendMessage(operation, m.ToText());
+        }
+    }
+
+    void Scan(object? _)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            IReadOnlyList<MidiPort> present;
+            try
+            {
+                present = _ports.List();
+            }
+            catch (Exception e)
+            {
+                _log.Warning($"MIDI ports could not be listed: {e.Message}");
+                return;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var port in present)
+            {
+                seen.Add(port.Path);
+                if (_readers.ContainsKey(port.Path)) continue;
+                _readers[port.Path] = new MidiPortReader(port, _nextSource++, _incoming.Enqueue, _log.Info);
+                _log.Info($"MIDI input found: {port.Name}");
+            }
+            foreach (var path in _readers.Keys.ToList())
+            {
+                if (seen.Contains(path)) continue;
+                _log.Info($"MIDI input removed: {_readers[path].Port.Name}");
+                _readers[path].Dispose();
+                _readers.Remove(path);
+            }
+            foreach (var (path, reader) in _readers)
+            {
+                var now = reader.Connected;
+                if (!_lastConnected.TryGetValue(path, out var was) || was != now) _changed = true;
+                _lastConnected[path] = now;
+            }
+            foreach (var path in _lastConnected.Keys.ToList())
+                if (!_readers.ContainsKey(path))
+                {
+                    _lastConnected.Remove(path);
+                    _changed = true;
+                }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        _scan.Dispose();
+        foreach (var r in _readers.Values) r.Dispose();
+        _readers.Clear();
+    }
+}

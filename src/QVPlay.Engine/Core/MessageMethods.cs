@@ -1,0 +1,18 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace QVPlay.Engine;
+
+/// <summary>Looks up, once per type and name, a public instance method taking one string.</summary>
+static class MessageMethods
+{
+    static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, string>?> s_cache = new();
+
+    public static Action<Behaviour, string>? Find(Type type, string name) =>
+        s_cache.GetOrAdd((type, name), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, new[] { typeof(string) });
+            if (m == null) return null;
+            return (b, arg) => m.Invoke(b, new object[] { arg });
+        });
+}

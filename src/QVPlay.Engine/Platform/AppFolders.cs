@@ -1,0 +1,58 @@
+namespace QVPlay.Engine.Platform;
+
+/// <summary>The user's data folder (preferences, songs, device id) and cache folder (downloaded bundles), both under "QVPlay".</summary>
+public sealed class AppFolders
+{
+    public const string AppName = "QVPlay";
+
+    public AppFolders(string dataFolder, string cacheFolder)
+    {
+        DataFolder = Path.GetFullPath(dataFolder);
+        CacheFolder = Path.GetFullPath(cacheFolder);
+    }
+
+    public string DataFolder { get; }
+    public string CacheFolder { get; }
+
+    /// <summary>The folders of this user on this OS.</summary>
+    public static AppFolders ForCurrentUser() =>
+        Resolve(DesktopOsInfo.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>Both folders under one root, for tests and portable installs.</summary>
+    public static AppFolders UnderRoot(string root) =>
+        new(Path.Combine(root, "data", AppName), Path.Combine(root, "cache", AppName));
+
+    /// <summary>
+    /// Linux: $XDG_DATA_HOME and $XDG_CACHE_HOME (absolute values only), else ~/.local/share and ~/.cache.
+    /// Windows: %APPDATA% and %LOCALAPPDATA%. macOS: ~/Library/Application Support and ~/Library/Caches.
+    /// </summary>
+    public static AppFolders Resolve(DesktopOs os, Func<string, string?> environment, string home)
+    {
+        string data, cache;
+        switch (os)
+        {
+            case DesktopOs.Windows:
+                data = Absolute(environment("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming");
+                cache = Absolute(environment("LOCALAPPDATA")) ?? Path.Combine(home, "AppData", "Local");
+                break;
+            case DesktopOs.MacOS:
+                data = Path.Combine(home, "Library", "Application Support");
+                cache = Path.Combine(home, "Library", "Caches");
+                break;
+            default:
+                data = Absolute(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
+                cache = Absolute(environment("XDG_CACHE_HOME")) ?? Path.Combine(home, ".cache");
+                break;
+        }
+        return new AppFolders(Path.Combine(data, AppName), Path.Combine(cache, AppName));
+    }
+
+    public void EnsureCreated()
+    {
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(CacheFolder);
+    }
+
+    static string? Absolute(string? value) =>
+        !string.IsNullOrWhiteSpace(value) && Path.IsPathFullyQualified(value) ? value : null;
+}

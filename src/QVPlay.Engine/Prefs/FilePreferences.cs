@@ -1,0 +1,218 @@
+using QVPlay.Engine.Platform;
+
+namespace QVPlay.Engine.Prefs;
+
+/// <summary>
+/// Preferences kept in one JSON file. Changes stay in memory until <see cref="Save"/> or <see cref="SaveIfDirty"/>
+/// (the loop calls it once per frame), so a burst of sets costs one write. Every write replaces the file atomically.
+/// A getter asked for another type than the one stored returns its default.
+/// </summary>
+public sealed class FilePreferences : IPreferences, IDisposable
+{
+    public const string DefaultFileName = "prefs.json";
+    public const string DefaultKeyFileName = "prefs.key";
+
+    readonly object _gate = new();
+    readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    readonly HashSet<string> _protected = new(StringComparer.Ordinal);
+    readonly Log _log;
+    readonly IKeyStore _keyStore;
+    bool _dirty;
+
+    /// <param name="folder">The data folder; created when missing.</param>
+    /// <param name="keyStore">Where the key of protected entries lives; a key file beside the preferences by default.</param>
+    public FilePreferences(string folder, Log log, IKeyStore? keyStore = null, string fileName = DefaultFileName)
+    {
+        Directory.CreateDirectory(folder);
+        FilePath = Path.Combine(folder, fileName);
+        _log = log;
+        _keyStore = keyStore ?? new KeyFileStore(Path.Combine(folder, DefaultKeyFileName), log);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True while changes are not yet on disk.</summary>
+    public bool IsDirty
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PrefKind.Int, out var v) ? v.AsInt() : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PrefKind.Float, out var v) ? v.AsFloat() : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PrefKind.String, out var v) ? v.Text : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.Remove(key)) _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    public void Protect(string key)
+    {
+        lock (_gate)
+        {
+            // an entry already held in the clear gets sealed on the next write
+            if (_protected.Add(key) && _values.ContainsKey(key)) _dirty = true;
+        }
+    }
+
+    public bool IsProtected(string key)
+    {
+        lock (_gate) return _protected.Contains(key);
+    }
+
+    /// <summary>Writes the store now. A failed write is logged and retried by the next save; it never throws.</summary>
+    public void Save()
+    {
+        lock (_gate) WriteLocked();
+    }
+
+    /// <summary>Writes only when something changed since the last write.</summary>
+    public void SaveIfDirty()
+    {
+        lock (_gate)
+        {
+            if (_dirty) WriteLocked();
+        }
+    }
+
+    public void Dispose() => SaveIfDirty();
+
+    void SetAsideDamaged(string reason)
+    {
+        try
+        {
+            var aside = SetAside.Move(FilePath, "corrupt");
+            _log.Warning($"preference file is damaged ({reason}); moved to {Path.GetFileName(aside)}, starting empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"preference file is damaged ({reason}) and could not be moved aside ({e.Message}); starting empty");
+        }
+    }
+
+    byte[]? TryGetKey()
+    {
+        try
+        {
+            return _keyStore.GetOrCreateKey();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            _log.Error($"preference key not available: {e.Message}");
+            return null;
+        }
+    }
+
+    bool TryGet(string key, PrefKind kind, out PrefValue value)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    void Set(string key, PrefValue value)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    void WriteLocked()
+    {
+        try
+        {
+            var entries = new List<StoredEntry>(_values.Count);
+            byte[]? key = null;
+            foreach (var (name, v) in _values)
+            {
+                if (_protected.Contains(name))
+                {
+                    key ??= _keyStore.GetOrCreateKey();
+                    entries.Add(new StoredEntry(name, v.Kind, null, EntrySeal.Seal(key, name, v.Text)));
+                }
+                else
+                {
+                    entries.Add(new StoredEntry(name, v.Kind, v.Text, null));
+                }
+            }
+            AtomicFile.Write(FilePath, PrefsFileFormat.Write(entries));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            _log.Error($"preferences not saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        AtomicFile.DeleteStaleTemps(FilePath);
+        if (!File.Exists(FilePath)) return;
+        List<StoredEntry> entries;
+        try
+        {
+            entries = PrefsFileFormat.Read(File.ReadAllBytes(FilePath));
+        }
+        catch (FormatException e)
+        {
+            SetAsideDamaged(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preference file {FilePath} not readable ({e.Message}); starting empty");
+            return;
+        }
+        byte[]? key = null;
+        foreach (var e in entries)
+        {
+            if (e.Sealed is null)
+            {
+                _values[e.Name] = new PrefValue(e.Kind, e.Value!);
+                continue;
+            }
+            _protected.Add(e.Name);
+            key ??= TryGetKey();
+            var text = key is null ? null : EntrySeal.Open(key, e.Name, e.Sealed);
+            if (text is null || !new PrefValue(e.Kind, text).IsWellFormed)
+            {
+                _log.Warning($"protected preference '{e.Name}' could not be opened with this user's key; dropped");
+                _dirty = true;
+                continue;
+            }
+            _values[e.Name] = new PrefValue(e.Kind, text);
+        }
+    }
+}

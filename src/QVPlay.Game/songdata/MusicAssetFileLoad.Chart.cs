@@ -1,0 +1,58 @@
+using QVPlay.Engine;
+
+namespace QVPlay.Game;
+
+/// <summary>Loads a chosen song's data into <see cref="GM.playerMusicData"/>; this half reads chart and lyrics text.</summary>
+public partial class MusicAssetFileLoad : Behaviour
+{
+    /// <summary>Result callback of one load ("e1" on a chart format error, and the loader's own words).</summary>
+    public Action<string>? action;
+
+    /// <summary>Working note list of the chart parser; one loader serves one load.</summary>
+    public List<NoteClass> tempNoteClass = new();
+
+    /// <summary>
+    /// Parses a chart's whole text into the chart header of <see cref="GM.playMusicSelect"/>, the sorted notes and the
+    /// per-track arrays. False after reporting "e1" on a format error; nothing is written then.
+    /// </summary>
+    public bool DataCallback(string midiData)
+    {
+        var gm = GM.For(Host);
+        if (gm.init.system != 0) return true;
+
+        tempNoteClass.Clear();
+        if (!ChartParser.TryParse(midiData, gm.app, tempNoteClass, Host.Log, out var header, out var error))
+        {
+            tempNoteClass.Clear();
+            Host.Log.Warning($"chart format error: {error}");
+            action?.Invoke("e1");
+            return false;
+        }
+
+        gm.playMusicSelect.totalPlayTime = header.totalPlayTime;
+        gm.playMusicSelect.noteCountTime = header.noteCountTime;
+        gm.playMusicSelect.noteSpriteStartTime = header.noteSpriteStartTime;
+        gm.playMusicSelect.totalNumberJoint = header.totalNumberJoint;
+        gm.playMusicSelect.totalNumberNote = header.totalNumberNote;
+        gm.playMusicSelect.jointTickTime = header.jointTickTime;
+
+        tempNoteClass.Sort(static (a, b) => a.noteTime.CompareTo(b.noteTime));
+        gm.playerMusicData.noteClass = tempNoteClass.ToArray();
+        gm.playerMusicData.noteTrack = ChartParser.BuildTracks(gm.playerMusicData.noteClass,
+            gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks);
+        tempNoteClass.Clear();
+        return true;
+    }
+
+    /// <summary>Reads a lyrics file taken from the device folder.</summary>
+    public void LyricsDevice(string text) => SetLyrics(text, fromDevice: true);
+
+    /// <summary>Reads a lyrics asset taken from a song bundle.</summary>
+    public void LyricsBundle(string text) => SetLyrics(text, fromDevice: false);
+
+    void SetLyrics(string text, bool fromDevice)
+    {
+        var gm = GM.For(Host);
+        LyricsParser.Parse(text, fromDevice, Host.Log, out gm.playerMusicData.musicDataLyricsTime, out gm.playerMusicData.musicDataLyrics);
+    }
+}

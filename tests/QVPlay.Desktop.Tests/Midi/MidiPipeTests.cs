@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using QVPlay.Desktop.Midi;
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+
+namespace QVPlay.Desktop.Tests.Midi;
+
+public sealed class MidiReceiverProbe : Behaviour
+{
+    public readonly List<string> On = new(), Off = new();
+    public void MidiMessageNoteOn(string midi) => On.Add(midi);
+    public void MidiMessageNoteOff(string midi) => Off.Add(midi);
+}
+
+public class MidiPipeTests
+{
+    static string MakeFifo()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"qvplay-midi-{Guid.NewGuid():N}");
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
+    static bool Until(Func<bool> condition, int ms = 5000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < ms)
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void Bytes_written_to_a_pipe_reach_the_receiver_by_name_and_a_new_writer_is_picked_up()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = MakeFifo();
+        try
+        {
+            using var host = new HeadlessHost();
+            var receiver = host.Engine.CreateObject("GamePlay").AddBehaviour<MidiReceiverProbe>();
+            using var driver = MidiDriver.Start(new FixedMidiPort(fifo), host.Engine.Log, "GamePlay", "MidiMessageNoteOn", "MidiMessageNoteOff", "MidiMessageGuitar")!;
+            var seen = new List<MidiMessage>();
+
+            using (var w = new FileStream(fifo, FileMode.Open, FileAccess.Write))
+            {
+                w.Write(new byte[] { 0x90, 60, 100, 62, 0 });
+                w.Flush();
+                Assert.True(Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 2; }));
+            }
+            // The writer left; a second one is read after the port reopens (give the reader a moment to get there,
+            // or the new writer could meet the old, closing reader end).
+            Thread.Sleep(200);
+            using (var w = new FileStream(fifo, FileMode.Open, FileAccess.Write))
+            {
+                w.Write(new byte[] { 0x80, 64, 0 });
+                w.Flush();
+                Assert.True(Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 3; }));
+            }
+
+            Assert.Equal(new[] { "0|144|60|100" }, receiver.On);
+            Assert.Equal(new[] { "0|144|62|0", "0|128|64|0" }, receiver.Off);
+            Assert.True(seen[0].ArrivedAt > 0);
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
+    public void A_driver_waiting_for_a_writer_stops_cleanly()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = MakeFifo();
+        try
+        {
+            var log = new Log { Sink = null };
+            var driver = MidiDriver.Start(new FixedMidiPort(fifo), log, "GamePlay", "a", "b", "c")!;
+            var sw = Stopwatch.StartNew();
+            driver.Dispose();
+            Assert.True(sw.ElapsedMilliseconds < 1500, $"dispose took {sw.ElapsedMilliseconds} ms");
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+}

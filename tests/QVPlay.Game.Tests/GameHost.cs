@@ -1,0 +1,25 @@
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Prefs;
+
+namespace QVPlay.Game.Tests;
+
+/// <summary>A headless host with an in-memory preference store and known server hosts.</summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null)
+    {
+        Headless = new HeadlessHost(width, height);
+        seed?.Invoke(Prefs);
+        Engine.SetService<IPreferences>(Prefs);
+        Engine.SetService(Settings);
+    }
+
+    public HeadlessHost Headless { get; }
+    public EngineHost Engine => Headless.Engine;
+    public MemoryPreferences Prefs { get; } = new();
+    public GameSettings Settings { get; } = new() { DefaultServerHost = "main.test:1", AlternativeServerHost = "alt.test:2" };
+    public GM GM => GM.For(Engine);
+
+    public void Dispose() => Headless.Dispose();
+}

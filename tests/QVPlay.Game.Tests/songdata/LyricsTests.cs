@@ -1,0 +1,48 @@
+namespace QVPlay.Game.Tests.Songdata;
+
+public class LyricsTests
+{
+    static (GameHost host, MusicAssetFileLoad load) Make()
+    {
+        var h = new GameHost();
+        return (h, h.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>());
+    }
+
+    [Fact]
+    public void DeviceFormStripsTheTextAndDropsNonAsciiFromTheTime()
+    {
+        var (h, load) = Make();
+        using var _ = h;
+
+        load.LyricsDevice("\n\uFEFF1.5|  Hello world \r\n3|Second|ignored\n\n");
+
+        Assert.Equal(new[] { 1.5f, 3f }, h.GM.playerMusicData.musicDataLyricsTime);
+        Assert.Equal(new[] { "  Hello world", "Second" }, h.GM.playerMusicData.musicDataLyrics);
+    }
+
+    [Fact]
+    public void BundleFormTakesTheTextAsItIs()
+    {
+        var (h, load) = Make();
+        using var _ = h;
+
+        // The mark before the first time is kept, so that line cannot be read; the empty last line is skipped.
+        load.LyricsBundle("\uFEFF1.5|One\n2.5| Two\n");
+
+        Assert.Equal(new[] { 2.5f }, h.GM.playerMusicData.musicDataLyricsTime);
+        Assert.Equal(new[] { " Two" }, h.GM.playerMusicData.musicDataLyrics);
+        Assert.True(h.Engine.Log.Contains("lyrics line 1 skipped"));
+    }
+
+    [Fact]
+    public void LinesWithoutTimeOrSeparatorAreSkippedAndAnEmptyTextIsKept()
+    {
+        var (h, load) = Make();
+        using var _ = h;
+
+        load.LyricsDevice("1|a\nno separator\n|no time\n2|\nx|bad time\n4|d");
+
+        Assert.Equal(new[] { 1f, 2f, 4f }, h.GM.playerMusicData.musicDataLyricsTime);
+        Assert.Equal(new[] { "a", "", "d" }, h.GM.playerMusicData.musicDataLyrics);
+    }
+}
