@@ -14,7 +14,7 @@ namespace QVPlay.Desktop;
 /// The MonoGame side of the player, kept thin: Update feeds input and steps the engine with the real elapsed time,
 /// Draw draws the list the engine produced.
 /// </summary>
-public sealed class QVPlayGame : Game
+public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
 {
     readonly DesktopOptions _options;
     readonly Action<EngineHost> _installScene;

@@ -32,7 +32,7 @@ public class WindowTests(DemoWindowFixture window)
     [WindowFact]
     public void The_demo_scene_draws_its_tile_and_title_where_the_canvas_puts_them()
     {
-        var f = window.Wide!;
+        var f = window.Wide;
         Assert.Equal((1280, 720), (f.Width, f.Height));
         Assert.Equal((1280, 720), (f.ScreenWidth, f.ScreenHeight));
         var tile = f.Screen.CanvasToPixels(DemoScene.RedTileCenter);
@@ -43,7 +43,7 @@ public class WindowTests(DemoWindowFixture window)
     [WindowFact]
     public void A_resized_window_resizes_the_screen_and_letterboxes_the_canvas()
     {
-        var f = window.Narrow!;
+        var f = window.Narrow;
         Assert.Equal((960, 720), (f.Width, f.Height));
         Assert.Equal((960, 720), (f.ScreenWidth, f.ScreenHeight));
         var tile = f.Screen.CanvasToPixels(DemoScene.RedTileCenter);
@@ -58,7 +58,8 @@ public class WindowTests(DemoWindowFixture window)
     [WindowFact]
     public void The_window_looks_like_the_headless_picture_of_the_same_draw_list()
     {
-        foreach (var f in new[] { window.Wide!, window.Narrow! })
+        // Windowed frames only: with no window manager (Xvfb) desktop full screen does not grow the X window itself.
+        foreach (var f in new[] { window.Wide, window.Narrow, window.Frames["restored"] })
         {
             var differing = 0;
             for (var i = 0; i < f.Pixels.Length; i += 4)
@@ -74,5 +75,16 @@ public class WindowTests(DemoWindowFixture window)
             QVPlay.Engine.Headless.PngFile.Write(stem + "-headless.png", f.Headless, f.Width, f.Height);
             Assert.Fail($"{share:P2} of pixels differ at {f.Width}x{f.Height}; pictures in {stem}-*.png");
         }
+    }
+
+    [WindowFact]
+    public void The_full_screen_switch_fills_the_display_and_returns_to_the_window_size()
+    {
+        var full = window.Frames["full"];
+        Assert.Equal((1280, 720), (full.Width, full.Height));
+        Assert.Equal((1280, 720), (full.ScreenWidth, full.ScreenHeight));
+        var restored = window.Frames["restored"];
+        Assert.Equal((960, 720), (restored.Width, restored.Height));
+        Assert.Equal((960, 720), (restored.ScreenWidth, restored.ScreenHeight));
     }
 }
