@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
 
 namespace QVPlay.Desktop;
@@ -23,8 +24,17 @@ public static class Program
 
         // The embedded server starts here (on 127.0.0.1) unless options.Server names another.
 
-        using var game = new QVPlayGame(options, DemoScene.Install);
-        game.Run();
-        return game.ExitCode;
+        try
+        {
+            using var game = new QVPlayGame(options, DemoScene.Install);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+        {
+            // No display or no OpenGL: say so plainly instead of a stack trace.
+            Console.Error.WriteLine($"QVPlay could not open its window: {e.Message}");
+            return 1;
+        }
     }
 }

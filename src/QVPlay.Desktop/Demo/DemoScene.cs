@@ -16,6 +16,9 @@ public static class DemoScene
     public static readonly Vector2 TileSize = new(240, 240);
     public static readonly Color TileRed = new(0.9f, 0.15f, 0.2f);
 
+    /// <summary>The tile that changes colour on each click or tap.</summary>
+    public static readonly Vector2 ClickTileCenter = new(-160, 120);
+
     public static readonly RectF TitleCanvasRect = new(-800, 300, 1600, 160);
     public const string Title = "QVPlay";
 
@@ -54,15 +57,17 @@ sealed class DemoBehaviour : Behaviour, IDrawSource
         ];
     }
 
+    protected override void OnDestroy() => Host.RemoveDrawSource(this);
+
     protected override void Update()
     {
         var screen = Host.Screen;
         var input = Host.Input;
         _spin += Host.Time.UnscaledDeltaTime;
-        if (input.GetMouseButtonDown(MouseButton.Left) && PixelRect(screen, new Vector2(-160, 120), DemoScene.TileSize).Contains(input.MousePosition))
+        if (input.GetMouseButtonDown(MouseButton.Left) && PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize).Contains(input.MousePosition))
             _clicks++;
         foreach (var t in input.Touches)
-            if (t.Phase == TouchPhase.Began && PixelRect(screen, new Vector2(-160, 120), DemoScene.TileSize).Contains(t.Position))
+            if (t.Phase == TouchPhase.Began && PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize).Contains(t.Position))
                 _clicks++;
 
         var fps = 1f / MathF.Max(Host.Time.SmoothDeltaTime, 1e-4f);
@@ -76,6 +81,7 @@ sealed class DemoBehaviour : Behaviour, IDrawSource
 
     public void Draw(DrawList list)
     {
+        if (!IsActiveAndEnabled) return;
         var screen = Host.Screen;
         var s = screen.CanvasScale;
         // Letterbox background: the reference canvas in dark blue over the black window.
@@ -84,7 +90,7 @@ sealed class DemoBehaviour : Behaviour, IDrawSource
         list.AddText("QVPlay", _title, PixelRect(screen, DemoScene.TitleCanvasRect), Color.White, Object);
 
         list.AddSprite(White, Unit, PixelRect(screen, DemoScene.RedTileCenter, DemoScene.TileSize), DemoScene.TileRed, Object);
-        list.AddSprite(White, Unit, PixelRect(screen, new Vector2(-160, 120), DemoScene.TileSize), ClickColours[_clicks % ClickColours.Length], Object);
+        list.AddSprite(White, Unit, PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize), ClickColours[_clicks % ClickColours.Length], Object);
 
         // A turning square, clipped to its frame, shows rotation and clip rectangles.
         var frame = PixelRect(screen, new Vector2(240, 120), DemoScene.TileSize);
