@@ -87,4 +87,15 @@ public class WindowTests(DemoWindowFixture window)
         Assert.Equal((960, 720), (restored.Width, restored.Height));
         Assert.Equal((960, 720), (restored.ScreenWidth, restored.ScreenHeight));
     }
+
+    [WindowFact]
+    public void Textures_are_blended_with_straight_alpha_and_uploaded_again_when_changed()
+    {
+        // Half-transparent red over the demo's dark blue (20, 25, 45): the mix, not a full red.
+        var (r, g, b) = window.Wide.At(10, 10);
+        Assert.InRange(r, 134, 141);
+        Assert.InRange(g, 10, 15);
+        Assert.InRange(b, 20, 25);
+        Assert.Equal((0, 255, 0), window.Narrow.At(10, 10));
+    }
 }
