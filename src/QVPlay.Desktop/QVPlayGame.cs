@@ -34,7 +34,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = options.Height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
-            // The back buffer must keep its pixels until Present so screenshots can read them.
+            // A plain back buffer, so screenshots can read it directly.
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
