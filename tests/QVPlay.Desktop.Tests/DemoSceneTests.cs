@@ -32,6 +32,21 @@ public class DemoSceneTests
         Assert.Empty(host.VisibleSprites());
     }
 
+    [Fact]
+    public void Dragging_the_pages_scrolls_them_sideways()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        DemoScene.Install(host.Engine);
+        host.Frame();
+        var page1 = host.FindText("page 1")!.Value;
+
+        host.Drag(page1.Center, page1.Center - new System.Numerics.Vector2(400, 0));
+        host.RunFrames(5);
+
+        Assert.True(host.FindText("page 1")!.Value.X < page1.X - 200, "page 1 did not move left");
+        Assert.True(host.IsTextVisible("page 2"));
+    }
+
     static QVPlay.Engine.Drawing.Color ColourAt(HeadlessHost host, System.Numerics.Vector2 px) =>
         host.VisibleSprites().Last(s => s.Rect.Contains(px)).Color;
 }

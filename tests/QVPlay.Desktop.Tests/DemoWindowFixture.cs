@@ -57,7 +57,7 @@ public sealed class TextureProbe : IDrawSource
     public static readonly RectF Rect = new(0, 0, 20, 20);
     readonly Texture _texture = new("probe", 1, 1, [255, 0, 0, 128]);
 
-    public int DrawLayer => 100;
+    public int DrawLayer => int.MaxValue; // over every canvas
 
     public void Draw(DrawList list) => list.AddSprite(_texture, new RectF(0, 0, 1, 1), Rect, Color.White, null);
 

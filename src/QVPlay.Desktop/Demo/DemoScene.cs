@@ -1,13 +1,14 @@
 using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
-using QVPlay.Engine.Input;
+using QVPlay.Engine.Ui;
 
 namespace QVPlay.Desktop.Demo;
 
 /// <summary>
-/// What the window shows until the real splash scene exists: coloured tiles laid out on the 1920 × 1080 canvas,
-/// a title, a frame-rate line and a tile that changes colour when clicked.
+/// What the window shows until the real splash scene exists, built from the engine's UI widgets on the 1920 × 1080
+/// canvas: a title in mark-up, coloured tiles, a button that changes colour when clicked, a turning square clipped by
+/// a mask, a half-transparent tile, wrapped text, a draggable scroll view of pages and a frame-rate meter.
 /// </summary>
 public static class DemoScene
 {
@@ -16,112 +17,74 @@ public static class DemoScene
     public static readonly Vector2 TileSize = new(240, 240);
     public static readonly Color TileRed = new(0.9f, 0.15f, 0.2f);
 
-    /// <summary>The tile that changes colour on each click or tap.</summary>
+    /// <summary>The button that changes colour on each click or tap.</summary>
     public static readonly Vector2 ClickTileCenter = new(-160, 120);
 
     public static readonly RectF TitleCanvasRect = new(-800, 300, 1600, 160);
-    public const string Title = "QVPlay";
+
+    static readonly Color Background = new(0.08f, 0.1f, 0.18f);
+    static readonly Color[] ClickColours = [new(0.2f, 0.55f, 0.95f), new(0.95f, 0.75f, 0.1f), new(0.3f, 0.8f, 0.4f), new(0.7f, 0.35f, 0.9f)];
 
     public static void Install(EngineHost host)
     {
-        var root = host.CreateObject("Demo");
-        var demo = root.AddBehaviour<DemoBehaviour>();
-        host.AddDrawSource(demo);
-    }
-}
+        var root = UiFactory.CreateCanvas(host, "Demo").Object;
+        UiFactory.CreateImage(root, "Background", Vector2.Zero, Screen.ReferenceSize, color: Background).RaycastTarget = false;
 
-sealed class DemoBehaviour : Behaviour, IDrawSource
-{
-    static readonly Texture White = Texture.Solid("white", Color.White);
-    static readonly Color[] ClickColours = [new(0.2f, 0.55f, 0.95f), new(0.95f, 0.75f, 0.1f), new(0.3f, 0.8f, 0.4f), new(0.7f, 0.35f, 0.9f)];
+        UiFactory.CreateText(root, "Title", "<color=#ffd94d>QV</color>Play", TitleCanvasRect.Center, TitleCanvasRect.Size, fontSize: 160);
+        var fps = UiFactory.CreateText(root, "FPS", "", new Vector2(750, 480), new Vector2(380, 80), fontSize: 40,
+            color: new Color(0.6f, 1f, 0.6f), alignment: TextAnchor.UpperRight);
+        fps.Object.AddBehaviour<FrameRateMeter>().Label = fps;
 
-    readonly TextStyle _title = new() { FontSize = 120, Alignment = TextAnchor.MiddleCenter };
-    readonly TextStyle _body = new() { FontSize = 36, Alignment = TextAnchor.UpperLeft };
-    readonly TextStyle _caption = new() { FontSize = 30, Alignment = TextAnchor.MiddleCenter };
-    readonly TextStyle _fps = new() { FontSize = 32, Alignment = TextAnchor.UpperRight, Wrap = false };
-    string _fpsText = "";
-    float _fpsShown = -1;
-    int _clicks;
-    float _spin;
+        UiFactory.CreateImage(root, "Red", RedTileCenter, TileSize, color: TileRed);
+        Caption(root, "red", RedTileCenter);
 
-    public int DrawLayer => 0;
-
-    protected override void Awake()
-    {
-        _title.Spans = [new TextSpan("QV", new Color(1f, 0.85f, 0.3f)), new TextSpan("Play", Color.White)];
-        _body.Spans =
-        [
-            new TextSpan("A falling-note music game for piano and drums.\n", Color.White),
-            new TextSpan("Click the blue tile", new Color(0.5f, 0.8f, 1f)),
-            new TextSpan(" to change its colour. F11 or Alt+Enter switches full screen; the canvas letterboxes to any window size.", new Color(0.85f, 0.85f, 0.85f)),
-        ];
-    }
-
-    protected override void OnDestroy() => Host.RemoveDrawSource(this);
-
-    protected override void Update()
-    {
-        var screen = Host.Screen;
-        var input = Host.Input;
-        _spin += Host.Time.UnscaledDeltaTime;
-        if (input.GetMouseButtonDown(MouseButton.Left) && PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize).Contains(input.MousePosition))
-            _clicks++;
-        foreach (var t in input.Touches)
-            if (t.Phase == TouchPhase.Began && PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize).Contains(t.Position))
-                _clicks++;
-
-        var fps = 1f / MathF.Max(Host.Time.SmoothDeltaTime, 1e-4f);
-        if (MathF.Abs(fps - _fpsShown) >= 1f)
+        var clicks = 0;
+        var counter = Caption(root, "clicks: 0", ClickTileCenter);
+        var button = UiFactory.CreateButton(root, "Button", "", ClickTileCenter, TileSize);
+        var face = button.Object.GetBehaviour<Image>()!;
+        face.Color = ClickColours[0];
+        button.OnClick.AddListener(() =>
         {
-            _fpsShown = MathF.Round(fps);
-            _fpsText = $"{_fpsShown:0} FPS";
-            _fps.Spans = [new TextSpan(_fpsText, new Color(0.6f, 1f, 0.6f))];
+            clicks++;
+            face.Color = ClickColours[clicks % ClickColours.Length];
+            counter.Value = $"clicks: {clicks}";
+        });
+
+        var frameCentre = new Vector2(240, 120);
+        var frame = UiFactory.CreateImage(root, "Mask", frameCentre, TileSize, color: new Color(0.25f, 0.28f, 0.35f));
+        frame.Object.AddBehaviour<RectMask>();
+        var square = UiFactory.CreateImage(frame.Object, "Square", Vector2.Zero, new Vector2(200, 200), color: new Color(0.3f, 0.8f, 0.4f, 0.85f));
+        square.Object.AddBehaviour<Spinner>();
+        Caption(root, "rotation + mask", frameCentre, width: 360);
+
+        var alphaCentre = new Vector2(640, 120);
+        UiFactory.CreateImage(root, "Alpha", alphaCentre, TileSize, color: new Color(1f, 0.6f, 0.1f, 0.6f));
+        Caption(root, "alpha", alphaCentre);
+
+        UiFactory.CreateText(root, "About",
+            "A falling-note music game for piano and drums.\n<color=#80ccff>Click the blue tile</color> to change its colour. " +
+            "F11 or Alt+Enter switches full screen; the canvas letterboxes to any window size.",
+            new Vector2(0, -200), new Vector2(1600, 150), fontSize: 46, color: new Color(0.85f, 0.85f, 0.85f), alignment: TextAnchor.UpperLeft);
+
+        Pages(root);
+    }
+
+    static Text Caption(SceneObject root, string text, Vector2 tileCentre, float width = 300) =>
+        UiFactory.CreateText(root, "Caption", text, tileCentre - new Vector2(0, 160), new Vector2(width, 60), fontSize: 40);
+
+    /// <summary>A horizontal scroll view of three pages to drag.</summary>
+    static void Pages(SceneObject root)
+    {
+        var size = new Vector2(1200, 150);
+        var scroll = UiFactory.CreateScrollView(root, "Pages", new Vector2(0, -390), size, new Vector2(size.X * 3, size.Y), vertical: false);
+        var colours = new[] { new Color(0.18f, 0.3f, 0.5f), new Color(0.35f, 0.2f, 0.45f), new Color(0.15f, 0.4f, 0.35f) };
+        for (var i = 0; i < 3; i++)
+        {
+            var page = UiFactory.CreateImage(scroll.Content!.Object, $"Page {i + 1}", Vector2.Zero, size, color: colours[i]);
+            page.Transform.SetRect(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(i * size.X, 0), size);
+            page.RaycastTarget = false;
+            var label = UiFactory.CreateText(page.Object, "Label", $"page {i + 1} of 3 \u2014 drag sideways", Vector2.Zero, size, fontSize: 48);
+            label.RaycastTarget = false;
         }
-    }
-
-    public void Draw(DrawList list)
-    {
-        if (!IsActiveAndEnabled) return;
-        var screen = Host.Screen;
-        var s = screen.CanvasScale;
-        // Letterbox background: the reference canvas in dark blue over the black window.
-        list.AddSprite(White, Unit, PixelRect(screen, Vector2.Zero, Screen.ReferenceSize), new Color(0.08f, 0.1f, 0.18f), Object);
-
-        list.AddText("QVPlay", _title, PixelRect(screen, DemoScene.TitleCanvasRect), Color.White, Object);
-
-        list.AddSprite(White, Unit, PixelRect(screen, DemoScene.RedTileCenter, DemoScene.TileSize), DemoScene.TileRed, Object);
-        list.AddSprite(White, Unit, PixelRect(screen, DemoScene.ClickTileCenter, DemoScene.TileSize), ClickColours[_clicks % ClickColours.Length], Object);
-
-        // A turning square, clipped to its frame, shows rotation and clip rectangles.
-        var frame = PixelRect(screen, new Vector2(240, 120), DemoScene.TileSize);
-        list.AddSprite(White, Unit, frame, new Color(0.25f, 0.28f, 0.35f), Object);
-        list.PushClip(frame);
-        var size = 200 * s;
-        var centre = frame.Center;
-        list.AddSprite(White, Unit, new RectF(centre.X - size / 2, centre.Y - size / 2, size, size), new Color(0.3f, 0.8f, 0.4f, 0.85f), Object, _spin, new Vector2(size / 2, size / 2));
-        list.PopClip();
-
-        list.AddSprite(White, Unit, PixelRect(screen, new Vector2(640, 120), DemoScene.TileSize), new Color(1f, 0.6f, 0.1f, 0.6f), Object);
-
-        list.AddText("red", _caption, PixelRect(screen, DemoScene.RedTileCenter - new Vector2(0, 160), new Vector2(240, 50)), Color.White, Object);
-        list.AddText($"clicks: {_clicks}", _caption, PixelRect(screen, new Vector2(-160, -40), new Vector2(240, 50)), Color.White, Object);
-        list.AddText("rotation + clip", _caption, PixelRect(screen, new Vector2(240, -40), new Vector2(300, 50)), Color.White, Object);
-        list.AddText("alpha", _caption, PixelRect(screen, new Vector2(640, -40), new Vector2(240, 50)), Color.White, Object);
-
-        list.AddText("A falling-note music game", _body, PixelRect(screen, new RectF(-800, -440, 1600, 300)), Color.White, Object);
-        if (_fpsText.Length > 0) list.AddText(_fpsText, _fps, PixelRect(screen, new RectF(560, 440, 380, 80)), Color.White, Object);
-    }
-
-    static readonly RectF Unit = new(0, 0, 1, 1);
-
-    /// <summary>A canvas rectangle (centre and size, reference units, y up) in window pixels.</summary>
-    static RectF PixelRect(Screen screen, Vector2 centre, Vector2 size) =>
-        PixelRect(screen, new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y));
-
-    static RectF PixelRect(Screen screen, RectF canvas)
-    {
-        var topLeft = screen.CanvasToPixels(new Vector2(canvas.X, canvas.YMax));
-        var s = screen.CanvasScale;
-        return new RectF(topLeft.X, topLeft.Y, canvas.Width * s, canvas.Height * s);
     }
 }
