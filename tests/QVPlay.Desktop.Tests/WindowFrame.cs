@@ -14,6 +14,9 @@ public sealed class WindowFrame
     public required int ScreenWidth { get; init; }
     public required int ScreenHeight { get; init; }
 
+    /// <summary>The display's size (what full screen fills).</summary>
+    public required (int Width, int Height) Display { get; init; }
+
     /// <summary>A copy of the engine screen at that frame, for canvas-to-pixel sums.</summary>
     public required Screen Screen { get; init; }
 
@@ -37,6 +40,8 @@ public sealed class WindowFrame
             ScreenWidth = g.Engine.Screen.Width,
             ScreenHeight = g.Engine.Screen.Height,
             Screen = screen,
+            Display = (Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width,
+                Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height),
         };
     }
 }

@@ -81,8 +81,8 @@ public class WindowTests(DemoWindowFixture window)
     public void The_full_screen_switch_fills_the_display_and_returns_to_the_window_size()
     {
         var full = window.Frames["full"];
-        Assert.Equal((1280, 720), (full.Width, full.Height));
-        Assert.Equal((1280, 720), (full.ScreenWidth, full.ScreenHeight));
+        Assert.Equal(full.Display, (full.Width, full.Height));
+        Assert.Equal(full.Display, (full.ScreenWidth, full.ScreenHeight));
         var restored = window.Frames["restored"];
         Assert.Equal((960, 720), (restored.Width, restored.Height));
         Assert.Equal((960, 720), (restored.ScreenWidth, restored.ScreenHeight));
