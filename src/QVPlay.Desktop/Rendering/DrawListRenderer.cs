@@ -56,11 +56,14 @@ public sealed class DrawListRenderer : IDisposable
     {
         var tex = Textures.Get(item.Texture!);
         var src = item.Source.Width == 0 || item.Source.Height == 0 ? new RectF(0, 0, tex.Width, tex.Height) : item.Source;
-        var source = new Rectangle((int)MathF.Round(src.X), (int)MathF.Round(src.Y), Math.Max(1, (int)MathF.Round(src.Width)), Math.Max(1, (int)MathF.Round(src.Height)));
         var d = item.Dest;
         var effects = SpriteEffects.None;
-        if (d.Width < 0) effects |= SpriteEffects.FlipHorizontally;
-        if (d.Height < 0) effects |= SpriteEffects.FlipVertically;
+        // Mirroring arrives as a negative size of the source (or the destination): draw the true rectangle flipped.
+        if ((src.Width < 0) != (d.Width < 0)) effects |= SpriteEffects.FlipHorizontally;
+        if ((src.Height < 0) != (d.Height < 0)) effects |= SpriteEffects.FlipVertically;
+        if (src.Width < 0) src = src with { X = src.X + src.Width, Width = -src.Width };
+        if (src.Height < 0) src = src with { Y = src.Y + src.Height, Height = -src.Height };
+        var source = new Rectangle((int)MathF.Round(src.X), (int)MathF.Round(src.Y), Math.Max(1, (int)MathF.Round(src.Width)), Math.Max(1, (int)MathF.Round(src.Height)));
         var scale = new Vector2(MathF.Abs(d.Width) / source.Width, MathF.Abs(d.Height) / source.Height);
         // SpriteBatch wants the origin in source texels and the position where that origin lands.
         var origin = new Vector2(item.Origin.X / scale.X, item.Origin.Y / scale.Y);

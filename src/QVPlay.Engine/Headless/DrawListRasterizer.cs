@@ -102,8 +102,11 @@ public sealed class DrawListRasterizer
     /// <summary>Straight RGBA at a texel position, clamped to the source rectangle.</summary>
     (float R, float G, float B, float A) Sample(Texture tex, RectF src, float sx, float sy)
     {
-        int minX = Math.Clamp((int)src.X, 0, tex.Width - 1), maxX = Math.Clamp((int)MathF.Ceiling(src.XMax) - 1, 0, tex.Width - 1);
-        int minY = Math.Clamp((int)src.Y, 0, tex.Height - 1), maxY = Math.Clamp((int)MathF.Ceiling(src.YMax) - 1, 0, tex.Height - 1);
+        // A mirrored source (negative width or height) samples backwards: bound it by its true corners.
+        float left = MathF.Min(src.X, src.XMax), right = MathF.Max(src.X, src.XMax);
+        float low = MathF.Min(src.Y, src.YMax), high = MathF.Max(src.Y, src.YMax);
+        int minX = Math.Clamp((int)left, 0, tex.Width - 1), maxX = Math.Clamp((int)MathF.Ceiling(right) - 1, 0, tex.Width - 1);
+        int minY = Math.Clamp((int)low, 0, tex.Height - 1), maxY = Math.Clamp((int)MathF.Ceiling(high) - 1, 0, tex.Height - 1);
         if (!Bilinear)
             return Texel(tex, Math.Clamp((int)sx, minX, maxX), Math.Clamp((int)sy, minY, maxY));
         var fx = sx - 0.5f;
