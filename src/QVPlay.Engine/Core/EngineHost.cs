@@ -246,6 +246,7 @@ public sealed class EngineHost : IDisposable
             Compact();
             BuildDrawList();
             Audio.Update();
+            SavePreferencesNowAndThen();
         }
         finally
         {
@@ -319,9 +320,20 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    double _lastPreferencesSave;
+
+    // Changed preferences reach the disk within half a second, without a write per frame while a slider moves.
+    void SavePreferencesNowAndThen()
+    {
+        if (Time.UnscaledTime - _lastPreferencesSave < 0.5) return;
+        _lastPreferencesSave = Time.UnscaledTime;
+        if (TryGetService<Prefs.IPreferences>(out var prefs)) prefs.SaveIfDirty();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
+        if (TryGetService<Prefs.IPreferences>(out var prefs)) prefs.Save();
         var n = CopyRoots();
         for (var i = 0; i < n; i++) _rootSnapshot[i].Destroy();
         _disposed = true;
