@@ -8,6 +8,9 @@ public sealed record DesktopOptions
     /// <summary>Another server to talk to; null starts the embedded one on 127.0.0.1.</summary>
     public string? Server { get; init; }
 
+    /// <summary>A folder holding the data and cache folders instead of the user's own (portable installs, tests).</summary>
+    public string? DataRoot { get; init; }
+
     public bool FullScreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -20,6 +23,7 @@ public sealed record DesktopOptions
         usage: QVPlay [options]
           --drum               play the drum flavour (default: piano)
           --server HOST        use this server instead of the embedded one
+          --data DIR           keep data and downloads under DIR instead of the user's folders
           --windowed           start in a window (default)
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
@@ -51,6 +55,10 @@ public static class DesktopOptionsParser
                 case "--server":
                     if (!TryValue(args, ref i, out var host) || host.StartsWith("--", StringComparison.Ordinal)) return Fail("--server needs a host name");
                     o = o with { Server = host };
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, out var root)) return Fail("--data needs a folder");
+                    o = o with { DataRoot = root };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");

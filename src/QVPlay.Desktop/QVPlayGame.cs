@@ -6,6 +6,7 @@ using QVPlay.Desktop.Rendering;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
+using QVPlay.Engine.Platform;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace QVPlay.Desktop;
@@ -47,6 +48,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.Resize(options.Width, options.Height);
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
+        HostServices.InstallStandard(Engine, options.DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser());
     }
 
     public EngineHost Engine { get; }

@@ -21,7 +21,7 @@ public sealed class DemoWindowFixture
             ("full", g => g.Engine.Screen.FullScreen = false),
             ("restored", g => g.Exit()),
         };
-        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720 }, host =>
+        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, DataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}") }, host =>
         {
             Demo.DemoScene.Install(host);
             host.AddDrawSource(Probe);

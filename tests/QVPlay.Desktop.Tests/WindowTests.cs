@@ -48,10 +48,10 @@ public class WindowTests(DemoWindowFixture window)
         Assert.Equal((960, 720), (f.ScreenWidth, f.ScreenHeight));
         var tile = f.Screen.CanvasToPixels(DemoScene.RedTileCenter);
         AssertColour(DemoScene.TileRed, f.At((int)tile.X, (int)tile.Y));
-        // The 16:9 reference canvas is 540 px high in a 960 px wide window: 90 px bars above and below.
-        Assert.Equal((0, 0, 0), f.At(480, 45));
-        Assert.Equal((0, 0, 0), f.At(480, 675));
-        Assert.NotEqual((0, 0, 0), f.At(480, 100));
+        // The 16:9 reference canvas is 540 px high in a 960 px wide window; the 90 px above and below it show the
+        // world camera's background, which the camera fitting made taller.
+        AssertColour(DemoScene.Background, f.At(480, 45));
+        AssertColour(DemoScene.Background, f.At(480, 675));
         Assert.True(TitlePixels(f) > 500, $"bright title pixels: {TitlePixels(f)}");
     }
 
