@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
 using QVPlay.Engine;
@@ -24,6 +25,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     InputFeeder? _input;
     WindowMode? _windowMode;
     int _framesDrawn;
+    readonly MidiSetup _midi;
 
     public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene)
     {
@@ -49,6 +51,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser());
+        _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 
     public EngineHost Engine { get; }
@@ -95,6 +98,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     {
         _windowMode?.Sync();
         _input?.Poll(IsActive);
+        _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
         base.Update(gameTime);
