@@ -62,7 +62,8 @@ public sealed class AudioClip
         var dst = _pcm.AsSpan((int)start, Math.Max(count, 0));
         for (int i = 0; i < dst.Length; i++)
         {
-            float s = interleaved[i] * 32767f;
+            // the same scale as reading, so k / 32768 survives exactly
+            float s = interleaved[i] * 32768f;
             dst[i] = (short)(s >= 32767f ? 32767 : s <= -32768f ? -32768 : MathF.Round(s));
         }
         Volatile.Write(ref _decodedFrames, Math.Min(Frames, frame + dst.Length / Channels));

@@ -68,8 +68,9 @@ static class OggClipDecoder
     }
 
     /// <summary>
-    /// The length is the granule position of the last page, which must close the stream: a file cut
-    /// short has no end-of-stream page there.
+    /// The length is the granule position of the last page, which must end exactly at the end of the
+    /// file: a file cut short ends inside a page. (Not every encoder flags the last page, so the
+    /// end-of-stream flag is not required.)
     /// </summary>
     static bool TryReadLength(byte[] bytes, out long frames, out string? reason)
     {
@@ -83,11 +84,6 @@ static class OggClipDecoder
         if (last < 0 || !PageFits(bytes, last))
         {
             reason = "truncated (no complete last page)";
-            return false;
-        }
-        if ((bytes[last + 5] & 0x04) == 0)
-        {
-            reason = "truncated (stream has no end)";
             return false;
         }
         frames = BitConverter.ToInt64(bytes, last + 6);
