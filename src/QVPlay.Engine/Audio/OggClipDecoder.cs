@@ -9,6 +9,7 @@ namespace QVPlay.Engine.Audio;
 static class OggClipDecoder
 {
     const int ChunkFrames = 8192;
+    const int MaxSeconds = 60 * 60;
 
     public static AudioClip? Open(byte[] bytes, string name, Log log)
     {
@@ -24,6 +25,13 @@ static class OggClipDecoder
             if (reader.Channels is < 1 or > 2 || reader.SampleRate <= 0)
             {
                 log.Warning($"audio clip '{name}' not loaded: {reader.Channels} channels at {reader.SampleRate} Hz");
+                reader.Dispose();
+                return null;
+            }
+            // the length comes from the file: bound it before allocating for it
+            if (totalFrames > (long)reader.SampleRate * MaxSeconds)
+            {
+                log.Warning($"audio clip '{name}' not loaded: claims {totalFrames} frames, longer than an hour");
                 reader.Dispose();
                 return null;
             }

@@ -41,6 +41,9 @@ public class OggClipTests
         var wav = "RIFF\0\0\0\0WAVEfmt "u8.ToArray().Concat(new byte[200]).ToArray();
         var broken = (byte[])good.Clone();
         for (int i = 200; i < 600; i++) broken[i] ^= 0x5A; // headers damaged
+        var huge = (byte[])good.Clone();
+        int last = huge.AsSpan().LastIndexOf("OggS"u8);
+        BitConverter.GetBytes(44100L * 86400).CopyTo(huge, last + 6); // the last page claims a day of audio
         return new TheoryData<string, byte[]>
         {
             { "empty", Array.Empty<byte>() },
@@ -50,6 +53,7 @@ public class OggClipTests
             { "cut in half", good[..(good.Length / 2)] },
             { "last byte missing", good[..^1] },
             { "damaged headers", broken },
+            { "claims a day", huge },
         };
     }
 
