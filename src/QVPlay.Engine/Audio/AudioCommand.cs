@@ -9,6 +9,7 @@ enum AudioCommandKind : byte
     Pause,
     Stop,
     Seek,
+    Align,
     OneShot,
     SetVolume,
     SetPitch,
@@ -23,6 +24,7 @@ struct AudioCommand
 {
     public AudioCommandKind Kind;
     public SourceVoice? Voice;
+    public SourceVoice? Leader;
     public AudioClip? Clip;
     public long Frame;
     public float Value;

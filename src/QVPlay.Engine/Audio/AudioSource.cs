@@ -121,6 +121,20 @@ public sealed class AudioSource : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves this source to the same point in time as <paramref name="leader"/> (its position in seconds),
+    /// taken on the mixing thread, so the two stay sample-aligned although the device still holds audio
+    /// of the leader. Copying <see cref="TimeSamples"/> instead would lag by the output latency.
+    /// </summary>
+    public void AlignTo(AudioSource leader)
+    {
+        ArgumentNullException.ThrowIfNull(leader);
+        if (_clip == null) return;
+        long frame = leader._clip == null ? 0 : (long)(leader.ExactPosition() / leader._clip.SampleRate * _clip.SampleRate);
+        Send(AudioCommandKind.Align, leader: leader.Voice);
+        MarkPosition(Math.Clamp(frame, 0, _clip.Frames));
+    }
+
     /// <summary>Plays from the current position.</summary>
     public void Play()
     {
@@ -188,13 +202,13 @@ public sealed class AudioSource : IDisposable
 
     void SendVolume() => Send(AudioCommandKind.SetVolume, value: _mute ? 0f : _volume);
 
-    void Send(AudioCommandKind kind, AudioClip? clip = null, long frame = 0, float value = 0, int index = 0)
+    void Send(AudioCommandKind kind, AudioClip? clip = null, long frame = 0, float value = 0, int index = 0, SourceVoice? leader = null)
     {
         if (_disposed && kind != AudioCommandKind.RemoveSource) return;
         _sequence++;
         _mixer.Enqueue(new AudioCommand
         {
-            Kind = kind, Voice = Voice, Clip = clip, Frame = frame, Value = value, Index = index, Sequence = _sequence,
+            Kind = kind, Voice = Voice, Leader = leader, Clip = clip, Frame = frame, Value = value, Index = index, Sequence = _sequence,
         });
     }
 }

@@ -88,6 +88,9 @@ sealed class SourceVoice
                 _ended = false;
                 _wsola.Reset();
                 break;
+            case AudioCommandKind.Align:
+                AlignTo(c.Leader!);
+                break;
             case AudioCommandKind.OneShot:
                 AddOneShot(c.Clip!, c.Value);
                 break;
@@ -104,6 +107,15 @@ sealed class SourceVoice
                 _channel = c.Index;
                 break;
         }
+    }
+
+    void AlignTo(SourceVoice leader)
+    {
+        if (_clip == null) return;
+        double seconds = leader._clip == null ? 0 : leader._position / leader._clip.SampleRate;
+        _position = Math.Clamp(seconds * _clip.SampleRate, 0, _clip.Frames);
+        _ended = false;
+        _wsola.Reset();
     }
 
     void AddOneShot(AudioClip clip, float gain)

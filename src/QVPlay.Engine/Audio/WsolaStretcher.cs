@@ -8,7 +8,7 @@ namespace QVPlay.Engine.Audio;
 /// Hann frames of 1024 at a synthesis hop of 512, each frame shifted within ±256 to best continue
 /// the previous one (normalised cross-correlation of a mono mix, one offset for both channels).
 /// Frames are placed from the caller's timeline, so tempo changes take effect at the next hop without
-/// a jump, and the timeline is the exact playback position (the frame centre is aligned to it).
+/// a jump, and the timeline is the exact playback position (what is heard is centred on it).
 /// </summary>
 sealed class WsolaStretcher
 {
@@ -45,8 +45,10 @@ sealed class WsolaStretcher
     /// </summary>
     public void Produce(AudioClip clip, bool loop, double timeline, double sigma, double tempo)
     {
-        // align the hop's centre with the timeline so the stretch adds no delay
-        double nominal = timeline - Hop / 2.0 * (1.0 - tempo) * sigma;
+        // Each output sample mixes this frame (content ahead of the timeline by j(1 - tempo) at offset j)
+        // and the previous one (a hop of input behind where output moved a hop); shifting the frame by a
+        // hop × (1 - tempo) centres the mix on the timeline, so the stretch adds no delay.
+        double nominal = timeline - Hop * (1.0 - tempo) * sigma;
         if (!_primed)
         {
             _prevFramePos = nominal - Hop * tempo * sigma;

@@ -83,6 +83,28 @@ public class SourceTransportTests
     }
 
     [Fact]
+    public void AlignedSourceJoinsOnTheLeadersSampleDespiteTheDeviceQueue()
+    {
+        using var rig = new MixerRig(latencyFrames: 1024);
+        var mr = rig.Mixer.CreateSource("MR");
+        var voice = rig.Mixer.CreateSource("Voice");
+        mr.Clip = Tones.RampClip(RampFrames);
+        voice.Clip = Tones.RampClip(RampFrames);
+        mr.Play();
+        rig.Render(30000);
+        mr.Mute = true;
+        rig.Render(256);
+
+        voice.AlignTo(mr);
+        voice.Play();
+        Assert.Equal(mr.TimeSamples, voice.TimeSamples);
+        var pcm = rig.Render(2048);
+        // only the voice is heard now: it continues exactly where the (muted) leader is rendering
+        Assert.Equal(30256, PcmAnalysis.FrameAt(pcm, 0));
+        Assert.Equal(mr.TimeSamples, voice.TimeSamples);
+    }
+
+    [Fact]
     public void OneShotsOverlap()
     {
         using var rig = new MixerRig();

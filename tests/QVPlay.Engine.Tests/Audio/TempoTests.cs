@@ -100,7 +100,7 @@ public class TempoTests
         {
             int heard = PcmAnalysis.FirstAbove(left, 0.3f, from);
             double expected = c / p * 48000;
-            Assert.InRange(heard, expected - 0.006 * 48000, expected + 0.006 * 48000);
+            Assert.InRange(heard, expected - 0.004 * 48000, expected + 0.004 * 48000);
             from = heard + 4800;
         }
     }
