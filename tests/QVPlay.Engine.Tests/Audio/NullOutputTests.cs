@@ -7,7 +7,7 @@ namespace QVPlay.Engine.Tests.Audio;
 public class NullOutputTests
 {
     [Fact]
-    public void TimeRunsWithoutADeviceAndShortClipsEnd()
+    public void RealTimeRunsWithoutADeviceAndShortClipsEnd()
     {
         using var mixer = new AudioMixer(new NullAudioOutput());
         var song = mixer.CreateSource("MR");
@@ -27,5 +27,25 @@ public class NullOutputTests
         Assert.True(song.Time >= 0.3f, $"song at {song.Time}");
         Assert.False(shortClip.IsPlaying);
         Assert.True(song.IsPlaying);
+    }
+
+    [Fact]
+    public void AGivenClockDrivesTimeExactly()
+    {
+        double now = 100.0;
+        using var mixer = new AudioMixer(new NullAudioOutput(() => now));
+        var song = mixer.CreateSource("MR");
+        song.Clip = Tones.SineClip(440, 2, 44100);
+        song.Pitch = 0.75f;
+        song.Play();
+        mixer.Update();
+
+        now += 1.0;
+        mixer.Update();
+        Assert.Equal(44100 * 0.75, song.TimeSamples, 1.0);
+        now += 2.0;
+        mixer.Update();
+        Assert.False(song.IsPlaying);
+        Assert.Equal(0, song.TimeSamples);
     }
 }
