@@ -16,7 +16,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     const int FormatStereoFloat32 = 0x10011;      // AL_EXT_float32
     const int SampleOffsetLatencySoft = 0x1200;   // AL_SOFT_source_latency
     const int DirectChannelsSoft = 0x1033;        // AL_SOFT_direct_channels
-    const int AlcFrequency = 0x1007, AlcRefresh = 0x1008;
+    const int AlcFrequency = 0x1007, AlcRefresh = 0x1008, AlcConnected = 0x313;
 
     readonly ALContext _alc;
     readonly AL _al;
@@ -40,6 +40,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     double _deviceLatencyMs;
     long _lastAudible;
     int _bufferCount;
+    long _rendered;   // output thread only
 
     OpenAlOutput(ALContext alc, AL al, Device* device, Context* context, delegate* unmanaged<Context*, byte> setThreadContext,
         Log log, int sampleRate, int bufferFrames, int bufferCount)
@@ -173,64 +174,99 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     {
         var mix = new float[BufferFrames * 2];
         var pcm16 = new short[BufferFrames * 2];
-        long unqueued = 0, queued = 0;
-        int underruns = 0;
         try
         {
-            MakeCurrent(_alc, _context, _setThreadContext);
-            foreach (var buffer in _buffers.ToArray())
-            {
-                Fill(buffer, render, mix, pcm16);
-                uint b = buffer;
-                _al.SourceQueueBuffers(_source, 1, &b);
-                queued += BufferFrames;
-            }
-            _al.SourcePlay(_source);
-            var token = _stop.Token;
-            while (!token.IsCancellationRequested)
-            {
-                _al.GetSourceProperty(_source, GetSourceInteger.BuffersProcessed, out int processed);
-                for (int i = 0; i < processed; i++)
-                {
-                    uint b;
-                    _al.SourceUnqueueBuffers(_source, 1, &b);
-                    unqueued += BufferFrames;
-                    Fill(b, render, mix, pcm16);
-                    _al.SourceQueueBuffers(_source, 1, &b);
-                    queued += BufferFrames;
-                }
-                _al.GetSourceProperty(_source, GetSourceInteger.SourceState, out int state);
-                bool playing = state == (int)SourceState.Playing;
-                if (!playing)
-                {
-                    // the device ran dry (the machine stalled): start again from what is queued
-                    // the device ran dry (the machine stalled, or it takes more at once than we queue):
-                    // queue one buffer more from now on and start again
-                    if (_buffers.Count < MaxBuffers)
-                    {
-                        uint b = _al.GenBuffer();
-                        _buffers.Add(b);
-                        Volatile.Write(ref _bufferCount, _buffers.Count);
-                        Fill(b, render, mix, pcm16);
-                        _al.SourceQueueBuffers(_source, 1, &b);
-                        queued += BufferFrames;
-                    }
-                    if (++underruns <= 3) _log.Warning($"audio: output underrun; queue now {_buffers.Count} × {BufferFrames} frames");
-                    _al.SourcePlay(_source);
-                }
-                Publish(unqueued, queued, playing);
-                token.WaitHandle.WaitOne(1);
-            }
+            RunDevice(render, mix, pcm16);
         }
         catch (Exception e)
         {
-            _log.Error($"audio: output thread stopped ({e.Message})");
+            _log.Error($"audio: output failed ({e.Message}); continuing silently");
         }
+        // a lost device must not stop the game's clock: time goes on at real time, unheard
+        if (!_stop.IsCancellationRequested) RunSilently(render, mix);
+    }
+
+    void RunDevice(AudioRenderCallback render, float[] mix, short[] pcm16)
+    {
+        long unqueued = 0;
+        int underruns = 0;
+        MakeCurrent(_alc, _context, _setThreadContext);
+        foreach (var buffer in _buffers.ToArray())
+        {
+            Fill(buffer, render, mix, pcm16);
+            uint b = buffer;
+            _al.SourceQueueBuffers(_source, 1, &b);
+        }
+        _al.SourcePlay(_source);
+        var token = _stop.Token;
+        while (!token.IsCancellationRequested)
+        {
+            _al.GetSourceProperty(_source, GetSourceInteger.BuffersProcessed, out int processed);
+            for (int i = 0; i < processed; i++)
+            {
+                uint b;
+                _al.SourceUnqueueBuffers(_source, 1, &b);
+                unqueued += BufferFrames;
+                Fill(b, render, mix, pcm16);
+                _al.SourceQueueBuffers(_source, 1, &b);
+            }
+            _al.GetSourceProperty(_source, GetSourceInteger.SourceState, out int state);
+            bool playing = state == (int)SourceState.Playing;
+            if (!playing)
+            {
+                if (!IsConnected())
+                {
+                    _log.Warning("audio: the sound device was lost; continuing silently");
+                    return;
+                }
+                // the device ran dry (the machine stalled, or it takes more at once than we queue):
+                // queue one buffer more from now on and start again
+                if (_buffers.Count < MaxBuffers)
+                {
+                    uint b = _al.GenBuffer();
+                    _buffers.Add(b);
+                    Volatile.Write(ref _bufferCount, _buffers.Count);
+                    Fill(b, render, mix, pcm16);
+                    _al.SourceQueueBuffers(_source, 1, &b);
+                }
+                if (++underruns <= 3) _log.Warning($"audio: output underrun; queue now {_buffers.Count} × {BufferFrames} frames");
+                _al.SourcePlay(_source);
+            }
+            Publish(unqueued, playing);
+            token.WaitHandle.WaitOne(1);
+        }
+    }
+
+    void RunSilently(AudioRenderCallback render, float[] mix)
+    {
+        var token = _stop.Token;
+        long start = _rendered;
+        var clock = Stopwatch.StartNew();
+        while (!token.IsCancellationRequested)
+        {
+            long due = start + (long)(clock.Elapsed.TotalSeconds * SampleRate);
+            while (_rendered + BufferFrames <= due)
+            {
+                render(mix);
+                _rendered += BufferFrames;
+            }
+            PublishExact(_rendered, _rendered, playing: true);
+            token.WaitHandle.WaitOne(5);
+        }
+    }
+
+    bool IsConnected()
+    {
+        if (!_alc.IsExtensionPresent(_device, "ALC_EXT_disconnect")) return true;
+        int connected = 1;
+        _alc.GetContextProperty(_device, (GetContextInteger)AlcConnected, 1, &connected);
+        return connected != 0;
     }
 
     void Fill(uint buffer, AudioRenderCallback render, float[] mix, short[] pcm16)
     {
         render(mix);
+        _rendered += BufferFrames;
         if (_float32)
         {
             fixed (float* p = mix) _al.BufferData(buffer, (BufferFormat)FormatStereoFloat32, p, mix.Length * sizeof(float), SampleRate);
@@ -240,7 +276,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         fixed (short* p = pcm16) _al.BufferData(buffer, BufferFormat.Stereo16, p, pcm16.Length * sizeof(short), SampleRate);
     }
 
-    void Publish(long unqueued, long queued, bool playing)
+    void Publish(long unqueued, bool playing)
     {
         long audible;
         double latencyMs = 0;
@@ -256,11 +292,16 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
             _al.GetSourceProperty(_source, GetSourceInteger.SampleOffset, out int offset);
             audible = unqueued + offset;
         }
+        Volatile.Write(ref _deviceLatencyMs, latencyMs);
+        PublishExact(Math.Max(audible, 0), _rendered, playing);
+    }
+
+    void PublishExact(long audible, long queued, bool playing)
+    {
         Interlocked.Increment(ref _version);
-        _publishedAudible = Math.Max(audible, 0);
+        _publishedAudible = audible;
         _publishedTicks = playing ? _clock.ElapsedTicks : -1;
         _queuedFrames = queued;
-        _deviceLatencyMs = latencyMs;
         Interlocked.Increment(ref _version);
     }
 
