@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int width = 1920, int height = 1080, IAudioOutput? audio = null, Log? log = null)
     {
-        Engine = new EngineHost(audio, log ?? new Log { Sink = null });
+        // Without a device, sound follows the manual clock, so audio positions are as deterministic as the frames.
+        Engine = new EngineHost(audio ?? new NullAudioOutput(() => Clock), log ?? new Log { Sink = null });
         Engine.Screen.Resize(width, height);
     }
 
@@ -163,6 +164,18 @@ public sealed class HeadlessHost : IDisposable
         var r = FindText(fragment) ?? throw new InvalidOperationException($"no visible text '{fragment}'");
         Click(r.Center);
     }
+
+    // ---- pictures ----
+
+    DrawListRasterizer? _rasterizer;
+
+    /// <summary>The last frame's draw list as straight RGBA bytes at the window size.</summary>
+    public byte[] Render(Color? background = null) =>
+        (_rasterizer ??= new DrawListRasterizer()).Render(DrawList, background ?? Color.Black, Engine.Screen.Width, Engine.Screen.Height);
+
+    /// <summary>Saves the last frame as a PNG file for a person to look at.</summary>
+    public void SavePng(string path, Color? background = null) =>
+        PngFile.Write(path, Render(background), Engine.Screen.Width, Engine.Screen.Height);
 
     bool OnScreen(RectF r) => r.Overlaps(new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height));
 
