@@ -57,7 +57,7 @@ public static class SongBuilder
             Bpm = entry.Plan.Bpm,
             Date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
             Comment = entry.Comment,
-            Difficulty = Level(charts[^1], song),
+            Difficulty = Rating(charts[^1], song),
         };
         foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
         // the same bundle serves every platform, so every size column says the same
@@ -80,13 +80,14 @@ public static class SongBuilder
         }
     }
 
-    /// <summary>Level 1-10 shown for a chart: notes per second, scaled.</summary>
-    public static int Level(Chart chart, Composition song)
-    {
-        double playSeconds = song.Bars * song.BarSeconds;
-        double nps = chart.Notes.Count / Math.Max(1, playSeconds);
-        return Math.Clamp((int)Math.Ceiling(nps * 2), 1, 10);
-    }
+    /// <summary>Notes per second of play, the measure of a chart's density.</summary>
+    public static double Density(Chart chart, Composition song) => chart.Notes.Count / Math.Max(1, song.Bars * song.BarSeconds);
+
+    /// <summary>Level 1-10 shown for a chart: rises quickly over the sparse charts and slowly over the busy ones.</summary>
+    public static int Level(Chart chart, Composition song) => Math.Clamp((int)Math.Round(Math.Sqrt(Density(chart, song)) * 3.3), 1, 10);
+
+    /// <summary>The finer rating the lists sort by: tenths of a note per second of the hardest chart.</summary>
+    public static int Rating(Chart hardest, Composition song) => Math.Clamp((int)Math.Round(Density(hardest, song) * 10), 1, 255);
 
     public static string Megabytes(long bytes) => (Math.Max(0.1, Math.Round(bytes / 1048576.0, 1))).ToString("0.0", CultureInfo.InvariantCulture);
 }

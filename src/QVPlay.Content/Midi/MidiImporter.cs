@@ -58,7 +58,7 @@ public static class MidiImporter
             Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb },
         };
         foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = SongBuilder.Level(c, song);
-        record.Difficulty = record.Levels.Max();
+        record.Difficulty = SongBuilder.Rating(charts[^1], song);
         rows.RemoveAll(x => x.Id == r.Id);
         rows.Add(record);
         StoreFiles.Write(r.OutDir, file, rows.OrderBy(x => x.Id, StringComparer.Ordinal).ToList());
