@@ -27,9 +27,9 @@ build.SetAction(r =>
         ContentBuilder.Build(options);
         return 0;
     }
-    catch (Exception e) when (e is FormatException or ArgumentException or IOException)
+    catch (Exception e) when (Failure(e) is { } message)
     {
-        Console.Error.WriteLine("error: " + e.Message);
+        Console.Error.WriteLine("error: " + message);
         return 1;
     }
 });
@@ -56,6 +56,14 @@ book.SetAction(r =>
 
 var root = new RootCommand("QVPlay content builder") { build, book, QVPlay.Content.Midi.ImportCommand.Create() };
 return root.Parse(args).Invoke();
+
+// parallel steps wrap their failures; the user wants the first real one, not a stack trace
+static string? Failure(Exception e) => e switch
+{
+    AggregateException a => a.Flatten().InnerExceptions.Select(Failure).FirstOrDefault(m => m is not null),
+    FormatException or ArgumentException or IOException or InvalidDataException => e.Message,
+    _ => null,
+};
 
 static string[] Split(string? s) => string.IsNullOrWhiteSpace(s) ? [] : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 

@@ -24,7 +24,7 @@ public class SongBundleTests(BuiltContent content)
             int joints = chart.Split('=')[1].Split('|').Length;
             Assert.Equal(joints, pages.Length);
             Assert.Equal(Enumerable.Range(1, joints).Select(n => $"{id}_{code}_{n}.png"), pages.Select(p => p.Name));
-            Assert.All(pages, p => Assert.True(p.Rect.Width >= 11));
+            Assert.All(pages, p => Assert.True(p.Rect.Width >= 11 && p.PixelsPerUnit == 1f));
         }
     }
 

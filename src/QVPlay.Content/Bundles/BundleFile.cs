@@ -23,7 +23,7 @@ public static class BundleFile
                 case ContentKind.Sprite: w.AddSprite(a.Name, a.Data, a.Pivot); break;
                 case ContentKind.Font: w.AddFont(a.Name, a.Data); break;
                 case ContentKind.SpriteAtlas:
-                    w.AddSpriteAtlas(a.Name, a.Data, a.Sprites!.Select(s => new AtlasSprite(s.Name, new RectF(s.X, s.Y, s.Width, s.Height), new System.Numerics.Vector2(0.5f, 0.5f))));
+                    w.AddSpriteAtlas(a.Name, a.Data, a.Sprites!.Select(s => new AtlasSprite(s.Name, new RectF(s.X, s.Y, s.Width, s.Height), new System.Numerics.Vector2(0.5f, 0.5f))), a.PixelsPerUnit);
                     break;
             }
         }

@@ -15,6 +15,6 @@ public interface IBundleSink
     void AddBytes(string name, byte[] bytes);
     void AddAudio(string name, byte[] ogg);
     void AddSprite(string name, byte[] png, Vector2? pivot = null);
-    void AddSpriteAtlas(string name, byte[] png, IReadOnlyList<AtlasRect> sprites);
+    void AddSpriteAtlas(string name, byte[] png, IReadOnlyList<AtlasRect> sprites, float pixelsPerUnit = 100f);
     void AddFont(string name, byte[] font);
 }

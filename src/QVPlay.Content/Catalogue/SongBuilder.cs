@@ -76,7 +76,8 @@ public static class SongBuilder
         {
             bundle.AddText($"{id}_{chart.Code}.txt", ChartText.Write(chart, piano));
             var (sheet, rects) = ScorePages.RenderAtlas(chart, piano, id);
-            bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects);
+            // one pixel per unit, centre pivot: the same sprites a song read from the device folder gets
+            bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects, pixelsPerUnit: 1f);
         }
     }
 
