@@ -66,6 +66,9 @@ public class LanguageTests(BuiltContent content)
     [Theory, MemberData(nameof(Letters))]
     public void PackHoldsEverySpriteAndAFontForEveryCharacter(char letter)
     {
+        // the lesson words this language is shown (Traditional Chinese plays the shared "LC" lessons)
+        string lesson = $"L{char.ToUpperInvariant(Languages.LessonLetter(letter))}001";
+        string words = System.Text.Encoding.UTF8.GetString(Books.BookBuilder.Lesson(true, lesson).Find(lesson + "_ml.txt")!.Data);
         foreach (bool piano in new[] { true, false })
         {
             var bundle = Bundles.Open(content.PathOf(ContentPaths.LanguagePack(piano, letter)));
@@ -75,6 +78,7 @@ public class LanguageTests(BuiltContent content)
             var font = bundle.LoadFont("LanguageFont_" + letter)!;
             var missing = FontSubsetter.MissingGlyphs(font.Data, LanguageBuilder.CoverageText(letter));
             Assert.True(missing.Count == 0, "missing: " + string.Concat(missing.Select(char.ConvertFromUtf32)));
+            Assert.Empty(FontSubsetter.MissingGlyphs(font.Data, words));
         }
     }
 

@@ -44,13 +44,17 @@ public static class LanguageBuilder
         return table;
     }
 
-    /// <summary>Every character a pack's font must draw: its texts and tips, every song and book title, and ASCII for typed names.</summary>
+    /// <summary>Every character a pack's font must draw: its texts and tips, its lessons' words, every song title and artist, and ASCII for typed names.</summary>
     public static string CoverageText(char letter)
     {
         var sb = new System.Text.StringBuilder();
         for (char c = ' '; c <= '~'; c++) sb.Append(c);
         foreach (var (_, v) in Languages.Texts(letter)) sb.Append(v);
         foreach (var t in Languages.Tips(letter)) sb.Append(t);
+        // lessons are shared between languages (both Chinese use the simplified set), and their words are shown in this font
+        char lessons = Languages.LessonLetter(letter);
+        sb.Append(Languages.Text(lessons, "lesson"));
+        foreach (var t in Languages.Tips(lessons)) sb.Append(t);
         foreach (var s in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum)) sb.Append(s.Title).Append(s.Artist);
         sb.Append("0123456789 - [] ·");
         return sb.ToString();

@@ -8,6 +8,9 @@ public static class Languages
     /// <summary>Letters in language-index order.</summary>
     public const string Letters = "kectjdsvif";
 
+    /// <summary>The language whose lesson set a language plays: "t" shares the "c" lessons, "i" takes the English ones.</summary>
+    public static char LessonLetter(char letter) => letter switch { 't' => 'c', 'i' => 'e', _ => letter };
+
     public static bool IsCjk(char letter) => letter is 'k' or 'c' or 't' or 'j';
 
     /// <summary>Key to text in file order; texts keep the two-character "\n" escapes the game converts.</summary>
