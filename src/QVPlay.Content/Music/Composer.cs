@@ -162,7 +162,7 @@ public static class Composer
                 break;
             default: // stride: bass on the odd beats, chord on the even ones
                 for (int k = 0; k < bpb; k++)
-                    if (k % 2 == 0) notes.Add(new(start + k, 1, k == 0 ? bass : P(t[2] - 7 + 7), 78, true));
+                    if (k % 2 == 0) notes.Add(new(start + k, 1, k == 0 ? bass : P(t[2]), 78, true));
                     else foreach (int d in t) notes.Add(new(start + k, 0.8, P(d + 7), 60, true));
                 break;
         }

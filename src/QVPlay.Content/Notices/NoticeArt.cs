@@ -19,7 +19,7 @@ public static class NoticeArt
             c.DrawRect(0, 0, Width, 120, band);
             Png.CentredText(c, title, Width / 2f, 60, 56, Width - 80, SKColors.White, face);
             picture?.Invoke(c, new SKRect(80, 160, Width - 80, 440));
-            float y = 500;
+            float y = picture is null ? 330 : 500;
             foreach (var line in Wrap(body.Replace("\\n", "\n"), Languages.IsCjk(letter) ? 30 : 60))
             {
                 Png.CentredText(c, line, Width / 2f, y, 38, Width - 120, new SKColor(40, 40, 50), face);
