@@ -42,6 +42,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        // A song keeps playing at full rate when the window loses focus; SDL keeps the screen from sleeping.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
