@@ -13,11 +13,11 @@ public static partial class InputRules
     public const int MaxMusicId = 64;
     public const int MaxFavourites = 1000;
 
-    [GeneratedRegex(@"^[^@\s|]+@[^@\s|]+\.[^@\s|]+$")]
+    [GeneratedRegex(@"^[^@\s|]+@[^@\s|]+\.[^@\s|]+\z")]
     private static partial Regex EmailPattern();
 
     /// <summary>The key format the client makes at sign-up: a letter A–Y and 15 digits 1–8.</summary>
-    [GeneratedRegex(@"^[A-Y][1-8]{15}$")]
+    [GeneratedRegex(@"^[A-Y][1-8]{15}\z")]
     private static partial Regex ClientKeyPattern();
 
     public static string? NormaliseEmail(string? email)
@@ -40,7 +40,11 @@ public static partial class InputRules
 
     public static bool IsDevice(string? device) => device is { Length: > 0 and <= MaxDevice } && IsPlain(device);
 
-    public static bool IsMusicId(string? id) => id is { Length: > 0 and <= MaxMusicId } && IsPlain(id) && id.Trim() == id;
+    /// <summary>Song ids double as file names of the song's bundles, so they keep to a file-name-safe set.</summary>
+    public static bool IsMusicId(string? id) => id is { Length: > 0 and <= MaxMusicId } && MusicIdPattern().IsMatch(id);
+
+    [GeneratedRegex(@"^[A-Za-z0-9_.\-]+\z")]
+    private static partial Regex MusicIdPattern();
 
     /// <summary>The server's names for the two flavours.</summary>
     public static bool IsInstrument(string? instrument) => instrument is "piano" or "drum";

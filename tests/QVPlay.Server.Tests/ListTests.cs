@@ -1,0 +1,77 @@
+using QVPlay.Server.Tests.Support;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class ListTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private string _key = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _key = await new GameClient(_server).NewAccountAsync("sam");
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private Task<string> ReadFavourites(string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesRead.php",
+        ("accountkey", _key), ("instrument", instrument), ("type", "1"));
+
+    private Task<string> SaveFavourites(string json, string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesSave.php",
+        ("accountkey", _key), ("favorites", json), ("instrument", instrument), ("type", "1"));
+
+    [Fact]
+    public async Task Favourites_SaveThenRead_PerInstrument()
+    {
+        Assert.Equal("success|no Favorite", await ReadFavourites());
+        Assert.Equal("success|Succesfully FavoritesSave!",
+            await SaveFavourites("{\n    \"favorites\": [\n        \"Song02\",\n        \"Song01\"\n    ]\n}"));
+        Assert.Equal("success|Succesfully Favorite!|{\"favorites\":[\"Song02\",\"Song01\"]}", await ReadFavourites());
+        Assert.Equal("success|no Favorite", await ReadFavourites("drum"));
+
+        Assert.Equal("success|Succesfully FavoritesSave!", await SaveFavourites("{\"favorites\":[]}"));
+        Assert.Equal("success|no Favorite", await ReadFavourites());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"favorites\": [\"a|b\"]}")]
+    [InlineData("{\"favorites\": [\"ok\", 5]}")]
+    [InlineData("[\"Song01\"]")]
+    [InlineData("")]
+    public async Task Favourites_RefuseBadLists_AndKeepTheStoredOne(string json)
+    {
+        await SaveFavourites("{\"favorites\":[\"Song01\"]}");
+        Assert.Equal("success|Error : Favorites Update Error", await SaveFavourites(json));
+        Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", _key), ("instrument", "piano"), ("favorites", json)));
+        Assert.Contains("[\"Song01\"]", await ReadFavourites());
+    }
+
+    [Fact]
+    public async Task FavouritesSaveOfDb_UsesItsOwnPhrases()
+    {
+        Assert.Equal("success|Success favorites!", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", _key), ("instrument", "drum"), ("favorites", "{\"favorites\":[\"Beat01\"]}")));
+        Assert.Contains("Beat01", await ReadFavourites("drum"));
+        Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", "unknown"), ("instrument", "drum"), ("favorites", "{\"favorites\":[]}")));
+    }
+
+    [Fact]
+    public async Task FinishedLessons_AreAppendedOnce_AndEndWithASeparator()
+    {
+        Task<string> Read() => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));
+        Task<string> Add(string id) => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));
+
+        Assert.Equal("success|no Favorite", await Read());
+        Assert.Equal("success|Succesfully FavoritesAdd!", await Add("L002"));
+        await Add("L001");
+        await Add("L002");
+        Assert.Equal("success|Succesfully Favorite!|L002|L001|", await Read());
+        Assert.Equal("success|no Favorite", await _server.PostAsync("QV/DataBase/Drum/drumFavoriteRead.php", ("accountkey", _key), ("type", "2")));
+        Assert.Equal("success|Error : insert", await Add("bad|id"));
+        Assert.Equal("success|Error : Favorite", await _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "1")));
+    }
+}
