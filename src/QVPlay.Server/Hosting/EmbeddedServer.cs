@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using QVPlay.Server.Content;
 using QVPlay.Server.Endpoints;
@@ -34,6 +35,7 @@ public static class EmbeddedServer
             f.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
             f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
         });
+        if (!options.HandleConsoleSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Logging.ClearProviders();
         if (logging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         else logging(builder.Logging);

@@ -23,6 +23,9 @@ public sealed class ServerOptions
 
     public SmtpOptions? Smtp { get; set; }
 
+    /// <summary>Stop on Ctrl+C / SIGTERM: on for the stand-alone server, off when embedded in the game.</summary>
+    public bool HandleConsoleSignals { get; set; }
+
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>Largest accepted request body; form posts of the game are a few hundred bytes.</summary>

@@ -63,7 +63,7 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or NotSupportedException)
         {
-            logger.LogWarning("Seed file {File} skipped: {Error}", Path.GetFileName(file), e.Message);
+            logger.LogWarning("Seed file {File} skipped: {Error}", Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(file)!)!, file), e.Message);
         }
     }
 
