@@ -3,19 +3,17 @@ using static QVPlay.Server.Tests.Support.GameClient;
 
 namespace QVPlay.Server.Tests;
 
-public sealed class CatalogueTests(CatalogueTests.Shared shared) : IClassFixture<CatalogueTests.Shared>
+public sealed class CatalogueTests() : CatalogueTestsBase(StoreKind.Sqlite);
+
+public sealed class CatalogueTestsOnPostgres() : CatalogueTestsBase(StoreKind.Postgres);
+
+public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    /// <summary>One server for these read-only tests.</summary>
-    public sealed class Shared : IAsyncLifetime
-    {
-        public TestServer Server { get; private set; } = null!;
-        public async Task InitializeAsync() => Server = await TestServer.StartAsync();
-        public async Task DisposeAsync() => await Server.DisposeAsync();
-    }
+    private TestServer Server { get; set; } = null!;
+    public async Task InitializeAsync() => Server = await TestServer.StartAsync(store: kind);
+    public async Task DisposeAsync() => await Server.DisposeAsync();
 
-    private TestServer Server => shared.Server;
-
-    [Fact]
+    [StoreFact]
     public async Task StartUp_AnswersTheSeededRecordOnLinesTwoToFifteen()
     {
         var lines = Lines(await Server.PostAsync("QV/DataBase/qvIni.php", ("instrument", "piano"), ("platform", "p")));
@@ -30,18 +28,22 @@ public sealed class CatalogueTests(CatalogueTests.Shared shared) : IClassFixture
         Assert.Equal("http://127.0.0.1/home", lines[15].Trim());
     }
 
-    [Theory]
-    [InlineData("drum", "p", "Succesfully Ini!")] // no seed file: defaults
-    [InlineData("piano", "x", "Ini fail")]
-    [InlineData("violin", "p", "Ini fail")]
-    public async Task StartUp_WithoutSeedOrWithBadFields(string instrument, string platform, string status)
+    [StoreFact]
+    public async Task StartUp_WithoutSeedOrWithBadFields()
+    {
+        await StartUpAsync("drum", "p", "Succesfully Ini!"); // no seed file: defaults
+        await StartUpAsync("piano", "x", "Ini fail");
+        await StartUpAsync("violin", "p", "Ini fail");
+    }
+
+    private async Task StartUpAsync(string instrument, string platform, string status)
     {
         var lines = Lines(await Server.PostAsync("QV/DataBase/qvIni.php", ("instrument", instrument), ("platform", platform)));
         Assert.Equal(status, lines[1]);
         if (status == "Succesfully Ini!") Assert.Equal(5, lines[5].Split('|').Length);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task MusicList_HasTwentyOneFieldsPerSong_WithThePlatformsSize()
     {
         var lines = Lines(await Server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
@@ -63,16 +65,16 @@ public sealed class CatalogueTests(CatalogueTests.Shared shared) : IClassFixture
         Assert.Equal("Error : music list", Lines(await Server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "X_MB; --")))[1]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task EmptyCatalogue_AnswersNoMusicList()
     {
-        await using var empty = await TestServer.StartAsync(o => o.ContentFolder = null);
+        await using var empty = await TestServer.StartAsync(o => o.ContentFolder = null, kind);
         Assert.Equal("success\nno Music List\n", await empty.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         Assert.Equal("success\nno language\n", await empty.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")));
         Assert.Equal("success|Tip fail", await empty.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Language_AnswersKeyAndTextLines_PerFlavour()
     {
         var piano = await Server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e"));
@@ -85,7 +87,7 @@ public sealed class CatalogueTests(CatalogueTests.Shared shared) : IClassFixture
         Assert.Equal("no language", Lines(await Server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "z")))[1]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Tips_EndEachWithAnEqualsSign()
     {
         Assert.Equal("success|Succesfully Tip!|Warm up your fingers first.=Practice mode waits for every note.=Slow the tempo down to learn a hard part.=",
@@ -93,7 +95,7 @@ public sealed class CatalogueTests(CatalogueTests.Shared shared) : IClassFixture
         Assert.Equal("success|Tip fail", await Server.PostAsync("QV/DataBase/qvTip.php", ("type", "j")));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task SeedLog_NamesTheRefusedFiles()
     {
         Assert.Contains(Server.Logs, l => l.Contains("k.json"));

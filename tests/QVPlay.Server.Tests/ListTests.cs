@@ -2,14 +2,18 @@ using QVPlay.Server.Tests.Support;
 
 namespace QVPlay.Server.Tests;
 
-public sealed class ListTests : IAsyncLifetime
+public sealed class ListTests() : ListTestsBase(StoreKind.Sqlite);
+
+public sealed class ListTestsOnPostgres() : ListTestsBase(StoreKind.Postgres);
+
+public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private string _key = "";
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(store: kind);
         _key = await new GameClient(_server).NewAccountAsync("sam");
     }
 
@@ -21,7 +25,7 @@ public sealed class ListTests : IAsyncLifetime
     private Task<string> SaveFavourites(string json, string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesSave.php",
         ("accountkey", _key), ("favorites", json), ("instrument", instrument), ("type", "1"));
 
-    [Fact]
+    [StoreFact]
     public async Task Favourites_SaveThenRead_PerInstrument()
     {
         Assert.Equal("success|no Favorite", await ReadFavourites());
@@ -34,22 +38,23 @@ public sealed class ListTests : IAsyncLifetime
         Assert.Equal("success|no Favorite", await ReadFavourites());
     }
 
-    [Theory]
-    [InlineData("not json")]
-    [InlineData("{\"favorites\": [\"a|b\"]}")]
-    [InlineData("{\"favorites\": [\"ok\", 5]}")]
-    [InlineData("[\"Song01\"]")]
-    [InlineData("")]
-    public async Task Favourites_RefuseBadLists_AndKeepTheStoredOne(string json)
+    [StoreFact]
+    public async Task Favourites_RefuseBadLists_AndKeepTheStoredOne()
     {
         await SaveFavourites("{\"favorites\":[\"Song01\"]}");
+        foreach (var json in new[] { "not json", "{\"favorites\": [\"a|b\"]}", "{\"favorites\": [\"ok\", 5]}", "[\"Song01\"]", "" })
+            await RefuseAsync(json);
+    }
+
+    private async Task RefuseAsync(string json)
+    {
         Assert.Equal("success|Error : Favorites Update Error", await SaveFavourites(json));
         Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", _key), ("instrument", "piano"), ("favorites", json)));
         Assert.Contains("[\"Song01\"]", await ReadFavourites());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task FavouritesSaveOfDb_UsesItsOwnPhrases()
     {
         Assert.Equal("success|Success favorites!", await _server.PostAsync("QV/DataBase/favorites.php",
@@ -59,7 +64,7 @@ public sealed class ListTests : IAsyncLifetime
             ("accountkey", "unknown"), ("instrument", "drum"), ("favorites", "{\"favorites\":[]}")));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task FinishedLessons_AreAppendedOnce_AndEndWithASeparator()
     {
         Task<string> Read() => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));

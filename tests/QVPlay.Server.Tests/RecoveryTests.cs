@@ -4,14 +4,18 @@ using QVPlay.Server.Tests.Support;
 
 namespace QVPlay.Server.Tests;
 
-public sealed partial class RecoveryTests : IAsyncLifetime
+public sealed class RecoveryTests() : RecoveryTestsBase(StoreKind.Sqlite);
+
+public sealed class RecoveryTestsOnPostgres() : RecoveryTestsBase(StoreKind.Postgres);
+
+public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
@@ -38,7 +42,7 @@ public sealed partial class RecoveryTests : IAsyncLifetime
         return await response.Content.ReadAsStringAsync();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task ResetLink_SetsANewPassword_Once_AndEndsOldSessions()
     {
         var oldKey = await _client.NewAccountAsync("tia", "old-password");
@@ -57,7 +61,7 @@ public sealed partial class RecoveryTests : IAsyncLifetime
         Assert.Equal("success|no account", await _client.AutoLoginAsync(oldKey));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task UnknownAddress_AnswersNoAccount_AndMailsNothing()
     {
         Assert.Equal("success|no account", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", "ghost@example.com")));
@@ -65,7 +69,7 @@ public sealed partial class RecoveryTests : IAsyncLifetime
         Assert.False(Directory.Exists(Outbox) && Directory.GetFiles(Outbox).Length > 0);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task ExpiredLink_IsRefused()
     {
         await _client.NewAccountAsync("uma", "pw");
@@ -75,7 +79,7 @@ public sealed partial class RecoveryTests : IAsyncLifetime
         Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "pw"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Attempts_AreLimitedPerAccountAndPerAddress()
     {
         await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 3, PerAddress = 5, Window = TimeSpan.FromMinutes(5) });

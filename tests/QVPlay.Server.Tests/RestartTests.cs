@@ -3,12 +3,16 @@ using static QVPlay.Server.Tests.Support.GameClient;
 
 namespace QVPlay.Server.Tests;
 
-public sealed class RestartTests
+public sealed class RestartTests() : RestartTestsBase(StoreKind.Sqlite);
+
+public sealed class RestartTestsOnPostgres() : RestartTestsBase(StoreKind.Postgres);
+
+public abstract class RestartTestsBase(StoreKind kind)
 {
-    [Fact]
+    [StoreFact]
     public async Task Restart_KeepsAccountsSessionsResultsAndLists()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: kind);
         var client = new GameClient(server);
         var key = await client.NewAccountAsync("wes");
         await client.UpdateAsync(key, "Song01", 5, 4321, 1, 99, 97, action: "ResultAdd");

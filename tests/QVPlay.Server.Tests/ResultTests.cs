@@ -3,14 +3,18 @@ using static QVPlay.Server.Tests.Support.GameClient;
 
 namespace QVPlay.Server.Tests;
 
-public sealed class ResultTests : IAsyncLifetime
+public sealed class ResultTests() : ResultTestsBase(StoreKind.Sqlite);
+
+public sealed class ResultTestsOnPostgres() : ResultTestsBase(StoreKind.Postgres);
+
+public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
@@ -19,7 +23,7 @@ public sealed class ResultTests : IAsyncLifetime
     private static string[] Row(string reply, string musicId) =>
         Lines(reply)[2..^1].Select(l => l.Split('|')).Single(f => f[0] == musicId);
 
-    [Fact]
+    [StoreFact]
     public async Task ResultAddThenUpdate_WriteOnlyTheNamedColumns_AndReadBackAsTwentyFiveFields()
     {
         var key = await _client.NewAccountAsync("ivy");
@@ -60,9 +64,13 @@ public sealed class ResultTests : IAsyncLifetime
         { "accountkey", "A123456781234567" },
     };
 
-    [Theory]
-    [MemberData(nameof(BadUploads))]
-    public async Task BadUpload_AnswersTheFailurePhrase_AndChangesNothing(string field, string value)
+    [StoreFact]
+    public async Task BadUploads_AnswerTheFailurePhrase_AndChangeNothing()
+    {
+        foreach (var row in BadUploads) await BadUploadAsync((string)row[0], (string)row[1]);
+    }
+
+    private async Task BadUploadAsync(string field, string value)
     {
         var key = await _client.NewAccountAsync("jo" + Guid.NewGuid().ToString("N")[..8]);
         await _client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80, action: "ResultAdd");
@@ -79,12 +87,12 @@ public sealed class ResultTests : IAsyncLifetime
         {
             var reply = await _server.PostAsync($"QV/DataBase/Piano/pianoAccountMusic{action}.php",
                 fields.Select(f => (f.Key, f.Value)).ToArray());
-            Assert.Equal("success\nError : insert\n", reply);
+            Assert.True(reply == "success\nError : insert\n", $"{field}={value}: {reply}");
         }
         Assert.Equal(before, await _client.ReadResultsAsync(key));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task NumbersWithSurroundingSpaces_AreRead()
     {
         var key = await _client.NewAccountAsync("kim");
@@ -96,7 +104,7 @@ public sealed class ResultTests : IAsyncLifetime
         Assert.Equal(["1200"], Row(await _client.ReadResultsAsync(key), "Song02")[1..2]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task BasicAddAndAdd_CreateRowsOnlyOnce()
     {
         var key = await _client.NewAccountAsync("lee");
@@ -116,7 +124,7 @@ public sealed class ResultTests : IAsyncLifetime
             await _server.PostAsync("QV/DataBase/Piano/pianoAccountMusicBasicAdd.php", ("accountkey", "nope")));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task PlayCount_CountsPerSongAndDifficulty()
     {
         for (var i = 0; i < 3; i++)
@@ -128,7 +136,7 @@ public sealed class ResultTests : IAsyncLifetime
         Assert.Equal(0, await _server.Server.Store.ReadPlayCountAsync("drum", "Song01", 4));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task RankList_BestFirst_PaddedToTheCount_OwnEntryLastWithoutLineFeed()
     {
         var keys = new Dictionary<string, string>();
@@ -151,7 +159,7 @@ public sealed class ResultTests : IAsyncLifetime
             ("musicid", "Song01"), ("musicdiff", "4"), ("rankcount", "1"), ("account", keys["mia"])));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task ConcurrentUpdatesOfOneAccount_KeepEveryCommittedWrite()
     {
         var key = await _client.NewAccountAsync("ray");

@@ -3,20 +3,24 @@ using static QVPlay.Server.Tests.Support.GameClient;
 
 namespace QVPlay.Server.Tests;
 
-public sealed class SessionTests : IAsyncLifetime
+public sealed class SessionTests() : SessionTestsBase(StoreKind.Sqlite);
+
+public sealed class SessionTestsOnPostgres() : SessionTestsBase(StoreKind.Postgres);
+
+public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
 {
     private TestServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    [Fact]
+    [StoreFact]
     public async Task SignUp_AnswersEachOutcomeInFieldOne()
     {
         Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ann@example.com", "pw1", "Ann"));
@@ -30,7 +34,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("success|Error : sign-up", noKey);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Login_AnswersFieldsAtTheirPositions_WithAFreshStrongKeyEachTime()
     {
         await _client.SignUpAsync("cat@example.com", "kitten", "Cat");
@@ -51,7 +55,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("success|Error : login", noDevice);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Store_KeepsOnlyASaltedSlowHash_AndNoPlainKey()
     {
         var key = await _client.NewAccountAsync("dora", "plain-password");
@@ -59,6 +63,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.StartsWith("pbkdf2-sha256$1000$", account!.PasswordHash);
         Assert.DoesNotContain("plain-password", account.PasswordHash);
 
+        if (kind != StoreKind.Sqlite) return;
         await _server.Server.StopAsync();
         var database = await File.ReadAllBytesAsync(Path.Combine(_server.Options.DataFolder, "qvplay.db"));
         var text = System.Text.Encoding.UTF8.GetString(database);
@@ -67,7 +72,7 @@ public sealed class SessionTests : IAsyncLifetime
         await _server.RestartAsync();
     }
 
-    [Fact]
+    [StoreFact]
     public async Task NewestLoginOwnsTheSession_OlderDevicesAreRefused_LogoutEndsTheKey()
     {
         var phone = new GameClient(_server, "phone");
@@ -92,7 +97,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("success|no account", await desktop.AutoLoginAsync("U123456781234567"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task BlockedDevice_LoginAnswersDeviceChk()
     {
         var key = await _client.NewAccountAsync("fay");
@@ -102,7 +107,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("success|device fail", await _client.DeviceCheckAsync(key));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task ManagerFlag_SetByOperator_ShowsInBothLoginReplies()
     {
         await _client.NewAccountAsync("gil");
@@ -112,7 +117,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("Manager", Fields(await _client.AutoLoginAsync(login[2]))[8]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task RaisedCost_RehashesThePasswordAtTheNextLogin()
     {
         await _client.NewAccountAsync("hal");

@@ -33,9 +33,10 @@ public sealed class TestServer : IAsyncDisposable
         CatalogueCacheLifetime = TimeSpan.Zero,
     };
 
-    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite)
     {
         var options = DefaultOptions();
+        if (store == StoreKind.Postgres) options.PostgresConnectionString = await Backend.CreatePostgresDatabaseAsync();
         configure?.Invoke(options);
         var server = new TestServer(options, ownsFolder: true);
         await server.StartServerAsync();
@@ -68,6 +69,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (Options.PostgresConnectionString is { } database) await Backend.DropPostgresDatabaseAsync(database);
         if (_ownsFolder)
         {
             try { Directory.Delete(Options.DataFolder, recursive: true); }
