@@ -82,6 +82,32 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     }
 
     [Fact]
+    public async Task ChunkedBody_IsReadLikeOneWithALength()
+    {
+        var body = new MemoryStream(Encoding.UTF8.GetBytes("instrument=piano&platform=p"));
+        using var content = new StreamContent(new NonSeekable(body));
+        content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "QV/DataBase/qvIni.php") { Content = content };
+        request.Headers.TransferEncodingChunked = true;
+        using var response = await shared.Server.Http.SendAsync(request);
+        Assert.StartsWith("success\nSuccesfully Ini!\n", await response.Content.ReadAsStringAsync());
+    }
+
+    private sealed class NonSeekable(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public async Task GetOnAGameEndpoint_IsNotAServerError()
     {
         using var response = await shared.Server.Http.GetAsync("QV/DataBase/login.php");

@@ -127,4 +127,15 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.StartsWith("pbkdf2-sha256$2000$", account!.PasswordHash);
         Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
     }
+
+    [StoreFact]
+    public async Task SimultaneousLogins_LeaveExactlyOneActiveKey()
+    {
+        await _client.NewAccountAsync("ian");
+        var devices = Enumerable.Range(0, 12).Select(i => new GameClient(_server, "dev" + i)).ToArray();
+        var logins = await Task.WhenAll(devices.Select(d => d.LoginAsync("ian@example.com", "secret pw")));
+        var checks = await Task.WhenAll(devices.Select((d, i) => d.DeviceCheckAsync(Fields(logins[i])[2])));
+        Assert.Single(checks, c => c == "success|Confirm Device!");
+        Assert.All(checks, c => Assert.True(c is "success|Confirm Device!" or "success|device fail"));
+    }
 }

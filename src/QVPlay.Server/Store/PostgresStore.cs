@@ -19,5 +19,8 @@ public sealed class PostgresStore(string connectionString) : SqlStore
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) =>
         connection.ExecuteAsync(transaction, "SELECT pg_advisory_xact_lock(72760301)");
 
+    protected override Task LockAccountAsync(DbConnection connection, DbTransaction transaction, long accountId) =>
+        connection.ExecuteAsync(transaction, "SELECT id FROM accounts WHERE id = @a FOR UPDATE", ("@a", accountId));
+
     public override async ValueTask DisposeAsync() => await _dataSource.DisposeAsync();
 }

@@ -16,6 +16,9 @@ public abstract class SqlStore : IStore
 
     protected abstract bool IsUniqueViolation(DbException exception);
 
+    /// <summary>Serialises logins of one account, so that two at once cannot both stay active.</summary>
+    protected virtual Task LockAccountAsync(DbConnection connection, DbTransaction transaction, long accountId) => Task.CompletedTask;
+
     /// <summary>Keeps two instances starting at once from migrating the same database together.</summary>
     protected virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
@@ -129,6 +132,7 @@ public abstract class SqlStore : IStore
 
     public Task OpenSessionAsync(long accountId, string keyHash, string device) => WriteAsync(async (c, t) =>
     {
+        await LockAccountAsync(c, t, accountId);
         await c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE account_id = @a AND state = @active",
             ("@s", (int)SessionState.Superseded), ("@a", accountId), ("@active", (int)SessionState.Active));
         await c.ExecuteAsync(t,
