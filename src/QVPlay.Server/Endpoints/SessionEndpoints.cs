@@ -46,7 +46,7 @@ public static class SessionEndpoints
         return Reply.Fields("Succesfully Login!", key, account.Nickname, "", account.Logo, "", "", "", ManagerWord(account), "");
     }
 
-    /// <summary>Checks a stored key from this device; null when it still owns the session.</summary>
+    /// <summary>Finds a stored key's session (null when unknown or ended) and whether this device still owns it.</summary>
     private static async Task<(SessionLookup? Session, bool OwnsSession)> CheckKeyAsync(ServerServices s, string key, string device)
     {
         var session = key.Length is > 0 and <= 128 ? await s.Store.FindSessionAsync(Secrets.HashOf(key)) : null;

@@ -21,7 +21,8 @@ public static class Backend
             await using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
             await command.ExecuteNonQueryAsync();
         }
-        return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
+        // A small pool per test: many tests run at once against one server.
+        return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 10 }.ConnectionString;
     }
 
     public static async Task DropPostgresDatabaseAsync(string connectionString)
