@@ -14,6 +14,25 @@ public sealed class PasswordHashing(int iterations)
 
     public int Iterations { get; } = iterations >= 1 ? iterations : throw new ArgumentOutOfRangeException(nameof(iterations));
 
+    // Hashing is deliberately slow; a burst of logins may use half the cores, and waits without a thread,
+    // so the other endpoints keep answering.
+    private readonly SemaphoreSlim _gate = new(Math.Max(1, Environment.ProcessorCount / 2));
+
+    public async Task<string> HashAsync(string password)
+    {
+        await _gate.WaitAsync();
+        try { return Hash(password); }
+        finally { _gate.Release(); }
+    }
+
+    /// <summary>As <see cref="Verify"/>; null when the password does not match, else whether to rehash.</summary>
+    public async Task<bool?> VerifyAsync(string password, string stored)
+    {
+        await _gate.WaitAsync();
+        try { return Verify(password, stored, out var rehash) ? rehash : null; }
+        finally { _gate.Release(); }
+    }
+
     public string Hash(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);

@@ -45,8 +45,9 @@ public static class Commands
         var smtpPort = new Option<int>("--smtp-port") { DefaultValueFactory = _ => 587 };
         var smtpUser = new Option<string?>("--smtp-user") { Description = "SMTP user; the password comes from QVPLAY_SMTP_PASSWORD" };
         var mailFrom = new Option<string>("--mail-from") { DefaultValueFactory = _ => "noreply@localhost" };
+        var proxies = new Option<string[]>("--trusted-proxy") { Description = "Load balancer address whose X-Forwarded-For is believed (repeatable)", AllowMultipleArgumentsPerToken = true };
         var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
-        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom }) command.Options.Add(option);
+        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies }) command.Options.Add(option);
         command.SetAction(async (parse, ct) =>
         {
             var options = StoreOptions(parse);
@@ -54,6 +55,7 @@ public static class Commands
             options.ContentFolder = parse.GetValue(content);
             options.PublicBaseUrl = parse.GetValue(publicUrl);
             options.HandleConsoleSignals = true;
+            options.TrustedProxies = parse.GetValue(proxies) ?? [];
             options.Smtp = new SmtpOptions
             {
                 Host = parse.GetValue(smtpHost) ?? "",

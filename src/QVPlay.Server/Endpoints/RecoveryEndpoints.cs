@@ -78,7 +78,7 @@ public static class RecoveryEndpoints
             await WritePageAsync(http, Message("This link has expired or was already used."));
             return;
         }
-        await s.Store.UpdatePasswordHashAsync(accountId.Value, s.Passwords.Hash(password.Trim()));
+        await s.Store.UpdatePasswordHashAsync(accountId.Value, await s.Passwords.HashAsync(password.Trim()));
         // Whoever knew the old password loses every session made with it.
         await s.Store.EndAllSessionsAsync(accountId.Value);
         await WritePageAsync(http, Message("Your password has been changed. You can log in with it in the game now."));

@@ -36,10 +36,11 @@ public static class SessionEndpoints
             return Reply.Fields("Error : too many attempts");
         var account = normalised is null ? null : await s.Store.FindAccountByEmailAsync(normalised);
         // A wrong password gets the same phrase as an unknown address.
-        if (account is null || !InputRules.IsPassword(password) || !s.Passwords.Verify(password, account.PasswordHash, out var rehash))
-            return Reply.Fields("no account");
+        var rehash = account is not null && InputRules.IsPassword(password)
+            ? await s.Passwords.VerifyAsync(password, account.PasswordHash) : null;
+        if (account is null || rehash is null) return Reply.Fields("no account");
         if (await s.Store.IsDeviceBlockedAsync(device!)) return Reply.Fields("device chk");
-        if (rehash) await s.Store.UpdatePasswordHashAsync(account.Id, s.Passwords.Hash(password));
+        if (rehash.Value) await s.Store.UpdatePasswordHashAsync(account.Id, await s.Passwords.HashAsync(password));
         var key = Secrets.NewSecret();
         await s.Store.OpenSessionAsync(account.Id, Secrets.HashOf(key), device!);
         // Fields 2, 3, 5 and 9 are read: key, nickname, logo, manager word.
@@ -101,7 +102,7 @@ public static class SessionEndpoints
             || !InputRules.IsClientKey(f.Text("accountkey")))
             return failure;
         if (!s.Attempts.TryAttempt("sign-up", f.ClientAddress, email)) return Reply.Fields("Error : too many attempts");
-        var outcome = await s.Store.CreateAccountAsync(new NewAccount(email, nickname, s.Passwords.Hash(password!), logo!));
+        var outcome = await s.Store.CreateAccountAsync(new NewAccount(email, nickname, await s.Passwords.HashAsync(password!), logo!));
         return outcome switch
         {
             SignUpOutcome.EmailTaken => Reply.Fields("member exists"),

@@ -23,6 +23,12 @@ public sealed class ServerOptions
 
     public SmtpOptions? Smtp { get; set; }
 
+    /// <summary>
+    /// Addresses of load balancers whose X-Forwarded-For is believed; the client address (for the attempt
+    /// limits) is otherwise the connection's peer. Empty: no forwarded header is trusted.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Stop on Ctrl+C / SIGTERM: on for the stand-alone server, off when embedded in the game.</summary>
     public bool HandleConsoleSignals { get; set; }
 
