@@ -37,12 +37,20 @@ public sealed class SqliteStore : SqlStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        // NORMAL is durable across process crashes in WAL mode; only a power loss can drop the last commits.
-        command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000";
-        await command.ExecuteNonQueryAsync();
+        // Pooled connections keep their settings; set them once per underlying handle.
+        if (connection.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
+        {
+            await using var command = connection.CreateCommand();
+            // NORMAL is durable across process crashes in WAL mode; only a power loss can drop the last commits.
+            command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON";
+            await command.ExecuteNonQueryAsync();
+            _prepared.AddOrUpdate(handle, Prepared);
+        }
         return connection;
     }
+
+    private static readonly object Prepared = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _prepared = new();
 
     protected override IReadOnlyList<string> Migrations { get; } = [SchemaV1("INTEGER PRIMARY KEY")];
 
