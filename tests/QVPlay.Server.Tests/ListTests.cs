@@ -60,7 +60,7 @@ public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("success|Success favorites!", await _server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", _key), ("instrument", "drum"), ("favorites", "{\"favorites\":[\"Beat01\"]}")));
         Assert.Contains("Beat01", await ReadFavourites("drum"));
-        Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
+        Assert.Equal("success|no favorites", await _server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", "unknown"), ("instrument", "drum"), ("favorites", "{\"favorites\":[]}")));
     }
 

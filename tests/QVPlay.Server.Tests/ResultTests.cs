@@ -87,7 +87,8 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         {
             var reply = await _server.PostAsync($"QV/DataBase/Piano/pianoAccountMusic{action}.php",
                 fields.Select(f => (f.Key, f.Value)).ToArray());
-            Assert.True(reply == "success\nError : insert\n", $"{field}={value}: {reply}");
+            var expected = field == "accountkey" ? "success\nError : account\n" : "success\nError : insert\n";
+            Assert.True(reply == expected, $"{field}={value}: {reply}");
         }
         Assert.Equal(before, await _client.ReadResultsAsync(key));
     }

@@ -20,9 +20,9 @@ public static class ListEndpoints
     {
         app.MapForm("QV/DataBase/favoritesRead.php", Reply.Fields("Error : Favorite"), f => ReadFavouritesAsync(s, f));
         app.MapForm("QV/DataBase/favoritesSave.php", Reply.Fields("Error : Favorites Update Error"),
-            f => SaveFavouritesAsync(s, f, "Succesfully FavoritesSave!", "Error : Favorites Update Error", "1"));
+            f => SaveFavouritesAsync(s, f, "Succesfully FavoritesSave!", "Error : Favorites Update Error", "1", null));
         app.MapForm("QV/DataBase/favorites.php", Reply.Fields("favorites fail"),
-            f => SaveFavouritesAsync(s, f, "Success favorites!", "favorites fail", null));
+            f => SaveFavouritesAsync(s, f, "Success favorites!", "favorites fail", null, "no favorites"));
         foreach (var (instrument, folder) in Flavours.All)
         {
             app.MapForm($"QV/DataBase/{folder}/{instrument}FavoriteRead.php", Reply.Fields("Error : Favorite"),
@@ -58,10 +58,13 @@ public static class ListEndpoints
         return Reply.Fields("Succesfully Favorite!", JsonSerializer.Serialize(new FavoritesList { Favorites = [.. ids] }));
     }
 
-    private static async Task<string> SaveFavouritesAsync(ServerServices s, FormRequest f, string success, string failure, string? type)
+    /// <summary>Both save endpoints; <paramref name="noAccount"/> is the phrase for an unknown key where one has its own.</summary>
+    private static async Task<string> SaveFavouritesAsync(ServerServices s, FormRequest f, string success, string failure,
+        string? type, string? noAccount)
     {
         var instrument = f.Text("instrument");
         var account = await s.ActiveAccountAsync(f.Text("accountkey"));
+        if (account is null && noAccount is not null) return Reply.Fields(noAccount);
         var ids = ParseFavourites(f.Text("favorites"));
         if (account is null || !InputRules.IsInstrument(instrument) || ids is null || (type is not null && f.Text("type") != type))
             return Reply.Fields(failure);

@@ -75,7 +75,9 @@ public static class ResultEndpoints
         var account = await s.ActiveAccountAsync(f.Text("accountkey"));
         var musicId = f.Text("musicid");
         var write = ReadWrite(f);
-        if (account is null || !InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
+        // An unknown key answers apart from bad values: the game tells "error" from "오류".
+        if (account is null) return Reply.Lines("Error : account");
+        if (!InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
         var updated = await s.Store.UpdateResultAsync(account.Id, instrument, musicId!, write);
         return Reply.Lines(updated ? "Succesfully AccountMusic Update!" : "no accountMusic");
     }
@@ -85,7 +87,8 @@ public static class ResultEndpoints
         var account = await s.ActiveAccountAsync(f.Text("accountkey"));
         var musicId = f.Text("musicid");
         var write = ReadWrite(f);
-        if (account is null || !InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
+        if (account is null) return Reply.Lines("Error : account");
+        if (!InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
         await s.Store.UpsertResultAsync(account.Id, instrument, musicId!, write);
         return Reply.Lines("Succesfully Created AccountMusicResultAddList!");
     }
