@@ -68,7 +68,12 @@ public static class EmbeddedServer
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
         var baseUri = new Uri(addresses.First());
-        if (string.IsNullOrEmpty(services.PublicBaseUrl)) services.PublicBaseUrl = baseUri.ToString();
+        if (string.IsNullOrEmpty(services.PublicBaseUrl))
+        {
+            services.PublicBaseUrl = baseUri.ToString();
+            if (baseUri.Host is "0.0.0.0" or "[::]" or "+" or "*")
+                logger.LogWarning("Reset links will point at {Address}; set the public address for mailed links", baseUri);
+        }
         return new RunningServer(app, services, baseUri);
     }
 

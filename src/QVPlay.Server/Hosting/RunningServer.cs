@@ -25,8 +25,6 @@ public sealed class RunningServer : IAsyncDisposable
 
     public IStore Store => _services.Store;
 
-    internal ServerServices Services => _services;
-
     /// <summary>Completes when the server stops (for the serve command).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
 
