@@ -1,3 +1,5 @@
+using QVPlay.Engine.Platform;
+
 namespace QVPlay.Game;
 
 /// <summary>Host-supplied settings of the game (a host service; defaults when the host sets none).</summary>
@@ -7,6 +9,15 @@ public sealed class GameSettings
     public string DefaultServerHost { get; set; } = "127.0.0.1:8080";
 
     public string AlternativeServerHost { get; set; } = "127.0.0.1:8081";
+
+    /// <summary>The game's folders; this user's folders unless the host sets others.</summary>
+    public GameFolders Folders
+    {
+        get => _folders ??= GameFolders.From(AppFolders.ForCurrentUser());
+        set => _folders = value;
+    }
+
+    GameFolders? _folders;
 
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }
