@@ -88,7 +88,7 @@ public sealed partial class GM
         StartMidi();
     }
 
-    internal GameSettings Settings => _host.TryGetService<GameSettings>(out var s) ? s : s_defaultSettings;
+    GameSettings Settings => _host.TryGetService<GameSettings>(out var s) ? s : s_defaultSettings;
     static readonly GameSettings s_defaultSettings = new();
 
     void StartMidi()

@@ -1,3 +1,4 @@
+using QVPlay.Engine;
 using QVPlay.Engine.Platform;
 
 namespace QVPlay.Game;
@@ -19,6 +20,16 @@ public sealed class GameFolders
 
     /// <summary>The application data folder under QVPlay's data folder (for example "~/.local/share/QVPlay/app").</summary>
     public static GameFolders From(AppFolders folders) => new(Path.Combine(folders.DataFolder, AppFolderName));
+
+    /// <summary>
+    /// The folders of a host: those its <see cref="GameSettings"/> name, else those below its user folders service,
+    /// else below this user's folders.
+    /// </summary>
+    public static GameFolders For(EngineHost host)
+    {
+        if (host.TryGetService<GameSettings>(out var settings) && settings.Folders is { } chosen) return chosen;
+        return From(host.TryGetService<AppFolders>(out var folders) ? folders : AppFolders.ForCurrentUser());
+    }
 
     /// <summary>The persistent data folder of the application.</summary>
     public string AppDataFolder { get; }

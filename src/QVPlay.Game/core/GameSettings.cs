@@ -1,5 +1,3 @@
-using QVPlay.Engine.Platform;
-
 namespace QVPlay.Game;
 
 /// <summary>Host-supplied settings of the game (a host service; defaults when the host sets none).</summary>
@@ -10,14 +8,8 @@ public sealed class GameSettings
 
     public string AlternativeServerHost { get; set; } = "127.0.0.1:8081";
 
-    /// <summary>The game's folders; this user's folders unless the host sets others.</summary>
-    public GameFolders Folders
-    {
-        get => _folders ??= GameFolders.From(AppFolders.ForCurrentUser());
-        set => _folders = value;
-    }
-
-    GameFolders? _folders;
+    /// <summary>The game's folders; when unset, those below the host's user folders (see <see cref="GameFolders.For"/>).</summary>
+    public GameFolders? Folders { get; set; }
 
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }

@@ -94,7 +94,7 @@ public partial class MusicAssetFileLoad
         EndRunningLoad();
         closeStop = false;
         EmptySongData();
-        dataPath = Gm.Settings.Folders.DataPath;
+        dataPath = GameFolders.For(Host).DataPath;
     }
 
     /// <summary>Stops the load: hides the download bar, and a running download ends on its next frame without a result.</summary>

@@ -127,15 +127,19 @@ public class LocalLoadTests
     }
 
     [Fact]
-    public void The_application_data_folder_lies_one_level_below_the_QVPlay_folder()
+    public void The_application_data_folder_lies_one_level_below_the_QVPlay_folder_of_the_host()
     {
         var root = Path.Combine(Path.GetTempPath(), "qvplay-folders");
+        using var game = new GameHost();
+        game.Engine.SetService(Engine.Platform.AppFolders.UnderRoot(root));
 
-        var folders = GameFolders.From(Engine.Platform.AppFolders.UnderRoot(root));
+        var folders = GameFolders.For(game.Engine);
 
         var qvplay = Path.Combine(root, "data", "QVPlay");
         Assert.Equal(Path.Combine(qvplay, "app"), folders.AppDataFolder);
         Assert.Equal(qvplay, folders.BaseFolder);
         Assert.Equal(qvplay + "/Data/", folders.DataPath);
+        game.Settings.Folders = new GameFolders(Path.Combine(root, "elsewhere", "app"));
+        Assert.Equal(Path.Combine(root, "elsewhere") + "/Data/", GameFolders.For(game.Engine).DataPath);
     }
 }
