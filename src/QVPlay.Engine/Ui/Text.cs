@@ -1,0 +1,192 @@
+using QVPlay.Engine.Drawing;
+
+namespace QVPlay.Engine.Ui;
+
+/// <summary>
+/// A text in the rectangle. The host lays it out (wrap, alignment, glyphs); the engine only says what and where.
+/// Colour mark-up is read when the text changes, into <see cref="Spans"/>: each span carries its final colour
+/// (mark-up colour or the text's colour, times tint and canvas alpha), so hosts draw spans as they are.
+/// </summary>
+public sealed class Text : Graphic
+{
+    readonly TextStyle _style = new() { Alignment = TextAnchor.UpperLeft };
+    readonly List<TextRun> _runs = new();
+    readonly List<string> _spanTexts = new();
+    readonly List<bool> _spanIsCaret = new();
+    readonly List<int> _spanRun = new();
+    readonly List<TextSpan> _spans = new();
+    string _value = "";
+    string _shown = "";
+    bool _richText = true;
+    bool _convertLineBreaks;
+    bool _parsed;
+    bool _spansBuilt;
+    int _caret = -1;
+    Color _caretColor = Color.White;
+    bool _caretVisible;
+
+    public Text() => _style.Spans = _spans;
+
+    /// <summary>The text as set, mark-up included.</summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _value) || value == _value) return;
+            _value = value;
+            _parsed = false;
+        }
+    }
+
+    public Font? Font
+    {
+        get => _style.Font;
+        set => _style.Font = value;
+    }
+
+    /// <summary>Line height in reference units (scaled to pixels with the canvas).</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public TextAnchor Alignment
+    {
+        get => _style.Alignment;
+        set => _style.Alignment = value;
+    }
+
+    /// <summary>Wrap lines at the rectangle's width.</summary>
+    public bool Wrap
+    {
+        get => _style.Wrap;
+        set => _style.Wrap = value;
+    }
+
+    public float LineSpacing
+    {
+        get => _style.LineSpacing;
+        set => _style.LineSpacing = value;
+    }
+
+    /// <summary>Read colour mark-up (on by default).</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set { if (_richText != value) { _richText = value; _parsed = false; } }
+    }
+
+    /// <summary>Show the two characters backslash and n as a line break (off by default: only some texts want it).</summary>
+    public bool ConvertLineBreaks
+    {
+        get => _convertLineBreaks;
+        set { if (_convertLineBreaks != value) { _convertLineBreaks = value; _parsed = false; } }
+    }
+
+    /// <summary>The text as shown: mark-up removed, line breaks converted.</summary>
+    public string DisplayText
+    {
+        get
+        {
+            EnsureParsed();
+            return _shown;
+        }
+    }
+
+    /// <summary>The coloured runs as drawn last frame (a caret is a run of its own).</summary>
+    public IReadOnlyList<TextSpan> Spans
+    {
+        get
+        {
+            EnsureSpans();
+            return _spans;
+        }
+    }
+
+    /// <summary>The layout handed to the host (font size in pixels as of the last draw).</summary>
+    public TextStyle Style => _style;
+
+    /// <summary>An input field's caret, drawn as a bar before character <paramref name="index"/> of the shown text (−1: none).</summary>
+    internal void SetCaret(int index, Color color, bool visible)
+    {
+        if (index != _caret) { _caret = index; _spansBuilt = false; }
+        _caretColor = color;
+        _caretVisible = visible;
+    }
+
+    void EnsureParsed()
+    {
+        if (_parsed) return;
+        var source = _convertLineBreaks ? _value.Replace("\\n", "\n", StringComparison.Ordinal) : _value;
+        _shown = RichTextParser.Parse(source, _richText, _runs);
+        _parsed = true;
+        _spansBuilt = false;
+    }
+
+    void EnsureSpans()
+    {
+        EnsureParsed();
+        if (_spansBuilt) return;
+        _spanTexts.Clear();
+        _spanIsCaret.Clear();
+        _spanRun.Clear();
+        var caret = Math.Min(_caret, _shown.Length);
+        var caretDone = caret < 0;
+        for (var r = 0; r < _runs.Count; r++)
+        {
+            var run = _runs[r];
+            if (!caretDone && caret >= run.Start && caret < run.Start + run.Length)
+            {
+                if (caret > run.Start) AddSpan(_shown.Substring(run.Start, caret - run.Start), false, r);
+                AddSpan("|", true, r);
+                AddSpan(_shown.Substring(caret, run.Start + run.Length - caret), false, r);
+                caretDone = true;
+            }
+            else AddSpan(run.Start == 0 && run.Length == _shown.Length ? _shown : _shown.Substring(run.Start, run.Length), false, r);
+        }
+        if (!caretDone) AddSpan("|", true, _runs.Count - 1);
+        _spans.Clear();
+        for (var i = 0; i < _spanTexts.Count; i++) _spans.Add(new TextSpan(_spanTexts[i], Color));
+        _spansBuilt = true;
+    }
+
+    void AddSpan(string text, bool caret, int run)
+    {
+        _spanTexts.Add(text);
+        _spanIsCaret.Add(caret);
+        _spanRun.Add(run);
+    }
+
+    protected internal override void Populate(in UiDrawContext ctx)
+    {
+        EnsureSpans();
+        if (_spans.Count == 0) return;
+        var color = DrawColor(ctx);
+        if (color.A <= 0f) return;
+        var tint = Tint;
+        for (var i = 0; i < _spans.Count; i++)
+        {
+            Color c;
+            if (_spanIsCaret[i]) c = _caretVisible ? _caretColor with { A = _caretColor.A * ctx.Alpha } : Color.Clear;
+            else
+            {
+                var r = _spanRun[i];
+                if (r >= 0 && _runs[r].HasColor)
+                {
+                    c = _runs[r].Color.Multiply(tint);
+                    c = c with { A = c.A * ctx.Alpha };
+                }
+                else c = color;
+            }
+            _spans[i] = new TextSpan(_spanTexts[i], c);
+        }
+        _style.FontSize = FontSize * ctx.PixelScale;
+        var p = ctx.ToPixels(Transform.Rect);
+        ref var item = ref ctx.List.Add();
+        item.Kind = DrawKind.Text;
+        item.Text = _shown;
+        item.Style = _style;
+        item.Dest = p.Dest;
+        item.Color = color;
+        item.Owner = Object;
+    }
+}

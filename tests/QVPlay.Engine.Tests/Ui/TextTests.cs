@@ -1,0 +1,66 @@
+using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Ui;
+
+namespace QVPlay.Engine.Tests.Ui;
+
+public class TextTests
+{
+    static readonly Color Red = Color.FromBytes(0xff, 0x33, 0x00);
+    static readonly Color Base = new(0.1f, 0.2f, 0.3f);
+
+    public static TheoryData<string, string, (string, Color)[]> Markup => new()
+    {
+        { "plain", "plain", new[] { ("plain", Base) } },
+        { "Access.\n<color=#ff3300>Please allow.</color>\nIf", "Access.\nPlease allow.\nIf",
+            new[] { ("Access.\n", Base), ("Please allow.", Red), ("\nIf", Base) } },
+        { "<color=#ff330080>half</color>", "half", new[] { ("half", Red with { A = 128 / 255f }) } },
+        { "<COLOR=\"#FF3300\">a<color=#000000>b</color>c</COLOR>", "abc",
+            new[] { ("a", Red), ("b", Color.Black), ("c", Red) } },
+        { "<b>bold</b> <color=red>x</color> </color>", "<b>bold</b> <color=red>x</color> </color>",
+            new[] { ("<b>bold</b> <color=red>x</color> </color>", Base) } },
+        { "<color=#ff3300>open", "open", new[] { ("open", Red) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void Colour_markup_becomes_spans_and_anything_else_is_shown_as_typed(string value, string shown, (string, Color)[] spans)
+    {
+        using var ui = new UiScene();
+        var text = UiFactory.CreateText(ui.Root, "t", value, color: Base);
+        ui.Host.Frame();
+        Assert.Equal(shown, text.DisplayText);
+        Assert.Equal(shown, ui.Host.VisibleTexts().Single().Text);
+        Assert.Equal(spans.Select(s => s.Item1), text.Spans.Select(s => s.Text));
+        for (var i = 0; i < spans.Length; i++)
+        {
+            var (e, a) = (spans[i].Item2, text.Spans[i].Color);
+            Assert.True(MathF.Abs(e.R - a.R) + MathF.Abs(e.G - a.G) + MathF.Abs(e.B - a.B) + MathF.Abs(e.A - a.A) < 0.01f, $"span {i}: {a}");
+        }
+        Assert.Same(text.Spans, ui.Host.DrawList.Items[^1].Style!.Spans);
+    }
+
+    [Fact]
+    public void Backslash_n_is_a_line_break_only_when_asked_for_and_markup_can_be_off()
+    {
+        using var ui = new UiScene();
+        var text = UiFactory.CreateText(ui.Root, "t", @"one\ntwo <color=#ff0000>x</color>");
+        Assert.Equal(@"one\ntwo x", text.DisplayText);
+        text.ConvertLineBreaks = true;
+        Assert.Equal("one\ntwo x", text.DisplayText);
+        text.RichText = false;
+        Assert.Equal("one\ntwo <color=#ff0000>x</color>", text.DisplayText);
+    }
+
+    [Fact]
+    public void Font_size_is_in_reference_units_scaled_to_the_window()
+    {
+        using var ui = new UiScene(1280, 720);
+        var text = UiFactory.CreateText(ui.Root, "t", "size", fontSize: 48, alignment: TextAnchor.UpperRight);
+        ui.Host.Frame();
+        var item = ui.Host.DrawList.Items[^1];
+        Assert.Equal(32f, item.Style!.FontSize, 3);
+        Assert.Equal(TextAnchor.UpperRight, item.Style.Alignment);
+        CanvasTests.AssertRect(new RectF(640 - 400f / 3, 360 - 20, 800f / 3, 40), item.Dest);
+        Assert.Same(text.Style, item.Style);
+    }
+}
