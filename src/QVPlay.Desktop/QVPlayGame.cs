@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using QVPlay.Desktop.Audio;
 using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
@@ -41,12 +42,15 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        // A song keeps playing at full rate when the window loses focus; SDL keeps the screen from sleeping.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
 
-        IAudioOutput audio = new NullAudioOutput(); // AUDIO: the OpenAL output is created here (falls back to NullAudioOutput without a device).
-        Engine = new EngineHost(audio);
+        var log = new Log();
+        // Without a sound device the game runs silently.
+        Engine = new EngineHost(AudioOutputs.CreateBest(log), log);
         Engine.Screen.Resize(options.Width, options.Height);
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
