@@ -71,12 +71,6 @@ public class BundleLoadTests
         Assert.True(rig.Cache.Contains("http://" + server.Host + SongPath.TrimStart('/'), 3));
         Assert.Equal((false, 0f), rig.Downloads[^1]);
         Assert.Null(load.assetBundle);
-        if (!SongFixtures.AudioDecodes)
-        {
-            // no Ogg decoder in this engine yet: the clips cannot be made
-            Assert.Equal(new[] { "eb0" }, rig.Results);
-            return;
-        }
         Assert.Equal(new[] { "MusicData Succesfully" }, rig.Results);
         Assert.Equal(new[] { true, false }, rig.Close);
         Assert.NotNull(rig.Data.musicDataMR);
@@ -103,7 +97,6 @@ public class BundleLoadTests
         rig.Start();
         Assert.True(rig.RunUntilResult());
 
-        if (!SongFixtures.AudioDecodes) return;
         Assert.Equal(new[] { "MusicData Succesfully" }, rig.Results);
         Assert.Equal(new float?[] { 30, null, 40 }, rig.Data.musicDataNoteSprite.Select(s => s?.Rect.Width));
     }
@@ -147,7 +140,7 @@ public class BundleLoadTests
 
         Assert.Equal(new[] { "eb0" }, rig.Results);
         Assert.Null(rig.Data.musicDataVoice);
-        if (!accompaniment) Assert.Null(rig.Data.musicDataMR);
+        Assert.Equal(accompaniment, rig.Data.musicDataMR is not null);
         Assert.Null(load.assetBundle);
         Assert.Empty(rig.Data.noteClass);
     }
@@ -165,7 +158,7 @@ public class BundleLoadTests
         rig.Start();
         Assert.True(rig.RunUntilResult());
 
-        Assert.Equal(SongFixtures.AudioDecodes ? words : new[] { "eb0" }, rig.Results);
+        Assert.Equal(words, rig.Results);
         Assert.Empty(rig.Data.noteClass);
         Assert.DoesNotContain(false, rig.Close);
     }
@@ -180,7 +173,6 @@ public class BundleLoadTests
         rig.Start();
         Assert.True(rig.RunUntilResult());
 
-        if (!SongFixtures.AudioDecodes) return;
         Assert.Equal(new[] { "MusicData Succesfully" }, rig.Results);
         Assert.Empty(rig.Data.musicDataLyrics);
         Assert.Equal(3, rig.Data.noteClass.Length);

@@ -31,11 +31,6 @@ public class LoadFromPathTests
         Assert.Equal("MySong", rig.GM.playMusicSelect.musicInfo.musicID);
         Assert.Equal((false, 0f), rig.Downloads[^1]);
         Assert.Empty(Directory.GetFiles(rig.Cache.Folder));
-        if (!SongFixtures.AudioDecodes)
-        {
-            Assert.Equal(new[] { "eb0" }, rig.Results);
-            return;
-        }
         Assert.Equal(new[] { "MusicData Succesfully" }, rig.Results);
         Assert.Equal(2, rig.Data.musicDataNoteSprite.Length);
     }
@@ -54,7 +49,7 @@ public class LoadFromPathTests
         rig.FromPath(file);
         Assert.True(rig.RunUntilResult());
 
-        Assert.Equal(new[] { SongFixtures.AudioDecodes ? word : "eb0" }, rig.Results);
+        Assert.Equal(new[] { word }, rig.Results);
     }
 
     [Fact]

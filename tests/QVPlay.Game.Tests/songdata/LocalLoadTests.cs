@@ -31,8 +31,8 @@ public class LocalLoadTests
         var pages = rig.Data.musicDataNoteSprite;
         Assert.Equal(new[] { (30f, 12f), (11f, 8f) }, pages.Select(s => (s!.Rect.Width, s.Rect.Height)));
         Assert.All(pages, s => Assert.Equal((new Vector2(0.5f, 0.5f), 1f), (s!.Pivot, s.PixelsPerUnit)));
-        Assert.Equal(SongFixtures.AudioDecodes, rig.Data.musicDataMR is not null);
-        Assert.Equal(SongFixtures.AudioDecodes, rig.Data.musicDataVoice is not null);
+        Assert.InRange(rig.Data.musicDataMR!.Length, 0.1f, 0.3f);
+        Assert.NotNull(rig.Data.musicDataVoice);
     }
 
     [Fact]
