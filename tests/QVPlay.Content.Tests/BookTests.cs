@@ -58,6 +58,12 @@ public class BookTests
                     Assert.Equal(parser.GM.playMusicSelect.jointTickTime.Length, bundle.LoadSprites($"{id.ToLowerInvariant()}_{code}").Length);
                 }
             }
+            using (var game = new GameParser(piano: false))
+            {
+                string id = BookCatalogue.Find(false, "drumclass4")!.PieceIds[^1];
+                Assert.Equal("MusicData Succesfully", game.LoadBundle(path, id, 4));
+                Assert.NotNull(game.GM.playerMusicData.musicDataVoice);
+            }
             // a second request serves the file already built
             logs.Clear();
             BookBuilder.EnsureBook(dir, false, "drumclass4", logs.Add);

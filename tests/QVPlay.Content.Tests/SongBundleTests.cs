@@ -100,3 +100,25 @@ public class SongBundleTests(BuiltContent content)
         }
     }
 }
+
+[Collection(BuiltContentCollection.Name)]
+public class GameLoadTests(BuiltContent content)
+{
+    [Theory]
+    [InlineData(true, BuiltContent.PianoSong, 1)]
+    [InlineData(true, BuiltContent.PianoSong, 5)]
+    [InlineData(false, BuiltContent.DrumSong, 6)]
+    public void TheGameLoadsTheSongBundleWithEverythingAPlayNeeds(bool piano, string id, int difficulty)
+    {
+        using var game = new GameParser(piano);
+        Assert.Equal("MusicData Succesfully", game.LoadBundle(content.PathOf(ContentPaths.SongBundle(piano, id)), id, difficulty));
+        var data = game.GM.playerMusicData;
+        Assert.NotNull(data.musicDataMR);
+        Assert.NotNull(data.musicDataVoice);
+        Assert.NotEmpty(data.noteClass);
+        Assert.NotEmpty(data.musicDataLyrics);
+        Assert.Equal(game.GM.playMusicSelect.jointTickTime.Length, data.musicDataNoteSprite.Length);
+        Assert.All(data.musicDataNoteSprite, Assert.NotNull);
+        Assert.Equal(game.GM.playMusicSelect.totalPlayTime, data.musicDataMR!.Length, 0.1f);
+    }
+}
