@@ -81,10 +81,20 @@ public sealed class SongRecord
         string[] texts = [Title, Artists, Date, Comment, .. Sizes.Keys, .. Sizes.Values];
         if (!texts.All(InputRules.IsPlain)) return "a text holds a separator or control character";
         if (new[] { Ver, PlVer, CoverVer, Difficulty }.Any(b => b is < 0 or > 255)) return "a version lies outside 0 to 255";
-        var parts = Date.Split('/');
-        if (parts.Length < 3 || !parts.Take(3).All(p => int.TryParse(p.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _)))
-            return "the date is not year/month/day";
+        if (!IsCalendarDate(Date)) return "the date is not a real year/month/day";
         return null;
+    }
+
+    /// <summary>The game builds a date from the first three parts; one it cannot build fails its whole music list.</summary>
+    private static bool IsCalendarDate(string date)
+    {
+        var parts = date.Split('/');
+        if (parts.Length < 3) return false;
+        var numbers = new int[3];
+        for (var i = 0; i < 3; i++)
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i])) return false;
+        return numbers[0] is >= 1 and <= 9999 && numbers[1] is >= 1 and <= 12
+               && numbers[2] >= 1 && numbers[2] <= DateTime.DaysInMonth(numbers[0], numbers[1]);
     }
 
     /// <summary>The 21-field line of the music list; field 16 is the size for the platform's column.</summary>
