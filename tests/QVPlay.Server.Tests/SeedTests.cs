@@ -38,4 +38,29 @@ public sealed class SeedTests : IDisposable
             _ = new DateTime(parts[0], parts[1], parts[2]);
         });
     }
+
+    [Fact]
+    public async Task WrongJsonShapes_AreSkipped_AndTheServerStillStarts()
+    {
+        Write("catalogue.piano.json", $$"""[ null, { "id": "NoLevels", "date": "2024/01/01", "levels": null }, { "id": "NullTitle", "date": "2024/01/01", "title": null }, { "id": "Good", "date": "2024/01/01", {{Song}} } ]""");
+        Write("catalogue.drum.json", "null");
+        Write("init.piano.json", """{ "sceneVer": 1, "studyVer": null }""");
+        Write("init.drum.json", "[1, 2]");
+        Write(Path.Combine("language", "piano", "e.json"), """{ "netFail": 5 }""");
+        Write(Path.Combine("language", "piano", "k.json"), """["netFail"]""");
+        Directory.CreateDirectory(Path.Combine(_content, "store", "tips"));
+        Write(Path.Combine("tips", "e.json"), """["ok", null]""");
+
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        var songs = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
+        Assert.Equal(["Good"], songs[2..^1].Select(l => l.Split('|')[0]));
+        Assert.Equal("success\nno Music List\n", await server.PostAsync("QV/DataBase/Drum/drumMusicRead.php", ("accountkey", "x")));
+        var init = Lines(await server.PostAsync("QV/DataBase/qvIni.php", ("instrument", "piano"), ("platform", "p")));
+        Assert.Equal(["Succesfully Ini!", "0"], init[1..3]);
+        Assert.Equal(19, init[5].Split('|').Length);
+        Assert.Equal("Succesfully Ini!", Lines(await server.PostAsync("QV/DataBase/qvIni.php", ("instrument", "drum"), ("platform", "p")))[1]);
+        Assert.Equal("no language", Lines(await server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")))[1]);
+        Assert.Equal("no language", Lines(await server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "k")))[1]);
+        Assert.Equal("success|Tip fail", await server.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
+    }
 }

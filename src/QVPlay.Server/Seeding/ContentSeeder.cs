@@ -43,7 +43,9 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
             var good = new List<(string, string)>();
             foreach (var song in songs)
             {
-                if (song.Problem() is { } problem)
+                if (song is null)
+                    logger.LogWarning("Catalogue {Instrument}: a null entry skipped", instrument);
+                else if (song.Problem() is { } problem)
                     logger.LogWarning("Catalogue {Instrument}: song {Id} skipped: {Problem}", instrument, song.Id, problem);
                 else
                     good.Add((song.Id, JsonSerializer.Serialize(song, ContentTables.Json)));
@@ -78,11 +80,13 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
     {
         // Read as a document to keep the table's order and to refuse a key given twice.
         using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object of key and text");
         var entries = new List<KeyValuePair<string, string>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in document.RootElement.EnumerateObject())
         {
-            var text = property.Value.GetString() ?? "";
+            if (property.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"entry {property.Name} is not a text");
+            var text = property.Value.GetString()!;
             if (!seen.Add(property.Name)) throw new InvalidDataException($"key {property.Name} occurs twice");
             if (property.Name.Length == 0 || !InputRules.IsPlain(property.Name) || !InputRules.IsPlain(text))
                 throw new InvalidDataException($"entry {property.Name} holds a separator or line break");
@@ -94,6 +98,7 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
     private async Task SeedTipsAsync(string letter, string json)
     {
         var tips = JsonSerializer.Deserialize<List<string>>(json, ContentTables.Json) ?? [];
+        if (tips.Any(t => t is null)) throw new InvalidDataException("a tip is null");
         if (tips.Any(t => t.Contains('=') || !InputRules.IsPlain(t)))
             throw new InvalidDataException("a tip holds \"=\", \"|\" or a line break");
         await store.WriteDocumentAsync(ContentTables.TipsName(letter), JsonSerializer.Serialize(tips, ContentTables.Json));

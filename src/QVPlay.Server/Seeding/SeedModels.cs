@@ -26,6 +26,7 @@ public sealed class InitRecord
     /// <summary>Null when valid, else what is wrong.</summary>
     public string? Problem()
     {
+        if (StudyVer is null || HomePage is null) return "studyVer and homePage may not be null";
         int[] bytes = [SceneVer, LanguageVer, UpdateVer, System, Notices, Tutorial, Urgent, DataType, SpriteType, .. StudyVer];
         if (bytes.Any(b => b is < 0 or > 255)) return "a version or flag lies outside 0 to 255";
         if (StudyVer.Length > 64) return "too many study versions";
@@ -77,7 +78,9 @@ public sealed class SongRecord
     public string? Problem()
     {
         if (!InputRules.IsMusicId(Id)) return "the id is missing or not plain text";
-        if (Levels.Length != 6) return "levels must hold six numbers";
+        if (Title is null || Artists is null || Date is null || Comment is null || Sizes is null || Sizes.Values.Any(v => v is null))
+            return "a text is null";
+        if (Levels is not { Length: 6 }) return "levels must hold six numbers";
         string[] texts = [Title, Artists, Date, Comment, .. Sizes.Keys, .. Sizes.Values];
         if (!texts.All(InputRules.IsPlain)) return "a text holds a separator or control character";
         if (new[] { Ver, PlVer, CoverVer, Difficulty }.Any(b => b is < 0 or > 255)) return "a version lies outside 0 to 255";
