@@ -40,6 +40,17 @@ public sealed class SeedTests : IDisposable
     }
 
     [Fact]
+    public async Task SongsStoredBeforeTheDateRule_AreLeftOutOfTheMusicList()
+    {
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null);
+        await server.Server.Store.UpsertSongsAsync("piano", [
+            ("Old", $$"""{ "id": "Old", "date": "2024/02/30", {{Song}} }"""),
+            ("Good", $$"""{ "id": "Good", "date": "2024/02/29", {{Song}} }""")]);
+        var lines = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
+        Assert.Equal(["Good"], lines[2..^1].Select(l => l.Split('|')[0]));
+    }
+
+    [Fact]
     public async Task WrongJsonShapes_AreSkipped_AndTheServerStillStarts()
     {
         Write("catalogue.piano.json", $$"""[ null, { "id": "NoLevels", "date": "2024/01/01", "levels": null }, { "id": "NullTitle", "date": "2024/01/01", "title": null }, { "id": "Good", "date": "2024/01/01", {{Song}} } ]""");

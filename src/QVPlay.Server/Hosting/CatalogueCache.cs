@@ -23,10 +23,14 @@ public sealed class CatalogueCache(IStore store, TimeSpan lifetime)
     {
         var key = (instrument, sizeColumn);
         if (_entries.TryGetValue(key, out var entry) && entry.Expires > DateTime.UtcNow) return entry.Reply;
-        var songs = await store.ReadSongsAsync(instrument);
+        // Songs stored before today's import rules are checked again: one line the game cannot read fails its whole list.
+        var songs = (await store.ReadSongsAsync(instrument))
+            .Select(json => JsonSerializer.Deserialize<SongRecord>(json, ContentTables.Json))
+            .Where(song => song is not null && song.Problem() is null)
+            .ToList();
         var reply = songs.Count == 0
             ? Reply.Lines(NoMusic)
-            : Reply.Lines(Success, songs.Select(json => JsonSerializer.Deserialize<SongRecord>(json, ContentTables.Json)!.ReplyLine(sizeColumn)));
+            : Reply.Lines(Success, songs.Select(song => song!.ReplyLine(sizeColumn)));
         _entries[key] = new Entry(reply, DateTime.UtcNow + lifetime);
         return reply;
     }
