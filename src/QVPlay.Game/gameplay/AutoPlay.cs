@@ -1,0 +1,48 @@
+using QVPlay.Engine;
+
+namespace QVPlay.Game;
+
+/// <summary>Plays the song by itself: presses every note at its time and holds long notes until they have ended.</summary>
+public sealed class AutoPlay : Behaviour
+{
+    int _next;
+    readonly List<NoteClass> _holding = new(16);
+
+    public void Restart()
+    {
+        _next = 0;
+        _holding.Clear();
+    }
+
+    protected override void Update()
+    {
+        var pm = PM.For(Host);
+        if (pm == null) return;
+        var gp = pm.gamePlay;
+        if (pm.gamePlayState == PM.GamePlayState.RESTART || (pm.gamePlayState == PM.GamePlayState.IDLE && gp.noteTime == 0f)) Restart();
+        if (pm.gamePlayState is not (PM.GamePlayState.PLAY or PM.GamePlayState.PRACTICE)) return;
+        var gm = GM.For(Host);
+        var notes = gm.playerMusicData.noteClass;
+        if (notes == null) return;
+
+        for (var i = _holding.Count - 1; i >= 0; i--)
+        {
+            var n = _holding[i];
+            if (n.inputOnOff?.Target is NotePrefab p && p.target && p.noteClass == n) continue;
+            _holding.RemoveAt(i);
+            gp.NoteKeyUp(n.noteNo);
+            LoadingPopup.For(Host)?.keyboard?.KeyboardOnOff(n.noteNo, false);
+        }
+
+        // Press on the frame the note reaches the point, half a frame early at most.
+        var horizon = gp.noteSyncTime + Host.Time.SmoothDeltaTime * gp.tempo * 0.5f;
+        while (_next < notes.Length && notes[_next].noteTime <= horizon)
+        {
+            var n = notes[_next++];
+            if (!GamePlay.Playable(n, gm.app)) continue;
+            KeyboardTouch.Press(Host, n.noteNo);
+            if (gm.app && n.longNoteCount > 0) _holding.Add(n);
+            else KeyboardTouch.Release(Host, n.noteNo);
+        }
+    }
+}
