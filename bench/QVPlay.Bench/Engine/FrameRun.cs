@@ -13,8 +13,8 @@ public static class FrameRun
         using var host = FrameScene.Build();
         host.RunFrames(300);
         var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();

@@ -164,6 +164,18 @@ public sealed class HeadlessHost : IDisposable
         Click(r.Center);
     }
 
+    // ---- pictures ----
+
+    DrawListRasterizer? _rasterizer;
+
+    /// <summary>The last frame's draw list as straight RGBA bytes at the window size.</summary>
+    public byte[] Render(Color? background = null) =>
+        (_rasterizer ??= new DrawListRasterizer()).Render(DrawList, background ?? Color.Black, Engine.Screen.Width, Engine.Screen.Height);
+
+    /// <summary>Saves the last frame as a PNG file for a person to look at.</summary>
+    public void SavePng(string path, Color? background = null) =>
+        PngFile.Write(path, Render(background), Engine.Screen.Width, Engine.Screen.Height);
+
     bool OnScreen(RectF r) => r.Overlaps(new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height));
 
     public void Dispose() => Engine.Dispose();

@@ -1,6 +1,7 @@
-using System.Text.Json;
 using QVPlay.Engine;
+using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Json;
 using QVPlay.Engine.Prefs;
 
 namespace QVPlay.Game;
@@ -41,8 +42,8 @@ public sealed partial class GM
     public int language;
     public string[] languageStr;
     public string[] stringTip = Array.Empty<string>();
-    /// <summary>The loaded scene bundle; disposing it releases the archive and keeps the assets taken from it.</summary>
-    public IDisposable? sceneAssetBundle;
+    /// <summary>The loaded scene bundle.</summary>
+    public AssetBundle? sceneAssetBundle;
     /// <summary>Volume steps: 0 "Master", 1 "BGM", 2 "MR", 3 "Voice", 4 "Effect".</summary>
     public int[] SoundVolume;
     public LobbyState lobbyState;
@@ -123,7 +124,8 @@ public sealed partial class GM
     /// <summary>Returns the session to its state after start-up, before login.</summary>
     public void SystemReSet()
     {
-        sceneAssetBundle?.Dispose();
+        // The scene objects already made from it stay.
+        sceneAssetBundle?.Unload(false);
         sceneAssetBundle = null;
 
         listMusicInfo.Clear();
@@ -149,12 +151,12 @@ public sealed partial class GM
     {
         try
         {
-            var list = GameJson.FromJson<JsonQVVerList>(json)?.QVVerList;
+            var list = JsonText.FromJson<JsonQVVerList>(json).QVVerList;
             if (list == null) return;
             foreach (var v in list)
                 if (v != null) qvVer.Add(v);
         }
-        catch (JsonException e)
+        catch (JsonTextException e)
         {
             // A damaged list only means content is checked again.
             _host.Log.Warning($"stored version list unreadable, starting empty: {e.Message}");
@@ -163,7 +165,7 @@ public sealed partial class GM
 
     /// <summary>Stores the version list of the current flavour.</summary>
     public void VerSave() =>
-        _prefs.SetString(PrefKeys.QVVerSave(app), GameJson.ToJson(new JsonQVVerList { QVVerList = qvVer }, true));
+        _prefs.SetString(PrefKeys.QVVerSave(app), JsonText.ToJson(new JsonQVVerList { QVVerList = qvVer }, true));
 
     /// <summary>Mixer level in decibels for a volume step: 0 is -80 (silence), 60 about -1.68, 100 about +3.36.</summary>
     public float MixerSoundVolumeSetting(int volume)

@@ -1,4 +1,5 @@
 using QVPlay.Engine;
+using QVPlay.Engine.Bundles;
 
 namespace QVPlay.Game.Tests.Core;
 
@@ -98,7 +99,7 @@ public class GMTests
             p.SetString("QVVer_PIANO_SAVE", """{ "QVVerList": [ { "key": "piano", "value": 1 } ] }""");
         });
         var gm = h.GM;
-        var bundle = new DisposeProbe();
+        var bundle = AssetBundle.FromBytes(new BundleWriter().AddText("scene", "x").ToArray(), h.Engine.Log);
         gm.app = false;
         gm.sceneAssetBundle = bundle;
         gm.listMusicInfo.Add(new MusicInfo { musicID = "x" });
@@ -113,7 +114,7 @@ public class GMTests
 
         gm.SystemReSet();
 
-        Assert.True(bundle.Disposed);
+        Assert.True(bundle.IsUnloaded);
         Assert.Null(gm.sceneAssetBundle);
         Assert.Empty(gm.listMusicInfo);
         Assert.Empty(gm.listAccountMusic);
@@ -184,11 +185,5 @@ public class GMTests
         using var host = new EngineHost();
         var e = Assert.Throws<InvalidOperationException>(() => GM.For(host));
         Assert.Contains("IPreferences", e.Message);
-    }
-
-    sealed class DisposeProbe : IDisposable
-    {
-        public bool Disposed;
-        public void Dispose() => Disposed = true;
     }
 }

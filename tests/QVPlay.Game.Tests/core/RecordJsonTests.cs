@@ -1,3 +1,5 @@
+using QVPlay.Engine.Json;
+
 namespace QVPlay.Game.Tests.Core;
 
 public class RecordJsonTests
@@ -8,9 +10,9 @@ public class RecordJsonTests
         var init = new Init { study_ver = new byte[] { 1, 2, 250 }, system = 1, homePage = "http://example.test/" };
         var list = new JsonMusicList { MusicInfoList = { new MusicInfo { musicID = "m1", level = new[] { 0, 3, 5 }, ver = 7, new_music = true } } };
 
-        var initJson = GameJson.ToJson(init, true);
-        var back = GameJson.FromJson<Init>(initJson);
-        var listBack = GameJson.FromJson<JsonMusicList>(GameJson.ToJson(list, false))!;
+        var initJson = JsonText.ToJson(init, true);
+        var back = JsonText.FromJson<Init>(initJson);
+        var listBack = JsonText.FromJson<JsonMusicList>(JsonText.ToJson(list, false))!;
 
         // Version bytes stay readable numbers.
         Assert.Contains("250", initJson);

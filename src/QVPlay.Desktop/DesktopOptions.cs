@@ -1,0 +1,92 @@
+namespace QVPlay.Desktop;
+
+/// <summary>How the player was started.</summary>
+public sealed record DesktopOptions
+{
+    public bool Drum { get; init; }
+
+    /// <summary>Another server to talk to; null starts the embedded one on 127.0.0.1.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>A folder holding the data and cache folders instead of the user's own (portable installs, tests).</summary>
+    public string? DataRoot { get; init; }
+
+    public bool FullScreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Saves a PNG of the window after <see cref="ScreenshotFrames"/> frames, then quits.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrames { get; init; } = 60;
+
+    public const string Usage = """
+        usage: QVPlay [options]
+          --drum               play the drum flavour (default: piano)
+          --server HOST        use this server instead of the embedded one
+          --data DIR           keep data and downloads under DIR instead of the user's folders
+          --windowed           start in a window (default)
+          --fullscreen         start full screen
+          --width N            window width in pixels (default 1280)
+          --height N           window height in pixels (default 720)
+          --screenshot PATH    save a PNG of the window after --frames frames, then quit
+          --frames N           frames to draw before the screenshot (default 60)
+          --help               show this help
+        """;
+}
+
+/// <summary>Reads the command line; a bad option is an error with a message, never an exception.</summary>
+public static class DesktopOptionsParser
+{
+    public sealed record Result(DesktopOptions? Options, string? Error, bool Help);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h": return new Result(null, null, true);
+                case "--drum": o = o with { Drum = true }; break;
+                case "--piano": o = o with { Drum = false }; break;
+                case "--windowed": o = o with { FullScreen = false }; break;
+                case "--fullscreen": o = o with { FullScreen = true }; break;
+                case "--server":
+                    if (!TryValue(args, ref i, out var host) || host.StartsWith("--", StringComparison.Ordinal)) return Fail("--server needs a host name");
+                    o = o with { Server = host };
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, out var root)) return Fail("--data needs a folder");
+                    o = o with { DataRoot = root };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");
+                    o = o with { ScreenshotPath = path };
+                    break;
+                case "--width" or "--height" or "--frames":
+                    if (!TryValue(args, ref i, out var text) || !int.TryParse(text, out var n) || n < 1 || n > 100_000)
+                        return Fail($"{arg} needs a whole number from 1 to 100000");
+                    o = arg switch
+                    {
+                        "--width" => o with { Width = n },
+                        "--height" => o with { Height = n },
+                        _ => o with { ScreenshotFrames = n },
+                    };
+                    break;
+                default: return Fail($"unknown option '{arg}'");
+            }
+        }
+        return new Result(o, null, false);
+    }
+
+    static Result Fail(string message) => new(null, message, false);
+
+    static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        value = i + 1 < args.Count ? args[i + 1] : "";
+        if (i + 1 >= args.Count) return false;
+        i++;
+        return true;
+    }
+}

@@ -1,0 +1,154 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using QVPlay.Desktop.Platform;
+using QVPlay.Desktop.Rendering;
+using QVPlay.Engine;
+using QVPlay.Engine.Audio;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Platform;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace QVPlay.Desktop;
+
+/// <summary>
+/// The MonoGame side of the player, kept thin: Update feeds input and steps the engine with the real elapsed time,
+/// Draw draws the list the engine produced.
+/// </summary>
+public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
+{
+    readonly DesktopOptions _options;
+    readonly Action<EngineHost> _installScene;
+    readonly GraphicsDeviceManager _graphics;
+    DrawListRenderer? _renderer;
+    InputFeeder? _input;
+    WindowMode? _windowMode;
+    int _framesDrawn;
+
+    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene)
+    {
+        _options = options;
+        _installScene = installScene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            // A plain back buffer, so screenshots can read it directly.
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
+
+        IAudioOutput audio = new NullAudioOutput(); // AUDIO: the OpenAL output is created here (falls back to NullAudioOutput without a device).
+        Engine = new EngineHost(audio);
+        Engine.Screen.Resize(options.Width, options.Height);
+        Engine.Screen.FullScreen = options.FullScreen;
+        Engine.QuitRequestedEvent += Exit;
+        HostServices.InstallStandard(Engine, options.DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser());
+    }
+
+    public EngineHost Engine { get; }
+
+    /// <summary>0 normally; 1 when a requested screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Called after each frame is drawn, while the back buffer still holds it (tests read pixels here).</summary>
+    public event Action<QVPlayGame>? FrameDrawn;
+
+    public int FramesDrawn => _framesDrawn;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _windowMode = new WindowMode(_graphics, Window, Engine.Screen, _options.Width, _options.Height);
+        _input = new InputFeeder(Window, Engine.Input) { InterceptKey = WindowKey };
+        Deactivated += (_, _) => _input.ReleaseAll();
+        var pp = GraphicsDevice.PresentationParameters;
+        Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        _windowMode.Sync();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice);
+        _installScene(Engine);
+    }
+
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    internal void ResizeWindow(int width, int height) => _windowMode?.Resize(width, height);
+
+    /// <summary>F11 and Alt+Enter switch full screen.</summary>
+    bool WindowKey(Keys key)
+    {
+        var k = Keyboard.GetState();
+        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (key != Keys.F11 && !(key == Keys.Enter && alt)) return false;
+        _windowMode?.Toggle();
+        return true;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _windowMode?.Sync();
+        _input?.Poll(IsActive);
+        Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _windowMode?.Sync();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(XnaColor.Black);
+        _renderer?.Draw(Engine.DrawList);
+        base.Draw(gameTime);
+        _framesDrawn++;
+        FrameDrawn?.Invoke(this);
+        if (_options.ScreenshotPath != null && _framesDrawn >= _options.ScreenshotFrames)
+        {
+            SaveScreenshot(_options.ScreenshotPath);
+            Exit();
+        }
+    }
+
+    /// <summary>The back buffer as straight RGBA bytes, row 0 at the top (valid during <see cref="FrameDrawn"/>).</summary>
+    public byte[] ReadBackBuffer(out int width, out int height)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        width = pp.BackBufferWidth;
+        height = pp.BackBufferHeight;
+        var pixels = new byte[width * height * 4];
+        GraphicsDevice.GetBackBufferData(pixels);
+        // The frame is opaque; any alpha left by blending is not part of the picture.
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return pixels;
+    }
+
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pixels = ReadBackBuffer(out var w, out var h);
+            PngFile.Write(path, pixels, w, h);
+            Console.WriteLine($"QVPlay: saved {w}x{h} screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"QVPlay: could not save the screenshot to {path}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            Engine.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

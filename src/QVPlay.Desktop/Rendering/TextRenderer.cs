@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Headless;
+using EngineFont = QVPlay.Engine.Drawing.Font;
+using TextStyle = QVPlay.Engine.Drawing.TextStyle;
+using Color = QVPlay.Engine.Drawing.Color;
+
+namespace QVPlay.Desktop.Rendering;
+
+/// <summary>
+/// Draws text items with FontStashSharp: one FontSystem per engine font (its fallbacks and the system font as further
+/// sources, for missing glyphs), laid out by the engine's <see cref="TextLayout"/> so lines break and align exactly
+/// as in headless pictures. Layouts are cached per style until the item changes.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    readonly byte[]? _systemFont = SystemFonts.DefaultSans;
+    readonly List<FontSystem> _systems = new();
+    readonly Dictionary<EngineFont, HeadlessFont> _metrics = new();
+    readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
+    FontSystem? _defaultSystem;
+    HeadlessFont? _defaultMetrics;
+
+    sealed class CachedLayout
+    {
+        public string? Text;
+        public RectF Dest;
+        public Color Color;
+        public float Size, Spacing;
+        public TextAnchor Alignment;
+        public bool Wrap;
+        public IReadOnlyList<TextSpan>? Spans;
+        public readonly TextLayout Layout = new();
+
+        public bool Matches(in DrawItem item, TextStyle s) =>
+            ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
+            Spacing == s.LineSpacing && Alignment == s.Alignment && Wrap == s.Wrap && ReferenceEquals(Spans, s.Spans);
+
+        public void Remember(in DrawItem item, TextStyle s)
+        {
+            Text = item.Text;
+            Dest = item.Dest;
+            Color = item.Color;
+            Size = s.FontSize;
+            Spacing = s.LineSpacing;
+            Alignment = s.Alignment;
+            Wrap = s.Wrap;
+            Spans = s.Spans;
+        }
+    }
+
+    public void Draw(SpriteBatch batch, in DrawItem item)
+    {
+        var style = item.Style;
+        if (style == null || style.FontSize <= 0 || item.Text == null) return;
+        var (system, metrics) = FontFor(style.Font);
+        if (system == null || metrics == null) return;
+
+        var cached = _layouts.GetOrCreateValue(style);
+        if (!cached.Matches(item, style))
+        {
+            cached.Layout.Layout(item.Text, style, item.Dest, item.Color, metrics.Measurer(style.FontSize));
+            cached.Remember(item, style);
+        }
+        var font = system.GetFont(style.FontSize);
+        foreach (var run in cached.Layout.Runs)
+        {
+            var c = run.Color;
+            var premultiplied = new Microsoft.Xna.Framework.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+            font.DrawText(batch, run.Text, new Vector2(MathF.Round(run.Position.X), MathF.Round(run.Position.Y)), premultiplied);
+        }
+    }
+
+    (FontSystem? System, HeadlessFont? Metrics) FontFor(EngineFont? font)
+    {
+        if (font == null)
+        {
+            if (_defaultSystem == null && _systemFont != null)
+            {
+                _defaultSystem = NewSystem(null);
+                _defaultMetrics = new HeadlessFont(null, _systemFont);
+            }
+            return (_defaultSystem, _defaultMetrics);
+        }
+        // A handle left by an earlier window (tests run several) is not ours to use.
+        if (font.HostHandle is not FontSystem system || !_systems.Contains(system))
+        {
+            system = NewSystem(font);
+            font.HostHandle = system;
+        }
+        if (!_metrics.TryGetValue(font, out var metrics)) _metrics[font] = metrics = new HeadlessFont(font, _systemFont);
+        return (system, metrics.CanDraw ? metrics : null);
+    }
+
+    FontSystem NewSystem(EngineFont? font)
+    {
+        var system = new FontSystem();
+        for (var f = font; f != null; f = f.Fallback)
+            TryAdd(system, f.Data);
+        if (_systemFont != null) TryAdd(system, _systemFont);
+        _systems.Add(system);
+        return system;
+    }
+
+    static void TryAdd(FontSystem system, byte[] data)
+    {
+        try
+        {
+            system.AddFont(data);
+        }
+        catch (Exception)
+        {
+            // A font FontStashSharp cannot read is left out; the next source covers its glyphs.
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) s.Dispose();
+        _systems.Clear();
+    }
+}

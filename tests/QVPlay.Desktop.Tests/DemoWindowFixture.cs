@@ -1,0 +1,72 @@
+using QVPlay.Engine;
+using QVPlay.Engine.Drawing;
+
+namespace QVPlay.Desktop.Tests;
+
+/// <summary>
+/// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
+/// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed again.
+/// </summary>
+public sealed class DemoWindowFixture
+{
+    const int SettleFrames = 10;
+
+    public DemoWindowFixture()
+    {
+        if (TestDisplay.Problem != null) return;
+        var steps = new (string Name, Action<QVPlayGame> Then)[]
+        {
+            ("wide", g => { g.ResizeWindow(960, 720); Probe.Repaint(0, 255, 0, 255); }),
+            ("narrow", g => g.Engine.Screen.FullScreen = true),
+            ("full", g => g.Engine.Screen.FullScreen = false),
+            ("restored", g => g.Exit()),
+        };
+        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, DataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}") }, host =>
+        {
+            Demo.DemoScene.Install(host);
+            host.AddDrawSource(Probe);
+        });
+        var step = 0;
+        var next = SettleFrames;
+        game.FrameDrawn += g =>
+        {
+            if (g.FramesDrawn > 1000) g.Exit();
+            if (step >= steps.Length || g.FramesDrawn < next) return;
+            Frames[steps[step].Name] = WindowFrame.Capture(g);
+            steps[step].Then(g);
+            step++;
+            next = g.FramesDrawn + SettleFrames;
+        };
+        game.Run();
+    }
+
+    /// <summary>A texture drawn over the top-left corner: half-transparent red, repainted opaque green after the first step.</summary>
+    public TextureProbe Probe { get; } = new();
+
+    public Dictionary<string, WindowFrame> Frames { get; } = new();
+    public WindowFrame Wide => Frames["wide"];
+    public WindowFrame Narrow => Frames["narrow"];
+}
+
+/// <summary>One window at a time: MonoGame runs one game per process.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<DemoWindowFixture>;
+
+public sealed class TextureProbe : IDrawSource
+{
+    public static readonly RectF Rect = new(0, 0, 20, 20);
+    readonly Texture _texture = new("probe", 1, 1, [255, 0, 0, 128]);
+
+    public int DrawLayer => int.MaxValue; // over every canvas
+
+    public void Draw(DrawList list) => list.AddSprite(_texture, new RectF(0, 0, 1, 1), Rect, Color.White, null);
+
+    public void Repaint(byte r, byte g, byte b, byte a)
+    {
+        _texture.Rgba[0] = r;
+        _texture.Rgba[1] = g;
+        _texture.Rgba[2] = b;
+        _texture.Rgba[3] = a;
+        _texture.MarkChanged();
+    }
+}

@@ -1,0 +1,51 @@
+using QVPlay.Desktop.Platform;
+using QVPlay.Engine.Input;
+
+namespace QVPlay.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Defaults_are_a_windowed_piano_game_at_1280_by_720()
+    {
+        var o = DesktopOptionsParser.Parse([]).Options!;
+        Assert.Equal(new DesktopOptions { Drum = false, Server = null, FullScreen = false, Width = 1280, Height = 720, ScreenshotPath = null }, o);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5"]).Options!;
+        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5 }, o);
+        Assert.False(DesktopOptionsParser.Parse(["--fullscreen", "--windowed"]).Options!.FullScreen);
+    }
+
+    [Theory]
+    [InlineData("--server", "--server needs a host name")]
+    [InlineData("--server --drum", "--server needs a host name")]
+    [InlineData("--width", "--width needs a whole number from 1 to 100000")]
+    [InlineData("--width wide", "--width needs a whole number from 1 to 100000")]
+    [InlineData("--frames 0", "--frames needs a whole number from 1 to 100000")]
+    [InlineData("--screenshot", "--screenshot needs a file path")]
+    [InlineData("--colour", "unknown option '--colour'")]
+    public void Bad_options_are_errors_with_a_message(string args, string error)
+    {
+        var r = DesktopOptionsParser.Parse(args.Split(' '));
+        Assert.Null(r.Options);
+        Assert.Equal(error, r.Error);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(DesktopOptionsParser.Parse(["--help"]).Help);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_a_MonoGame_key()
+    {
+        var unmapped = Enum.GetValues<Key>().Where(k => k != Key.None)
+            .Where(k => !Enum.GetValues<Microsoft.Xna.Framework.Input.Keys>().Any(m => KeyMap.TryMap(m, out var e) && e == k));
+        Assert.Empty(unmapped);
+    }
+}

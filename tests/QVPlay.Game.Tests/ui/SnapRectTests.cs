@@ -1,0 +1,187 @@
+namespace QVPlay.Game.Tests.Ui;
+
+public class SnapRectTests
+{
+    [Fact]
+    public void TutorialStartsOnTheFirstPageWithThePreviousButtonHidden()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(3);
+
+        Assert.Equal(0, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(0), 1);
+        Assert.Equal(960f + SnapScroller<SplashSnapRect>.PageWidth, s.PageCentreX(1), 1);
+        Assert.False(s.Prev.ActiveSelf);
+        Assert.True(s.Next.ActiveSelf);
+    }
+
+    [Fact]
+    public void StepButtonsGlideToTheNeighbourAndTheLastPageShowsClose()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(3);
+
+        s.Click(s.Next);
+        s.Settle();
+        Assert.Equal(1, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(1), 1);
+        Assert.True(s.Prev.ActiveSelf);
+
+        s.Click(s.Next);
+        s.Settle();
+        Assert.Equal(960f, s.PageCentreX(2), 1);
+        Assert.False(s.Next.ActiveSelf);
+        Assert.True(s.Close.ActiveSelf);
+
+        s.Click(s.Prev);
+        s.Settle();
+        Assert.Equal(1, s.Snap._currentPage);
+        Assert.True(s.Next.ActiveSelf);
+        Assert.False(s.Close.ActiveSelf);
+    }
+
+    [Fact]
+    public void GlidingPastTheEndsClamps()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(4);
+
+        s.Snap.SetCurrentPage = 9;
+        s.Settle();
+        Assert.Equal(3, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(3), 1);
+        Assert.True(s.Close.ActiveSelf);
+
+        s.Snap.SetCurrentPage = -5;
+        s.Settle();
+        Assert.Equal(0, s.Snap._currentPage);
+        Assert.False(s.Prev.ActiveSelf);
+    }
+
+    [Fact]
+    public void ResetHidesPreviousAndCloseAndCountsNewPages()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(2);
+        s.Snap.SetCurrentPage = 1;
+        s.Settle();
+        Assert.True(s.Close.ActiveSelf);
+
+        QVPlay.Engine.Ui.UiFactory.CreateRect(s.Scroll.Content!.Object, "Page2", size: new System.Numerics.Vector2(400, 400));
+        s.Snap.BtnSetPosition();
+        s.Settle();
+
+        Assert.Equal(0, s.Snap._currentPage);
+        Assert.False(s.Prev.ActiveSelf);
+        Assert.False(s.Close.ActiveSelf);
+        Assert.Equal(960f, s.PageCentreX(0), 1);
+        s.Snap.SetCurrentPage = 2;
+        s.Settle();
+        Assert.Equal(960f, s.PageCentreX(2), 1);
+    }
+
+    [Theory]
+    [InlineData(-150f, 5, 1)]     // quick swipe left: next page
+    [InlineData(-150f, 40, 0)]    // the same distance slowly: back to the nearest page
+    [InlineData(-60f, 3, 0)]      // too short for a swipe
+    [InlineData(-900f, 8, 2)]     // more than a page: the nearest page, not the neighbour
+    [InlineData(-260f, 40, 1)]    // a slow drag past halfway settles on the next page
+    public void DragEndsOnTheNeighbourOrTheNearestPage(float dx, int frames, int expected)
+    {
+        using var s = new SnapScroller<SplashSnapRect>(5);
+
+        s.Swipe(dx, 0, frames);
+        Assert.False(s.Snap.GetDragging);
+        s.Settle();
+
+        Assert.Equal(expected, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(expected), 1);
+    }
+
+    [Fact]
+    public void QuickSwipeRightFromTheMiddleGoesBack()
+    {
+        using var s = new SnapScroller<ScrollSnapRect>(3, configure: r => r.startingPage = 1);
+        Assert.Equal(960f, s.PageCentreX(1), 1);
+
+        s.Swipe(150f, 0, 5);
+        s.Settle();
+
+        Assert.Equal(0, s.Snap._currentPage);
+    }
+
+    [Fact]
+    public void VerticalPagesSwipeUpToTheNext()
+    {
+        using var s = new SnapScroller<ScrollSnapRect>(3, horizontal: false);
+        Assert.Equal(540f, s.PageCentreY(0), 1);
+
+        // Window y grows downwards: moving the pointer up is a negative dy.
+        s.Swipe(0, -150f, 5);
+        s.Settle();
+
+        Assert.Equal(1, s.Snap._currentPage);
+        Assert.Equal(540f, s.PageCentreY(1), 1);
+    }
+
+    [Fact]
+    public void MenuStartsOnItsStartingPageAndLeavesThePreviousButtonAsItWas()
+    {
+        using var s = new SnapScroller<ScrollSnapRect>(4, configure: r => r.startingPage = 2);
+
+        Assert.Equal(2, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(2), 1);
+        Assert.True(s.Prev.ActiveSelf);
+    }
+
+    [Fact]
+    public void PageIconsFollowThePage()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(3, icons: 3, sprites: true);
+
+        Assert.Equal("on", s.Icon(0).Sprite!.Name);
+        Assert.Equal(30f, s.Icon(0).Transform.RectSize.X);
+        Assert.Null(s.Icon(1).Sprite);
+
+        s.Snap.NextScreen();
+        s.Settle();
+
+        Assert.Equal("off", s.Icon(0).Sprite!.Name);
+        Assert.Equal(16f, s.Icon(0).Transform.RectSize.X);
+        Assert.Equal("on", s.Icon(1).Sprite!.Name);
+    }
+
+    [Fact]
+    public void IconsWithoutSpritesAreLeftAloneWithoutWarning()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(4, icons: 3);
+        s.Snap.NextScreen();
+        s.Settle();
+
+        Assert.Null(s.Icon(0).Sprite);
+        Assert.False(s.Log.Contains("Different count"));
+    }
+
+    [Fact]
+    public void IconCountThatDiffersFromThePagesIsWarnedAndNotShown()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(4, icons: 3, sprites: true);
+        s.Snap.NextScreen();
+        s.Settle();
+
+        Assert.True(s.Log.Contains("Different count of pages and selection icons - will not show page selection"));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Null(s.Icon(i).Sprite));
+    }
+
+    [Fact]
+    public void IconWithoutImageIsWarnedAndSkipped()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(3, icons: 3, sprites: true, configure: r =>
+            r.pageSelectionIcons!.GetChild(1).Object.GetBehaviour<QVPlay.Engine.Ui.Image>()!.DestroySelf());
+
+        s.Snap.NextScreen();
+        s.Settle();
+        s.Snap.NextScreen();
+        s.Settle();
+
+        Assert.True(s.Log.Contains("Page selection icon at position 1 is missing Image component"));
+        Assert.Equal("off", s.Icon(0).Sprite!.Name);
+        Assert.Equal("on", s.Icon(2).Sprite!.Name);
+    }
+}
