@@ -44,13 +44,14 @@ public sealed class Judgment : Behaviour
     }
 
     /// <summary>
-    /// Height of the note collider above the judgment point. The waiting modes stop a note just as it reaches the
-    /// point; the others count a note missed once it is past the late windows.
+    /// Height of the note collider relative to the judgment point. The practice modes wait once a note is past every
+    /// late window, so a press in time still scores normally; the other modes count a note missed a little past the
+    /// GOOD window (piano) or inside the BAD window (drum).
     /// </summary>
     public static float NoteColliderHeight(bool piano, GM.MusicListMode mode, float[] min)
     {
         var waits = mode is GM.MusicListMode.Practice or GM.MusicListMode.StudyPractice;
-        if (piano) return waits ? -0.05f : min[2] - 0.4f;
-        return waits ? -0.05f : min[3] + 0.2f;
+        if (waits) return min[3] - 0.05f;
+        return piano ? min[2] - 0.4f : min[3] + 0.2f;
     }
 }
