@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     /// <summary>A folder holding the data and cache folders instead of the user's own (portable installs, tests).</summary>
     public string? DataRoot { get; init; }
 
+    /// <summary>Raw MIDI bytes from this file or named pipe instead of the system's MIDI devices.</summary>
+    public string? MidiDevice { get; init; }
+
     public bool FullScreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -24,6 +27,7 @@ public sealed record DesktopOptions
           --drum               play the drum flavour (default: piano)
           --server HOST        use this server instead of the embedded one
           --data DIR           keep data and downloads under DIR instead of the user's folders
+          --midi-device PATH   read raw MIDI bytes from this file or named pipe
           --windowed           start in a window (default)
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
@@ -59,6 +63,10 @@ public static class DesktopOptionsParser
                 case "--data":
                     if (!TryValue(args, ref i, out var root)) return Fail("--data needs a folder");
                     o = o with { DataRoot = root };
+                    break;
+                case "--midi-device":
+                    if (!TryValue(args, ref i, out var device)) return Fail("--midi-device needs a file or pipe path");
+                    o = o with { MidiDevice = device };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");

@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using QVPlay.Desktop.Audio;
+using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
 using QVPlay.Engine;
@@ -24,6 +26,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     InputFeeder? _input;
     WindowMode? _windowMode;
     int _framesDrawn;
+    readonly MidiSetup _midi;
 
     public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene)
     {
@@ -43,12 +46,14 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
 
-        IAudioOutput audio = new NullAudioOutput(); // AUDIO: the OpenAL output is created here (falls back to NullAudioOutput without a device).
-        Engine = new EngineHost(audio);
+        var log = new Log();
+        // Without a sound device the game runs silently.
+        Engine = new EngineHost(AudioOutputs.CreateBest(log), log);
         Engine.Screen.Resize(options.Width, options.Height);
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser());
+        _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 
     public EngineHost Engine { get; }
@@ -95,6 +100,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     {
         _windowMode?.Sync();
         _input?.Poll(IsActive);
+        _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
         base.Update(gameTime);

@@ -15,8 +15,8 @@ public class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5"]).Options!;
-        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5 }, o);
+        var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5", "--midi-device", "/tmp/kbd", "--data", "d"]).Options!;
+        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5, MidiDevice = "/tmp/kbd", DataRoot = "d" }, o);
         Assert.False(DesktopOptionsParser.Parse(["--fullscreen", "--windowed"]).Options!.FullScreen);
     }
 

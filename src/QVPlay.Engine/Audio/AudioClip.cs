@@ -1,8 +1,16 @@
 namespace QVPlay.Engine.Audio;
 
-/// <summary>Decoded (or streamed) PCM audio. Made from Ogg Vorbis bytes; a bad file gives no clip.</summary>
+/// <summary>
+/// PCM audio at the clip's own rate, 16-bit in memory (a 4-minute stereo song at 44.1 kHz is 42 MB).
+/// Ogg clips decode in the background: the clip is playable at once and fills in far faster than it plays.
+/// The mixer resamples to the output rate while it plays.
+/// </summary>
 public sealed class AudioClip
 {
+    readonly short[] _pcm;
+    long _decodedFrames;
+    readonly ManualResetEventSlim _decoded;
+
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
@@ -18,12 +26,48 @@ public sealed class AudioClip
         Channels = channels;
         SampleRate = sampleRate;
         Frames = frames;
+        _pcm = new short[checked(frames * channels)];
+        _decoded = new ManualResetEventSlim(false);
     }
 
+    /// <summary>Frames ready to play from the start; the rest plays as silence until decoded.</summary>
+    public long DecodedFrames => Volatile.Read(ref _decodedFrames);
+
+    public bool IsFullyDecoded => _decoded.IsSet;
+
+    /// <summary>Blocks until the background decode is done (tools and tests; the game never needs to).</summary>
+    public bool WaitUntilDecoded(TimeSpan timeout) => _decoded.Wait(timeout);
+
+    internal short[] Pcm => _pcm;
+
     /// <summary>Reads an Ogg Vorbis file; null (and a log line) when it is not one or is damaged.</summary>
-    public static AudioClip? FromOgg(byte[] bytes, string name, Log log)
+    public static AudioClip? FromOgg(byte[] bytes, string name, Log log) => OggClipDecoder.Open(bytes, name, log);
+
+    /// <summary>A clip from interleaved float samples (-1 to 1): generated tones, clicks, tests.</summary>
+    public static AudioClip FromPcm(ReadOnlySpan<float> interleaved, int channels, int sampleRate, string name)
     {
-        log.Warning($"audio clip '{name}' not decoded: no audio engine yet ({bytes.Length} bytes)");
-        return null;
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        var clip = new AudioClip(name, channels, sampleRate, interleaved.Length / channels);
+        clip.Store(0, interleaved[..(int)(clip.Frames * channels)]);
+        clip.MarkDecoded();
+        return clip;
     }
+
+    /// <summary>Writes decoded samples at <paramref name="frame"/>; only the decoder calls it, in order.</summary>
+    internal void Store(long frame, ReadOnlySpan<float> interleaved)
+    {
+        long start = frame * Channels;
+        int count = (int)Math.Min(interleaved.Length, _pcm.LongLength - start);
+        var dst = _pcm.AsSpan((int)start, Math.Max(count, 0));
+        for (int i = 0; i < dst.Length; i++)
+        {
+            // the same scale as reading, so k / 32768 survives exactly
+            float s = interleaved[i] * 32768f;
+            dst[i] = (short)(s >= 32767f ? 32767 : s <= -32768f ? -32768 : MathF.Round(s));
+        }
+        Volatile.Write(ref _decodedFrames, Math.Min(Frames, frame + dst.Length / Channels));
+    }
+
+    internal void MarkDecoded() => _decoded.Set();
 }

@@ -32,7 +32,7 @@ public sealed class EngineHost : IDisposable
         Log = log ?? new Log();
         Scenes = new SceneManager(this);
         Tasks = new FrameTaskRunner(this);
-        Audio = new AudioMixer(audioOutput ?? new NullAudioOutput());
+        Audio = new AudioMixer(audioOutput ?? new NullAudioOutput(), Log);
         MakeCurrent();
     }
 

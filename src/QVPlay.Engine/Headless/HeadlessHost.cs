@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int width = 1920, int height = 1080, IAudioOutput? audio = null, Log? log = null)
     {
-        Engine = new EngineHost(audio, log ?? new Log { Sink = null });
+        // Without a device, sound follows the manual clock, so audio positions are as deterministic as the frames.
+        Engine = new EngineHost(audio ?? new NullAudioOutput(() => Clock), log ?? new Log { Sink = null });
         Engine.Screen.Resize(width, height);
     }
 

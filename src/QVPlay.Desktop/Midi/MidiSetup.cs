@@ -1,0 +1,59 @@
+using QVPlay.Engine;
+using QVPlay.Game;
+
+namespace QVPlay.Desktop.Midi;
+
+/// <summary>
+/// Connects the MIDI driver to the game: it starts when the game manager is made (with the receiver "GamePlay" and
+/// its three operations) and its messages are handed over between frames.
+/// </summary>
+public sealed class MidiSetup : IDisposable
+{
+    public const string Receiver = "GamePlay";
+    public const string NoteOnOperation = "MidiMessageNoteOn";
+    public const string NoteOffOperation = "MidiMessageNoteOff";
+    public const string OtherOperation = "MidiMessageGuitar";
+
+    readonly IMidiPortSource? _ports;
+
+    MidiSetup(IMidiPortSource? ports) => _ports = ports;
+
+    public MidiDriver? Driver { get; private set; }
+
+    /// <summary>
+    /// Registers the start hook on the host's game settings. <paramref name="devicePath"/> reads one file or named pipe
+    /// instead of the system's MIDI devices.
+    /// </summary>
+    public static MidiSetup Install(EngineHost host, string? devicePath)
+    {
+        IMidiPortSource? ports = devicePath != null ? new FixedMidiPort(devicePath)
+            : OperatingSystem.IsLinux() ? new AlsaRawMidiPorts()
+            : null;
+        var setup = new MidiSetup(ports);
+        if (!host.TryGetService<GameSettings>(out var settings))
+        {
+            settings = new GameSettings();
+            host.SetService(settings);
+        }
+        settings.MidiStart = gm => setup.Start(host, gm);
+        host.SetService(setup);
+        return setup;
+    }
+
+    void Start(EngineHost host, GM gm)
+    {
+        if (Driver != null) return;
+        if (_ports == null)
+        {
+            host.Log.Info("no MIDI driver for this system yet; playing without MIDI");
+            return;
+        }
+        Driver = MidiDriver.Start(_ports, host.Log, Receiver, NoteOnOperation, NoteOffOperation, OtherOperation);
+        gm.midiPlugin = Driver;
+    }
+
+    /// <summary>Delivers waiting messages to the current scene; call between frames on the main thread.</summary>
+    public void Pump(EngineHost host) => Driver?.Pump(host);
+
+    public void Dispose() => Driver?.Dispose();
+}

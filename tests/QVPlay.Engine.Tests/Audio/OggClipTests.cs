@@ -1,0 +1,80 @@
+using QVPlay.Engine.Audio;
+using QVPlay.Testing.Audio;
+
+namespace QVPlay.Engine.Tests.Audio;
+
+public class OggClipTests
+{
+    [Theory]
+    [InlineData(44100, 1)]
+    [InlineData(44100, 2)]
+    [InlineData(22050, 2)]
+    [InlineData(48000, 1)]
+    public void DecodesAndPlaysAtTheOutputRate(int rate, int channels)
+    {
+        var log = new Log { Sink = null };
+        var clip = AudioClip.FromOgg(OggFixtures.Tone(440, 2.0, rate, channels), "tone", log);
+        Assert.True(clip != null, string.Join("\n", log.Recent));
+        Assert.True(clip.WaitUntilDecoded(TimeSpan.FromSeconds(20)));
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(rate, clip.SampleRate);
+        // the test encoder loses its lead-in and part of the last block
+        Assert.InRange(clip.Length, 1.85, 2.0 - OggFixtures.EncoderLeadIn(rate) / (double)rate);
+        Assert.Equal(clip.Frames, clip.DecodedFrames);
+
+        using var rig = new MixerRig();
+        var source = rig.Mixer.CreateSource("BGM");
+        source.Clip = clip;
+        source.Play();
+        var pcm = rig.RenderSeconds(1.5);
+        var left = PcmAnalysis.Left(pcm).AsSpan(4800, 48000);
+        Assert.InRange(PcmAnalysis.Frequency(left, MixerRig.Rate), 440 * 0.995, 440 * 1.005);
+        Assert.InRange(PcmAnalysis.Rms(left), 0.3, 0.4);
+        Assert.Equal(PcmAnalysis.Channel(pcm, 0), PcmAnalysis.Channel(pcm, 1));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var good = OggFixtures.Tone(440, 1.0, 44100, 2);
+        var noise = new byte[4096];
+        new Random(7).NextBytes(noise);
+        var wav = "RIFF\0\0\0\0WAVEfmt "u8.ToArray().Concat(new byte[200]).ToArray();
+        var broken = (byte[])good.Clone();
+        for (int i = 200; i < 600; i++) broken[i] ^= 0x5A; // headers damaged
+        var huge = (byte[])good.Clone();
+        int last = huge.AsSpan().LastIndexOf("OggS"u8);
+        BitConverter.GetBytes(44100L * 86400).CopyTo(huge, last + 6); // the last page claims a day of audio
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", Array.Empty<byte>() },
+            { "noise", noise },
+            { "wav", wav },
+            { "headers only", good[..120] },
+            { "cut in half", good[..(good.Length / 2)] },
+            { "last byte missing", good[..^1] },
+            { "damaged headers", broken },
+            { "claims a day", huge },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFileGivesNoClipAndALogLine(string name, byte[] bytes)
+    {
+        var log = new Log { Sink = null };
+        Assert.Null(AudioClip.FromOgg(bytes, name, log));
+        Assert.True(log.Contains($"audio clip '{name}' not loaded"), string.Join("\n", log.Recent));
+    }
+
+    [Fact]
+    public void ClipIsPlayableBeforeItIsFullyDecoded()
+    {
+        var log = new Log { Sink = null };
+        var clip = AudioClip.FromOgg(OggFixtures.Tone(440, 30.0, 44100, 2), "long", log);
+        Assert.True(clip != null, string.Join("\n", log.Recent));
+        // the length is known from the file's last page, before any audio is decoded
+        Assert.InRange(clip.Length, 29.85, 30.0);
+        Assert.True(clip.WaitUntilDecoded(TimeSpan.FromSeconds(30)));
+        Assert.Equal(clip.Frames, clip.DecodedFrames);
+    }
+}
