@@ -1,0 +1,84 @@
+using System.Globalization;
+using QVPlay.Testing.Audio;
+
+namespace QVPlay.Game.Tests;
+
+/// <summary>A small song folder on disk: silent accompaniment and vocal, a Normal chart with chords and held notes, lyrics.</summary>
+public sealed class SongFixture : IDisposable
+{
+    public const string Id = "tiny";
+
+    public SongFixture(bool piano = true, float length = 8f)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "qvplay-song-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(Root, Id);
+        Directory.CreateDirectory(Folder);
+        var silence = OggFixtures.Encode(new[] { new float[(int)(22050 * length)] }, 22050);
+        File.WriteAllBytes(Path.Combine(Folder, Id + ".ogg"), silence);
+        File.WriteAllBytes(Path.Combine(Folder, Id + "_v.ogg"), silence);
+        Notes = piano ? PianoNotes(length) : DrumNotes(length);
+        var lines = Notes.Select(n => piano
+            ? string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}|{n.hold}|{n.track % 2}")
+            : string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}"));
+        var chart = string.Create(CultureInfo.InvariantCulture, $"{length}|0.25|1.0|3|{Notes.Count}=2.0|2.0|2.0=") + string.Join("\n", lines);
+        File.WriteAllText(Path.Combine(Folder, Id + "_n.txt"), chart);
+        File.WriteAllText(Path.Combine(Folder, Id + "_ml.txt"), "1.0|la la la\n3.0|la di da\n");
+    }
+
+    public string Root { get; }
+    public string Folder { get; }
+    public List<(int track, float time, float hold)> Notes { get; }
+
+    /// <summary>Scoring events an all-PERFECT run yields: one per plain note, one per tick of a held note.</summary>
+    public int Events => Notes.Sum(n => n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 1);
+
+    static List<(int, float, float)> PianoNotes(float length)
+    {
+        var notes = new List<(int, float, float)>();
+        var scale = new[] { 40, 42, 44, 45, 47, 49, 51, 52 };
+        for (var i = 0; 2f + i * 0.25f < length - 1.5f; i++)
+        {
+            var t = 2f + i * 0.25f;
+            notes.Add((scale[i % 8], t, 0f));
+            if (i % 4 == 0) notes.Add((scale[i % 8] - 12, t, 0.75f));
+        }
+        return notes;
+    }
+
+    static List<(int, float, float)> DrumNotes(float length)
+    {
+        var notes = new List<(int, float, float)>();
+        for (var i = 0; 2f + i * 0.25f < length - 1.5f; i++)
+        {
+            var t = 2f + i * 0.25f;
+            notes.Add((2, t, 0f));
+            if (i % 2 == 0) notes.Add((5, t, 0f));
+            if (i % 4 == 2) notes.Add((4, t, 0f));
+            if (i % 8 == 7) notes.Add((6 + i % 3, t, 0f));
+        }
+        return notes;
+    }
+
+    /// <summary>Reads the folder into the game manager the way the song loader does.</summary>
+    public void LoadInto(PlayFixture f)
+    {
+        var loader = f.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>();
+        Assert.True(loader.DataCallback(File.ReadAllText(Path.Combine(Folder, Id + "_n.txt"))));
+        loader.LyricsDevice(File.ReadAllText(Path.Combine(Folder, Id + "_ml.txt")));
+        f.Gm.playerMusicData.musicDataMR = QVPlay.Engine.Audio.AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(Folder, Id + ".ogg")), "mr", f.Engine.Log);
+        f.Gm.playerMusicData.musicDataVoice = QVPlay.Engine.Audio.AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(Folder, Id + "_v.ogg")), "v", f.Engine.Log);
+        Assert.NotNull(f.Gm.playerMusicData.musicDataMR);
+        loader.Object.Destroy();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
