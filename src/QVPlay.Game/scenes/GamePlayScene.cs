@@ -96,7 +96,8 @@ public static class GamePlayScene
         pm.objMsgPopup = new SceneObject("MsgPopup", canvas);
         var pause = pm.objMsgPopup.AddBehaviour<Pause>();
         PlayUiBuilder.Panel(canvas, pm.objPlayState, playState, score, pause, art);
-        PlayUiBuilder.PausePanel(canvas, pause, art);
+        PlayUiBuilder.PausePanel(canvas, pause, art, piano);
+        if (!piano) PlayUiBuilder.PadLabels(canvas);
 
         pm.objGameSetting = new SceneObject("GameSetting", canvas);
         var setting = pm.objGameSetting.AddBehaviour<GameSetting>();

@@ -37,6 +37,8 @@ public sealed class PlayArt
     public Sprite panel = null!, panelRound = null!, button = null!, circleButton = null!;
     public Sprite cover = null!;
     public Sprite spinner = null!;
+    /// <summary>Shown when the song has no cover.</summary>
+    public Sprite defaultCover = null!;
 
     public static PlayArt For(EngineHost host) => host.Singleton(static () => new PlayArt());
 
@@ -53,8 +55,8 @@ public sealed class PlayArt
         for (var hand = 0; hand < 2; hand++)
         {
             var c = HandColors[hand];
-            noteHead[hand * 2] = Head("note-white-" + hand, 0.33f, 0.2f, c);
-            noteHead[hand * 2 + 1] = Head("note-black-" + hand, 0.22f, 0.2f, Shade(c, 0.75f));
+            noteHead[hand * 2] = Head("note-white-" + hand, 0.33f, 0.24f, c);
+            noteHead[hand * 2 + 1] = Head("note-black-" + hand, 0.22f, 0.24f, Shade(c, 0.75f));
             noteBody[hand * 2] = Body("body-white-" + hand, c);
             noteBody[hand * 2 + 1] = Body("body-black-" + hand, Shade(c, 0.75f));
         }
@@ -70,6 +72,20 @@ public sealed class PlayArt
         circleButton = Circle("circle-button");
         cover = Sprite.FromTexture(Texture.Solid("cover", Color.White), "cover", 1f);
         spinner = Spinner();
+        defaultCover = DefaultCover();
+    }
+
+    static Sprite DefaultCover()
+    {
+        var p = new ArtPainter(128, 128);
+        p.RoundRect(0, 0, 128, 128, 16, new Color(0.45f, 0.3f, 0.85f), new Color(0.95f, 0.4f, 0.55f));
+        // A quaver: two heads joined by a beam.
+        p.Disc(44, 92, 14, Color.White, Color.White, 1.5f);
+        p.Disc(88, 82, 14, Color.White, Color.White, 1.5f);
+        p.RoundRect(54, 32, 60, 92, 2, Color.White, Color.White);
+        p.RoundRect(98, 22, 104, 82, 2, Color.White, Color.White);
+        p.RoundRect(54, 22, 104, 36, 3, Color.White, Color.White);
+        return p.ToSprite("default-cover", 1f, new Vector2(0.5f, 0.5f));
     }
 
     static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

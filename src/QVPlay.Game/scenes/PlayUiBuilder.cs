@@ -45,7 +45,7 @@ internal static class PlayUiBuilder
         var info = playState.musicStateInfo;
         var free = UiFactory.CreateStretched(bar, "FreeState");
         playState.objFreeState = free;
-        info.albumCover = UiFactory.CreateImage(free, "Cover", new Vector2(-885, 0), new Vector2(106, 106), art.white, Color.White);
+        info.albumCover = UiFactory.CreateImage(free, "Cover", new Vector2(-885, 0), new Vector2(106, 106), art.defaultCover, Color.White);
         info.textTitle = Label(free, "Title", "", new Vector2(-590, 20), new Vector2(460, 56), 40, align: TextAnchor.MiddleLeft);
         info.textArtist = Label(free, "Artist", "", new Vector2(-590, -28), new Vector2(460, 40), 28, Soft, TextAnchor.MiddleLeft);
         info.textDifficulty = Label(free, "Difficulty", "", new Vector2(-250, 0), new Vector2(200, 50), 32, Gold);
@@ -69,7 +69,7 @@ internal static class PlayUiBuilder
         controls.imgVoice = vocal.Object.GetBehaviour<Image>();
         controls.spriteVoice = new Sprite?[] { VocalFace(art, "VOCAL", false), VocalFace(art, "VOCAL", true) };
         controls.spriteMetronome = new Sprite?[] { VocalFace(art, "METRO", false), VocalFace(art, "METRO", true) };
-        var vocalLabel = Label(vocal.Object, "VocalLabel", "♪", Vector2.Zero, new Vector2(80, 80), 40);
+        var vocalLabel = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(80, 80), 20);
         vocalLabel.RaycastTarget = false;
         SmallButton(bar, "PauseButton", "II", new Vector2(915, 0), new Vector2(80, 80), pause.BtnPause, art, 40);
     }
@@ -158,7 +158,7 @@ internal static class PlayUiBuilder
     }
 
     /// <summary>The pause panel, parked off screen until opened.</summary>
-    public static void PausePanel(SceneObject canvas, Pause pause, PlayArt art)
+    public static void PausePanel(SceneObject canvas, Pause pause, PlayArt art, bool piano)
     {
         var panel = UiFactory.CreateImage(canvas, "PausePanel", pause.v2PausePos, new Vector2(720, 700), art.panelRound, Color.White);
         pause.rectPause = panel.Transform;
@@ -169,6 +169,19 @@ internal static class PlayUiBuilder
         SmallButton(panel.Object, "Settings", "Sound settings", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnSetting, art, 40);
         SmallButton(panel.Object, "MusicSelect", "Music list", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMusicSelect, art, 40);
         SmallButton(panel.Object, "Main", "Main menu", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMain, art, 40);
+        Label(canvas, "KeyHelp", piano
+            ? "Keys: Z S X D C V G B H N J M and Q 2 W 3 E R 5 T 6 Y 7 U play two octaves, the arrow keys move them, Esc pauses"
+            : "Pads: A S D Space J K L ; or 1 to 8, Esc pauses", Vector2.Zero, new Vector2(1400, 40), 24, Soft).Object.SetParent(panel.Object);
+        var help = panel.Object.Find("KeyHelp")!;
+        help.Transform.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(1400, 40));
+    }
+
+    /// <summary>The computer-keyboard key under each pad.</summary>
+    public static void PadLabels(SceneObject canvas)
+    {
+        string[] labels = { "A", "S", "D", "Space", "J", "K", "L", ";" };
+        for (var l = 0; l < labels.Length; l++)
+            Label(canvas, "PadKey" + l, labels[l], new Vector2(-381.5f + l * 109, -515), new Vector2(108, 30), 22, Soft);
     }
 
     /// <summary>The sound panel with the five channel sliders.</summary>
