@@ -18,7 +18,7 @@ public sealed class SongFixture : IDisposable
         File.WriteAllBytes(Path.Combine(Folder, Id + "_v.ogg"), silence);
         Notes = piano ? PianoNotes(length) : DrumNotes(length);
         var lines = Notes.Select(n => piano
-            ? string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}|{n.hold}|{n.track % 2}")
+            ? string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}|{n.hold}|{(n.track < 40 ? 1 : 0)}")
             : string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}"));
         var chart = string.Create(CultureInfo.InvariantCulture, $"{length}|0.25|1.0|3|{Notes.Count}=2.0|2.0|2.0=") + string.Join("\n", lines);
         File.WriteAllText(Path.Combine(Folder, Id + "_n.txt"), chart);
@@ -34,13 +34,16 @@ public sealed class SongFixture : IDisposable
 
     static List<(int, float, float)> PianoNotes(float length)
     {
+        // A melody walking up and down two octaves over held left-hand chords.
         var notes = new List<(int, float, float)>();
-        var scale = new[] { 40, 42, 44, 45, 47, 49, 51, 52 };
+        var melody = new[] { 40, 44, 47, 52, 51, 47, 49, 56, 54, 52, 51, 49, 47, 45, 44, 42 };
+        var chords = new[] { new[] { 28, 32, 35 }, new[] { 33, 37, 40 }, new[] { 30, 33, 37 }, new[] { 35, 39, 42 } };
         for (var i = 0; 2f + i * 0.25f < length - 1.5f; i++)
         {
             var t = 2f + i * 0.25f;
-            notes.Add((scale[i % 8], t, 0f));
-            if (i % 4 == 0) notes.Add((scale[i % 8] - 12, t, 0.75f));
+            notes.Add((melody[i % melody.Length] + 12 * (i / 16 % 2), t, i % 8 == 7 ? 0.5f : 0f));
+            if (i % 4 == 0)
+                foreach (var k in chords[i / 4 % 4]) notes.Add((k, t, 0.5f));
         }
         return notes;
     }
