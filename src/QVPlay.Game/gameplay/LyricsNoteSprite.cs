@@ -23,7 +23,7 @@ public sealed class LyricsNoteSprite : Behaviour
     public int GetLyricsLenth => lyricsLenth;
     public int GetNoteSpriteLenth => noteSpriteLenth;
 
-    GM Gm => GM.For(Host);
+    GM Gm => PlayGM.Of(Host);
 
     public void Init()
     {

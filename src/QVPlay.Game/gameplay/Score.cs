@@ -13,7 +13,7 @@ public sealed class Score : Behaviour
 
     public void Init()
     {
-        GM.For(Host).playScoreInfo = default;
+        PlayGM.Of(Host).playScoreInfo = default;
         if (textScore != null) textScore.Value = "0";
         if (textScoreStudy != null) textScoreStudy.Value = "0";
     }
@@ -49,7 +49,7 @@ public sealed class Score : Behaviour
 
     public void PlayScoreSum(int grad)
     {
-        var gm = GM.For(Host);
+        var gm = PlayGM.Of(Host);
         if (Apply(ref gm.playScoreInfo, grad))
         {
             var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
