@@ -74,7 +74,20 @@ public static class GamePlayScene
         var score = pm.objJudgment.AddBehaviour<Score>();
 
         pm.objSound = new SceneObject("Sound", world);
-        pm.objSound.AddBehaviour<PlaySound>();
+        var sound = pm.objSound.AddBehaviour<PlaySound>();
+        sound.objVisualizer = new SceneObject("Visualizer", world);
+        sound.objVisualizer.Transform.LocalPosition = new Vector2(50, judgmentY + (piano ? 0.05f : 0.55f));
+        var bars = sound.objVisualizer.AddBehaviour<SpectrumBars>();
+        if (piano)
+        {
+            // Behind the notes, across the whole keyboard.
+            bars.innerGap = 0.2f;
+            bars.spacing = 0.39f;
+            bars.barWidth = 0.3f;
+            bars.maxHeight = 4f;
+            bars.Build(art.barGradient, new Color(0.3f, 0.5f, 1f, 0.16f), new Color(0.9f, 0.4f, 1f, 0.16f));
+        }
+        else bars.Build(art.barGradient, new Color(0.3f, 0.8f, 1f, 0.5f), new Color(1f, 0.4f, 0.7f, 0.5f));
 
         pm.objEffect = new SceneObject("Effect", canvas);
         var effect = pm.objEffect.AddBehaviour<GameEffect>();
@@ -103,6 +116,7 @@ public static class GamePlayScene
         var setting = pm.objGameSetting.AddBehaviour<GameSetting>();
         PlayUiBuilder.SettingPanel(canvas, setting, art);
 
+        if (!piano) PlayUiBuilder.VisualizerToggle(pm.objMsgPopup, sound);
         pm.FindComponents();
         if (popup.keyboard != null)
         {

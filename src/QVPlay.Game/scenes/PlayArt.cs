@@ -33,6 +33,8 @@ public sealed class PlayArt
     public Sprite white = null!;
     public Sprite spark = null!;
     public Sprite glowLine = null!;
+    /// <summary>A bar fading towards its top, pivot at the bottom.</summary>
+    public Sprite barGradient = null!;
     public Sprite background = null!;
     public Sprite panel = null!, panelRound = null!, button = null!, circleButton = null!;
     public Sprite cover = null!;
@@ -65,6 +67,7 @@ public sealed class PlayArt
         padRing = Pad("pad-ring", true);
         spark = Spark();
         glowLine = GlowLine();
+        barGradient = BarGradient();
         background = Background();
         panel = Panel("panel", 64, 16, new Color(0.1f, 0.11f, 0.17f, 0.92f), new Color(0.06f, 0.06f, 0.1f, 0.92f), new Color(1, 1, 1, 0.12f));
         panelRound = Panel("panel-round", 96, 36, new Color(0.14f, 0.15f, 0.24f, 0.97f), new Color(0.08f, 0.08f, 0.13f, 0.97f), new Color(0.5f, 0.7f, 1f, 0.5f));
@@ -157,6 +160,15 @@ public sealed class PlayArt
             for (var x = 0; x < 8; x++) p.Blend(x, y, ArtPainter.Lerp(new Color(0.4f, 0.75f, 1f), Color.White, core), Math.Max(a, core));
         }
         return p.ToSprite("glow-line", 1f, new Vector2(0.5f, 0.5f));
+    }
+
+    static Sprite BarGradient()
+    {
+        var p = new ArtPainter(64, 64);
+        for (var y = 0; y < 64; y++)
+        for (var x = 0; x < 64; x++)
+            p.Blend(x, y, Color.White, 0.25f + 0.75f * y / 63f);
+        return p.ToSprite("bar", 1f, new Vector2(0.5f, 0f));
     }
 
     static Sprite Background()

@@ -160,7 +160,7 @@ internal static class PlayUiBuilder
     /// <summary>The pause panel, parked off screen until opened.</summary>
     public static void PausePanel(SceneObject canvas, Pause pause, PlayArt art, bool piano)
     {
-        var panel = UiFactory.CreateImage(canvas, "PausePanel", pause.v2PausePos, new Vector2(720, 700), art.panelRound, Color.White);
+        var panel = UiFactory.CreateImage(canvas, "PausePanel", pause.v2PausePos, new Vector2(720, piano ? 700 : 780), art.panelRound, Color.White);
         pause.rectPause = panel.Transform;
         Label(panel.Object, "PauseTitle", "PAUSE", new Vector2(0, 270), new Vector2(600, 90), 72, Gold);
         var y = 150f;
@@ -174,6 +174,15 @@ internal static class PlayUiBuilder
             : "Pads: A S D Space J K L ; or 1 to 8, Esc pauses", Vector2.Zero, new Vector2(1400, 40), 24, Soft).Object.SetParent(panel.Object);
         var help = panel.Object.Find("KeyHelp")!;
         help.Transform.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(1400, 40));
+    }
+
+    /// <summary>The visualiser's on/off toggle on the pause panel (drum flavour).</summary>
+    public static void VisualizerToggle(SceneObject msgPopup, PlaySound sound)
+    {
+        var panel = msgPopup.Parent!.Find("PausePanel")!;
+        var toggle = UiFactory.CreateToggle(panel, "Visualizer", "Visualiser", new Vector2(0, -335), new Vector2(300, 50), isOn: true, fontSize: 30);
+        toggle.OnValueChanged.AddListener(sound.ToggleVisualizator);
+        sound.toggleVisualizator = toggle;
     }
 
     /// <summary>The computer-keyboard key under each pad.</summary>

@@ -28,7 +28,7 @@ public class PlaySceneTests
     [InlineData(false, "play-drum.png")]
     public void Mid_song_the_screen_shows_the_instrument_the_notes_and_the_panel(bool piano, string picture)
     {
-        using var song = new SongFixture(piano, 12);
+        using var song = new SongFixture(piano, 12, music: true);
         using var f = new PlayFixture(piano: piano, speed: 1, autoPlay: true);
         song.LoadInto(f);
         f.Start(playStart: false);

@@ -8,12 +8,12 @@ public sealed class SongFixture : IDisposable
 {
     public const string Id = "tiny";
 
-    public SongFixture(bool piano = true, float length = 8f)
+    public SongFixture(bool piano = true, float length = 8f, bool music = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "qvplay-song-" + Guid.NewGuid().ToString("N"));
         Folder = Path.Combine(Root, Id);
         Directory.CreateDirectory(Folder);
-        var silence = OggFixtures.Encode(new[] { new float[(int)(22050 * length)] }, 22050);
+        var silence = OggFixtures.Encode(new[] { music ? Music(length) : new float[(int)(22050 * length)] }, 22050);
         File.WriteAllBytes(Path.Combine(Folder, Id + ".ogg"), silence);
         File.WriteAllBytes(Path.Combine(Folder, Id + "_v.ogg"), silence);
         Notes = piano ? PianoNotes(length) : DrumNotes(length);
@@ -46,6 +46,23 @@ public sealed class SongFixture : IDisposable
                 foreach (var k in chords[i / 4 % 4]) notes.Add((k, t, 0.5f));
         }
         return notes;
+    }
+
+    /// <summary>A plucked chord on every beat, so the visualiser has something to show.</summary>
+    static float[] Music(float length)
+    {
+        var pcm = new float[(int)(22050 * length)];
+        double[] freq = { 110, 220, 277.2, 329.6, 440, 659.3, 1318.5, 2637 };
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            var t = i / 22050.0;
+            var beat = t % 0.25;
+            var env = Math.Exp(-beat * 9);
+            var v = 0.0;
+            for (var k = 0; k < freq.Length; k++) v += Math.Sin(2 * Math.PI * freq[k] * t) / (k + 2);
+            pcm[i] = (float)(v * env * 0.35);
+        }
+        return pcm;
     }
 
     static List<(int, float, float)> DrumNotes(float length)
