@@ -1,3 +1,5 @@
+using QVPlay.Engine.Platform;
+
 namespace QVPlay.Desktop;
 
 /// <summary>How the player was started.</summary>
@@ -13,6 +15,9 @@ public sealed record DesktopOptions
 
     /// <summary>Raw MIDI bytes from this file or named pipe instead of the system's MIDI devices.</summary>
     public string? MidiDevice { get; init; }
+
+    /// <summary>The data and cache folders these options name.</summary>
+    public AppFolders Folders() => DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser();
 
     public bool FullScreen { get; init; }
     public int Width { get; init; } = 1280;

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
+using QVPlay.Engine.Platform;
+using QVPlay.Server.Hosting;
 
 namespace QVPlay.Desktop;
 
@@ -23,11 +25,17 @@ public static class Program
             return 2;
         }
 
-        // The embedded server starts here (on 127.0.0.1) unless options.Server names another.
+        var folders = options.Folders();
+        RunningServer? server = null;
+        if (options.Server == null)
+        {
+            server = EmbeddedServerHost.TryStart(folders, Console.Error);
+            if (server == null) return 1;
+        }
 
         try
         {
-            using var game = new QVPlayGame(options, DemoScene.Install);
+            using var game = new QVPlayGame(options, DemoScene.Install, server?.HostAndPort);
             game.Run();
             return game.ExitCode;
         }
@@ -36,6 +44,10 @@ public static class Program
             // No display or no OpenGL: say so plainly instead of a stack trace.
             Console.Error.WriteLine($"QVPlay could not open its window: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 }

@@ -9,6 +9,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
+using QVPlay.Game;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace QVPlay.Desktop;
@@ -28,7 +29,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     int _framesDrawn;
     readonly MidiSetup _midi;
 
-    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene)
+    /// <param name="serverHost">host:port of the server to talk to (the embedded one); defaults to <see cref="DesktopOptions.Server"/>.</param>
+    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, string? serverHost = null)
     {
         _options = options;
         _installScene = installScene;
@@ -42,6 +44,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        // A song keeps playing at full rate when the window loses focus; SDL keeps the screen from sleeping.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
@@ -52,7 +56,10 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.Resize(options.Width, options.Height);
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
-        HostServices.InstallStandard(Engine, options.DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser());
+        HostServices.InstallStandard(Engine, options.Folders());
+        var settings = new GameSettings();
+        if ((serverHost ?? options.Server) is { } host) settings.DefaultServerHost = host;
+        Engine.SetService(settings);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 

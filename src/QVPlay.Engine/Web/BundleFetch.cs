@@ -7,12 +7,14 @@ static class BundleFetch
 {
     public static async Task RunAsync(WebClient client, WebRequest request, uint version)
     {
-        if (client.Cache is { } cache && FromCache(client, cache, request, version) is { } cached)
+        // a local file is as quick to read as a cached copy, so it is not copied into the cache
+        var cache = FileUrl.IsFileUrl(request.Url) ? null : client.Cache;
+        if (cache is not null && FromCache(client, cache, request, version) is { } cached)
         {
             request.Complete(cached);
             return;
         }
-        await client.RunAsync(request, uri => new HttpRequestMessage(HttpMethod.Get, uri), (r, bytes) => Decode(client, r, version, bytes)).ConfigureAwait(false);
+        await client.RunAsync(request, uri => new HttpRequestMessage(HttpMethod.Get, uri), (r, bytes) => Decode(client, cache, r, version, bytes)).ConfigureAwait(false);
     }
 
     static WebResult? FromCache(WebClient client, BundleCache cache, WebRequest request, uint version)
@@ -32,7 +34,7 @@ static class BundleFetch
         }
     }
 
-    static WebResult Decode(WebClient client, WebRequest request, uint version, byte[] bytes)
+    static WebResult Decode(WebClient client, BundleCache? cache, WebRequest request, uint version, byte[] bytes)
     {
         AssetBundle bundle;
         try
@@ -43,7 +45,7 @@ static class BundleFetch
         {
             return ReplyDecoder.DataError(bytes, "bundle could not be read: " + e.Message);
         }
-        client.Cache?.Store(request.Url, version, bytes);
+        cache?.Store(request.Url, version, bytes);
         return new WebResult { Bytes = bytes, Bundle = bundle };
     }
 }

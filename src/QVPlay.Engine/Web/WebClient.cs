@@ -7,6 +7,7 @@ namespace QVPlay.Engine.Web;
 /// <summary>
 /// Makes <see cref="WebRequest"/>s over one HttpClient (keep one per host). Requests start at once and
 /// run off the main thread; nothing here throws for a bad reply or a bad URL, the request reports it.
+/// The GETs also take "file://" URLs of local files, with the same result flags (a missing file is a 404).
 /// </summary>
 public sealed class WebClient : IDisposable
 {
@@ -34,7 +35,7 @@ public sealed class WebClient : IDisposable
     /// <summary>Posts the fields, in the given order, as an application/x-www-form-urlencoded UTF-8 body.</summary>
     /// <param name="chunked">Send the body with chunked transfer encoding instead of a Content-Length.</param>
     public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, bool chunked = false) =>
-        Start(url, uri =>
+        FileUrl.IsFileUrl(url) ? Failed(url, WebResult.Network($"a form cannot be posted to '{url}'")) : Start(url, uri =>
         {
             var m = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(fields) };
             if (chunked) m.Headers.TransferEncodingChunked = true;
@@ -55,7 +56,7 @@ public sealed class WebClient : IDisposable
 
     /// <summary>
     /// A bundle: served from the cache when (URL, version) is there, otherwise downloaded, checked and
-    /// stored. A damaged cached copy is dropped and downloaded again.
+    /// stored. A damaged cached copy is dropped and downloaded again. A file URL is read and checked, never cached.
     /// </summary>
     public WebRequest GetBundle(string url, uint version)
     {
@@ -73,6 +74,13 @@ public sealed class WebClient : IDisposable
 
     internal Log Log => _log;
     internal WebClientOptions Options => _options;
+
+    WebRequest Failed(string url, WebResult result)
+    {
+        var request = new WebRequest(url, _closing.Token);
+        request.Complete(result);
+        return request;
+    }
 
     internal WebRequest Start(string url, Func<Uri, HttpRequestMessage> make, Func<WebRequest, byte[], WebResult> decode)
     {
@@ -112,6 +120,8 @@ public sealed class WebClient : IDisposable
 
     async Task<WebResult> FetchAsync(WebRequest request, Func<Uri, HttpRequestMessage> make, Func<WebRequest, byte[], WebResult> decode)
     {
+        if (FileUrl.IsFileUrl(request.Url))
+            return await LocalFile.FetchAsync(request, new Uri(request.Url), _options.MaxResponseBytes, decode).ConfigureAwait(false);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return WebResult.Network($"invalid URL '{request.Url}'");
         using var message = make(uri);
@@ -122,6 +132,12 @@ public sealed class WebClient : IDisposable
             return new WebResult { Failure = WebFailure.Data, ResponseCode = code, Error = $"reply larger than {_options.MaxResponseBytes} bytes" };
         if (code >= 400)
             return new WebResult { Failure = WebFailure.Http, ResponseCode = code, Bytes = body, Error = $"HTTP/{response.Version} {code} {response.ReasonPhrase}" };
+        return Decoded(request, code, body, decode);
+    }
+
+    /// <summary>What a good reply body decodes to, with its status.</summary>
+    internal static WebResult Decoded(WebRequest request, long code, byte[] body, Func<WebRequest, byte[], WebResult> decode)
+    {
         var decoded = decode(request, body);
         return new WebResult
         {

@@ -8,6 +8,9 @@ public sealed class GameSettings
 
     public string AlternativeServerHost { get; set; } = "127.0.0.1:8081";
 
+    /// <summary>The game's folders; when unset, those below the host's user folders (see <see cref="GameFolders.For"/>).</summary>
+    public GameFolders? Folders { get; set; }
+
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }
 }

@@ -2,15 +2,9 @@ using QVPlay.Engine;
 
 namespace QVPlay.Game;
 
-/// <summary>Loads a chosen song's data into <see cref="GM.playerMusicData"/>; this half reads chart and lyrics text.</summary>
-public partial class MusicAssetFileLoad : Behaviour
+// Reading chart and lyrics text.
+public partial class MusicAssetFileLoad
 {
-    /// <summary>Result callback of one load ("e1" on a chart format error, and the loader's own words).</summary>
-    public Action<string>? action;
-
-    /// <summary>Working note list of the chart parser; one loader serves one load.</summary>
-    public List<NoteClass> tempNoteClass = new();
-
     /// <summary>
     /// Parses a chart's whole text into the chart header of <see cref="GM.playMusicSelect"/>, the sorted notes and the
     /// per-track arrays. False after reporting "e1" on a format error; nothing is written then.

@@ -48,12 +48,12 @@ public class OpenAlOutputTests
         int start = PcmAnalysis.FirstAbove(left, 0.05f);
         int end = PcmAnalysis.EndAbove(left, 0.05f);
         Assert.True(start >= 0, "no tone in the device mix");
-        // a machine too busy to refill the queue in time inserts gaps (and says so); the length holds otherwise
-        if (!log.Contains("underrun"))
-            Assert.True(Math.Abs((end - start) / 48000.0 - 1) < 0.01, $"tone of {(end - start) / 48000.0} s");
+        Assert.Equal(left, PcmAnalysis.Channel(samples, 1));
+        // A machine too busy to refill the queue in time inserts gaps (and says so); length, pitch and level hold otherwise.
+        if (log.Contains("underrun")) return;
+        Assert.True(Math.Abs((end - start) / 48000.0 - 1) < 0.01, $"tone of {(end - start) / 48000.0} s");
         var middle = left.AsSpan(start + 4800, 24000);
         Assert.InRange(PcmAnalysis.Frequency(middle, 48000), 440 * 0.995, 440 * 1.005);
         Assert.InRange(PcmAnalysis.RmsDecibels(middle), 20 * Math.Log10(0.5 / Math.Sqrt(2)) - 0.2, 20 * Math.Log10(0.5 / Math.Sqrt(2)) + 0.2);
-        Assert.Equal(left, PcmAnalysis.Channel(samples, 1));
     }
 }

@@ -161,7 +161,7 @@ public sealed class WebClientTests : IDisposable
         using var client = new WebClient(_log);
 
         var refused = Wait(client.GetText(LoopbackHttpServer.ClosedPortUrl()));
-        var badUrl = Wait(client.GetText("file:///etc/passwd"));
+        var badUrl = Wait(client.GetText("ftp://127.0.0.1/x"));
 
         foreach (var r in new[] { refused, badUrl })
         {

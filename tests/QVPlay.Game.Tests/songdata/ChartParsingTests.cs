@@ -10,7 +10,7 @@ public class ChartParsingTests
 
         public Loader(bool piano = true)
         {
-            Load = Host.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>();
+            Load = new MusicAssetFileLoad(Host.Engine.CreateObject("Loader"));
             Load.action = Results.Add;
             GM.app = piano;
         }

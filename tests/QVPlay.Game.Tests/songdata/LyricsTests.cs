@@ -5,7 +5,7 @@ public class LyricsTests
     static (GameHost host, MusicAssetFileLoad load) Make()
     {
         var h = new GameHost();
-        return (h, h.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>());
+        return (h, new MusicAssetFileLoad(h.Engine.CreateObject("Loader")));
     }
 
     [Fact]

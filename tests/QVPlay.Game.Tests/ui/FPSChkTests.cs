@@ -75,6 +75,21 @@ public class FPSChkTests
     }
 
     [Fact]
+    public void PausedGameStillShowsTheRealRate()
+    {
+        var (host, meter) = Make();
+        using var _ = host;
+        for (var i = 0; i < 7; i++) meter.BtnTextBoxOpen();
+        host.Engine.Time.TimeScale = 0f;
+        host.FrameTime = 1f / 60f;
+
+        host.RunFrames(300);
+
+        Assert.Equal("60.00 FPS", meter.mText!.Value);
+        Assert.Equal("16.7 ms (60 fps)", meter.mText1!.Value);
+    }
+
+    [Fact]
     public void ClosedMeterDoesNothing()
     {
         var (host, meter) = Make();

@@ -184,4 +184,44 @@ public class SnapRectTests
         Assert.Equal("off", s.Icon(0).Sprite!.Name);
         Assert.Equal("on", s.Icon(2).Sprite!.Name);
     }
+
+    [Fact]
+    public void GlideRunsOnRealTimeAndTakesOverFromTheFling()
+    {
+        using var s = new SnapScroller<SplashSnapRect>(3);
+        // A paused game (time scale 0) must not freeze the tutorial pages.
+        s.Host.Engine.Time.TimeScale = 0f;
+
+        s.Swipe(-150f, 0, 5);
+        Assert.Equal(System.Numerics.Vector2.Zero, s.Scroll.Velocity);
+
+        // The page only ever approaches the centre: the scroll view's own fling does not carry it past.
+        var distance = MathF.Abs(s.PageCentreX(1) - 960f);
+        for (var i = 0; i < 120; i++)
+        {
+            s.Host.Frame();
+            var now = MathF.Abs(s.PageCentreX(1) - 960f);
+            Assert.True(now <= distance + 0.01f, $"frame {i}: {now} after {distance}");
+            distance = now;
+        }
+        Assert.Equal(1, s.Snap._currentPage);
+        Assert.Equal(960f, s.PageCentreX(1), 1);
+    }
+
+    [Fact]
+    public void ScrollerWithoutAScrollViewDisablesItself()
+    {
+        using var host = new QVPlay.Engine.Headless.HeadlessHost();
+        var root = QVPlay.Engine.Ui.Canvas.Create(host.Engine, "Canvas").Object;
+        var snap = QVPlay.Engine.Ui.UiFactory.CreateRect(root, "NoScroll").AddBehaviour<ScrollSnapRect>();
+
+        host.Frame();
+        snap.NextScreen();
+        snap.BtnSetPosition();
+        host.RunFrames(3);
+
+        Assert.False(snap.Enabled);
+        Assert.Equal(0, snap._currentPage);
+        Assert.True(host.Engine.Log.Contains("needs a scroll view"));
+    }
 }

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace QVPlay.Server.Bench;
+
+/// <summary>Closed-loop load: N workers each send a request, wait for the answer, and send the next.</summary>
+public static class LoadRun
+{
+    public sealed record Result(string Name, long Requests, long Failures, double Seconds, double P50Ms, double P99Ms)
+    {
+        public double PerSecond => Requests / Seconds;
+    }
+
+    public static async Task<Result> RunAsync(string name, int workers, TimeSpan warmUp, TimeSpan duration,
+        Func<int, long, Task<bool>> request)
+    {
+        await RunWorkersAsync(workers, warmUp, request, null);
+        var latencies = new List<long>[workers];
+        for (var i = 0; i < workers; i++) latencies[i] = new List<long>(1 << 16);
+        var clock = Stopwatch.StartNew();
+        var failures = await RunWorkersAsync(workers, duration, request, latencies);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
+        return new Result(name, all.Length, failures, seconds, Percentile(0.50), Percentile(0.99));
+    }
+
+    private static async Task<long> RunWorkersAsync(int workers, TimeSpan duration, Func<int, long, Task<bool>> request,
+        List<long>[]? latencies)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        long failures = 0;
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(worker => Task.Run(async () =>
+        {
+            for (long n = 0; Stopwatch.GetTimestamp() < end; n++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var ok = await request(worker, n);
+                latencies?[worker].Add(Stopwatch.GetTimestamp() - start);
+                if (!ok) Interlocked.Increment(ref failures);
+            }
+        })));
+        return failures;
+    }
+}

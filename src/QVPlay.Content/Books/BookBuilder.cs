@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using QVPlay.Content.Build;
+using QVPlay.Content.Bundles;
+using QVPlay.Content.Language;
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Books;
+
+/// <summary>
+/// Book and lesson bundles. They are heavy (hundreds of pieces with audio), so the full build leaves
+/// them out unless asked and the server can build one on its first request with <see cref="EnsureBook"/>.
+/// </summary>
+public static class BookBuilder
+{
+    /// <summary>A book bundle: every piece of the book, graded across the book.</summary>
+    public static MemoryBundle Book(Book book)
+    {
+        var parts = new MemoryBundle[book.PieceIds.Count];
+        Parallel.For(0, parts.Length, i =>
+        {
+            parts[i] = new MemoryBundle();
+            double grade = book.GradeFrom + (book.GradeTo - book.GradeFrom) * i / Math.Max(1, parts.Length - 1);
+            PieceBuilder.Add(parts[i], book.PieceIds[i], book.Piano, grade);
+        });
+        var bundle = new MemoryBundle();
+        foreach (var part in parts) foreach (var a in part.Assets) bundle.Add(a);
+        return bundle;
+    }
+
+    /// <summary>A lesson bundle: one piece, with the lesson's words in its language as lyrics.</summary>
+    public static MemoryBundle Lesson(bool piano, string id)
+    {
+        if (id.Length != 5 || id[0] != 'L' || !BookCatalogue.LessonCodes.Contains(id[1]) || !int.TryParse(id[2..], out int n) || n is < 1 or > 100)
+            throw new ArgumentException($"'{id}' is not a lesson id (L, a language code of {BookCatalogue.LessonCodes}, 001 to 100)");
+        char letter = char.ToLowerInvariant(id[1]);
+        var bundle = new MemoryBundle();
+        // the music is the same in every language; only the words differ
+        PieceBuilder.Add(bundle, id, piano, (n - 1) / 99.0, song => song with { Lyrics = LessonWords(song, letter, n) });
+        return bundle;
+    }
+
+    static List<Syllable> LessonWords(Composition song, char letter, int n)
+    {
+        var tips = Languages.Tips(letter);
+        string title = $"{Languages.Text(letter, "lesson")} {n:D3}";
+        var lines = new List<Syllable>();
+        for (int bar = 0, i = 0; bar < song.Bars; bar += 4, i++)
+            lines.Add(new(bar * song.BeatsPerBar, i == 0 ? title : tips[(n + i) % tips.Count]));
+        return lines;
+    }
+
+    static readonly ConcurrentDictionary<string, object> Gates = new();
+
+    /// <summary>
+    /// The path of a book ("tamarind3") or lesson ("LK001") bundle under <paramref name="outDir"/>, built first
+    /// when it is not there yet. Safe to call from several requests at once: one builds, the others wait.
+    /// </summary>
+    public static string EnsureBook(string outDir, bool piano, string name, Action<string>? log = null)
+    {
+        bool lesson = name.Length == 5 && name[0] is 'L' or 'l' && char.IsDigit(name[^1]);
+        string path = Path.Combine(outDir, lesson ? ContentPaths.LessonBundle(piano, name) : ContentPaths.BookBundle(piano, name.ToLowerInvariant()));
+        if (File.Exists(path)) return path;
+        lock (Gates.GetOrAdd(path, _ => new object()))
+        {
+            if (File.Exists(path)) return path;
+            var clock = Stopwatch.StartNew();
+            log?.Invoke($"building {(lesson ? "lesson" : "book")} {name}");
+            MemoryBundle bundle;
+            if (lesson) bundle = Lesson(piano, name.ToUpperInvariant());
+            else bundle = Book(BookCatalogue.Find(piano, name) ?? throw new ArgumentException($"no {(piano ? "piano" : "drum")} book '{name}'"));
+            BundleFile.WriteFile(path, bundle);
+            log?.Invoke($"built {name} in {clock.Elapsed.TotalSeconds:0.0} s ({new FileInfo(path).Length / 1048576.0:0.0} MB)");
+            return path;
+        }
+    }
+
+    /// <summary>Builds every book (and, with lessons, every lesson) of the selected flavours.</summary>
+    public static void BuildAll(BuildOptions o, bool lessons)
+    {
+        foreach (bool piano in o.Flavours())
+        {
+            foreach (var book in BookCatalogue.All.Where(b => b.Piano == piano)) EnsureBook(o.OutDir, piano, book.Name, o.Log);
+            if (lessons)
+                foreach (char code in BookCatalogue.LessonCodes)
+                    foreach (var id in BookCatalogue.LessonIds(code)) EnsureBook(o.OutDir, piano, id, o.Log);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Charts;
+
+/// <summary>
+/// Derives the five piano charts from a song. Easy levels keep the notes on the beat and hold the long
+/// ones; hard plays the whole left-hand part as well.
+/// </summary>
+public static class PianoCharts
+{
+    public static readonly string[] Codes = ["el", "er", "e", "n", "h"];
+
+    /// <summary>Notes this long (in beats) or longer become held notes.</summary>
+    const double HoldBeats = 1.5;
+
+    public static Chart Make(Composition song, string code)
+    {
+        IEnumerable<MusicNote> notes = code switch
+        {
+            "el" => BassLine(song, perBar: 1),
+            "er" => OnBeats(song.Melody),
+            "e" => StrongBeats(song, song.Melody).Concat(BassLine(song, perBar: 1)),
+            "n" => song.Melody.Concat(BassLine(song, perBar: song.BeatsPerBar == 4 ? 2 : 1)),
+            "h" => song.Melody.Concat(song.Accompaniment),
+            _ => throw new ArgumentException($"no piano chart '{code}'", nameof(code)),
+        };
+        return Build(song, code, notes);
+    }
+
+    public static Chart Build(Composition song, string code, IEnumerable<MusicNote> notes)
+    {
+        double spb = song.SecondsPerBeat;
+        var list = notes
+            .Where(n => n.Midi is >= 21 and <= 108)
+            .Select(n => new ChartNote(n.Midi - 20, song.ToSeconds(n.Beat),
+                n.Beats >= HoldBeats ? Math.Round((n.Beats - 0.25) * spb, 3) : 0, n.LeftHand ? 1 : 0))
+            .DistinctBy(n => (n.Track, Math.Round(n.Time, 3)))
+            .ToList();
+        return new Chart(code, song.TotalSeconds, spb / 2, song.ToSeconds(0), Joints(song), list);
+    }
+
+    /// <summary>Absolute times of every bar line after the first.</summary>
+    public static IReadOnlyList<double> Joints(Composition song) =>
+        Enumerable.Range(1, song.Bars).Select(b => Math.Round(song.ToSeconds(b * song.BeatsPerBar), 3)).ToList();
+
+    static IEnumerable<MusicNote> OnBeats(IEnumerable<MusicNote> melody) =>
+        melody.Where(n => Math.Abs(n.Beat - Math.Round(n.Beat)) < 1e-9);
+
+    /// <summary>At most half a bar's beats of melody per bar, the strongest beats first (both hands at once is hard enough).</summary>
+    static IEnumerable<MusicNote> StrongBeats(Composition song, IEnumerable<MusicNote> melody)
+    {
+        int bpb = song.BeatsPerBar, keep = Math.Max(1, bpb / 2);
+        int Strength(MusicNote n) { int b = (int)Math.Round(n.Beat) % bpb; return b == 0 ? 0 : b * 2 == bpb ? 1 : 2 + b; }
+        return OnBeats(melody).GroupBy(n => (int)Math.Floor(n.Beat / bpb + 1e-9))
+            .SelectMany(bar => bar.OrderBy(Strength).Take(keep)).OrderBy(n => n.Beat);
+    }
+
+    /// <summary>The lowest note of the left hand at each bar (or half bar), held until the next.</summary>
+    static IEnumerable<MusicNote> BassLine(Composition song, int perBar)
+    {
+        double span = (double)song.BeatsPerBar / perBar;
+        for (int b = 0; b < song.Bars; b++)
+            for (int k = 0; k < perBar; k++)
+            {
+                double start = b * song.BeatsPerBar + k * span;
+                var low = song.Accompaniment.Where(n => n.Beat >= start - 1e-9 && n.Beat < start + span - 1e-9)
+                    .OrderBy(n => n.Midi).FirstOrDefault();
+                if (low is not null) yield return low with { Beat = start, Beats = span };
+            }
+    }
+}

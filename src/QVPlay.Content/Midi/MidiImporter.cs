@@ -1,0 +1,77 @@
+using System.Globalization;
+using QVPlay.Content.Art;
+using QVPlay.Content.Audio;
+using QVPlay.Content.Build;
+using QVPlay.Content.Bundles;
+using QVPlay.Content.Catalogue;
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Midi;
+
+public sealed record ImportRequest(string MidiPath, string Id, string Title, string Artist, bool Piano, string OutDir)
+{
+    public int Category1 { get; init; } = 1;
+    public int Category2 { get; init; } = 10;
+    public DateOnly Date { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
+}
+
+/// <summary>
+/// Turns a MIDI file into a catalogue song: the song, cover and preview bundles in the content folder and
+/// its row in the store's catalogue file, which the server seeds from at its next start.
+/// </summary>
+public static class MidiImporter
+{
+    public static SongRecord Import(ImportRequest r)
+    {
+        if (!Validation.IsSongId(r.Id)) throw new ArgumentException($"'{r.Id}' is not a song id (letters, digits, '_', '-', '.')");
+        if (!Validation.IsPlain(r.Title) || !Validation.IsPlain(r.Artist)) throw new ArgumentException("title and artist may not hold '|' or line breaks");
+        var song = MidiSong.Read(r.MidiPath);
+        if (song.Lyrics.Count == 0) song = song with { Lyrics = [new Syllable(0, r.Title)] };
+        if (song.TotalSeconds > 600) throw new ArgumentException("the song is longer than ten minutes");
+
+        var charts = SongBuilder.Charts(song, r.Piano);
+        uint seed = (uint)Rng.From(r.Id).NextULong();
+        var mr = Backing(song, r.Piano, seed);
+        var voice = SongAudio.Vocal(song);
+        var bundle = new MemoryBundle();
+        SongBuilder.AddSongAssets(bundle, r.Id, song, charts, r.Piano, mr, voice, seed);
+        var cover = new MemoryBundle();
+        cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
+        var preview = new MemoryBundle();
+        double from = Math.Min(song.ToSeconds(song.BeatsPerBar * 4), Math.Max(0, song.TotalSeconds - 20));
+        preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3));
+
+        BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);
+        BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Cover(r.Piano, r.Id)), cover);
+        BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Preview(r.Piano, r.Id)), preview);
+
+        string file = $"catalogue.{(r.Piano ? "piano" : "drum")}.json";
+        var rows = StoreFiles.Read<List<SongRecord>>(r.OutDir, file) ?? [];
+        var old = rows.FirstOrDefault(x => x.Id == r.Id);
+        string mb = SongBuilder.Megabytes(BundleFile.ToBytes(bundle).Length);
+        var record = new SongRecord
+        {
+            Id = r.Id, Title = r.Title, Artists = r.Artist, Category1 = r.Category1, Category2 = r.Category2,
+            Bpm = (int)Math.Round(song.Bpm), Date = r.Date.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+            // a re-import is new data: bump the versions so players download it again
+            Ver = Math.Min(255, (old?.Ver ?? 0) + 1), PlVer = Math.Min(255, (old?.PlVer ?? 0) + 1), CoverVer = Math.Min(255, (old?.CoverVer ?? 0) + 1),
+            Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb },
+        };
+        foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = SongBuilder.Level(c, song);
+        record.Difficulty = SongBuilder.Rating(charts[^1], song);
+        rows.RemoveAll(x => x.Id == r.Id);
+        rows.Add(record);
+        StoreFiles.Write(r.OutDir, file, rows.OrderBy(x => x.Id, StringComparer.Ordinal).ToList());
+        return record;
+    }
+
+    /// <summary>What the player does not play: the other tracks (and the drums, for the piano flavour), on a piano voice.</summary>
+    static float[] Backing(Composition song, bool piano, uint seed)
+    {
+        var notes = piano ? song.Harmony : song.Melody.Concat(song.Accompaniment).Concat(song.Harmony);
+        var synth = new Synth(song.TotalSeconds, seed);
+        foreach (var n in notes) synth.Note(song.ToSeconds(n.Beat), n.Beats * song.SecondsPerBeat, n.Midi, (int)(n.Velocity * 0.8), Voice.Piano);
+        if (piano) foreach (var h in song.Drums) synth.Drum(song.ToSeconds(h.Beat), h.Track, (int)(h.Velocity * 0.7));
+        return synth.Mixdown();
+    }
+}

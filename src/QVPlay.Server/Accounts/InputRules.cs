@@ -1,0 +1,59 @@
+using System.Text.RegularExpressions;
+
+namespace QVPlay.Server.Accounts;
+
+/// <summary>What the server accepts in each form field. Values must fit the "|"/line-feed reply grammar.</summary>
+public static partial class InputRules
+{
+    public const int MaxEmail = 254;
+    public const int MaxPassword = 256;
+    public const int MaxNickname = 32;
+    public const int MaxLogo = 16;
+    public const int MaxDevice = 128;
+    public const int MaxMusicId = 64;
+    public const int MaxFavourites = 1000;
+
+    [GeneratedRegex(@"^[^@\s|]+@[^@\s|]+\.[^@\s|]+\z")]
+    private static partial Regex EmailPattern();
+
+    /// <summary>The key format the client makes at sign-up: a letter A–Y and 15 digits 1–8.</summary>
+    [GeneratedRegex(@"^[A-Y][1-8]{15}\z")]
+    private static partial Regex ClientKeyPattern();
+
+    public static string? NormaliseEmail(string? email)
+    {
+        var trimmed = email?.Trim().ToLowerInvariant();
+        return trimmed is { Length: > 0 and <= MaxEmail } && EmailPattern().IsMatch(trimmed) ? trimmed : null;
+    }
+
+    public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPassword };
+
+    public static string? Nickname(string? nickname)
+    {
+        var trimmed = nickname?.Trim();
+        return trimmed is { Length: > 0 and <= MaxNickname } && IsPlain(trimmed) ? trimmed : null;
+    }
+
+    public static bool IsLogo(string? logo) => logo is { Length: > 0 and <= MaxLogo } && IsPlain(logo);
+
+    public static bool IsClientKey(string? key) => key is not null && ClientKeyPattern().IsMatch(key);
+
+    public static bool IsDevice(string? device) => device is { Length: > 0 and <= MaxDevice } && IsPlain(device);
+
+    /// <summary>Song ids double as file names of the song's bundles, so they keep to a file-name-safe set.</summary>
+    public static bool IsMusicId(string? id) => id is { Length: > 0 and <= MaxMusicId } && MusicIdPattern().IsMatch(id);
+
+    [GeneratedRegex(@"^[A-Za-z0-9_.\-]+\z")]
+    private static partial Regex MusicIdPattern();
+
+    /// <summary>The server's names for the two flavours.</summary>
+    public static bool IsInstrument(string? instrument) => instrument is "piano" or "drum";
+
+    /// <summary>No separator of the reply grammar and no control character.</summary>
+    public static bool IsPlain(string value)
+    {
+        foreach (var ch in value)
+            if (ch == '|' || char.IsControl(ch)) return false;
+        return true;
+    }
+}

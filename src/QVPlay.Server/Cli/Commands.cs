@@ -1,0 +1,149 @@
+using System.CommandLine;
+using Microsoft.Extensions.Logging;
+using QVPlay.Server.Hosting;
+using QVPlay.Server.Seeding;
+
+namespace QVPlay.Server.Cli;
+
+/// <summary>The operator's commands: serve, user manager, user list, device block/unblock, catalogue import.</summary>
+public static class Commands
+{
+    private static readonly Option<string> Data = new("--data") { Description = "Data folder (SQLite file, mail outbox)", DefaultValueFactory = _ => "data" };
+    private static readonly Option<string?> Db = new("--db") { Description = "PostgreSQL connection string (or set QVPLAY_DB); SQLite when absent" };
+
+    public static Task<int> RunAsync(string[] args) => Build().Parse(args).InvokeAsync();
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("QVPlay server");
+        root.Subcommands.Add(Serve());
+        root.Subcommands.Add(User());
+        root.Subcommands.Add(Device());
+        root.Subcommands.Add(Catalogue());
+        return root;
+    }
+
+    private static ServerOptions StoreOptions(ParseResult parse) => new()
+    {
+        DataFolder = parse.GetValue(Data)!,
+        PostgresConnectionString = parse.GetValue(Db) ?? Environment.GetEnvironmentVariable("QVPLAY_DB"),
+    };
+
+    private static Command WithStore(Command command)
+    {
+        command.Options.Add(Data);
+        command.Options.Add(Db);
+        return command;
+    }
+
+    private static Command Serve()
+    {
+        var urls = new Option<string>("--urls") { Description = "Addresses to listen on", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
+        var content = new Option<string?>("--content") { Description = "Content folder (served files and store/ seed tables)" };
+        var publicUrl = new Option<string?>("--public-url") { Description = "Base address used in mailed links" };
+        var smtpHost = new Option<string?>("--smtp-host") { Description = "SMTP server; without it mails go to DATA/outbox" };
+        var smtpPort = new Option<int>("--smtp-port") { DefaultValueFactory = _ => 587 };
+        var smtpUser = new Option<string?>("--smtp-user") { Description = "SMTP user; the password comes from QVPLAY_SMTP_PASSWORD" };
+        var mailFrom = new Option<string>("--mail-from") { DefaultValueFactory = _ => "noreply@localhost" };
+        var proxies = new Option<string[]>("--trusted-proxy") { Description = "Load balancer address whose X-Forwarded-For is believed (repeatable)", AllowMultipleArgumentsPerToken = true };
+        var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
+        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies }) command.Options.Add(option);
+        command.SetAction(async (parse, ct) =>
+        {
+            var options = StoreOptions(parse);
+            options.Urls = parse.GetValue(urls)!;
+            options.ContentFolder = parse.GetValue(content);
+            options.PublicBaseUrl = parse.GetValue(publicUrl);
+            options.HandleConsoleSignals = true;
+            options.TrustedProxies = parse.GetValue(proxies) ?? [];
+            options.Smtp = new SmtpOptions
+            {
+                Host = parse.GetValue(smtpHost) ?? "",
+                Port = parse.GetValue(smtpPort),
+                UserName = parse.GetValue(smtpUser),
+                Password = Environment.GetEnvironmentVariable("QVPLAY_SMTP_PASSWORD"),
+                From = parse.GetValue(mailFrom)!,
+            };
+            await using var server = await EmbeddedServer.StartAsync(options, ct);
+            Console.WriteLine($"QVPlay server listening on {server.BaseUri}");
+            await server.WaitForShutdownAsync(CancellationToken.None);
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command User()
+    {
+        var user = new Command("user", "Accounts");
+        var email = new Argument<string>("email");
+        var state = new Argument<string>("state") { Description = "on or off" };
+        state.AcceptOnlyFromAmong("on", "off");
+        var manager = WithStore(new Command("manager", "Turn an account's manager flag on or off") { email, state });
+        manager.SetAction(async parse =>
+        {
+            await using var store = await StoreFactory.OpenAsync(StoreOptions(parse));
+            var address = Accounts.InputRules.NormaliseEmail(parse.GetValue(email)) ?? "";
+            if (!await store.SetManagerAsync(address, parse.GetValue(state) == "on"))
+            {
+                Console.Error.WriteLine("No account with that address.");
+                return 1;
+            }
+            Console.WriteLine($"{address}: manager {parse.GetValue(state)}");
+            return 0;
+        });
+        var list = WithStore(new Command("list", "List the accounts"));
+        list.SetAction(async parse =>
+        {
+            await using var store = await StoreFactory.OpenAsync(StoreOptions(parse));
+            foreach (var account in await store.ListAccountsAsync())
+                Console.WriteLine($"{account.Id}\t{account.Email}\t{account.Nickname}\t{(account.Manager ? "manager" : "")}");
+            return 0;
+        });
+        user.Subcommands.Add(manager);
+        user.Subcommands.Add(list);
+        return user;
+    }
+
+    private static Command Device()
+    {
+        var device = new Command("device", "Devices");
+        foreach (var (name, blocked) in new[] { ("block", true), ("unblock", false) })
+        {
+            var id = new Argument<string>("device-id");
+            var command = WithStore(new Command(name, blocked ? "Refuse logins from a device" : "Allow a blocked device again") { id });
+            command.SetAction(async parse =>
+            {
+                await using var store = await StoreFactory.OpenAsync(StoreOptions(parse));
+                await store.SetDeviceBlockedAsync(parse.GetValue(id)!, blocked);
+                Console.WriteLine($"{parse.GetValue(id)}: {name}ed");
+                return 0;
+            });
+            device.Subcommands.Add(command);
+        }
+        return device;
+    }
+
+    private static Command Catalogue()
+    {
+        var catalogue = new Command("catalogue", "Songs");
+        var folder = new Argument<string>("dir") { Description = "Folder holding catalogue.piano.json and/or catalogue.drum.json" };
+        var import = WithStore(new Command("import", "Add or replace songs built by the content builder") { folder });
+        import.SetAction(async parse =>
+        {
+            var dir = parse.GetValue(folder)!;
+            if (!Directory.Exists(dir))
+            {
+                Console.Error.WriteLine($"No folder {dir}.");
+                return 1;
+            }
+            await using var store = await StoreFactory.OpenAsync(StoreOptions(parse));
+            using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true));
+            var seeder = new ContentSeeder(store, logs.CreateLogger("catalogue"));
+            foreach (var instrument in ContentSeeder.Instruments)
+                Console.WriteLine($"{instrument}: {await seeder.ImportCatalogueAsync(dir, instrument)} songs imported");
+            return 0;
+        });
+        catalogue.Subcommands.Add(import);
+        return catalogue;
+    }
+}

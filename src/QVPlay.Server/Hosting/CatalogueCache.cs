@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using QVPlay.Server.Seeding;
+using QVPlay.Server.Store;
+using QVPlay.Server.Wire;
+
+namespace QVPlay.Server.Hosting;
+
+/// <summary>
+/// The rendered music list per instrument and size column. It changes only on import, so a short
+/// lifetime keeps every instance over a shared database current without a read per request.
+/// </summary>
+public sealed class CatalogueCache(IStore store, TimeSpan lifetime)
+{
+    private sealed record Entry(string Reply, DateTime Expires);
+
+    private readonly ConcurrentDictionary<(string, string?), Entry> _entries = new();
+
+    public const string NoMusic = "no Music List";
+    public const string Success = "Succesfully Music List!";
+
+    public async Task<string> ReplyAsync(string instrument, string? sizeColumn)
+    {
+        var key = (instrument, sizeColumn);
+        if (_entries.TryGetValue(key, out var entry) && entry.Expires > DateTime.UtcNow) return entry.Reply;
+        var songs = await store.ReadSongsAsync(instrument);
+        var reply = songs.Count == 0
+            ? Reply.Lines(NoMusic)
+            : Reply.Lines(Success, songs.Select(json => JsonSerializer.Deserialize<SongRecord>(json, ContentTables.Json)!.ReplyLine(sizeColumn)));
+        _entries[key] = new Entry(reply, DateTime.UtcNow + lifetime);
+        return reply;
+    }
+
+    public void Invalidate() => _entries.Clear();
+}

@@ -1,0 +1,112 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using QVPlay.Server.Content;
+using QVPlay.Server.Endpoints;
+using QVPlay.Server.Mail;
+using QVPlay.Server.Seeding;
+
+namespace QVPlay.Server.Hosting;
+
+/// <summary>Starts the whole server in this process: the desktop game, the tests and the serve command use it.</summary>
+public static class EmbeddedServer
+{
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default,
+        Action<ILoggingBuilder>? logging = null)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 64;
+            f.KeyLengthLimit = 256;
+            f.ValueLengthLimit = (int)Math.Min(options.MaxRequestBodyBytes, int.MaxValue);
+            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
+        });
+        if (!options.HandleConsoleSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Logging.ClearProviders();
+        if (logging is null) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        else logging(builder.Logging);
+        // Request logs would carry reset tokens in query strings; keep the framework to warnings.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+
+        var store = await StoreFactory.OpenAsync(options, ct);
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("QVPlay.Server");
+        IMailSender mail = options.Smtp is { Host.Length: > 0 } smtp
+            ? new SmtpMailSender(smtp)
+            : new OutboxMailSender(Path.Combine(options.DataFolder, "outbox"), options.Smtp?.From ?? "noreply@localhost");
+        var services = new ServerServices(options, store, mail, logger);
+        try
+        {
+            if (options.ContentFolder is { } content)
+            {
+                await new ContentSeeder(store, logger).SeedAsync(content);
+            }
+            Configure(app, services);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            await services.DisposeAsync();
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+        var baseUri = new Uri(addresses.First());
+        if (string.IsNullOrEmpty(services.PublicBaseUrl))
+        {
+            services.PublicBaseUrl = baseUri.ToString();
+            if (baseUri.Host is "0.0.0.0" or "[::]" or "+" or "*")
+                logger.LogWarning("Reset links will point at {Address}; set the public address for mailed links", baseUri);
+        }
+        return new RunningServer(app, services, baseUri);
+    }
+
+    private static void Configure(WebApplication app, ServerServices services)
+    {
+        if (services.Options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in services.Options.TrustedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.Use(async (http, next) =>
+        {
+            try
+            {
+                await next(http);
+            }
+            catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
+            {
+                services.Logger.LogError("{Path} failed: {Error}", http.Request.Path.Value, e.GetType().Name);
+                if (http.Response.HasStarted) return;
+                http.Response.Clear();
+                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                await http.Response.WriteAsync("Service unavailable");
+            }
+        });
+        if (services.Options.ContentFolder is { } content) ContentFiles.Use(app, content);
+        SessionEndpoints.Map(app, services);
+        RecoveryEndpoints.Map(app, services);
+        CatalogueEndpoints.Map(app, services);
+        ResultEndpoints.Map(app, services);
+        ListEndpoints.Map(app, services);
+    }
+}

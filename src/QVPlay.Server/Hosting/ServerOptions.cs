@@ -1,0 +1,63 @@
+namespace QVPlay.Server.Hosting;
+
+/// <summary>Everything an operator or the desktop host can set when starting the server.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder for the SQLite file, the mail outbox and other server-owned files.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>Folder the content builder fills: served files under QV/…, seed tables under store/.</summary>
+    public string? ContentFolder { get; set; }
+
+    /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>PostgreSQL connection string; when empty the SQLite file in <see cref="DataFolder"/> is used.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Address that password-reset links point at; defaults to the first bound address.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    /// <summary>PBKDF2-SHA256 cost for new password hashes; older hashes are upgraded at login.</summary>
+    public int PasswordIterations { get; set; } = QVPlay.Server.Accounts.PasswordHashing.DefaultIterations;
+
+    public SmtpOptions? Smtp { get; set; }
+
+    /// <summary>
+    /// Addresses of load balancers whose X-Forwarded-For is believed; the client address (for the attempt
+    /// limits) is otherwise the connection's peer. Empty: no forwarded header is trusted.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>Stop on Ctrl+C / SIGTERM: on for the stand-alone server, off when embedded in the game.</summary>
+    public bool HandleConsoleSignals { get; set; }
+
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>Largest accepted request body; form posts of the game are a few hundred bytes.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>How long an issued password-reset link stays usable.</summary>
+    public TimeSpan ResetLinkLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>How long the rendered catalogue may be served before the store is asked again.</summary>
+    public TimeSpan CatalogueCacheLifetime { get; set; } = TimeSpan.FromSeconds(5);
+}
+
+public sealed class SmtpOptions
+{
+    public string Host { get; set; } = "";
+    public int Port { get; set; } = 587;
+    public bool EnableSsl { get; set; } = true;
+    public string? UserName { get; set; }
+    public string? Password { get; set; }
+    public string From { get; set; } = "noreply@localhost";
+}
+
+/// <summary>Attempts allowed per window for login, sign-up and password recovery.</summary>
+public sealed class RateLimitOptions
+{
+    public int PerAddress { get; set; } = 60;
+    public int PerAccount { get; set; } = 10;
+    public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(1);
+}

@@ -1,0 +1,1 @@
+return await QVPlay.Server.Cli.Commands.RunAsync(args);

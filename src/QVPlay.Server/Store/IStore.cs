@@ -1,0 +1,56 @@
+namespace QVPlay.Server.Store;
+
+/// <summary>
+/// Everything the server keeps. Instruments are "piano" or "drum"; column names arrive already checked.
+/// </summary>
+public interface IStore : IAsyncDisposable
+{
+    /// <summary>Creates or migrates the schema.</summary>
+    Task InitializeAsync(CancellationToken ct = default);
+
+    Task<SignUpOutcome> CreateAccountAsync(NewAccount account);
+    Task<AccountRecord?> FindAccountByEmailAsync(string email);
+    Task<AccountRecord?> FindAccountByIdAsync(long id);
+    Task UpdatePasswordHashAsync(long accountId, string passwordHash);
+    Task<bool> SetManagerAsync(string email, bool manager);
+    Task<IReadOnlyList<AccountRecord>> ListAccountsAsync();
+
+    /// <summary>Makes this key the account's only active session; earlier keys become superseded.</summary>
+    Task OpenSessionAsync(long accountId, string keyHash, string device);
+    Task<SessionLookup?> FindSessionAsync(string keyHash);
+    Task EndSessionAsync(string keyHash);
+    Task EndAllSessionsAsync(long accountId);
+    Task<bool> IsDeviceBlockedAsync(string device);
+    Task SetDeviceBlockedAsync(string device, bool blocked);
+
+    Task AddResetTokenAsync(string tokenHash, long accountId, DateTimeOffset expires);
+    Task<bool> IsResetTokenUsableAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Marks the token used and returns its account, or null when it is unknown, used or expired.</summary>
+    Task<long?> ConsumeResetTokenAsync(string tokenHash, DateTimeOffset now);
+
+    Task<IReadOnlyList<ResultRow>> ReadResultsAsync(long accountId, string instrument);
+    /// <summary>Adds zeroed rows for the ids unless the account has any row; false when it had.</summary>
+    Task<bool> AddBasicRowsAsync(long accountId, string instrument, IReadOnlyList<string> musicIds);
+    /// <summary>Adds the initial row (grades 8); false when the row already exists.</summary>
+    Task<bool> AddResultRowAsync(long accountId, string instrument, string musicId);
+    /// <summary>Writes the four columns; false when the account has no row for the song.</summary>
+    Task<bool> UpdateResultAsync(long accountId, string instrument, string musicId, ResultWrite write);
+    /// <summary>Creates the row when missing, then writes the four columns.</summary>
+    Task UpsertResultAsync(long accountId, string instrument, string musicId, ResultWrite write);
+    Task CountPlayAsync(string instrument, string musicId, int difficulty);
+    Task<long> ReadPlayCountAsync(string instrument, string musicId, int difficulty);
+    Task<RankList> ReadRankAsync(string instrument, string musicId, int difficulty, int count, long? accountId);
+
+    /// <summary>Null when the account never saved favourites for this instrument.</summary>
+    Task<IReadOnlyList<string>?> ReadFavouritesAsync(long accountId, string instrument);
+    Task SaveFavouritesAsync(long accountId, string instrument, IReadOnlyList<string> musicIds);
+    Task<IReadOnlyList<string>> ReadFinishedLessonsAsync(long accountId, string instrument);
+    Task AddFinishedLessonAsync(long accountId, string instrument, string musicId);
+
+    /// <summary>Named JSON documents: start-up records, language tables, tips.</summary>
+    Task<string?> ReadDocumentAsync(string name);
+    Task WriteDocumentAsync(string name, string json);
+    /// <summary>Catalogue songs as JSON, in catalogue order.</summary>
+    Task<IReadOnlyList<string>> ReadSongsAsync(string instrument);
+    Task UpsertSongsAsync(string instrument, IReadOnlyList<(string MusicId, string Json)> songs);
+}

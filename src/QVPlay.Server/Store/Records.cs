@@ -1,0 +1,23 @@
+namespace QVPlay.Server.Store;
+
+public sealed record AccountRecord(long Id, string Email, string Nickname, string PasswordHash, string Logo, bool Manager);
+
+public sealed record NewAccount(string Email, string Nickname, string PasswordHash, string Logo);
+
+public enum SignUpOutcome { Created, EmailTaken, NicknameTaken }
+
+public enum SessionState { Active = 0, Superseded = 1, Ended = 2 }
+
+public sealed record SessionLookup(AccountRecord Account, string Device, SessionState State);
+
+/// <summary>One account's best results for one song: 6 scores, 6 grades, 6 combos, 6 rates.</summary>
+public sealed record ResultRow(string MusicId, int[] Values);
+
+/// <summary>Four checked column names and the values to write into them.</summary>
+public sealed record ResultWrite(string ScoreColumn, string GradeColumn, string ComboColumn, string RateColumn,
+    int Score, int Grade, int Combo, int Rate);
+
+public sealed record RankEntry(int Score, int Grade, string Nickname);
+
+/// <summary>Top entries plus the asking account's own place (rank 0 when it has no result).</summary>
+public sealed record RankList(IReadOnlyList<RankEntry> Top, int OwnRank, int OwnScore, int OwnGrade);

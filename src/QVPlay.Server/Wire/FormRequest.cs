@@ -1,0 +1,34 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+
+namespace QVPlay.Server.Wire;
+
+/// <summary>A posted form, read without model binding so that nothing in it can turn into a 500.</summary>
+public sealed class FormRequest(HttpContext http, IFormCollection form)
+{
+    public HttpContext Http { get; } = http;
+
+    public string? ClientAddress => Http.Connection.RemoteIpAddress?.ToString();
+
+    /// <summary>The field's single value; null when missing or sent more than once.</summary>
+    public string? Text(string name) => form.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;
+
+    /// <summary>A decimal integer with optional sign and surrounding white space, as the game sends it.</summary>
+    public int? Int(string name) =>
+        int.TryParse(Text(name)?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value : null;
+
+    /// <summary>Reads the form, or null when the body is not a readable URL-encoded form.</summary>
+    public static async Task<FormRequest?> ReadAsync(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return new FormRequest(http, FormCollection.Empty);
+        try
+        {
+            return new FormRequest(http, await http.Request.ReadFormAsync(http.RequestAborted));
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException or FormatException)
+        {
+            return null;
+        }
+    }
+}

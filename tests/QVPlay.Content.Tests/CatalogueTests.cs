@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text.Json;
+using QVPlay.Content.Catalogue;
+using QVPlay.Content.Charts;
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Tests;
+
+public class CatalogueTests
+{
+    [Fact]
+    public void CatalogueSpansEveryListTheLobbyOffers()
+    {
+        Assert.True(DemoCatalogue.Piano.Count >= 16);
+        Assert.True(DemoCatalogue.Drum.Count >= 12);
+        foreach (var (songs, categories, manager) in new[] { (DemoCatalogue.Piano, new[] { 1, 2, 3, 4, 5, 6 }, 8), (DemoCatalogue.Drum, new[] { 1, 2, 3, 4 }, 6) })
+        {
+            Assert.All(categories, c => Assert.Contains(songs, s => s.Category1 == c && s.Comment == ""));
+            Assert.Contains(songs, s => s.Category1 == manager);
+            Assert.Contains(songs, s => s.Category1 == 99);
+            Assert.Contains(songs, s => s.Comment == "Creating");
+            Assert.Contains(songs, s => s.AgeDays < 40 && s.Category1 != 99);
+            Assert.Contains(songs, s => s.Category2 < 3);
+            Assert.Equal(songs.Count, songs.Select(s => s.Id).Distinct().Count());
+            Assert.All(songs, s => Assert.InRange(s.Plan.TargetSeconds, 60, 150));
+        }
+    }
+
+    [Fact]
+    public void ComposingIsDeterministicAndSongsDiffer()
+    {
+        var a = DemoCatalogue.Piano[0].Plan;
+        Assert.Equal(ChartText.Write(PianoCharts.Make(Composer.Compose(a), "h"), true), ChartText.Write(PianoCharts.Make(Composer.Compose(a), "h"), true));
+        var melodies = DemoCatalogue.Piano.Select(s => string.Join(",", Composer.Compose(s.Plan).Melody.Take(16).Select(n => n.Midi - s.Plan.Root))).ToList();
+        Assert.Equal(melodies.Count, melodies.Distinct().Count());
+    }
+
+    [Fact]
+    public void MelodyStaysInKeyAndEndsOnTheTonic()
+    {
+        foreach (var entry in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum))
+        {
+            var song = Composer.Compose(entry.Plan);
+            var scale = Enumerable.Range(-3, 6).SelectMany(o => Enumerable.Range(0, 7).Select(d => Harmony.Pitch(entry.Plan.Root, entry.Plan.Minor, d + 7 * o))).ToHashSet();
+            Assert.All(song.Melody, n => Assert.Contains(n.Midi, scale));
+            Assert.Equal(0, (song.Melody[^1].Midi - entry.Plan.Root) % 12);
+            double total = song.TotalSeconds;
+            Assert.InRange(total, 55, 160);
+        }
+    }
+
+    [Fact]
+    public void StoreRowHasTheMusicListFields()
+    {
+        var built = SongBuilder.Build(DemoCatalogue.Drum[6], new DateOnly(2026, 12, 1));
+        var row = built.Record;
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 1 }, row.Levels.Select(l => l > 0 ? 1 : 0));
+        Assert.Equal(DateOnly.ParseExact("2026/12/01", "yyyy/MM/dd", CultureInfo.InvariantCulture).AddDays(-DemoCatalogue.Drum[6].AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture), row.Date);
+        Assert.Matches(@"^\d+\.\d$", row.Sizes["P_MB"]);
+        Assert.Equal(["A_MB", "I_MB", "P_MB"], row.Sizes.Keys.Order());
+    }
+}

@@ -1,0 +1,112 @@
+using QVPlay.Content.Build;
+using QVPlay.Content.Catalogue;
+using QVPlay.Content.Fonts;
+using QVPlay.Content.Language;
+using QVPlay.Engine.Bundles;
+
+namespace QVPlay.Content.Tests;
+
+[Collection(BuiltContentCollection.Name)]
+public class LanguageTests(BuiltContent content)
+{
+    /// <summary>Keys the game's code looks up itself.</summary>
+    static readonly string[] CodeKeys =
+    [
+        "appTitle", "birch", "birchBasic", "cedar", "chapter", "clearCache", "dataRead", "deviceFail", "deviceLogin", "drumclass",
+        "favoritesAdd", "favoritesDel", "idEmail", "idFail", "idfind", "infoTitle", "initError", "lesson", "lessonWait", "loadingData",
+        "loginAccept", "loginFail", "logoutMsg", "memberFail", "memberPassword", "memberSucces", "msgQuit", "musicDownload", "musicError",
+        "musicList", "musicListSearch", "netError", "netFail", "newVersion", "nickFail", "nickInput", "page", "pleaseWait", "pwsend",
+        "sceneLoad", "selectMusic", "tamarind",
+    ];
+
+    /// <summary>Image names the game looks up in a pack.</summary>
+    static readonly string[] SpriteNames =
+    [
+        "Logo_S", "Choice_Start", "Choice_Ready", "Choice_Preparing", "Sync_Start", "Sync_Stop", "Voice_On", "Voice_Off", "Metronome_On", "Metronome_Off",
+        "Difficulty_Easy_L_On", "Difficulty_Easy_L_Off", "Difficulty_Easy_R_On", "Difficulty_Easy_R_Off", "Difficulty_Easy_On", "Difficulty_Easy_Off",
+        "Difficulty_Normal_On", "Difficulty_Normal_Off", "Difficulty_Hard_On", "Difficulty_Hard_Off", "Difficulty_Original_On", "Difficulty_Original_Off",
+        "List_Difficult_e_Off", "List_Difficult_e_On", "List_Difficult_h_Off", "List_Difficult_h_On", "List_Tamarind_Off", "List_Tamarind_On",
+        "List_BirchBasic_Off", "List_BirchBasic_On", "List_Birch_Off", "List_Birch_On", "List_Cedar_Off", "List_Cedar_On",
+        "List_DrumClass1_Off", "List_DrumClass1_On", "List_DrumClass2_Off", "List_DrumClass2_On", "List_DrumClass3_Off", "List_DrumClass3_On",
+        "List_DrumClass4_Off", "List_DrumClass4_On", "StudyImage_Tamarind", "StudyImage_Birch", "StudyImage_Cedar", "StudyImage_DrumClass",
+        "StudyImage_Lesson", "Result_Tamarind", "Result_Birch", "Result_Cedar", "Result_DrumClass", "Result_Lesson",
+    ];
+
+    public static TheoryData<char> Letters => new(Languages.Letters.ToCharArray());
+
+    [Theory, MemberData(nameof(Letters))]
+    public void TextTableHasEveryKeyOnceAndIsTranslated(char letter)
+    {
+        var texts = Languages.Texts(letter);
+        var keys = texts.Select(t => t.Key).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.Empty(CodeKeys.Except(keys));
+        Assert.Equal(Languages.Texts('e').Select(t => t.Key).Order(), keys.Order());
+        Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t.Value) || t.Value.Contains('|') || t.Value.Contains('\n'), t.Key));
+        if (letter != 'e')
+        {
+            // short words like "OK" or "Tempo" may be shared; whole sentences never are
+            var english = Languages.Texts('e').ToDictionary(t => t.Key, t => t.Value);
+            var same = texts.Where(t => t.Value == english[t.Key]).Select(t => t.Key).ToList();
+            Assert.All(same, k => Assert.True(english[k].Length <= 12, $"'{k}' left in English"));
+            Assert.True(same.Count <= 12, string.Join(", ", same));
+        }
+    }
+
+    [Theory, MemberData(nameof(Letters))]
+    public void TipsAreTranslatedAndEndWithTheSeparator(char letter)
+    {
+        string wire = Languages.TipWire(letter);
+        Assert.EndsWith("=", wire);
+        var tips = wire[..wire.LastIndexOf('=')].Split('=');
+        Assert.Equal(Languages.Tips(letter), tips);
+        if (letter != 'e') Assert.Empty(tips.Intersect(Languages.Tips('e')));
+    }
+
+    [Theory, MemberData(nameof(Letters))]
+    public void PackHoldsEverySpriteAndAFontForEveryCharacter(char letter)
+    {
+        // the lesson words this language is shown (Traditional Chinese plays the shared "LC" lessons)
+        string lesson = $"L{char.ToUpperInvariant(Languages.LessonLetter(letter))}001";
+        string words = System.Text.Encoding.UTF8.GetString(Books.BookBuilder.Lesson(true, lesson).Find(lesson + "_ml.txt")!.Data);
+        foreach (bool piano in new[] { true, false })
+        {
+            var bundle = Bundles.Open(content.PathOf(ContentPaths.LanguagePack(piano, letter)));
+            var sprites = bundle.LoadSprites("LanguageImage_" + letter);
+            Assert.Empty(SpriteNames.Except(sprites.Select(s => s.Name)));
+            Assert.Equal(AssetKind.Font, bundle.KindOf("LanguageFont_" + letter));
+            var font = bundle.LoadFont("LanguageFont_" + letter)!;
+            var missing = FontSubsetter.MissingGlyphs(font.Data, LanguageBuilder.CoverageText(letter));
+            Assert.True(missing.Count == 0, "missing: " + string.Concat(missing.Select(char.ConvertFromUtf32)));
+            Assert.Empty(FontSubsetter.MissingGlyphs(font.Data, words));
+        }
+    }
+
+    [Fact]
+    public void CoverageTextHoldsEverySongTitle()
+    {
+        var text = LanguageBuilder.CoverageText('k');
+        Assert.All(DemoCatalogue.Piano.Concat(DemoCatalogue.Drum), s => Assert.Contains(s.Title, text));
+    }
+
+    [Fact]
+    public void SubsetDropsOutlinesItWasNotAskedFor()
+    {
+        var source = File.ReadAllBytes(Art.FontFiles.LatinFile ?? throw new InvalidOperationException("install fonts-noto-core"));
+        var subset = FontSubsetter.Subset(source, FontSubsetter.Codepoints("Hello"));
+        Assert.Empty(FontSubsetter.MissingGlyphs(subset, "Hello"));
+        Assert.Equal(['Z', 'q'], FontSubsetter.MissingGlyphs(subset, "Zq").Select(c => (char)c));
+        Assert.True(subset.Length < source.Length / 2);
+    }
+
+    [Fact]
+    public void StoreHoldsTextTablesAndTipsForEveryLanguage()
+    {
+        foreach (char l in Languages.Letters)
+        {
+            Assert.True(File.Exists(content.PathOf(ContentPaths.Store($"language/piano/{l}.json"))));
+            Assert.True(File.Exists(content.PathOf(ContentPaths.Store($"language/drum/{l}.json"))));
+            Assert.True(File.Exists(content.PathOf(ContentPaths.Store($"tips/{l}.json"))));
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text.Json;
+using QVPlay.Content.Build;
+
+namespace QVPlay.Content.Tests;
+
+public sealed class OnDemandTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "qvdemand-" + Guid.NewGuid().ToString("N"));
+    static readonly DateOnly Date = new(2026, 12, 1);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void CatalogueFirstThenTheSongOnItsFirstRequest()
+    {
+        ContentBuilder.Build(new BuildOptions(_dir) { Parts = Parts.Catalogue, Drum = true, Piano = false, Date = Date });
+        string song = ContentPaths.SongBundle(false, "D0007");
+        Assert.False(File.Exists(Path.Combine(_dir, song)));
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.Cover(false, "D0007"))));
+        var row = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, ContentPaths.Store("catalogue.drum.json")))).RootElement
+            .EnumerateArray().Single(r => r.GetProperty("id").GetString() == "D0007");
+        double estimate = double.Parse(row.GetProperty("sizes").GetProperty("P_MB").GetString()!, CultureInfo.InvariantCulture);
+
+        var logs = new List<string>();
+        Assert.True(OnDemand.Ensure(_dir, song, Date, logs.Add));
+        Assert.Single(logs);
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.Preview(false, "D0007"))));
+        double actual = new FileInfo(Path.Combine(_dir, song)).Length / 1048576.0;
+        Assert.InRange(estimate, actual * 0.6, actual * 1.6);
+        Assert.True(OnDemand.Ensure(_dir, ContentPaths.Preview(false, "D0007"), Date, logs.Add));
+        Assert.Single(logs); // built once
+    }
+
+    [Theory]
+    [InlineData("QV/MusicData/Drum/zz99.drum.p")]
+    [InlineData("QV/MusicData/Drum/../../etc.drum.p")]
+    [InlineData("QV/MusicData/Drum/Study/drumclass9.drum.p")]
+    [InlineData("QV/MusicData/Piano/Lesson/lx001.piano.p")]
+    [InlineData("QV/SceneData/other.txt")]
+    public void UnknownPathsBuildNothing(string path)
+    {
+        Assert.False(OnDemand.Ensure(_dir, path, Date));
+        Assert.False(Directory.Exists(_dir) && Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories).Any());
+    }
+}
+
+public sealed class FirstStartTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "qvfirst-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void FirstStartBuildsTheLightPartsOnceWithProgress()
+    {
+        var steps = new List<(float, string)>();
+        FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
+        Assert.True(FirstStart.IsReady(_dir));
+        Assert.Equal(6, steps.Count);
+        Assert.Equal(steps.Select(s => s.Item1).Order(), steps.Select(s => s.Item1));
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.SceneBundle(true))));
+        Assert.True(File.Exists(Path.Combine(_dir, ContentPaths.Store("catalogue.drum.json"))));
+        Assert.False(File.Exists(Path.Combine(_dir, ContentPaths.SongBundle(true, "P0001"))));
+
+        steps.Clear();
+        FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
+        Assert.Equal([(1f, "")], steps);
+    }
+}

@@ -1,0 +1,36 @@
+using QVPlay.Server.Tests.Support;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class ForwardedAddressTests
+{
+    private static async Task<string> LoginFromAsync(TestServer server, string forwardedFor)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "QV/DataBase/login.php")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["id"] = Guid.NewGuid().ToString("N") + "@example.com", ["pw"] = "pw", ["instrument"] = "piano", ["device"] = "d",
+            }),
+        };
+        request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await server.Http.SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    [Theory]
+    [InlineData(true, "success|no account")]
+    [InlineData(false, "success|Error : too many attempts")]
+    public async Task AddressLimit_UsesForwardedAddressOnlyFromATrustedProxy(bool trusted, string third)
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.RateLimits = new() { PerAddress = 2, PerAccount = 100 };
+            if (trusted) o.TrustedProxies = ["127.0.0.1"];
+        });
+        Assert.Equal("success|no account", await LoginFromAsync(server, "203.0.113.1"));
+        Assert.Equal("success|no account", await LoginFromAsync(server, "203.0.113.1"));
+        Assert.Equal("success|Error : too many attempts", await LoginFromAsync(server, trusted ? "203.0.113.1" : "203.0.113.2"));
+        Assert.Equal(third, await LoginFromAsync(server, "203.0.113.3"));
+    }
+}

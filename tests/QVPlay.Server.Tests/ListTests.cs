@@ -1,0 +1,82 @@
+using QVPlay.Server.Tests.Support;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class ListTests() : ListTestsBase(StoreKind.Sqlite);
+
+public sealed class ListTestsOnPostgres() : ListTestsBase(StoreKind.Postgres);
+
+public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private string _key = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(store: kind);
+        _key = await new GameClient(_server).NewAccountAsync("sam");
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private Task<string> ReadFavourites(string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesRead.php",
+        ("accountkey", _key), ("instrument", instrument), ("type", "1"));
+
+    private Task<string> SaveFavourites(string json, string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesSave.php",
+        ("accountkey", _key), ("favorites", json), ("instrument", instrument), ("type", "1"));
+
+    [StoreFact]
+    public async Task Favourites_SaveThenRead_PerInstrument()
+    {
+        Assert.Equal("success|no Favorite", await ReadFavourites());
+        Assert.Equal("success|Succesfully FavoritesSave!",
+            await SaveFavourites("{\n    \"favorites\": [\n        \"Song02\",\n        \"Song01\"\n    ]\n}"));
+        Assert.Equal("success|Succesfully Favorite!|{\"favorites\":[\"Song02\",\"Song01\"]}", await ReadFavourites());
+        Assert.Equal("success|no Favorite", await ReadFavourites("drum"));
+
+        Assert.Equal("success|Succesfully FavoritesSave!", await SaveFavourites("{\"favorites\":[]}"));
+        Assert.Equal("success|no Favorite", await ReadFavourites());
+    }
+
+    [StoreFact]
+    public async Task Favourites_RefuseBadLists_AndKeepTheStoredOne()
+    {
+        await SaveFavourites("{\"favorites\":[\"Song01\"]}");
+        foreach (var json in new[] { "not json", "{\"favorites\": [\"a|b\"]}", "{\"favorites\": [\"ok\", 5]}", "[\"Song01\"]", "" })
+            await RefuseAsync(json);
+    }
+
+    private async Task RefuseAsync(string json)
+    {
+        Assert.Equal("success|Error : Favorites Update Error", await SaveFavourites(json));
+        Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", _key), ("instrument", "piano"), ("favorites", json)));
+        Assert.Contains("[\"Song01\"]", await ReadFavourites());
+    }
+
+    [StoreFact]
+    public async Task FavouritesSaveOfDb_UsesItsOwnPhrases()
+    {
+        Assert.Equal("success|Success favorites!", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", _key), ("instrument", "drum"), ("favorites", "{\"favorites\":[\"Beat01\"]}")));
+        Assert.Contains("Beat01", await ReadFavourites("drum"));
+        Assert.Equal("success|no favorites", await _server.PostAsync("QV/DataBase/favorites.php",
+            ("accountkey", "unknown"), ("instrument", "drum"), ("favorites", "{\"favorites\":[]}")));
+    }
+
+    [StoreFact]
+    public async Task FinishedLessons_AreAppendedOnce_AndEndWithASeparator()
+    {
+        Task<string> Read() => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));
+        Task<string> Add(string id) => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));
+
+        Assert.Equal("success|no Favorite", await Read());
+        Assert.Equal("success|Succesfully FavoritesAdd!", await Add("L002"));
+        await Add("L001");
+        await Add("L002");
+        Assert.Equal("success|Succesfully Favorite!|L002|L001|", await Read());
+        Assert.Equal("success|no Favorite", await _server.PostAsync("QV/DataBase/Drum/drumFavoriteRead.php", ("accountkey", _key), ("type", "2")));
+        Assert.Equal("success|Error : insert", await Add("bad|id"));
+        Assert.Equal("success|Error : Favorite", await _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "1")));
+    }
+}

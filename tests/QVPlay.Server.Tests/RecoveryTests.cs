@@ -1,0 +1,94 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using QVPlay.Server.Tests.Support;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class RecoveryTests() : RecoveryTestsBase(StoreKind.Sqlite);
+
+public sealed class RecoveryTestsOnPostgres() : RecoveryTestsBase(StoreKind.Postgres);
+
+public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private GameClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(store: kind);
+        _client = new GameClient(_server);
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [GeneratedRegex(@"http://\S+/ForgotPW/reset\?token=([A-Za-z0-9_-]+)")]
+    private static partial Regex LinkPattern();
+
+    private string Outbox => Path.Combine(_server.Options.DataFolder, "outbox");
+
+    private async Task<string> RequestLinkAsync(string email)
+    {
+        Assert.Equal("success|Succesfully emailsend!", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", email)));
+        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").OrderBy(File.GetCreationTimeUtc).Last());
+        Assert.Contains("To: " + email, mail);
+        return LinkPattern().Match(mail).Groups[1].Value;
+    }
+
+    private async Task<string> SetPasswordAsync(string token, string pw, string pw2)
+    {
+        using var response = await _server.Http.PostAsync("ForgotPW/reset",
+            new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["pw"] = pw, ["pw2"] = pw2 }));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    [StoreFact]
+    public async Task ResetLink_SetsANewPassword_Once_AndEndsOldSessions()
+    {
+        var oldKey = await _client.NewAccountAsync("tia", "old-password");
+        var token = await RequestLinkAsync("tia@example.com");
+        Assert.DoesNotContain("old-password", string.Concat(Directory.GetFiles(Outbox).Select(File.ReadAllText)));
+
+        var page = await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token);
+        Assert.Contains("name=\"pw2\"", page);
+        Assert.Contains("must match", await SetPasswordAsync(token, "new-password", "other"));
+        Assert.Contains("has been changed", await SetPasswordAsync(token, "new-password", "new-password"));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third", "third"));
+        Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token));
+
+        Assert.Equal("success|no account", await _client.LoginAsync("tia@example.com", "old-password"));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tia@example.com", "new-password"));
+        Assert.Equal("success|no account", await _client.AutoLoginAsync(oldKey));
+    }
+
+    [StoreFact]
+    public async Task UnknownAddress_AnswersNoAccount_AndMailsNothing()
+    {
+        Assert.Equal("success|no account", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", "ghost@example.com")));
+        Assert.Equal("success|Error : recovery", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", " ")));
+        Assert.False(Directory.Exists(Outbox) && Directory.GetFiles(Outbox).Length > 0);
+    }
+
+    [StoreFact]
+    public async Task ExpiredLink_IsRefused()
+    {
+        await _client.NewAccountAsync("uma", "pw");
+        await _server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
+        var token = await RequestLinkAsync("uma@example.com");
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "x", "x"));
+        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "pw"));
+    }
+
+    [StoreFact]
+    public async Task Attempts_AreLimitedPerAccountAndPerAddress()
+    {
+        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 3, PerAddress = 5, Window = TimeSpan.FromMinutes(5) });
+        var client = new GameClient(_server);
+        await client.SignUpAsync("vic@example.com", "pw", "Vic");
+        for (var i = 0; i < 3; i++) Assert.Equal("success|no account", await client.LoginAsync("vic@example.com", "wrong"));
+        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("vic@example.com", "pw"));
+        // Another account from the same address still has room until the address limit.
+        Assert.Equal("success|no account", await client.LoginAsync("other@example.com", "pw"));
+        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("third@example.com", "pw"));
+    }
+}

@@ -1,0 +1,141 @@
+using QVPlay.Server.Tests.Support;
+using static QVPlay.Server.Tests.Support.GameClient;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class SessionTests() : SessionTestsBase(StoreKind.Sqlite);
+
+public sealed class SessionTestsOnPostgres() : SessionTestsBase(StoreKind.Postgres);
+
+public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private GameClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(store: kind);
+        _client = new GameClient(_server);
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [StoreFact]
+    public async Task SignUp_AnswersEachOutcomeInFieldOne()
+    {
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ann@example.com", "pw1", "Ann"));
+        // Address case and spaces do not make a second account; nicknames are unique regardless of case.
+        Assert.Equal("member exists", Fields(await _client.SignUpAsync(" ANN@example.com ", "pw2", "Other"))[1]);
+        Assert.Equal("nickname taken", Fields(await _client.SignUpAsync("bob@example.com", "pw2", "ann"))[1]);
+        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("not-an-address", "pw2", "Bob"))[1]);
+        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("bob@example.com", "pw2", "Bo|b"))[1]);
+        var noKey = await _server.PostAsync("QV/DataBase/membership.php",
+            ("id", "bob@example.com"), ("pw", "pw"), ("accountkey", "not a key"), ("username", "Bob"), ("logo", "1"));
+        Assert.Equal("success|Error : sign-up", noKey);
+    }
+
+    [StoreFact]
+    public async Task Login_AnswersFieldsAtTheirPositions_WithAFreshStrongKeyEachTime()
+    {
+        await _client.SignUpAsync("cat@example.com", "kitten", "Cat");
+        var first = Fields(await _client.LoginAsync("cat@example.com", "kitten"));
+        var second = Fields(await _client.LoginAsync("CAT@example.com", "kitten"));
+
+        Assert.True(first.Length >= 10);
+        Assert.Equal(["success", "Succesfully Login!"], first[..2]);
+        Assert.Equal("Cat", first[3]);
+        Assert.Equal("1", first[5]);
+        Assert.Equal("User", first[9]);
+        Assert.True(first[2].Length >= 32, "the key carries at least 128 random bits");
+        Assert.NotEqual(first[2], second[2]);
+
+        Assert.Equal("no account", Fields(await _client.LoginAsync("cat@example.com", "wrong"))[1]);
+        Assert.Equal("no account", Fields(await _client.LoginAsync("nobody@example.com", "kitten"))[1]);
+        var noDevice = await _server.PostAsync("QV/DataBase/login.php", ("id", "cat@example.com"), ("pw", "kitten"), ("instrument", "piano"));
+        Assert.Equal("success|Error : login", noDevice);
+    }
+
+    [StoreFact]
+    public async Task Store_KeepsOnlyASaltedSlowHash_AndNoPlainKey()
+    {
+        var key = await _client.NewAccountAsync("dora", "plain-password");
+        var account = await _server.Server.Store.FindAccountByEmailAsync("dora@example.com");
+        Assert.StartsWith("pbkdf2-sha256$1000$", account!.PasswordHash);
+        Assert.DoesNotContain("plain-password", account.PasswordHash);
+
+        if (kind != StoreKind.Sqlite) return;
+        await _server.Server.StopAsync();
+        var database = await File.ReadAllBytesAsync(Path.Combine(_server.Options.DataFolder, "qvplay.db"));
+        var text = System.Text.Encoding.UTF8.GetString(database);
+        Assert.DoesNotContain("plain-password", text);
+        Assert.DoesNotContain(key, text);
+        await _server.RestartAsync();
+    }
+
+    [StoreFact]
+    public async Task NewestLoginOwnsTheSession_OlderDevicesAreRefused_LogoutEndsTheKey()
+    {
+        var phone = new GameClient(_server, "phone");
+        var desktop = new GameClient(_server, "desktop");
+        await phone.SignUpAsync("eve@example.com", "pw", "Eve");
+        var phoneKey = Fields(await phone.LoginAsync("eve@example.com", "pw"))[2];
+
+        Assert.Equal(["success", "Succesfully Login!", "Eve", "", "1", "", "", "", "User", ""], Fields(await phone.AutoLoginAsync(phoneKey)));
+        Assert.Equal("success|Confirm Device!", await phone.DeviceCheckAsync(phoneKey));
+        // The same key sent from another device does not open the session.
+        Assert.Equal("success|device chk", await desktop.AutoLoginAsync(phoneKey));
+        Assert.Equal("success|device fail", await desktop.DeviceCheckAsync(phoneKey));
+
+        var desktopKey = Fields(await desktop.LoginAsync("eve@example.com", "pw"))[2];
+        Assert.Equal("success|device chk", await phone.AutoLoginAsync(phoneKey));
+        Assert.Equal("success|device fail", await phone.DeviceCheckAsync(phoneKey));
+        Assert.Equal("success|Confirm Device!", await desktop.DeviceCheckAsync(desktopKey));
+
+        await _server.PostAsync("QV/DataBase/logout.php", ("accountkey", desktopKey), ("instrument", "piano"));
+        Assert.Equal("success|no account", await desktop.AutoLoginAsync(desktopKey));
+        Assert.Equal("success|no account", await desktop.DeviceCheckAsync(desktopKey));
+        Assert.Equal("success|no account", await desktop.AutoLoginAsync("U123456781234567"));
+    }
+
+    [StoreFact]
+    public async Task BlockedDevice_LoginAnswersDeviceChk()
+    {
+        var key = await _client.NewAccountAsync("fay");
+        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, true);
+        Assert.Equal("success|device chk", await _client.LoginAsync("fay@example.com", "secret pw"));
+        Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
+        Assert.Equal("success|device fail", await _client.DeviceCheckAsync(key));
+    }
+
+    [StoreFact]
+    public async Task ManagerFlag_SetByOperator_ShowsInBothLoginReplies()
+    {
+        await _client.NewAccountAsync("gil");
+        Assert.True(await _server.Server.Store.SetManagerAsync("gil@example.com", true));
+        var login = Fields(await _client.LoginAsync("gil@example.com", "secret pw"));
+        Assert.Equal("Manager", login[9]);
+        Assert.Equal("Manager", Fields(await _client.AutoLoginAsync(login[2]))[8]);
+    }
+
+    [StoreFact]
+    public async Task RaisedCost_RehashesThePasswordAtTheNextLogin()
+    {
+        await _client.NewAccountAsync("hal");
+        await _server.RestartAsync(o => o.PasswordIterations = 2000);
+        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
+        var account = await _server.Server.Store.FindAccountByEmailAsync("hal@example.com");
+        Assert.StartsWith("pbkdf2-sha256$2000$", account!.PasswordHash);
+        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
+    }
+
+    [StoreFact]
+    public async Task SimultaneousLogins_LeaveExactlyOneActiveKey()
+    {
+        await _client.NewAccountAsync("ian");
+        var devices = Enumerable.Range(0, 12).Select(i => new GameClient(_server, "dev" + i)).ToArray();
+        var logins = await Task.WhenAll(devices.Select(d => d.LoginAsync("ian@example.com", "secret pw")));
+        var checks = await Task.WhenAll(devices.Select((d, i) => d.DeviceCheckAsync(Fields(logins[i])[2])));
+        Assert.Single(checks, c => c == "success|Confirm Device!");
+        Assert.All(checks, c => Assert.True(c is "success|Confirm Device!" or "success|device fail"));
+    }
+}
