@@ -95,9 +95,20 @@ public static class PlayCommand
     public static string ResultLine(GM.PlayerScoreInfo s) => string.Create(CultureInfo.InvariantCulture,
         $"result score={s.i_Score} maxcombo={s.i_MaxCombo} perfect={s.i_Perfect} great={s.i_Great} good={s.i_Good} bad={s.i_Bad} miss={s.i_Miss}");
 
-    /// <summary>Sets up the run on <paramref name="host"/>: loads the song and the scene. Returns the loader's word on failure.</summary>
-    public static string? Install(EngineHost host, Options o, Action<int> finish)
+    /// <summary>
+    /// Sets up the run on <paramref name="host"/>: loads the song through the song loader, then the play scene.
+    /// <paramref name="finish"/> gets the exit code and, for a failed load, the loader's result word.
+    /// </summary>
+    public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce)
     {
+        var done = false;
+        void finish(int code, string? word)
+        {
+            if (done) return;
+            done = true;
+            finishOnce(code, word);
+        }
+
         var gm = GM.For(host);
         gm.app = !o.Drum;
         gm.SceneLoad = true;
@@ -105,10 +116,9 @@ public static class PlayCommand
         gm.lobbyState = GM.LobbyState.MUSICLIST;
         for (var i = 0; i < 5; i++) gm.SoundVolume[i] = host.TryGetService<Engine.Prefs.IPreferences>(out var prefs)
             ? prefs.GetInt(PrefKeys.SoundSetting(i), PrefKeys.SoundSettingDefault) : PrefKeys.SoundSettingDefault;
-        var word = PlayCommandSong.Load(host, o.Song, o.Difficulty);
-        if (word != PlayCommandSong.Success) return word;
         gm.playMusicSelect.noteDifficulty = o.Difficulty;
         gm.playMusicSelect.noteSpeed = o.Speed;
+        gm.playMusicSelect.musicInfo = default;
 
         var popup = LoadingPopupBuilder.Ensure(host);
         popup.secectSpeed = o.Speed;
@@ -119,13 +129,40 @@ public static class PlayCommand
             songEnded = h =>
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
-                finish(0);
+                finish(0, null);
             },
-            left = _ => finish(0),
+            left = _ => finish(0, null),
         });
         GamePlayScene.Register(host);
-        host.Scenes.Load(GamePlayScene.SceneName(gm));
-        return null;
+
+        // A chart that fails to parse reports "e1" before the load's last word; either way the run does not start.
+        string? failure = null;
+        var loaderObject = host.CreateObject("SongLoad");
+        MusicAssetFileLoad.LoadFromPath(loaderObject, o.Song, word =>
+        {
+            if (word != MusicAssetFileLoad.Success)
+            {
+                failure ??= word;
+                if (word is MusicAssetFileLoad.DownloadFailed or MusicAssetFileLoad.AudioMissing or MusicAssetFileLoad.ChartMissing)
+                    finish(1, failure);
+                return;
+            }
+            if (failure != null)
+            {
+                finish(1, failure);
+                return;
+            }
+            var loaded = GM.For(host);
+            if (loaded.playMusicSelect.totalPlayTime <= 0 && (loaded.playerMusicData.noteClass?.Length ?? 0) == 0)
+            {
+                Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
+                finish(1, null);
+                return;
+            }
+            var info = loaded.playMusicSelect.musicInfo;
+            if (string.IsNullOrEmpty(info.title)) GM.For(host).playMusicSelect.musicInfo.title = info.musicID;
+            host.Scenes.Load(GamePlayScene.SceneName(GM.For(host)));
+        }, popup.Download, popup.CloseButtonActive);
     }
 
     static int RunHeadless(Options o)
@@ -133,14 +170,21 @@ public static class PlayCommand
         using var headless = new HeadlessHost();
         HostServices.InstallStandard(headless.Engine, AppFolders.ForCurrentUser());
         int? exit = null;
-        var word = Install(headless.Engine, o, code => exit = code);
-        if (word != null)
+        Install(headless.Engine, o, (code, word) =>
         {
-            Console.WriteLine(word);
-            return 1;
-        }
+            exit ??= code;
+            if (word != null) Console.WriteLine(word);
+        });
         var gm = GM.For(headless.Engine);
-        // Practice and lesson runs wait for keys nobody presses without autoplay: bound the run by the song's length.
+        // Loading takes a few frames of the file requests; then the run is bounded by the song's length, since
+        // practice and lesson runs wait for keys that nobody presses without autoplay.
+        var loading = System.Diagnostics.Stopwatch.StartNew();
+        while (exit == null && PM.For(headless.Engine) == null && loading.Elapsed.TotalSeconds < 60)
+        {
+            headless.Frame();
+            // The loader's file requests finish on other threads.
+            Thread.Sleep(1);
+        }
         var limit = (long)((gm.playMusicSelect.totalPlayTime + 60) * 60 * 4);
         for (long i = 0; exit == null && i < limit; i++) headless.Frame();
         if (exit == null)
@@ -154,21 +198,20 @@ public static class PlayCommand
     static int RunWindow(Options o)
     {
         var exit = 0;
-        string? failed = null;
         var desktop = new DesktopOptions { Drum = o.Drum };
-        using var game = new QVPlayGame(desktop, host =>
+        try
         {
-            failed = Install(host, o, code =>
+            using var game = new QVPlayGame(desktop, host => Install(host, o, (code, word) =>
             {
                 exit = code;
+                if (word != null) Console.WriteLine(word);
                 host.Quit();
-            });
-            if (failed != null) host.Quit();
-        });
-        game.Run();
-        if (failed != null)
+            }));
+            game.Run();
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {
-            Console.WriteLine(failed);
+            Console.Error.WriteLine($"QVPlay could not open its window: {e.Message}");
             return 1;
         }
         return exit;

@@ -61,9 +61,10 @@ public static class PlayScene
         text.Append('=');
         foreach (var n in notes.Take(NoteCount))
             text.Append(string.Create(inv, $"{n.noteNo}|{n.noteTime}|{n.longNoteTime}|{n.noteLR}\n"));
-        var loader = host.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>();
+        var loaderObject = host.Engine.CreateObject("Loader");
+        var loader = new MusicAssetFileLoad(loaderObject);
         if (!loader.DataCallback(text.ToString().TrimEnd())) throw new InvalidOperationException("benchmark chart did not parse");
-        loader.Object.Destroy();
+        loaderObject.Destroy();
         gm.playerMusicData.musicDataLyrics = Enumerable.Range(0, 60).Select(i => "line " + i).ToArray();
         gm.playerMusicData.musicDataLyricsTime = Enumerable.Range(0, 60).Select(i => 3f + i * 2.9f).ToArray();
     }

@@ -79,16 +79,24 @@ public sealed class SongFixture : IDisposable
         return notes;
     }
 
-    /// <summary>Reads the folder into the game manager the way the song loader does.</summary>
+    /// <summary>Loads the folder with the game's song loader, as the play command does.</summary>
     public void LoadInto(PlayFixture f)
     {
-        var loader = f.Engine.CreateObject("Loader").AddBehaviour<MusicAssetFileLoad>();
-        Assert.True(loader.DataCallback(File.ReadAllText(Path.Combine(Folder, Id + "_n.txt"))));
-        loader.LyricsDevice(File.ReadAllText(Path.Combine(Folder, Id + "_ml.txt")));
-        f.Gm.playerMusicData.musicDataMR = QVPlay.Engine.Audio.AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(Folder, Id + ".ogg")), "mr", f.Engine.Log);
-        f.Gm.playerMusicData.musicDataVoice = QVPlay.Engine.Audio.AudioClip.FromOgg(File.ReadAllBytes(Path.Combine(Folder, Id + "_v.ogg")), "v", f.Engine.Log);
+        var words = new List<string>();
+        var o = f.Engine.CreateObject("Loader");
+        MusicAssetFileLoad.LoadFromPath(o, Folder, words.Add);
+        // File requests complete on other threads: give them real time between frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (words.Count == 0 && clock.Elapsed.TotalSeconds < 20)
+        {
+            f.Headless.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(words.Count > 0, "the loader never answered");
+        Assert.Equal(new[] { MusicAssetFileLoad.Success }, words);
         Assert.NotNull(f.Gm.playerMusicData.musicDataMR);
-        loader.Object.Destroy();
+        f.Gm.playMusicSelect.musicInfo.title = "Test Song";
+        o.Destroy();
     }
 
     public void Dispose()
