@@ -14,6 +14,7 @@ public sealed class Score : Behaviour
     public void Init()
     {
         PlayGM.Of(Host).playScoreInfo = default;
+        _textDirty = false;
         if (textScore != null) textScore.Value = "0";
         if (textScoreStudy != null) textScoreStudy.Value = "0";
     }
@@ -47,15 +48,23 @@ public sealed class Score : Behaviour
         return true;
     }
 
+    // The score text is formatted once per frame, however many notes of a chord scored in it.
+    bool _textDirty;
+
     public void PlayScoreSum(int grad)
     {
         var gm = PlayGM.Of(Host);
-        if (Apply(ref gm.playScoreInfo, grad))
-        {
-            var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
-            if (text != null) text.Value = ScoreText(gm.playScoreInfo.i_Score);
-        }
+        if (Apply(ref gm.playScoreInfo, grad)) _textDirty = true;
         PM.For(Host)?.gameEffect?.ComboEffect(grad);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_textDirty) return;
+        _textDirty = false;
+        var gm = PlayGM.Of(Host);
+        var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
+        if (text != null) text.Value = ScoreText(gm.playScoreInfo.i_Score);
     }
 
     static string ScoreText(int score) => score.ToString("##,##0", CultureInfo.InvariantCulture);

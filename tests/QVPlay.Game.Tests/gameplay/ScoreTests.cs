@@ -42,6 +42,7 @@ public class ScoreTests
         using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f) });
         f.Start();
         for (var i = 0; i < 60; i++) f.Pm.score.PlayScoreSum(0);
+        f.Headless.Frame();
         Assert.Equal("12,220", f.Pm.score.textScore!.Value);
         Assert.Equal("PERFECT", f.Pm.gameEffect!.textGrad!.Value);
     }
