@@ -163,3 +163,25 @@ public class PlayFlowTests
         Assert.Equal(253f, l.rectNoteSpriteJoint.AnchoredPosition.X);
     }
 }
+
+public class PracticeChordTests
+{
+    [Fact]
+    public void Practice_waits_for_every_note_of_a_chord_and_later_notes_of_those_keys_stay_playable()
+    {
+        using var f = new PlayFixture(mode: GM.MusicListMode.Practice).Chart(10, new[] { (40, 3f, 0f), (44, 3f, 0f), (40, 4f, 0f), (44, 4f, 0f) });
+        f.Start();
+        Assert.True(f.Headless.RunUntil(() => f.Pm.gamePlayState == PM.GamePlayState.PRACTICE, 400));
+        f.Down(40);
+        f.Up(40);
+        Assert.True(f.Headless.RunUntil(() => f.Pm.gamePlayState == PM.GamePlayState.PRACTICE || f.Play.noteSyncTime > 3.5f, 100));
+        Assert.Equal(PM.GamePlayState.PRACTICE, f.Pm.gamePlayState);
+        f.Down(44);
+        f.Up(44);
+        Assert.Equal(2, f.ScoreInfo.i_Miss);
+        f.RunToNote(2);
+        f.Down(40);
+        f.Down(44);
+        Assert.Equal(2, f.ScoreInfo.i_Perfect);
+    }
+}
