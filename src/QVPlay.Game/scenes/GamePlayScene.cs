@@ -37,6 +37,7 @@ public static class GamePlayScene
         cam.OrthographicSize = 5.4f;
         cam.BackgroundColor = new Color(0.04f, 0.035f, 0.09f);
         camera.AddBehaviour<CameraScreenSize>();
+        camera.AddBehaviour<PlayCameraAnchor>();
 
         var judgmentY = piano ? -3.9f : -4.37f;
         var world = host.CreateObject("PlayField");
@@ -128,7 +129,9 @@ public static class GamePlayScene
     /// <summary>Background, lanes and the glowing judgment line.</summary>
     static void Backdrop(SceneObject world, PlayArt art, bool piano, float judgmentY)
     {
-        Quad(world, "Background", art.background, new Vector2(50, 0), new Vector2(40, 3), Color.White, -30);
+        Quad(world, "Background", art.background, new Vector2(50, 0), new Vector2(60, 6), Color.White, -30);
+        // Notes are placed well before they fall; on screens taller than 16:9 this hides them above the field.
+        Quad(world, "TopCurtain", art.curtain, new Vector2(50, judgmentY + 8.75f), new Vector2(60, 0.4f), Color.White, 15);
         if (piano)
         {
             var left = 50 - 9.42f;

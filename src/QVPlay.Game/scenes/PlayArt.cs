@@ -36,6 +36,8 @@ public sealed class PlayArt
     /// <summary>A bar fading towards its top, pivot at the bottom.</summary>
     public Sprite barGradient = null!;
     public Sprite background = null!;
+    /// <summary>Background colour fading in from transparent at its bottom; pivot at the bottom, 1 unit square.</summary>
+    public Sprite curtain = null!;
     public Sprite panel = null!, panelRound = null!, button = null!, circleButton = null!;
     public Sprite cover = null!;
     public Sprite spinner = null!;
@@ -69,6 +71,7 @@ public sealed class PlayArt
         glowLine = GlowLine();
         barGradient = BarGradient();
         background = Background();
+        curtain = Curtain();
         panel = Panel("panel", 64, 16, new Color(0.1f, 0.11f, 0.17f, 0.92f), new Color(0.06f, 0.06f, 0.1f, 0.92f), new Color(1, 1, 1, 0.12f));
         panelRound = Panel("panel-round", 96, 36, new Color(0.14f, 0.15f, 0.24f, 0.97f), new Color(0.08f, 0.08f, 0.13f, 0.97f), new Color(0.5f, 0.7f, 1f, 0.5f));
         button = Panel("button", 64, 22, new Color(0.32f, 0.42f, 0.75f), new Color(0.2f, 0.26f, 0.52f), new Color(1, 1, 1, 0.3f));
@@ -169,6 +172,17 @@ public sealed class PlayArt
         for (var x = 0; x < 64; x++)
             p.Blend(x, y, Color.White, 0.25f + 0.75f * y / 63f);
         return p.ToSprite("bar", 1f, new Vector2(0.5f, 0f));
+    }
+
+    static Sprite Curtain()
+    {
+        var p = new ArtPainter(8, 256);
+        var c = new Color(0.05f, 0.04f, 0.12f);
+        for (var y = 0; y < 256; y++)
+        for (var x = 0; x < 8; x++)
+            p.Blend(x, y, c, Math.Clamp((255 - y) / 12f, 0f, 1f));
+        var texture = p.ToTexture("curtain");
+        return new Sprite("curtain", texture, new RectF(0, 0, 8, 256), new Vector2(0.5f, 0f), 8f);
     }
 
     static Sprite Background()
