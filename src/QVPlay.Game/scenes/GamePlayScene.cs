@@ -188,13 +188,16 @@ public static class GamePlayScene
             pad.Transform.LocalPosition = new Vector2(l * DrumKeyboard.LaneStep, 0);
             pad.Transform.LocalScale = new Vector2(0.98f, 0.98f);
             var sr = pad.AddBehaviour<SpriteRenderer>();
-            sr.Sprite = art.pad;
+            sr.Sprite = art.padFaces[l] ?? art.pad;
             sr.SortingOrder = LoadingPopupBuilder.WhiteKeyOrder;
-            var ring = new SceneObject("Ring", pad);
-            var rsr = ring.AddBehaviour<SpriteRenderer>();
-            rsr.Sprite = art.padRing;
-            rsr.Color = PlayArt.PadColors[l];
-            rsr.SortingOrder = LoadingPopupBuilder.WhiteKeyOrder + 1;
+            if (art.padFaces[l] == null)
+            {
+                var ring = new SceneObject("Ring", pad);
+                var rsr = ring.AddBehaviour<SpriteRenderer>();
+                rsr.Sprite = art.padRing;
+                rsr.Color = PlayArt.PadColors[l];
+                rsr.SortingOrder = LoadingPopupBuilder.WhiteKeyOrder + 1;
+            }
             var collider = pad.AddBehaviour<CircleCollider2D>();
             collider.Radius = 0.5f;
             collider.Layer = LoadingPopupBuilder.KeyLayer;

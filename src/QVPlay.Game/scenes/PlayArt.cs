@@ -30,6 +30,10 @@ public sealed class PlayArt
     public Sprite[] noteBody = new Sprite[4];
     public Sprite[] drumHead = new Sprite[9];
     public Sprite pad = null!, padRing = null!;
+    /// <summary>Per pad lane a face of its own (from the scene bundle); null draws the built-in pad and ring.</summary>
+    public Sprite?[] padFaces = new Sprite?[8];
+    /// <summary>Some art came from the scene bundle.</summary>
+    public bool fromBundle;
     public Sprite white = null!;
     public Sprite spark = null!;
     public Sprite glowLine = null!;
