@@ -29,7 +29,7 @@ public static class Program
         RunningServer? server = null;
         if (options.Server == null)
         {
-            server = EmbeddedServerHost.TryStart(folders, Console.Error);
+            server = EmbeddedServerHost.TryStart(folders, Console.Out);
             if (server == null) return 1;
         }
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
 using Microsoft.Net.Http.Headers;
 
 namespace QVPlay.Server.Content;
@@ -19,10 +20,27 @@ public static class ContentFiles
     /// <summary>Notice images and the store address files change in place.</summary>
     private static readonly string[] PlainFolders = ["/QV/Notice/"];
 
-    public static void Use(WebApplication app, string contentFolder)
+    public static void Use(WebApplication app, string contentFolder, Func<string, bool>? buildMissing = null)
     {
         if (!Directory.Exists(contentFolder)) Directory.CreateDirectory(contentFolder);
         var provider = new PhysicalFileProvider(Path.GetFullPath(contentFolder));
+        if (buildMissing != null) app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.Use(async (http, next) =>
+        {
+            var relative = http.Request.Path.Value!.TrimStart('/');
+            // The file provider refuses paths that leave the folder, so only real content names reach the builder.
+            if (!provider.GetFileInfo(relative).Exists && !relative.Contains("..", StringComparison.Ordinal))
+            {
+                try
+                {
+                    await Task.Run(() => buildMissing(relative), http.RequestAborted);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    app.Logger.LogWarning("building {Path} failed: {Message}", relative, e.Message);
+                }
+            }
+            await next(http);
+        }));
         app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = provider,

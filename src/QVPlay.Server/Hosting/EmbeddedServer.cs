@@ -102,7 +102,7 @@ public static class EmbeddedServer
                 await http.Response.WriteAsync("Service unavailable");
             }
         });
-        if (services.Options.ContentFolder is { } content) ContentFiles.Use(app, content);
+        if (services.Options.ContentFolder is { } content) ContentFiles.Use(app, content, services.Options.BuildMissingContent);
         SessionEndpoints.Map(app, services);
         RecoveryEndpoints.Map(app, services);
         CatalogueEndpoints.Map(app, services);

@@ -9,6 +9,12 @@ public sealed class ServerOptions
     /// <summary>Folder the content builder fills: served files under QV/…, seed tables under store/.</summary>
     public string? ContentFolder { get; set; }
 
+    /// <summary>
+    /// Called with a public content path ("QV/…") that is not in the content folder yet, before it is served; it may
+    /// build the file (heavy content is made on its first request). Runs on a request thread.
+    /// </summary>
+    public Func<string, bool>? BuildMissingContent { get; set; }
+
     /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 

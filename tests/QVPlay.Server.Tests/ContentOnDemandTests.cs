@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Net;
+using QVPlay.Server.Tests.Support;
+
+namespace QVPlay.Server.Tests;
+
+public sealed class ContentOnDemandTests : IAsyncLifetime
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), $"qvplay-ondemand-{Guid.NewGuid():N}");
+    private readonly ConcurrentQueue<string> _asked = new();
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_content);
+        _server = await TestServer.StartAsync(o =>
+        {
+            o.ContentFolder = _content;
+            o.BuildMissingContent = relative =>
+            {
+                _asked.Enqueue(relative);
+                if (!relative.StartsWith("QV/MusicData/", StringComparison.Ordinal)) return false;
+                var path = Path.Combine(_content, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, [1, 2, 3]);
+                return true;
+            };
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_missing_bundle_is_built_on_its_first_request_and_then_served_as_a_file()
+    {
+        Assert.Equal(new byte[] { 1, 2, 3 }, await _server.Http.GetByteArrayAsync("QV/MusicData/Piano/fresh.piano.p?v=1"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, await _server.Http.GetByteArrayAsync("QV/MusicData/Piano/fresh.piano.p?v=1"));
+        Assert.Equal(new[] { "QV/MusicData/Piano/fresh.piano.p" }, _asked);
+    }
+
+    [Theory]
+    [InlineData("QV/Notice/none.png")]
+    [InlineData("store/init.piano.json")]
+    public async Task Paths_the_builder_does_not_make_stay_missing_and_private_ones_never_reach_it(string path)
+    {
+        using var reply = await _server.Http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
+        Assert.DoesNotContain("store/init.piano.json", _asked);
+    }
+}
