@@ -157,30 +157,31 @@ internal static class PlayUiBuilder
         return animator;
     }
 
-    /// <summary>The pause panel, parked off screen until opened.</summary>
+    /// <summary>The pause panel, parked off screen until opened; a dark veil behind it moves with it.</summary>
     public static void PausePanel(SceneObject canvas, Pause pause, PlayArt art, bool piano)
     {
-        var panel = UiFactory.CreateImage(canvas, "PausePanel", pause.v2PausePos, new Vector2(720, piano ? 700 : 780), art.panelRound, Color.White);
-        pause.rectPause = panel.Transform;
-        Label(panel.Object, "PauseTitle", "PAUSE", new Vector2(0, 270), new Vector2(600, 90), 72, Gold);
-        var y = 150f;
+        var root = UiFactory.CreateRect(canvas, "Pause", pause.v2PausePos, new Vector2(720, 840));
+        pause.rectPause = root.Transform;
+        root.AddBehaviour<VeilWhenShown>().veil = UiFactory.CreateImage(root, "Veil", Vector2.Zero, new Vector2(6000, 4000), art.white, new Color(0, 0, 0, 0.6f)).Object;
+        var panel = UiFactory.CreateImage(root, "PausePanel", Vector2.Zero, new Vector2(720, 840), art.panelRound, Color.White);
+        Label(panel.Object, "PauseTitle", "PAUSE", new Vector2(0, 340), new Vector2(600, 90), 72, Gold);
+        var y = 225f;
         pause.objPlayButton = SmallButton(panel.Object, "Resume", "Resume", new Vector2(0, y), new Vector2(460, 86), pause.BtnPlay, art, 40).Object;
         SmallButton(panel.Object, "Restart", "Restart", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnRestart, art, 40);
         SmallButton(panel.Object, "Settings", "Sound settings", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnSetting, art, 40);
         SmallButton(panel.Object, "MusicSelect", "Music list", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMusicSelect, art, 40);
         SmallButton(panel.Object, "Main", "Main menu", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMain, art, 40);
-        Label(canvas, "KeyHelp", piano
-            ? "Keys: Z S X D C V G B H N J M and Q 2 W 3 E R 5 T 6 Y 7 U play two octaves, the arrow keys move them, Esc pauses"
-            : "Pads: A S D Space J K L ; or 1 to 8, Esc pauses", Vector2.Zero, new Vector2(1400, 40), 24, Soft).Object.SetParent(panel.Object);
-        var help = panel.Object.Find("KeyHelp")!;
-        help.Transform.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(1400, 40));
+        var help = Label(panel.Object, "KeyHelp", piano
+            ? "Keys: Z S X D C V G B H N J M and Q 2 W 3 E R 5 T 6 Y 7 U play two octaves; the arrow keys move them; Esc pauses"
+            : "Pads: A S D Space J K L ; or 1 to 8; Esc pauses", new Vector2(0, -360), new Vector2(640, 80), 24, Soft);
+        help.Wrap = true;
     }
 
     /// <summary>The visualiser's on/off toggle on the pause panel (drum flavour).</summary>
     public static void VisualizerToggle(SceneObject msgPopup, PlaySound sound)
     {
-        var panel = msgPopup.Parent!.Find("PausePanel")!;
-        var toggle = UiFactory.CreateToggle(panel, "Visualizer", "Visualiser", new Vector2(0, -335), new Vector2(300, 50), isOn: true, fontSize: 30);
+        var panel = msgPopup.Parent!.Find("Pause/PausePanel")!;
+        var toggle = UiFactory.CreateToggle(panel, "Visualizer", "Visualiser", new Vector2(0, -285), new Vector2(300, 50), isOn: true, fontSize: 30);
         toggle.OnValueChanged.AddListener(sound.ToggleVisualizator);
         sound.toggleVisualizator = toggle;
     }
@@ -196,8 +197,10 @@ internal static class PlayUiBuilder
     /// <summary>The sound panel with the five channel sliders.</summary>
     public static void SettingPanel(SceneObject canvas, GameSetting setting, PlayArt art)
     {
-        var panel = UiFactory.CreateImage(canvas, "SettingPanel", setting.v2SettingPos, new Vector2(900, 760), art.panelRound, Color.White);
-        setting.rectSetting = panel.Transform;
+        var root = UiFactory.CreateRect(canvas, "Setting", setting.v2SettingPos, new Vector2(900, 760));
+        setting.rectSetting = root.Transform;
+        root.AddBehaviour<VeilWhenShown>().veil = UiFactory.CreateImage(root, "Veil", Vector2.Zero, new Vector2(6000, 4000), art.white, new Color(0, 0, 0, 0.35f)).Object;
+        var panel = UiFactory.CreateImage(root, "SettingPanel", Vector2.Zero, new Vector2(900, 760), art.panelRound, Color.White);
         Label(panel.Object, "SettingTitle", "SOUND", new Vector2(0, 310), new Vector2(600, 80), 60, Gold);
         string[] names = { "Master", "Music", "Accompaniment", "Vocal", "Effects" };
         for (var i = 0; i < 5; i++)
@@ -241,6 +244,24 @@ internal sealed class ScorePagesVisibility : Behaviour
             _ => true,
         };
     }
+}
+
+/// <summary>Shows a panel's veil only while the panel stands at the centre, so a parked panel never darkens the screen.</summary>
+internal sealed class VeilWhenShown : Behaviour
+{
+    SceneObject? _veil;
+
+    public SceneObject? veil
+    {
+        get => _veil;
+        set
+        {
+            _veil = value;
+            _veil?.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate() => _veil?.SetActive(Transform.AnchoredPosition == Vector2.Zero);
 }
 
 /// <summary>Fades the grade word and combo out a moment after each judged event.</summary>
