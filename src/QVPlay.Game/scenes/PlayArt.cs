@@ -50,6 +50,29 @@ public sealed class PlayArt
 
     public static PlayArt For(EngineHost host) => host.Singleton(static () => new PlayArt());
 
+    static readonly Lazy<Font?> s_symbols = new(LoadSymbols);
+
+    /// <summary>
+    /// The interface font followed by one with the music symbols ("♪") that many interface fonts lack; null where
+    /// the system has no such font (the host's default is used then).
+    /// </summary>
+    public static Font? LyricsFont => s_symbols.Value;
+
+    static Font? LoadSymbols()
+    {
+        var sans = QVPlay.Engine.Headless.SystemFonts.DefaultSans;
+        var path = QVPlay.Engine.Headless.SystemFonts.Match("sans-serif:charset=266a");
+        if (sans == null || path == null) return null;
+        try
+        {
+            return new Font("lyrics", sans) { Fallback = new Font("music-symbols", File.ReadAllBytes(path)) };
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     PlayArt()
     {
         var dark = new Color(0.09f, 0.09f, 0.12f);

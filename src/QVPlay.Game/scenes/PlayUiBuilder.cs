@@ -103,6 +103,7 @@ internal static class PlayUiBuilder
         lyrics.rectNoteSpriteJoint = joint.Transform;
         lyrics.textLyrics[0] = Label(canvas, "Lyrics", LyricsNoteSprite.NoLyrics, new Vector2(0, -150), new Vector2(1600, 70), 50);
         lyrics.textLyrics[1] = Label(canvas, "LyricsNext", LyricsNoteSprite.NoLyrics, new Vector2(0, -210), new Vector2(1600, 50), 34, Soft);
+        lyrics.textLyrics[0]!.Font = lyrics.textLyrics[1]!.Font = PlayArt.LyricsFont;
         pages.AddBehaviour<ScorePagesVisibility>().lyrics = lyrics;
     }
 
