@@ -69,7 +69,8 @@ public sealed class ComputerKeyboard : Behaviour
         {
             case Key.Escape:
                 if (pm?.pause == null) return;
-                if (pm.gamePlayState == PM.GamePlayState.PAUSE) pm.pause.BtnPlay();
+                // During the count-down after a resume the panel is closed: Escape then waits for play.
+                if (pm.pause.IsOpen) pm.pause.BtnPlay();
                 else pm.pause.BtnPause();
                 return;
             case Key.Left when PlayGM.Of(Host).app:

@@ -185,3 +185,28 @@ public class PracticeChordTests
         Assert.Equal(2, f.ScoreInfo.i_Perfect);
     }
 }
+
+public class EscapeKeyTests
+{
+    [Fact]
+    public void Escape_pauses_resumes_and_does_not_restart_the_count_down()
+    {
+        using var f = new PlayFixture().Chart(10, new[] { (40, 5f, 0f) });
+        f.Start();
+        f.RunTo(1f);
+        void Escape()
+        {
+            f.Headless.PressKey(QVPlay.Engine.Input.Key.Escape);
+            f.Headless.Frame();
+        }
+        Escape();
+        Assert.True(f.Pm.pause!.IsOpen);
+        Escape();
+        Assert.False(f.Pm.pause.IsOpen);
+        f.Headless.RunFrames(30);
+        Escape();
+        Assert.False(f.Pm.pause.IsOpen);
+        // The count-down that began with the resume still ends on time (3 s).
+        Assert.True(f.Headless.RunUntil(() => f.Pm.gamePlayState == PM.GamePlayState.PLAY, 160));
+    }
+}
