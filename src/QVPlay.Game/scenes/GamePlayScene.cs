@@ -44,7 +44,8 @@ public static class GamePlayScene
         Backdrop(world, art, piano, judgmentY);
 
         // Scene objects of the play manager and its components.
-        var pmObject = host.CreateObject("PM");
+        // Named for MIDI delivery, which addresses the play manager's object by this name.
+        var pmObject = host.CreateObject(MIDIInput.ReceiverName);
         var pm = pmObject.AddBehaviour<PM>();
         var gamePlay = pmObject.AddBehaviour<GamePlay>();
         DrumKeyboard? drum = null;
@@ -56,6 +57,7 @@ public static class GamePlayScene
         }
         pmObject.AddBehaviour<KeyboardTouch>();
         pmObject.AddBehaviour<ComputerKeyboard>();
+        pmObject.AddBehaviour<MIDIInput>();
         if (options?.autoPlay == true) pmObject.AddBehaviour<AutoPlay>();
         if (!piano) PadMouse(pmObject);
 
