@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Sub-commands (such as "play") are dispatched here, before the window options are read.
+        if (PlayCommand.IsPlayCommand(args)) return PlayCommand.Run(args);
 
         var parsed = DesktopOptionsParser.Parse(args);
         if (parsed.Help)

@@ -11,6 +11,7 @@ using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
 using QVPlay.Game;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 
 namespace QVPlay.Desktop;
 

@@ -1,0 +1,219 @@
+using System.Globalization;
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Platform;
+using QVPlay.Game;
+
+namespace QVPlay.Desktop;
+
+/// <summary>
+/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless]</c>:
+/// plays one song without the lobby and prints its result line when the song ends.
+/// </summary>
+public static class PlayCommand
+{
+    public const string Usage = """
+        usage: QVPlay play SONG [options]
+          SONG                 a song folder (named by the song id) or a song bundle file
+          --drum               the drum flavour (default: piano)
+          --difficulty N       1 Easy left, 2 Easy right, 3 Easy, 4 Normal (default), 5 Hard, 6 Original
+          --speed S            note speed step 0 to 4 (default 1)
+          --tempo PERCENT      75 to 120 in steps of 5 (default 100)
+          --mode M             arcade (default), practice or lesson
+          --autoplay           play every note by itself
+          --headless           no window and no sound, as fast as the CPU allows
+        """;
+
+    public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless);
+
+    public static bool IsPlayCommand(string[] args) => args.Length > 0 && args[0] == "play";
+
+    public static int Run(string[] args)
+    {
+        var options = Parse(args.Skip(1).ToArray(), out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("QVPlay play: " + error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    public static Options? Parse(string[] args, out string error)
+    {
+        error = "";
+        string? song = null;
+        bool drum = false, auto = false, headless = false;
+        int difficulty = 4, speed = 1, tempo = 100;
+        var mode = GM.MusicListMode.Arcade;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--drum": drum = true; break;
+                case "--autoplay": auto = true; break;
+                case "--headless": headless = true; break;
+                case "--difficulty" when Int(Next(), 1, 6, out difficulty): break;
+                case "--speed" when Int(Next(), 0, 4, out speed): break;
+                case "--tempo" when Int(Next(), 75, 120, out tempo) && tempo % 5 == 0: break;
+                case "--mode":
+                    switch (Next())
+                    {
+                        case "arcade": mode = GM.MusicListMode.Arcade; break;
+                        case "practice": mode = GM.MusicListMode.Practice; break;
+                        case "lesson": mode = GM.MusicListMode.Lesson; break;
+                        default: error = "--mode takes arcade, practice or lesson"; return null;
+                    }
+                    break;
+                case "--difficulty" or "--speed" or "--tempo":
+                    error = $"{a} has a missing or out-of-range value";
+                    return null;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) || song != null)
+                    {
+                        error = $"unexpected argument '{a}'";
+                        return null;
+                    }
+                    song = a;
+                    break;
+            }
+        }
+        if (song == null)
+        {
+            error = "no song given";
+            return null;
+        }
+        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless);
+
+        static bool Int(string? s, int min, int max, out int value) =>
+            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    }
+
+    public static string ResultLine(GM.PlayerScoreInfo s) => string.Create(CultureInfo.InvariantCulture,
+        $"result score={s.i_Score} maxcombo={s.i_MaxCombo} perfect={s.i_Perfect} great={s.i_Great} good={s.i_Good} bad={s.i_Bad} miss={s.i_Miss}");
+
+    /// <summary>
+    /// Sets up the run on <paramref name="host"/>: loads the song through the song loader, then the play scene.
+    /// <paramref name="finish"/> gets the exit code and, for a failed load, the loader's result word.
+    /// </summary>
+    public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce)
+    {
+        var done = false;
+        void finish(int code, string? word)
+        {
+            if (done) return;
+            done = true;
+            finishOnce(code, word);
+        }
+
+        var gm = GM.For(host);
+        gm.app = !o.Drum;
+        gm.SceneLoad = true;
+        gm.musicListMode = o.Mode;
+        gm.lobbyState = GM.LobbyState.MUSICLIST;
+        for (var i = 0; i < 5; i++) gm.SoundVolume[i] = host.TryGetService<Engine.Prefs.IPreferences>(out var prefs)
+            ? prefs.GetInt(PrefKeys.SoundSetting(i), PrefKeys.SoundSettingDefault) : PrefKeys.SoundSettingDefault;
+        gm.playMusicSelect.noteDifficulty = o.Difficulty;
+        gm.playMusicSelect.noteSpeed = o.Speed;
+        gm.playMusicSelect.musicInfo = default;
+
+        var popup = LoadingPopupBuilder.Ensure(host);
+        popup.secectSpeed = o.Speed;
+        popup.secectTempo = (o.Tempo - 100) / 5;
+        host.SetService(new PlayRunOptions
+        {
+            autoPlay = o.AutoPlay,
+            songEnded = h =>
+            {
+                Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
+                finish(0, null);
+            },
+            left = _ => finish(0, null),
+        });
+        GamePlayScene.Register(host);
+
+        // A chart that fails to parse reports "e1" before the load's last word; either way the run does not start.
+        string? failure = null;
+        var loaderObject = host.CreateObject("SongLoad");
+        MusicAssetFileLoad.LoadFromPath(loaderObject, o.Song, word =>
+        {
+            if (word != MusicAssetFileLoad.Success)
+            {
+                failure ??= word;
+                if (word is MusicAssetFileLoad.DownloadFailed or MusicAssetFileLoad.AudioMissing or MusicAssetFileLoad.ChartMissing)
+                    finish(1, failure);
+                return;
+            }
+            if (failure != null)
+            {
+                finish(1, failure);
+                return;
+            }
+            var loaded = GM.For(host);
+            if (loaded.playMusicSelect.totalPlayTime <= 0 && (loaded.playerMusicData.noteClass?.Length ?? 0) == 0)
+            {
+                Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
+                finish(1, null);
+                return;
+            }
+            var info = loaded.playMusicSelect.musicInfo;
+            if (string.IsNullOrEmpty(info.title)) GM.For(host).playMusicSelect.musicInfo.title = info.musicID;
+            host.Scenes.Load(GamePlayScene.SceneName(GM.For(host)));
+        }, popup.Download, popup.CloseButtonActive);
+    }
+
+    static int RunHeadless(Options o)
+    {
+        using var headless = new HeadlessHost();
+        HostServices.InstallStandard(headless.Engine, AppFolders.ForCurrentUser());
+        int? exit = null;
+        Install(headless.Engine, o, (code, word) =>
+        {
+            exit ??= code;
+            if (word != null) Console.WriteLine(word);
+        });
+        var gm = GM.For(headless.Engine);
+        // Loading takes a few frames of the file requests; then the run is bounded by the song's length, since
+        // practice and lesson runs wait for keys that nobody presses without autoplay.
+        var loading = System.Diagnostics.Stopwatch.StartNew();
+        while (exit == null && PM.For(headless.Engine) == null && loading.Elapsed.TotalSeconds < 60)
+        {
+            headless.Frame();
+            // The loader's file requests finish on other threads.
+            Thread.Sleep(1);
+        }
+        var limit = (long)((gm.playMusicSelect.totalPlayTime + 60) * 60 * 4);
+        for (long i = 0; exit == null && i < limit; i++) headless.Frame();
+        if (exit == null)
+        {
+            Console.WriteLine(ResultLine(gm.playScoreInfo));
+            return 0;
+        }
+        return exit.Value;
+    }
+
+    static int RunWindow(Options o)
+    {
+        var exit = 0;
+        var desktop = new DesktopOptions { Drum = o.Drum };
+        try
+        {
+            using var game = new QVPlayGame(desktop, host => Install(host, o, (code, word) =>
+            {
+                exit = code;
+                if (word != null) Console.WriteLine(word);
+                host.Quit();
+            }));
+            game.Run();
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"QVPlay could not open its window: {e.Message}");
+            return 1;
+        }
+        return exit;
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using QVPlay.Engine;
+using QVPlay.Engine.Animation;
+
+namespace QVPlay.Game;
+
+/// <summary>
+/// Runs the play clock, moves the follow object the notes hang under, feeds chart notes into the pool, places bar
+/// lines, turns lyrics and score pages, routes key presses to each track's next note and ends the run.
+/// </summary>
+public sealed class GamePlay : Behaviour
+{
+    public Animator? animReady;
+    public Ready? ready;
+    public float noteStartPos = 4.85f;
+    public float noteEndPos = -4.15f;
+    public float distance;
+    public float followSpeed;
+    public int notePrefabCount;
+    public int noteClassCount;
+    public int noteJudgmentCount;
+    public int jointTickTimeLength;
+    public int[] trackJudgmentCount = Array.Empty<int>();
+    public float tempNoteSpriteTime;
+    public float tempo = 1f;
+    public bool isMRPlay;
+    public float noteTime;
+    public float noteSyncTime;
+    public Vector2 v3FollowPos;
+    public int lyricsCount;
+    public int noteSpriteCount;
+    public int lineNo;
+    public int lineJointTickTimeCount;
+    public float lineJointTickTime;
+    public bool[] bkey = new bool[88];
+
+    public const int PianoTrackCount = 88;
+    public const int DrumTrackCount = 9;
+
+    public float GetDistance => distance;
+    public float GetFollowSpeed => followSpeed;
+    public float GetGamePlayTime => noteTime;
+    public bool[] GetKey => bkey;
+    public void SetGamePlayTime(float time) => noteTime = time;
+    public void SetTempo(float value) => tempo = value;
+
+    /// <summary>Local height of the follow object: a note's distance to the judgment point is its own height plus this.</summary>
+    public float FollowHeight => -noteSyncTime * followSpeed;
+
+    PM Pm => PM.For(Host)!;
+    static LoadingPopup Popup(EngineHost host) => LoadingPopup.For(host) ?? throw new InvalidOperationException("no overlay");
+
+    public void Init()
+    {
+        var gm = PlayGM.Of(Host);
+        var popup = Popup(Host);
+        popup.tempNoteParent.LocalPosition = gm.app ? new Vector2(50, -3.9f) : new Vector2(50, -4.37f);
+        v3FollowPos = gm.app ? new Vector2(-9.42f, 0) : new Vector2(-3.815f, 0);
+        popup.transFollow.Transform.LocalPosition = v3FollowPos;
+
+        noteTime = noteSyncTime = 0;
+        isMRPlay = false;
+        lyricsCount = noteSpriteCount = 0;
+        jointTickTimeLength = gm.playMusicSelect.jointTickTime?.Length ?? 0;
+        noteJudgmentCount = notePrefabCount = noteClassCount = 0;
+        lineJointTickTime = tempNoteSpriteTime = gm.playMusicSelect.noteSpriteStartTime;
+        lineNo = lineJointTickTimeCount = 0;
+        // Every track of the chart gets a counter, so a drum chart's track 10 cannot index out of range.
+        var tracks = Math.Max(gm.app ? PianoTrackCount : DrumTrackCount, gm.playerMusicData.noteTrack?.Length ?? 0);
+        trackJudgmentCount = new int[tracks];
+        Array.Clear(bkey);
+
+        distance = MathF.Abs(noteEndPos - noteStartPos);
+        followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
+
+        foreach (var note in popup.notePrefab) note.Init();
+        foreach (var line in popup.noteLine)
+        {
+            line.Init();
+            NoteLineFinishCount();
+        }
+    }
+
+    public void NoteDropTimeSet()
+    {
+        var notes = PlayGM.Of(Host).playerMusicData.noteClass;
+        if (notes == null) return;
+        foreach (var n in notes) n.noteDropTime = followSpeed * n.noteTime;
+    }
+
+    /// <summary>Whether a note can be shown: its track has a key or pad. Drum track 10 has no pad and is left out.</summary>
+    public static bool Playable(NoteClass note, bool piano) =>
+        note.noteNo >= 1 && note.noteNo <= (piano ? PianoTrackCount : DrumTrackCount);
+
+    public IEnumerator SetNoteLocation(int no, bool playInit)
+    {
+        var gm = PlayGM.Of(Host);
+        var popup = Popup(Host);
+        var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
+        for (var i = 0; i < no && noteClassCount < notes.Length; i++)
+        {
+            var note = notes[noteClassCount];
+            if (!Playable(note, gm.app))
+            {
+                noteClassCount++;
+                continue;
+            }
+            var prefab = popup.notePrefab[notePrefabCount];
+            if (!prefab.active)
+            {
+                prefab.SetNote(note);
+                noteClassCount++;
+            }
+            notePrefabCount++;
+            if (notePrefabCount >= popup.notePrefab.Length) notePrefabCount = 0;
+            yield return Wait.EndOfFrame;
+        }
+        if (!playInit) yield break;
+        if (Pm.playStart) CountDown();
+        else popup.FadeInOut(true, CountDown, null);
+    }
+
+    public void NoteFinishCount(int noteNo)
+    {
+        if (noteNo < 1 || noteNo > trackJudgmentCount.Length) return;
+        trackJudgmentCount[noteNo - 1]++;
+        noteJudgmentCount++;
+        if (noteJudgmentCount >= LoadingPopup.finishLimit)
+        {
+            noteJudgmentCount = 0;
+            StartTask(SetNoteLocation(LoadingPopup.finishLimit, false));
+        }
+    }
+
+    public void NoteLineFinishCount()
+    {
+        var gm = PlayGM.Of(Host);
+        if (gm.musicListMode == GM.MusicListMode.Lesson || lineJointTickTimeCount >= jointTickTimeLength) return;
+        var lines = Popup(Host).noteLine;
+        lines[lineNo].SetLine(followSpeed * lineJointTickTime);
+        lineNo++;
+        var joints = gm.playMusicSelect.jointTickTime;
+        if (gm.init.data_type != 0) lineJointTickTime = joints[lineJointTickTimeCount];
+        else lineJointTickTime += joints[lineJointTickTimeCount];
+        lineJointTickTimeCount++;
+        if (lineNo >= lines.Length) lineNo = 0;
+    }
+
+    public void SetStudyTime(float time)
+    {
+        Pm.playSound.SoundPlay(false);
+        noteTime = time;
+        noteSyncTime = time + Pm.playState.GetSync;
+        MoveFollow();
+        Pm.playState.MusicTimer(noteSyncTime);
+    }
+
+    void MoveFollow()
+    {
+        v3FollowPos = new Vector2(v3FollowPos.X, FollowHeight);
+        Popup(Host).transFollow.Transform.LocalPosition = v3FollowPos;
+    }
+
+    public void NoteKeyDown(int noteNo)
+    {
+        var gm = PlayGM.Of(Host);
+        var pm = PM.For(Host);
+        if (pm == null) return;
+        if (gm.musicListMode == GM.MusicListMode.StudyPractice
+            && pm.gamePlayState is not (PM.GamePlayState.PLAY or PM.GamePlayState.PRACTICE)) return;
+        if (noteNo < 1 || noteNo > trackJudgmentCount.Length) return;
+        if (gm.app)
+        {
+            if (noteNo > bkey.Length || bkey[noteNo - 1]) return;
+            bkey[noteNo - 1] = true;
+        }
+        Route(gm, noteNo, true);
+    }
+
+    public void NoteKeyUp(int noteNo)
+    {
+        var gm = PlayGM.Of(Host);
+        if (noteNo < 1 || noteNo > trackJudgmentCount.Length) return;
+        if (gm.app)
+        {
+            if (noteNo > bkey.Length || !bkey[noteNo - 1]) return;
+            bkey[noteNo - 1] = false;
+        }
+        Route(gm, noteNo, false);
+    }
+
+    void Route(GM gm, int noteNo, bool down)
+    {
+        var tracks = gm.playerMusicData.noteTrack;
+        if (tracks == null || noteNo > tracks.Length) return;
+        var track = tracks[noteNo - 1];
+        var k = trackJudgmentCount[noteNo - 1];
+        if (k >= track.Length) return;
+        track[k].inputOnOff?.Invoke(down);
+    }
+
+    public void CountDown()
+    {
+        if (animReady != null) animReady.SetTrigger("Ready");
+        else if (ready != null) ready.ReadyStart();
+        else GamePlayStart();
+    }
+
+    public void GamePlayStart()
+    {
+        Pm.playSound.SoundPlay(true);
+        Pm.gamePlayState = PM.GamePlayState.PLAY;
+    }
+
+    protected override void LateUpdate()
+    {
+        var pm = PM.For(Host);
+        if (pm == null) return;
+        if (pm.playSound.MRPlaying) isMRPlay = true;
+        if (pm.gamePlayState != PM.GamePlayState.PLAY || !isMRPlay) return;
+        var gm = PlayGM.Of(Host);
+
+        if (noteSyncTime >= gm.playMusicSelect.totalPlayTime + 2f)
+        {
+            pm.gamePlayState = PM.GamePlayState.IDLE;
+            if (pm.pause != null) pm.pause.GamePlayOverResult();
+            return;
+        }
+
+        noteTime += Host.Time.SmoothDeltaTime * tempo;
+        noteSyncTime = noteTime + pm.playState.GetSync;
+        MoveFollow();
+        pm.playState.MusicTimer(noteSyncTime);
+
+        var lyrics = pm.lyricsNoteSprite;
+        var lyricTimes = gm.playerMusicData.musicDataLyricsTime;
+        if (lyrics != null && lyricTimes != null && lyricsCount < lyrics.GetLyricsLenth && lyricsCount < lyricTimes.Length
+            && noteSyncTime >= lyricTimes[lyricsCount])
+        {
+            lyrics.PlayLyrics(lyricsCount);
+            lyricsCount++;
+        }
+
+        if (noteSpriteCount < jointTickTimeLength && noteSyncTime >= tempNoteSpriteTime)
+        {
+            if (lyrics != null)
+            {
+                if (gm.musicListMode == GM.MusicListMode.Lesson) lyrics.PlayNoteSpriteMoveTraining(noteSpriteCount);
+                else lyrics.PlayNoteSpriteMove(noteSpriteCount);
+            }
+            var joints = gm.playMusicSelect.jointTickTime;
+            if (gm.init.data_type != 0) tempNoteSpriteTime = joints[noteSpriteCount];
+            else tempNoteSpriteTime += joints[noteSpriteCount];
+            noteSpriteCount++;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+
+namespace QVPlay.Game.Tests;
+
+/// <summary>A headless host running the play scene on a chart made in code, with a manual 60 fps clock.</summary>
+public sealed class PlayFixture : IDisposable
+{
+    public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
+        Action<MemoryPreferences>? seed = null)
+    {
+        Game = new GameHost(seed: seed);
+        Gm.app = piano;
+        Gm.musicListMode = mode;
+        Gm.lobbyState = GM.LobbyState.MUSICLIST;
+        Gm.playMusicSelect.noteSpeed = speed;
+        Gm.playMusicSelect.noteDifficulty = 4;
+        Gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "T1", title = "Test Song", artists = "Tester" };
+        Gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
+        Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = _ => Ended++ };
+        Engine.SetService(Options);
+        GamePlayScene.Register(Engine);
+    }
+
+    public GameHost Game { get; }
+    public EngineHost Engine => Game.Engine;
+    public HeadlessHost Headless => Game.Headless;
+    public GM Gm => Game.GM;
+    public PlayRunOptions Options { get; }
+    public int Ended { get; private set; }
+    public PM Pm => PM.For(Engine)!;
+    public GamePlay Play => Pm.gamePlay;
+
+    /// <summary>Notes: (track, time, long length); ticks every <paramref name="tick"/> seconds.</summary>
+    public PlayFixture Chart(float length, IEnumerable<(int track, float time, float hold)> notes, float tick = 0.25f,
+        float[]? joints = null, float pageStart = 0f, int lr = 0)
+    {
+        var list = notes.Select(n => new NoteClass
+        {
+            noteNo = n.track,
+            noteTime = n.time,
+            longNoteTime = n.hold,
+            longNoteCount = n.hold > 0 ? (int)MathF.Ceiling(n.hold / tick) : 0,
+            noteLR = lr,
+        }).OrderBy(n => n.noteTime).ToArray();
+        Gm.playMusicSelect.totalPlayTime = length;
+        Gm.playMusicSelect.noteCountTime = tick;
+        Gm.playMusicSelect.noteSpriteStartTime = pageStart;
+        Gm.playMusicSelect.jointTickTime = joints ?? Array.Empty<float>();
+        Gm.playMusicSelect.totalNumberNote = list.Length;
+        Gm.playerMusicData.noteClass = list;
+        Gm.playerMusicData.noteTrack = ChartParser.BuildTracks(list, Gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks);
+        return this;
+    }
+
+    /// <summary>Loads the scene and runs until the count-down has handed over to play.</summary>
+    public PlayFixture Start(bool playStart = true)
+    {
+        Engine.Scenes.Load(GamePlayScene.SceneName(Gm));
+        Headless.Frame();
+        Pm.playStart = playStart;
+        Assert.True(Headless.RunUntil(() => Pm.gamePlayState == PM.GamePlayState.PLAY, 1200), "play never started");
+        return this;
+    }
+
+    /// <summary>Runs frames until the clock reaches <paramref name="time"/> (song time).</summary>
+    public void RunTo(float time, int maxFrames = 20000) =>
+        Assert.True(Headless.RunUntil(() => Play.noteSyncTime >= time, maxFrames), $"clock never reached {time}");
+
+    public GM.PlayerScoreInfo ScoreInfo => Gm.playScoreInfo;
+
+    public NoteClass Note(int index) => Gm.playerMusicData.noteClass[index];
+
+    /// <summary>Runs until note <paramref name="index"/> is <paramref name="offset"/> seconds from the judgment point (positive: early).</summary>
+    public void RunToNote(int index, float offset = 0f) => RunTo(Note(index).noteTime - offset);
+
+    public void Down(int track) => Play.NoteKeyDown(track);
+
+    public void Up(int track) => Play.NoteKeyUp(track);
+
+    public void Dispose() => Game.Dispose();
+}

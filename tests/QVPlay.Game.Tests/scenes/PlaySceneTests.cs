@@ -1,0 +1,46 @@
+using QVPlay.Engine.Drawing;
+
+namespace QVPlay.Game.Tests;
+
+public class PlaySceneTests
+{
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    [InlineData(false, 4)]
+    public void Autoplay_of_a_song_folder_with_real_audio_is_all_perfect_with_the_formula_score(bool piano, int speed)
+    {
+        using var song = new SongFixture(piano);
+        using var f = new PlayFixture(piano: piano, speed: speed, autoPlay: true);
+        song.LoadInto(f);
+        f.Start(playStart: false);
+        Assert.True(f.Pm.playSound.audioSourceMR.IsPlaying);
+        Assert.True(f.Headless.RunUntil(() => f.Ended == 1, 3000));
+        var s = f.ScoreInfo;
+        var events = piano ? song.Events : song.Notes.Count;
+        Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
+        Assert.Equal(Enumerable.Range(1, events).Sum(k => Score.Points(k, 0)), s.i_Score);
+        Assert.Equal("la di da", f.Pm.lyricsNoteSprite!.textLyrics[0]!.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "play-piano.png")]
+    [InlineData(false, "play-drum.png")]
+    public void Mid_song_the_screen_shows_the_instrument_the_notes_and_the_panel(bool piano, string picture)
+    {
+        using var song = new SongFixture(piano, 12, music: true);
+        using var f = new PlayFixture(piano: piano, speed: 1, autoPlay: true);
+        song.LoadInto(f);
+        f.Start(playStart: false);
+        f.RunTo(4.02f);
+        var sprites = f.Headless.VisibleSprites();
+        Assert.Contains(sprites, s => s.Texture.StartsWith(piano ? "key-white" : "pad", StringComparison.Ordinal));
+        Assert.True(sprites.Count(s => s.Texture.StartsWith(piano ? "note-" : "drum-", StringComparison.Ordinal)) >= 4);
+        Assert.True(f.Headless.IsTextVisible("SCORE"));
+        Assert.True(f.Headless.IsTextVisible("tiny") || f.Headless.IsTextVisible("Test Song"));
+        Assert.True(f.Headless.IsTextVisible("COMBO"));
+        var path = Path.Combine(Path.GetTempPath(), "qvplay-" + picture);
+        f.Headless.SavePng(path, new Color(0.04f, 0.035f, 0.09f));
+        Assert.True(new FileInfo(path).Length > 10_000);
+    }
+}
