@@ -57,6 +57,7 @@ public static class GamePlayScene
         pmObject.AddBehaviour<ComputerKeyboard>();
         if (options?.autoPlay == true) pmObject.AddBehaviour<AutoPlay>();
         if (!piano) PadMouse(pmObject);
+        host.CreateObject("GamePlay").AddBehaviour<MIDIInput>();
 
         var colliderParent = new SceneObject("NoteColliderParent", world);
         colliderParent.Transform.LocalPosition = new Vector2(CameraCentre.X, judgmentY);
