@@ -1,10 +1,16 @@
 using BenchmarkDotNet.Running;
 using QVPlay.Bench.Engine;
+using QVPlay.Bench.Midi;
 
 // Whole-program runs by name; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "engine-frames")
 {
     FrameRun.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000);
+    return;
+}
+if (args.Length > 0 && args[0] == "midi-latency")
+{
+    Environment.ExitCode = MidiLatencyRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using QVPlay.Engine;
+using QVPlay.Game;
 
 namespace QVPlay.Desktop.Midi;
 
@@ -8,16 +9,16 @@ namespace QVPlay.Desktop.Midi;
 /// thread, delivers each note event as text to the named operations of the current scene's receiver object.
 /// Ports plugged in or out are picked up within a second.
 /// </summary>
-public sealed class MidiDriver : IDisposable
+public sealed class MidiDriver : IMidiDevices, IDisposable
 {
     readonly IMidiPortSource _ports;
     readonly Log _log;
     readonly ConcurrentQueue<MidiMessage> _incoming = new();
     readonly Dictionary<string, MidiPortReader> _readers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, bool> _lastConnected = new(StringComparer.Ordinal);
     readonly Timer _scan;
     readonly object _gate = new();
     volatile bool _changed;
+    IReadOnlyList<string> _reported = Array.Empty<string>();
     int _nextSource;
     bool _disposed;
 
@@ -79,7 +80,12 @@ public sealed class MidiDriver : IDisposable
         if (_changed)
         {
             _changed = false;
-            DevicesChanged?.Invoke(ConnectedDevices);
+            var now = ConnectedDevices;
+            if (!now.SequenceEqual(_reported))
+            {
+                _reported = now;
+                DevicesChanged?.Invoke(now);
+            }
         }
         while (_incoming.TryDequeue(out var m))
         {
@@ -111,7 +117,7 @@ public sealed class MidiDriver : IDisposable
             {
                 seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
-                _readers[port.Path] = new MidiPortReader(port, _nextSource++, _incoming.Enqueue, _log.Info);
+                _readers[port.Path] = new MidiPortReader(port, _nextSource++, _incoming.Enqueue, _log.Info, () => _changed = true);
                 _log.Info($"MIDI input found: {port.Name}");
             }
             foreach (var path in _readers.Keys.ToList())
@@ -120,19 +126,8 @@ public sealed class MidiDriver : IDisposable
                 _log.Info($"MIDI input removed: {_readers[path].Port.Name}");
                 _readers[path].Dispose();
                 _readers.Remove(path);
+                _changed = true;
             }
-            foreach (var (path, reader) in _readers)
-            {
-                var now = reader.Connected;
-                if (!_lastConnected.TryGetValue(path, out var was) || was != now) _changed = true;
-                _lastConnected[path] = now;
-            }
-            foreach (var path in _lastConnected.Keys.ToList())
-                if (!_readers.ContainsKey(path))
-                {
-                    _lastConnected.Remove(path);
-                    _changed = true;
-                }
         }
     }
 

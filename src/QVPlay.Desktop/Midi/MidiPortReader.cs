@@ -14,12 +14,14 @@ sealed class MidiPortReader : IDisposable
     readonly int _source;
     readonly Action<MidiMessage> _deliver;
     readonly Action<string> _log;
+    readonly Action _connectionChanged;
     readonly Thread _thread;
     volatile bool _stopping;
     volatile FileStream? _stream;
 
-    public MidiPortReader(MidiPort port, int source, Action<MidiMessage> deliver, Action<string> log)
+    public MidiPortReader(MidiPort port, int source, Action<MidiMessage> deliver, Action<string> log, Action connectionChanged)
     {
+        _connectionChanged = connectionChanged;
         _port = port;
         _source = source;
         _deliver = deliver;
@@ -57,6 +59,7 @@ sealed class MidiPortReader : IDisposable
                 return;
             }
             _stream = stream;
+            _connectionChanged();
             try
             {
                 while (!_stopping)
@@ -81,6 +84,7 @@ sealed class MidiPortReader : IDisposable
             {
                 _stream = null;
                 stream.Dispose();
+                _connectionChanged();
             }
             parser = new MidiByteParser();
         }

@@ -7,7 +7,7 @@ namespace QVPlay.Desktop.Midi;
 /// Connects the MIDI driver to the game: it starts when the game manager is made (with the receiver "GamePlay" and
 /// its three operations) and its messages are handed over between frames.
 /// </summary>
-public sealed class MidiSetup : IDisposable
+public sealed class MidiSetup : IMidiDevices, IDisposable
 {
     public const string Receiver = "GamePlay";
     public const string NoteOnOperation = "MidiMessageNoteOn";
@@ -37,6 +37,7 @@ public sealed class MidiSetup : IDisposable
         }
         settings.MidiStart = gm => setup.Start(host, gm);
         host.SetService(setup);
+        host.SetService<IMidiDevices>(setup);
         return setup;
     }
 
@@ -50,7 +51,12 @@ public sealed class MidiSetup : IDisposable
         }
         Driver = MidiDriver.Start(_ports, host.Log, Receiver, NoteOnOperation, NoteOffOperation, OtherOperation);
         gm.midiPlugin = Driver;
+        if (Driver != null) Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
     }
+
+    public IReadOnlyList<string> ConnectedDevices => Driver?.ConnectedDevices ?? Array.Empty<string>();
+
+    public event Action<IReadOnlyList<string>>? DevicesChanged;
 
     /// <summary>Delivers waiting messages to the current scene; call between frames on the main thread.</summary>
     public void Pump(EngineHost host) => Driver?.Pump(host);

@@ -115,7 +115,7 @@ public sealed class LoadingPopup : Behaviour
             color = color with { A = 0 };
             objTip?.SetActive(true);
             anim?.Object.SetActive(true);
-            var tips = PlayGM.Of(Host).stringTip;
+            var tips = GM.For(Host).stringTip;
             if (tips is { Length: > 0 } && txtTip != null) txtTip.Value = tips[Random.Shared.Next(tips.Length)];
         }
         ApplyColor();
@@ -187,7 +187,7 @@ public sealed class LoadingPopup : Behaviour
 
     public void LoadingExeChange()
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         foreach (var t in new[] { txtDownload, txtDownloadMsg, txtSmart, txtTip })
             if (t != null) t.Font = gm.languageFont ?? t.Font;
         if (txtDownload != null && gm.languageText.TryGetValue("loadingData", out var loading)) txtDownload.Value = loading;

@@ -58,7 +58,9 @@ public sealed partial class GM
     public static GM Ins => For(EngineHost.Current);
 
     /// <summary>The game manager of <paramref name="host"/>, made on first use.</summary>
-    public static GM For(EngineHost host) => host.Singleton(() => new GM(host));
+    public static GM For(EngineHost host) =>
+        // The lookup first, so the per-frame callers allocate no closure.
+        host.TryGetService<GM>(out var gm) ? gm : host.Singleton(() => new GM(host));
 
     GM(EngineHost host)
     {

@@ -33,7 +33,7 @@ public sealed class AutoPlay : Behaviour
         var gp = pm.gamePlay;
         if (pm.gamePlayState == PM.GamePlayState.RESTART || (pm.gamePlayState == PM.GamePlayState.IDLE && gp.noteTime == 0f)) Restart();
         if (pm.gamePlayState is not (PM.GamePlayState.PLAY or PM.GamePlayState.PRACTICE)) return;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var notes = gm.playerMusicData.noteClass;
         if (notes == null) return;
 

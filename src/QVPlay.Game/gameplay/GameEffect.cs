@@ -34,7 +34,7 @@ public sealed class GameEffect : Behaviour
     {
         if (objEffectParent == null || burstTemplate == null) return;
         foreach (var p in particleEffect) p?.Object.Destroy();
-        var piano = PlayGM.Of(Host).app;
+        var piano = GM.For(Host).app;
         particleEffect = new ParticleBurst?[piano ? 88 : 8];
         for (var i = 0; i < particleEffect.Length; i++)
         {
@@ -58,7 +58,7 @@ public sealed class GameEffect : Behaviour
 
     public void NoteEffect(int no)
     {
-        var piano = PlayGM.Of(Host).app;
+        var piano = GM.For(Host).app;
         var index = piano ? no : no > 1 ? no - 1 : no;
         if (index >= 0 && index < particleEffect.Length) particleEffect[index]?.Play();
     }
@@ -104,7 +104,7 @@ public sealed class GameEffect : Behaviour
             textGrad.Value = GradeWords[Math.Clamp(grad, 0, 4)];
             textGrad.Color = GradeColors[Math.Clamp(grad, 0, 4)];
         }
-        var combo = PlayGM.Of(Host).playScoreInfo.i_ComboCount;
+        var combo = GM.For(Host).playScoreInfo.i_ComboCount;
         if (combo > 4)
         {
             if (textCombo != null) textCombo.Value = Number(combo);

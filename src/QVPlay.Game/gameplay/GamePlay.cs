@@ -53,7 +53,7 @@ public sealed class GamePlay : Behaviour
 
     public void Init()
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var popup = Popup(Host);
         popup.tempNoteParent.LocalPosition = gm.app ? new Vector2(50, -3.9f) : new Vector2(50, -4.37f);
         v3FollowPos = gm.app ? new Vector2(-9.42f, 0) : new Vector2(-3.815f, 0);
@@ -84,7 +84,7 @@ public sealed class GamePlay : Behaviour
 
     public void NoteDropTimeSet()
     {
-        var notes = PlayGM.Of(Host).playerMusicData.noteClass;
+        var notes = GM.For(Host).playerMusicData.noteClass;
         if (notes == null) return;
         foreach (var n in notes) n.noteDropTime = followSpeed * n.noteTime;
     }
@@ -95,7 +95,7 @@ public sealed class GamePlay : Behaviour
 
     public IEnumerator SetNoteLocation(int no, bool playInit)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var popup = Popup(Host);
         var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
         for (var i = 0; i < no && noteClassCount < notes.Length; i++)
@@ -135,7 +135,7 @@ public sealed class GamePlay : Behaviour
 
     public void NoteLineFinishCount()
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         if (gm.musicListMode == GM.MusicListMode.Lesson || lineJointTickTimeCount >= jointTickTimeLength) return;
         var lines = Popup(Host).noteLine;
         lines[lineNo].SetLine(followSpeed * lineJointTickTime);
@@ -164,7 +164,7 @@ public sealed class GamePlay : Behaviour
 
     public void NoteKeyDown(int noteNo)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var pm = PM.For(Host);
         if (pm == null) return;
         if (gm.musicListMode == GM.MusicListMode.StudyPractice
@@ -180,7 +180,7 @@ public sealed class GamePlay : Behaviour
 
     public void NoteKeyUp(int noteNo)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         if (noteNo < 1 || noteNo > trackJudgmentCount.Length) return;
         if (gm.app)
         {
@@ -219,7 +219,7 @@ public sealed class GamePlay : Behaviour
         if (pm == null) return;
         if (pm.playSound.MRPlaying) isMRPlay = true;
         if (pm.gamePlayState != PM.GamePlayState.PLAY || !isMRPlay) return;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
 
         if (noteSyncTime >= gm.playMusicSelect.totalPlayTime + 2f)
         {

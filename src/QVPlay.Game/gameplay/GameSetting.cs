@@ -17,12 +17,12 @@ public sealed class GameSetting : Behaviour
 
     public void Init()
     {
-        var volumes = PlayGM.Of(Host).SoundVolume;
+        var volumes = GM.For(Host).SoundVolume;
         for (var i = 0; i < 5; i++)
         {
             sliderSound[i]?.SetValueWithoutNotify(volumes[i]);
             if (textSound[i] != null) textSound[i]!.Value = volumes[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Host.Audio.SetFloat(MixerNames[i], PlayGM.Of(Host).MixerSoundVolumeSetting(volumes[i]));
+            Host.Audio.SetFloat(MixerNames[i], GM.For(Host).MixerSoundVolumeSetting(volumes[i]));
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class GameSetting : Behaviour
 
     public void SliderSoundChage(int i)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var value = (int)(sliderSound[i]?.Value ?? gm.SoundVolume[i]);
         gm.SoundVolume[i] = value;
         if (textSound[i] != null) textSound[i]!.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -48,7 +48,7 @@ public sealed class GameSetting : Behaviour
         {
             var value = i == 0 && !master ? 45 : 60;
             if (sliderSound[i] != null) sliderSound[i]!.Value = value;
-            else PlayGM.Of(Host).SoundVolume[i] = value;
+            else GM.For(Host).SoundVolume[i] = value;
             SliderSoundChage(i);
         }
     }
@@ -56,7 +56,7 @@ public sealed class GameSetting : Behaviour
     public void SettingSave()
     {
         if (!Host.TryGetService<IPreferences>(out var prefs)) return;
-        var volumes = PlayGM.Of(Host).SoundVolume;
+        var volumes = GM.For(Host).SoundVolume;
         for (var i = 0; i < 5; i++) prefs.SetInt(PrefKeys.SoundSetting(i), volumes[i]);
     }
 }

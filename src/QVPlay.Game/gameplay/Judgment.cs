@@ -36,7 +36,7 @@ public sealed class Judgment : Behaviour
 
     public void JudgmentRang()
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var gamePlay = PM.For(Host)!.gamePlay;
         Windows(gamePlay.GetDistance, gm.playMusicSelect.noteSpeed, judgmentRangeMax, judgmentRangeMin);
         if (transNoteCollider == null) return;

@@ -23,7 +23,7 @@ public sealed class LyricsNoteSprite : Behaviour
     public int GetLyricsLenth => lyricsLenth;
     public int GetNoteSpriteLenth => noteSpriteLenth;
 
-    GM Gm => PlayGM.Of(Host);
+    GM Gm => GM.For(Host);
 
     public void Init()
     {

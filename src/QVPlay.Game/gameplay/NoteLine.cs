@@ -14,7 +14,7 @@ public sealed class NoteLine : Behaviour, ITriggerHandler
     public void Init()
     {
         active = false;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var popup = LoadingPopup.For(Host)!;
         v3Pos = new Vector2(gm.app ? Transform.LocalPosition.X : 3.82f, 0);
         if (!gm.app)

@@ -57,7 +57,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
 
     public void SetNote(NoteClass note)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var popup = LoadingPopup.For(Host)!;
         var gamePlay = PM.For(Host)!.gamePlay;
         noteClass = note;
@@ -115,7 +115,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (sphereCollider != null) sphereCollider.Enabled = true;
     }
 
-    bool IsLong => noteClass!.longNoteCount > 0 && PlayGM.Of(Host).app;
+    bool IsLong => noteClass!.longNoteCount > 0 && GM.For(Host).app;
 
     public void NoteAction(bool inputOnOff)
     {
@@ -141,7 +141,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
             pm.score.PlayScoreSum(4);
             if (IsLong)
             {
-                PlayGM.Of(Host).playScoreInfo.i_Miss += note.longNoteCount - 1;
+                GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - 1;
                 pm.gamePlay.NoteFinishCount(note.noteNo);
                 sphereCollider.Enabled = false;
                 StartLongTimer(0);
@@ -179,7 +179,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (longCount < note.longNoteCount)
         {
             pm.score.PlayScoreSum(4);
-            PlayGM.Of(Host).playScoreInfo.i_Miss += note.longNoteCount - longCount - 1;
+            GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - longCount - 1;
         }
         pm.gamePlay.NoteFinishCount(note.noteNo);
         pm.gameEffect?.LongNoteEffectStop(note.noteNo - 1);
@@ -193,7 +193,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         _grad = grad;
         longCount = 1;
         _t = 0;
-        _tick = PlayGM.Of(Host).playMusicSelect.noteCountTime;
+        _tick = GM.For(Host).playMusicSelect.noteCountTime;
     }
 
     void Fade(bool both)
@@ -211,7 +211,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (_timer == Timer.None) return;
         var pm = PM.For(Host);
         if (pm == null) return;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var state = pm.gamePlayState;
         if (state == PM.GamePlayState.RESTART || Leaving(pm, gm))
         {
@@ -265,7 +265,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (sphereCollider == null || !sphereCollider.Enabled || noteClass == null) return;
         var pm = PM.For(Host);
         if (pm == null || pm.gamePlayState == PM.GamePlayState.RESTART) return;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var note = noteClass;
         switch (gm.musicListMode)
         {

@@ -44,13 +44,13 @@ public sealed class PM : Behaviour
     protected override void Awake()
     {
         Host.SetService(this);
-        PlayGM.Of(Host).languageUI = null;
+        GM.For(Host).languageUI = null;
     }
 
     /// <summary>Finds the components; the scene builder calls it once every object exists.</summary>
     public void FindComponents()
     {
-        if (!PlayGM.Of(Host).app) drumKeyboard = Object.GetBehaviour<DrumKeyboard>();
+        if (!GM.For(Host).app) drumKeyboard = Object.GetBehaviour<DrumKeyboard>();
         gamePlay = Object.GetBehaviour<GamePlay>() ?? throw new InvalidOperationException("GamePlay missing on the play manager");
         playState = objPlayState?.GetBehaviour<PlayState>() ?? throw new InvalidOperationException("PlayState missing");
         lyricsNoteSprite = objPlayState.GetBehaviour<LyricsNoteSprite>();
@@ -65,7 +65,7 @@ public sealed class PM : Behaviour
     protected override void Start()
     {
         if (gamePlay == null) FindComponents();
-        PlayGM.Of(Host).languageUI?.Invoke();
+        GM.For(Host).languageUI?.Invoke();
         Init();
     }
 

@@ -48,7 +48,7 @@ public sealed class Pause : Behaviour
             return;
         }
         pm.gamePlayState = PM.GamePlayState.RESTART;
-        if (PlayGM.Of(Host).app)
+        if (GM.For(Host).app)
         {
             var keys = pm.gamePlay.bkey;
             for (var k = 0; k < keys.Length; k++)
@@ -61,7 +61,7 @@ public sealed class Pause : Behaviour
     public void BtnMain()
     {
         var pm = Pm;
-        PlayGM.Of(Host).lobbyState = GM.LobbyState.MENU;
+        GM.For(Host).lobbyState = GM.LobbyState.MENU;
         pm.gamePlayState = PM.GamePlayState.IDLE;
         if (pm.playStart)
         {
@@ -75,7 +75,7 @@ public sealed class Pause : Behaviour
     public void BtnMusicSelect()
     {
         var pm = Pm;
-        PlayGM.Of(Host).lobbyState = GM.LobbyState.MUSICLIST;
+        GM.For(Host).lobbyState = GM.LobbyState.MUSICLIST;
         pm.gamePlayState = PM.GamePlayState.IDLE;
         Host.Audio.SetFloat("Mix", -80f);
         if (pm.playStart) FadeLobby();

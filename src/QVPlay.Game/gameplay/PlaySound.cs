@@ -29,7 +29,7 @@ public sealed class PlaySound : Behaviour
 
     public void Init()
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var popup = LoadingPopup.For(Host);
         voice = true;
         if (popup != null && !popup.voice) PM.For(Host)?.playState.BtnVocalOnOff();

@@ -39,7 +39,7 @@ public sealed class PlayState : Behaviour
 
     public float GetSync => finalSync;
 
-    GM Gm => PlayGM.Of(Host);
+    GM Gm => GM.For(Host);
     bool Lessons => Gm.musicListMode is GM.MusicListMode.Study or GM.MusicListMode.StudyPractice or GM.MusicListMode.Lesson;
     IPreferences? Prefs => Host.TryGetService<IPreferences>(out var p) ? p : null;
 

@@ -13,7 +13,7 @@ public sealed class Score : Behaviour
 
     public void Init()
     {
-        PlayGM.Of(Host).playScoreInfo = default;
+        GM.For(Host).playScoreInfo = default;
         _textDirty = false;
         if (textScore != null) textScore.Value = "0";
         if (textScoreStudy != null) textScoreStudy.Value = "0";
@@ -53,7 +53,7 @@ public sealed class Score : Behaviour
 
     public void PlayScoreSum(int grad)
     {
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         if (Apply(ref gm.playScoreInfo, grad)) _textDirty = true;
         PM.For(Host)?.gameEffect?.ComboEffect(grad);
     }
@@ -62,7 +62,7 @@ public sealed class Score : Behaviour
     {
         if (!_textDirty) return;
         _textDirty = false;
-        var gm = PlayGM.Of(Host);
+        var gm = GM.For(Host);
         var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
         if (text != null) text.Value = ScoreText(gm.playScoreInfo.i_Score);
     }

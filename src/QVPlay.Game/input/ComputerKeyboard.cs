@@ -73,14 +73,14 @@ public sealed class ComputerKeyboard : Behaviour
                 if (pm.pause.IsOpen) pm.pause.BtnPlay();
                 else pm.pause.BtnPause();
                 return;
-            case Key.Left when PlayGM.Of(Host).app:
+            case Key.Left when GM.For(Host).app:
                 octaveNote = Math.Max(LowestOctaveNote, octaveNote - 12);
                 return;
-            case Key.Right when PlayGM.Of(Host).app:
+            case Key.Right when GM.For(Host).app:
                 octaveNote = Math.Min(HighestOctaveNote, octaveNote + 12);
                 return;
         }
-        var no = PlayGM.Of(Host).app ? PianoKey(key, octaveNote) : DrumTrack(key);
+        var no = GM.For(Host).app ? PianoKey(key, octaveNote) : DrumTrack(key);
         if (no == 0 || _held.ContainsKey(key)) return;
         _held[key] = no;
         KeyboardTouch.Press(Host, no);

@@ -59,7 +59,7 @@ public sealed class Keyboard : Behaviour
 
     public void GunbanInit()
     {
-        if (!PlayGM.Of(Host).app)
+        if (!GM.For(Host).app)
         {
             var list = new List<Animator>();
             whiteKeyTemplate?.GetBehavioursInChildren(list);

@@ -13,7 +13,7 @@ public sealed class KeyboardButton : Behaviour
     public void OnMouseDown()
     {
         var host = Host;
-        if (PlayGM.Of(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
+        if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else PM.For(host)?.drumKeyboard?.KeyboardDown(no - 1);
         PM.For(host)?.gamePlay.NoteKeyDown(no);
     }

@@ -59,7 +59,7 @@ public sealed class KeyboardTouch : Behaviour
     protected override void Update()
     {
         var touches = Host.Input.Touches;
-        var piano = PlayGM.Of(Host).app;
+        var piano = GM.For(Host).app;
         if (touches.Count > 0 || !piano)
         {
             touch = true;
@@ -113,7 +113,7 @@ public sealed class KeyboardTouch : Behaviour
         worldPoint = camera.ScreenToWorldPoint(touchPoint);
         hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(worldPoint);
         var name = hit?.Object.Name ?? "";
-        var piano = PlayGM.Of(Host).app;
+        var piano = GM.For(Host).app;
         switch (type)
         {
             case "begin":
@@ -155,7 +155,7 @@ public sealed class KeyboardTouch : Behaviour
     public static void Press(EngineHost host, int no)
     {
         var pm = PM.For(host);
-        if (PlayGM.Of(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
+        if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else pm?.drumKeyboard?.KeyboardDown(no - 1);
         if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyDown(no);
     }

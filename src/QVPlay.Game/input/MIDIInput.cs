@@ -2,65 +2,86 @@ using QVPlay.Engine;
 
 namespace QVPlay.Game;
 
-/// <summary>The play scene's MIDI receiver: note messages become key and pad presses.</summary>
+/// <summary>
+/// The play scene's MIDI receiver: the driver delivers each note event by name to these operations as
+/// "source|status|note|velocity". Notes become keys (piano) or tracks (drum), light the on-screen instrument and
+/// go to <see cref="GamePlay"/>. Malformed messages are dropped quietly: a device may send anything.
+/// </summary>
 public sealed class MIDIInput : Behaviour
 {
     /// <summary>MIDI messages are delivered to the scene object of this name.</summary>
     public const string ReceiverName = "GamePlay";
 
-    bool Accepts(PM pm) =>
-        pm.gamePlayState == PM.GamePlayState.PLAY
-        || PlayGM.Of(Host).musicListMode is GM.MusicListMode.Practice or GM.MusicListMode.StudyPractice or GM.MusicListMode.Lesson;
-
     public void MidiMessageNoteOn(string midi)
     {
-        var pm = PM.For(Host);
-        if (pm == null || !Accepts(pm) || !MidiNoteMap.TryRead(midi, 4, out _, out var note, out var velocity)) return;
-        NoteOn(note, velocity);
-    }
-
-    public void MidiMessageNoteOff(string midi)
-    {
-        if (!PlayGM.Of(Host).app || !MidiNoteMap.TryRead(midi, 3, out _, out var note, out _)) return;
-        var key = MidiNoteMap.PianoKey(note);
-        if (key != 0) MidiInputInstrumentOff(key);
-    }
-
-    public void MidiMessageGuitar(string midi)
-    {
-    }
-
-    /// <summary>The combined form: the status byte tells note-on (144 to 159 with a velocity) from note-off.</summary>
-    public void MidiIOSMessageNoteOnOff(string midi)
-    {
-        if (!MidiNoteMap.TryRead(midi, 4, out var status, out var note, out var velocity)) return;
-        var on = status >> 4 == 9 && velocity > 0;
-        if (!on)
-        {
-            if (status >> 4 is 8 or 9) MidiMessageNoteOff(midi);
-            return;
-        }
-        var pm = PM.For(Host);
-        if (pm != null && Accepts(pm)) NoteOn(note, velocity);
-    }
-
-    void NoteOn(int note, int velocity)
-    {
-        if (PlayGM.Of(Host).app)
+        if (!MidiNoteMap.TryRead(midi, 4, out _, out var note, out var velocity)) return;
+        if (!Accepting()) return;
+        if (GM.For(Host).app)
         {
             var key = MidiNoteMap.PianoKey(note);
             if (key != 0 && velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key);
             return;
         }
+        if (velocity < MidiNoteMap.DrumMinimumVelocity) return;
         var track = MidiNoteMap.DrumTrack(note);
-        if (track != 0 && velocity >= MidiNoteMap.DrumMinimumVelocity) MidiInputInstrumentOn(track);
+        if (track != 0) MidiInputInstrumentOn(track);
     }
 
-    public void MidiInputInstrumentOn(int noteNo) => KeyboardTouch.Press(Host, noteNo);
+    public void MidiMessageNoteOff(string midi)
+    {
+        if (!GM.For(Host).app) return; // drums are struck, never released
+        if (!MidiNoteMap.TryRead(midi, 3, out _, out var note, out _)) return;
+        var key = MidiNoteMap.PianoKey(note);
+        if (key != 0) MidiInputInstrumentOff(key);
+    }
 
-    public void MidiInputInstrumentOff(int noteNo)
+    /// <summary>Other channel messages: taken so delivery finds a receiver, and ignored.</summary>
+    public void MidiMessageGuitar(string midi)
+    {
+    }
+
+    /// <summary>One operation for both directions; the status byte tells a note-on from a note-off.</summary>
+    public void MidiIOSMessageNoteOnOff(string midi)
+    {
+        if (!MidiNoteMap.TryRead(midi, 4, out var status, out var note, out var velocity)) return;
+        if (!GM.For(Host).app)
+        {
+            if (velocity < MidiNoteMap.DrumMinimumVelocity || !Accepting()) return;
+            var track = MidiNoteMap.DrumTrack(note);
+            if (track != 0) MidiInputInstrumentOn(track);
+            return;
+        }
+        var key = MidiNoteMap.PianoKey(note);
+        switch (status)
+        {
+            case 133 or 144 or 149 or 159:
+                if (!Accepting() || key == 0) return;
+                if (velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key);
+                else if (velocity >= 0) MidiInputInstrumentOff(key);
+                return;
+            case 128 or 143:
+                if (key != 0) MidiInputInstrumentOff(key);
+                return;
+        }
+    }
+
+    /// <summary>Presses count while playing, or in any state in the modes that wait for the player's key.</summary>
+    bool Accepting()
+    {
+        var pm = PM.For(Host);
+        if (pm == null) return false;
+        if (pm.gamePlayState == PM.GamePlayState.PLAY) return true;
+        return GM.For(Host).musicListMode is GM.MusicListMode.Practice or GM.MusicListMode.StudyPractice or GM.MusicListMode.Lesson;
+    }
+
+    void MidiInputInstrumentOn(int noteNo) => KeyboardTouch.Press(Host, noteNo);
+
+    void MidiInputInstrumentOff(int noteNo)
     {
         LoadingPopup.For(Host)?.keyboard?.KeyboardOnOff(noteNo, false);
         PM.For(Host)?.gamePlay.NoteKeyUp(noteNo);
     }
 }
+
+/// <summary>A scene's MIDI receiver marker with no behaviour of its own.</summary>
+public sealed record MIDIReceiver;

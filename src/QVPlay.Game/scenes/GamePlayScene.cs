@@ -24,7 +24,7 @@ public static class GamePlayScene
 
     public static void Build(EngineHost host)
     {
-        var gm = PlayGM.Of(host);
+        var gm = GM.For(host);
         var piano = gm.app;
         var art = PlayArt.For(host);
         var popup = LoadingPopupBuilder.Ensure(host);

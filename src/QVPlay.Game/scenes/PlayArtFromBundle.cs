@@ -20,7 +20,7 @@ public static class PlayArtFromBundle
     /// </summary>
     public static void Use(EngineHost host, AssetBundle bundle)
     {
-        if (PlayGM.Of(host).SceneLoad) return;
+        if (GM.For(host).SceneLoad) return;
         Dictionary<string, Sprite> byName;
         try
         {

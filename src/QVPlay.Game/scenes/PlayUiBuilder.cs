@@ -237,7 +237,7 @@ internal sealed class ScorePagesVisibility : Behaviour
 
     bool ShownByLyrics(SceneObject child)
     {
-        var lesson = PlayGM.Of(Host).musicListMode == GM.MusicListMode.Lesson;
+        var lesson = GM.For(Host).musicListMode == GM.MusicListMode.Lesson;
         return child.Name switch
         {
             "LessonBack" or "LessonPage" => lesson,
@@ -275,7 +275,7 @@ internal sealed class GradeFade : Behaviour
     protected override void Update()
     {
         if (effect?.textGrad == null) return;
-        var s = PlayGM.Of(Host).playScoreInfo;
+        var s = GM.For(Host).playScoreInfo;
         var events = s.i_Perfect + s.i_Great + s.i_Good + s.i_Bad + s.i_Miss;
         if (events != _events)
         {

@@ -14,31 +14,11 @@ public sealed class MidiReceiverProbe : Behaviour
 
 public class MidiPipeTests
 {
-    static string MakeFifo()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"qvplay-midi-{Guid.NewGuid():N}");
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-        return path;
-    }
-
-    static bool Until(Func<bool> condition, int ms = 5000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < ms)
-        {
-            if (condition()) return true;
-            Thread.Sleep(5);
-        }
-        return condition();
-    }
-
     [Fact]
     public void Bytes_written_to_a_pipe_reach_the_receiver_by_name_and_a_new_writer_is_picked_up()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var fifo = MakeFifo();
+        var fifo = Fifo.Make();
         try
         {
             using var host = new HeadlessHost();
@@ -50,7 +30,7 @@ public class MidiPipeTests
             {
                 w.Write(new byte[] { 0x90, 60, 100, 62, 0 });
                 w.Flush();
-                Assert.True(Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 2; }));
+                Assert.True(Fifo.Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 2; }));
             }
             // The writer left; a second one is read after the port reopens (give the reader a moment to get there,
             // or the new writer could meet the old, closing reader end).
@@ -59,7 +39,7 @@ public class MidiPipeTests
             {
                 w.Write(new byte[] { 0x80, 64, 0 });
                 w.Flush();
-                Assert.True(Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 3; }));
+                Assert.True(Fifo.Until(() => { driver.Pump(host.Engine, seen.Add); return seen.Count == 3; }));
             }
 
             Assert.Equal(new[] { "0|144|60|100" }, receiver.On);
@@ -76,7 +56,7 @@ public class MidiPipeTests
     public void A_driver_waiting_for_a_writer_stops_cleanly()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var fifo = MakeFifo();
+        var fifo = Fifo.Make();
         try
         {
             var log = new Log { Sink = null };

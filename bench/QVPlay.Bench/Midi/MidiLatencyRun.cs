@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using QVPlay.Desktop.Midi;
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Platform;
+using QVPlay.Game;
+
+namespace QVPlay.Bench.Midi;
+
+/// <summary>
+/// Whole-run measurement of MIDI latency: note-ons written into a named pipe read by the MIDI driver, the play
+/// scene's main loop delivering and running frames at 60 Hz of wall time. For each note: from the return of the
+/// write (its last byte in the pipe) to the driver having it ready (read and parsed on the reader thread), and to
+/// <see cref="GamePlay.NoteKeyDown"/> having taken it (seen right after the delivering pump), which includes the
+/// wait for the next frame. Notes are spaced at random so they land at every phase of the frame.
+/// </summary>
+public static class MidiLatencyRun
+{
+    const double FrameSeconds = 1.0 / 60;
+
+    public static int Run(int notes = 1000)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            Console.WriteLine("midi latency: needs named pipes (Linux or macOS)");
+            return 1;
+        }
+        var root = Path.Combine(Path.GetTempPath(), $"qvplay-bench-midi-{Environment.ProcessId}");
+        var fifo = Path.Combine(root, "midi.fifo");
+        Directory.CreateDirectory(root);
+        try
+        {
+            MakeFifo(fifo);
+            return Measure(root, fifo, notes);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    static int Measure(string root, string fifo, int notes)
+    {
+        using var headless = new HeadlessHost(log: new Log { Sink = null });
+        var host = headless.Engine;
+        HostServices.InstallStandard(host, AppFolders.UnderRoot(Path.Combine(root, "app")));
+        using var midi = MidiSetup.Install(host, fifo);
+        var gm = GM.For(host);
+        var driver = midi.Driver ?? throw new InvalidOperationException("MIDI did not start");
+        PrepareSong(host, gm);
+        host.Scenes.Load(GamePlayScene.Piano);
+        headless.Frame();
+        var pm = PM.For(host)!;
+        pm.playStart = true;
+        if (!headless.RunUntil(() => pm.gamePlayState == PM.GamePlayState.PLAY, 2000))
+            throw new InvalidOperationException("play never started");
+
+        var written = new double[notes];
+        var arrived = new double[notes];
+        var called = new double[notes];
+        var pumped = new double[notes];
+        var taken = -1; // last note NoteKeyDown has taken; the player waits for it before the next
+        var writer = new Thread(() => Player(fifo, notes, written, () => Volatile.Read(ref taken))) { IsBackground = true, Name = "midi player" };
+        writer.Start();
+
+        var next = Now();
+        var wanted = 0;
+        while (wanted < notes)
+        {
+            var pumpStart = Now();
+            driver.Pump(host, m =>
+            {
+                if (m.IsNoteOn && wanted < notes && m.Note == MidiNote(wanted)) arrived[wanted] = m.ArrivedAt;
+            });
+            if (arrived[wanted] > 0 && pm.gamePlay.bkey[MidiNote(wanted) - 21])
+            {
+                called[wanted] = Now();
+                pumped[wanted] = pumpStart;
+                Volatile.Write(ref taken, wanted);
+                wanted++;
+            }
+            headless.Frame();
+            next += FrameSeconds;
+            var wait = next - Now();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -0.1) next = Now();
+            if (!writer.IsAlive && wanted < notes) throw new InvalidOperationException($"the player stopped at note {wanted}");
+        }
+        writer.Join();
+
+        var toDelivery = Milliseconds(arrived, written);
+        var toCall = Milliseconds(called, written);
+        var onMain = Milliseconds(called, pumped);
+        var frameMs = FrameSeconds * 1000;
+        Console.WriteLine($"midi latency: {notes} note-ons through a named pipe, main loop pumping before each frame at 60 Hz");
+        Console.WriteLine($"to delivery (read and parsed, ready for the main loop): {Summary(toDelivery)}");
+        Console.WriteLine($"on the main thread (pump start to NoteKeyDown):         {Summary(onMain)}");
+        Console.WriteLine($"to NoteKeyDown, including the wait for the next frame:  {Summary(toCall)}");
+        var pass = Percentile(toCall, 0.99) < 2 + frameMs;
+        Console.WriteLine($"target p99 < 2 ms + one frame ({2 + frameMs:F1} ms): {(pass ? "met" : "NOT met")}");
+        return pass ? 0 : 2;
+    }
+
+    // Keys walk up and down the keyboard so each note-on follows the previous key's release.
+    static int MidiNote(int i) => 21 + i % 88;
+
+    static void Player(string fifo, int notes, double[] written, Func<int> taken)
+    {
+        var random = new Random(7);
+        using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        var bytes = new List<byte>(6);
+        for (var i = 0; i < notes; i++)
+        {
+            bytes.Clear();
+            if (i > 0) bytes.AddRange(new byte[] { 0x80, (byte)MidiNote(i - 1), 0 });
+            bytes.AddRange(new byte[] { 0x90, (byte)MidiNote(i), 100 });
+            pipe.Write(bytes.ToArray());
+            written[i] = Now();
+            while (taken() < i) Thread.Sleep(0);
+            Thread.Sleep(random.Next(1, 21));
+        }
+    }
+
+    static void PrepareSong(EngineHost host, GM gm)
+    {
+        gm.app = true;
+        gm.musicListMode = GM.MusicListMode.Arcade;
+        gm.lobbyState = GM.LobbyState.MUSICLIST;
+        gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
+        gm.playMusicSelect.noteSpeed = 1;
+        gm.playMusicSelect.noteDifficulty = 4;
+        gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "B1", title = "Latency", artists = "Bench" };
+        // One far note keeps the run going for as long as the measurement takes.
+        var notes = new[] { new NoteClass { noteNo = 40, noteTime = 3000 } };
+        gm.playMusicSelect.totalPlayTime = 3600;
+        gm.playMusicSelect.noteCountTime = 0.25f;
+        gm.playMusicSelect.jointTickTime = Array.Empty<float>();
+        gm.playMusicSelect.totalNumberNote = notes.Length;
+        gm.playerMusicData.noteClass = notes;
+        gm.playerMusicData.noteTrack = Enumerable.Range(1, 88).Select(k => notes.Where(n => n.noteNo == k).ToArray()).ToArray();
+        host.SetService(new PlayRunOptions { songEnded = _ => { } });
+        GamePlayScene.Register(host);
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("mkfifo failed");
+    }
+
+    static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    static double[] Milliseconds(double[] end, double[] start)
+    {
+        var d = new double[end.Length];
+        for (var i = 0; i < d.Length; i++) d[i] = (end[i] - start[i]) * 1000;
+        Array.Sort(d);
+        return d;
+    }
+
+    static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+
+    static string Summary(double[] sorted) =>
+        $"median {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms";
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using QVPlay.Game;
+
+namespace QVPlay.Desktop.Tests.Midi;
+
+public class MidiSongTests
+{
+    const double Frame = 1.0 / 60;
+
+    // (piano key, time, hold): a chord, a long note of three ticks and a key played twice.
+    static readonly (int key, float time, float hold)[] s_song =
+    {
+        (40, 1.5f, 0), (44, 2.0f, 0), (47, 2.0f, 0), (52, 2.5f, 0.75f), (40, 3.5f, 0), (41, 3.8f, 0),
+    };
+
+    /// <summary>The game's clock at the last frame and the wall time it was read, for the player to play along with.</summary>
+    sealed class PlayAlong
+    {
+        readonly object _gate = new();
+        double _songTime, _wall;
+
+        public void Publish(double songTime, double wall)
+        {
+            lock (_gate) (_songTime, _wall) = (songTime, wall);
+        }
+
+        public double WallAt(double songTime)
+        {
+            lock (_gate) return _wall + (songTime - _songTime);
+        }
+    }
+
+    static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    [Fact]
+    public void A_song_played_on_time_through_a_pipe_judges_perfect_throughout()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Fifo.Make();
+        try
+        {
+            using var game = new MidiGameHost(fifo);
+            var gm = game.StartGame();
+            Prepare(game, gm);
+            game.Engine.Scenes.Load(GamePlayScene.Piano);
+            game.Headless.Frame();
+            var pm = PM.For(game.Engine)!;
+            pm.playStart = true;
+            Assert.True(game.Headless.RunUntil(() => pm.gamePlayState == PM.GamePlayState.PLAY, 1200), "play never started");
+
+            var along = new PlayAlong();
+            along.Publish(pm.gamePlay.noteSyncTime, Now());
+            Exception? failed = null;
+            var writer = new Thread(() =>
+            {
+                try
+                {
+                    Play(fifo, along);
+                }
+                catch (Exception e)
+                {
+                    failed = e;
+                }
+            }) { IsBackground = true };
+            writer.Start();
+
+            // The main loop: deliver, then a frame, at 60 frames a second of wall time.
+            var next = Now();
+            var end = s_song.Max(n => n.time + n.hold) + 0.5;
+            while (pm.gamePlay.noteSyncTime < end && failed == null)
+            {
+                game.Midi.Pump(game.Engine);
+                game.Headless.Frame();
+                along.Publish(pm.gamePlay.noteSyncTime, Now());
+                next += Frame;
+                var wait = next - Now();
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -0.1) next = Now(); // fell far behind (a busy machine): carry on from now
+            }
+            Assert.True(writer.Join(TimeSpan.FromSeconds(5)), "the player never finished");
+            Assert.Null(failed);
+
+            var s = gm.playScoreInfo;
+            var events = s_song.Sum(n => n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 1);
+            Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    static void Prepare(MidiGameHost game, GM gm)
+    {
+        gm.app = true;
+        gm.musicListMode = GM.MusicListMode.Arcade;
+        gm.lobbyState = GM.LobbyState.MUSICLIST;
+        gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
+        gm.playMusicSelect.noteSpeed = 1;
+        gm.playMusicSelect.noteDifficulty = 4;
+        gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "M1", title = "Pipe Song", artists = "Tester" };
+        var notes = s_song.Select(n => new NoteClass
+        {
+            noteNo = n.key,
+            noteTime = n.time,
+            longNoteTime = n.hold,
+            longNoteCount = n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 0,
+        }).ToArray();
+        gm.playMusicSelect.totalPlayTime = 6;
+        gm.playMusicSelect.noteCountTime = 0.25f;
+        gm.playMusicSelect.jointTickTime = Array.Empty<float>();
+        gm.playMusicSelect.totalNumberNote = notes.Length;
+        gm.playerMusicData.noteClass = notes;
+        gm.playerMusicData.noteTrack = Enumerable.Range(1, 88).Select(k => notes.Where(n => n.noteNo == k).ToArray()).ToArray();
+        game.Engine.SetService(new PlayRunOptions { songEnded = _ => { } });
+        GamePlayScene.Register(game.Engine);
+    }
+
+    /// <summary>
+    /// The player: every note-on at its time on the game's clock, releases after it (long notes held to their end),
+    /// with running status as keyboards send it and releases as note-ons of velocity 0.
+    /// </summary>
+    static void Play(string fifo, PlayAlong along)
+    {
+        var events = s_song
+            .SelectMany(n => new[] { (time: (double)n.time, midi: n.key + 20, velocity: 96), (time: n.time + n.hold + 0.1, midi: n.key + 20, velocity: 0) })
+            .OrderBy(e => e.time).ThenBy(e => e.velocity)
+            .ToArray();
+        using var pipe = new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        var first = true;
+        var bytes = new List<byte>();
+        for (var i = 0; i < events.Length;)
+        {
+            // Events at the same moment (a chord) go out in one write.
+            var at = events[i].time;
+            while (Now() < along.WallAt(at)) Thread.Sleep(1);
+            bytes.Clear();
+            if (first) bytes.Add(0x90);
+            first = false;
+            for (; i < events.Length && events[i].time == at; i++)
+            {
+                bytes.Add((byte)events[i].midi);
+                bytes.Add((byte)events[i].velocity);
+            }
+            pipe.Write(bytes.ToArray());
+        }
+    }
+}
