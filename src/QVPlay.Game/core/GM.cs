@@ -58,9 +58,10 @@ public sealed partial class GM
     public static GM Ins => For(EngineHost.Current);
 
     /// <summary>The game manager of <paramref name="host"/>, made on first use.</summary>
-    public static GM For(EngineHost host) =>
-        // The lookup first, so the per-frame callers allocate no closure.
-        host.TryGetService<GM>(out var gm) ? gm : host.Singleton(() => new GM(host));
+    public static GM For(EngineHost host) => host.TryGetService<GM>(out var gm) ? gm : Create(host);
+
+    // Apart from the lookup, so the closure is made only on first use, never by the per-frame callers.
+    static GM Create(EngineHost host) => host.Singleton(() => new GM(host));
 
     GM(EngineHost host)
     {
