@@ -22,9 +22,13 @@ public static class PlayCommand
           --mode M             arcade (default), practice or lesson
           --autoplay           play every note by itself
           --headless           no window and no sound, as fast as the CPU allows
+          --midi-device PATH   read raw MIDI bytes from this file or named pipe (in the window)
         """;
 
-    public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless);
+    public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless)
+    {
+        public string? MidiDevice { get; init; }
+    }
 
     public static bool IsPlayCommand(string[] args) => args.Length > 0 && args[0] == "play";
 
@@ -43,7 +47,7 @@ public static class PlayCommand
     public static Options? Parse(string[] args, out string error)
     {
         error = "";
-        string? song = null;
+        string? song = null, midiDevice = null;
         bool drum = false, auto = false, headless = false;
         int difficulty = 4, speed = 1, tempo = 100;
         var mode = GM.MusicListMode.Arcade;
@@ -59,6 +63,14 @@ public static class PlayCommand
                 case "--difficulty" when Int(Next(), 1, 6, out difficulty): break;
                 case "--speed" when Int(Next(), 0, 4, out speed): break;
                 case "--tempo" when Int(Next(), 75, 120, out tempo) && tempo % 5 == 0: break;
+                case "--midi-device":
+                    midiDevice = Next();
+                    if (midiDevice == null)
+                    {
+                        error = "--midi-device needs a file or pipe path";
+                        return null;
+                    }
+                    break;
                 case "--mode":
                     switch (Next())
                     {
@@ -86,7 +98,7 @@ public static class PlayCommand
             error = "no song given";
             return null;
         }
-        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless);
+        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless) { MidiDevice = midiDevice };
 
         static bool Int(string? s, int min, int max, out int value) =>
             int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
@@ -198,7 +210,7 @@ public static class PlayCommand
     static int RunWindow(Options o)
     {
         var exit = 0;
-        var desktop = new DesktopOptions { Drum = o.Drum };
+        var desktop = new DesktopOptions { Drum = o.Drum, MidiDevice = o.MidiDevice };
         try
         {
             using var game = new QVPlayGame(desktop, host => Install(host, o, (code, word) =>

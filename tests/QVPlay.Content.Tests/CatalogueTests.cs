@@ -36,6 +36,23 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void NoPianoChartStrikesAKeyThatIsStillHeld()
+    {
+        foreach (var entry in DemoCatalogue.Piano)
+        {
+            var song = Composer.Compose(entry.Plan);
+            foreach (var code in PianoCharts.Codes)
+                foreach (var key in PianoCharts.Make(song, code).Notes.GroupBy(n => n.Track))
+                {
+                    var notes = key.OrderBy(n => n.Time).ToList();
+                    for (int i = 1; i < notes.Count; i++)
+                        Assert.True(notes[i - 1].Time + notes[i - 1].Length < notes[i].Time,
+                            $"{entry.Id} {code}: key {key.Key} struck at {notes[i].Time} while held from {notes[i - 1].Time}");
+                }
+        }
+    }
+
+    [Fact]
     public void MelodyStaysInKeyAndEndsOnTheTonic()
     {
         foreach (var entry in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum))

@@ -36,7 +36,33 @@ public static class PianoCharts
                 n.Beats >= HoldBeats ? Math.Round((n.Beats - 0.25) * spb, 3) : 0, n.LeftHand ? 1 : 0))
             .DistinctBy(n => (n.Track, Math.Round(n.Time, 3)))
             .ToList();
-        return new Chart(code, song.TotalSeconds, spb / 2, song.ToSeconds(0), Joints(song), list);
+        return new Chart(code, song.TotalSeconds, spb / 2, song.ToSeconds(0), Joints(song), ReleasedBeforeReplayed(list, spb));
+    }
+
+    /// <summary>
+    /// A key can be held by one hand only: when a held note would still sound as its key is struck again (the
+    /// other hand's part meeting it), the held note ends a quarter beat before; too short to hold, it becomes a tap.
+    /// </summary>
+    static List<ChartNote> ReleasedBeforeReplayed(List<ChartNote> notes, double secondsPerBeat)
+    {
+        var gap = secondsPerBeat / 4;
+        var result = new List<ChartNote>(notes.Count);
+        foreach (var track in notes.GroupBy(n => n.Track))
+        {
+            var ordered = track.OrderBy(n => n.Time).ToList();
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var n = ordered[i];
+                if (n.Length > 0 && i + 1 < ordered.Count && n.Time + n.Length > ordered[i + 1].Time - gap)
+                {
+                    var room = ordered[i + 1].Time - gap - n.Time;
+                    n = n with { Length = room >= secondsPerBeat ? Math.Round(room, 3) : 0 };
+                }
+                result.Add(n);
+            }
+        }
+        result.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Track.CompareTo(b.Track));
+        return result;
     }
 
     /// <summary>Absolute times of every bar line after the first.</summary>
