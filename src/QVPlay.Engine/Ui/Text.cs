@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QVPlay.Engine.Drawing;
 
 namespace QVPlay.Engine.Ui;
@@ -17,6 +18,11 @@ public sealed class Text : Graphic
     readonly List<TextSpan> _spans = new();
     string _value = "";
     string _shown = "";
+    // Set from characters: _value is one of _buffers (owned here, rewritten on change) and never handed out as the
+    // value; callers get _valueCopy, made when asked.
+    bool _valueIsBuffer;
+    string? _valueCopy;
+    string?[] _buffers = Array.Empty<string?>();
     bool _richText = true;
     bool _convertLineBreaks;
     bool _parsed;
@@ -30,14 +36,52 @@ public sealed class Text : Graphic
     /// <summary>The text as set, mark-up included.</summary>
     public string Value
     {
-        get => _value;
+        get => _valueIsBuffer ? _valueCopy ??= new string(_value) : _value;
         set
         {
             value ??= "";
             if (ReferenceEquals(value, _value) || value == _value) return;
             _value = value;
+            _valueIsBuffer = false;
+            _valueCopy = null;
             _parsed = false;
         }
+    }
+
+    /// <summary>
+    /// Sets the value from characters without making a string each time (a counter that changes every frame):
+    /// the characters go into storage this text keeps per length. Same effect as setting <see cref="Value"/>.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(_value)) return;
+        if (value.IsEmpty)
+        {
+            Value = "";
+            return;
+        }
+        var buffer = Buffer(value.Length);
+        value.CopyTo(MemoryMarshal.AsMemory(buffer.AsMemory()).Span);
+        _value = buffer;
+        _valueIsBuffer = true;
+        _valueCopy = null;
+        _parsed = false;
+    }
+
+    // Short lengths are made together on first use, so a counter gaining a digit allocates nothing.
+    const int BufferLengthsMadeAtOnce = 16;
+
+    string Buffer(int length)
+    {
+        if (length >= _buffers.Length)
+        {
+            var grown = new string?[Math.Max(length + 1, BufferLengthsMadeAtOnce + 1)];
+            _buffers.CopyTo(grown, 0);
+            for (var n = Math.Max(1, _buffers.Length); n < grown.Length && n <= BufferLengthsMadeAtOnce; n++)
+                grown[n] = new string('\0', n);
+            _buffers = grown;
+        }
+        return _buffers[length] ??= new string('\0', length);
     }
 
     public Font? Font
@@ -88,7 +132,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            return _shown;
+            return _valueIsBuffer && ReferenceEquals(_shown, _value) ? Value : _shown;
         }
     }
 
@@ -120,6 +164,7 @@ public sealed class Text : Graphic
         _shown = RichTextParser.Parse(source, _richText, _runs);
         _parsed = true;
         _spansBuilt = false;
+        _style.Version++;
     }
 
     void EnsureSpans()
@@ -147,6 +192,7 @@ public sealed class Text : Graphic
         _spans.Clear();
         for (var i = 0; i < _spanTexts.Count; i++) _spans.Add(new TextSpan(_spanTexts[i], Color));
         _spansBuilt = true;
+        _style.Version++;
     }
 
     void AddSpan(string text, bool caret, int run)

@@ -64,8 +64,13 @@ public sealed class Score : Behaviour
         _textDirty = false;
         var gm = GM.For(Host);
         var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
-        if (text != null) text.Value = ScoreText(gm.playScoreInfo.i_Score);
+        if (text == null) return;
+        // Formatted into the text's own storage: the score changes on most frames with a hit.
+        Span<char> chars = stackalloc char[16];
+        if (gm.playScoreInfo.i_Score.TryFormat(chars, out var length, ScoreFormat, CultureInfo.InvariantCulture))
+            text.SetValue(chars[..length]);
+        else text.Value = gm.playScoreInfo.i_Score.ToString(ScoreFormat, CultureInfo.InvariantCulture);
     }
 
-    static string ScoreText(int score) => score.ToString("##,##0", CultureInfo.InvariantCulture);
+    const string ScoreFormat = "##,##0";
 }
