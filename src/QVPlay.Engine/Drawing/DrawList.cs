@@ -69,6 +69,15 @@ public sealed class DrawList
     readonly Stack<RectF> _clips = new();
 
     public int Count { get; private set; }
+
+    /// <summary>Items the list holds before it has to grow.</summary>
+    public int Capacity => _items.Length;
+
+    /// <summary>Makes room for <paramref name="items"/> items now, so a scene that knows its most keeps play from growing the list.</summary>
+    public void Reserve(int items)
+    {
+        if (items > _items.Length) Array.Resize(ref _items, items);
+    }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
     public ref readonly DrawItem this[int index] => ref _items[index];
 

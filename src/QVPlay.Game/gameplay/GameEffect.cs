@@ -57,6 +57,17 @@ public sealed class GameEffect : Behaviour
         Array.Clear(ieEffect);
     }
 
+    /// <summary>Most particles the bursts can show at once.</summary>
+    public int ParticleCapacity
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in particleEffect) n += p?.Capacity ?? 0;
+            return n;
+        }
+    }
+
     public void NoteEffect(int no)
     {
         var piano = GM.For(Host).app;
