@@ -16,7 +16,8 @@ public enum AnimatorUpdateMode : byte
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Room for a few triggers up front, so the first one set in play allocates nothing.
+    readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     readonly Dictionary<AnimationClip, TrackBinding[]> _bindings = new();
     AnimatorController? _controller;

@@ -11,11 +11,12 @@ namespace QVPlay.Engine.Ui;
 public sealed class Text : Graphic
 {
     readonly TextStyle _style = new() { Alignment = TextAnchor.UpperLeft };
-    readonly List<TextRun> _runs = new();
-    readonly List<string> _spanTexts = new();
-    readonly List<bool> _spanIsCaret = new();
-    readonly List<int> _spanRun = new();
-    readonly List<TextSpan> _spans = new();
+    // Room for one run up front (most texts have one), so a text first shown in play allocates nothing.
+    readonly List<TextRun> _runs = new(1);
+    readonly List<string> _spanTexts = new(1);
+    readonly List<bool> _spanIsCaret = new(1);
+    readonly List<int> _spanRun = new(1);
+    readonly List<TextSpan> _spans = new(1);
     string _value = "";
     string _shown = "";
     // Set from characters: _value is one of _buffers (owned here, rewritten on change) and never handed out as the
@@ -54,13 +55,14 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetValue(ReadOnlySpan<char> value)
     {
-        if (value.SequenceEqual(_value)) return;
         if (value.IsEmpty)
         {
             Value = "";
             return;
         }
+        // Storage is made on the first call even when nothing changes, so a first call before play makes it then.
         var buffer = Buffer(value.Length);
+        if (value.SequenceEqual(_value)) return;
         value.CopyTo(MemoryMarshal.AsMemory(buffer.AsMemory()).Span);
         _value = buffer;
         _valueIsBuffer = true;

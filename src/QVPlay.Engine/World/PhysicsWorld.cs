@@ -11,10 +11,12 @@ namespace QVPlay.Engine.World;
 public sealed class PhysicsWorld : IEngineSystem, IHostBound
 {
     readonly List<Collider2D> _colliders = new();
-    readonly Dictionary<long, Contact> _contacts = new();
-    readonly Stack<Contact> _spareContacts = new();
-    readonly List<long> _ended = new();
-    readonly List<TriggerEvent> _events = new();
+    // Room for the first contacts up front, so the first triggers of a scene allocate nothing.
+    const int FirstContacts = 16;
+    readonly Dictionary<long, Contact> _contacts = new(FirstContacts);
+    readonly Stack<Contact> _spareContacts = new(FirstContacts);
+    readonly List<long> _ended = new(FirstContacts);
+    readonly List<TriggerEvent> _events = new(FirstContacts);
     readonly uint[] _layerMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     Collider2D[] _broad = new Collider2D[128];
     int _broadCount;

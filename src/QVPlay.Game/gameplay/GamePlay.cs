@@ -75,6 +75,7 @@ public sealed class GamePlay : Behaviour
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
 
         foreach (var note in popup.notePrefab) note.Init();
+        StartBatchRunner();
         foreach (var line in popup.noteLine)
         {
             line.Init();
@@ -135,14 +136,20 @@ public sealed class GamePlay : Behaviour
 
     // Batches of notes fed as judged notes free prefabs: each takes one note at once and one more at the end of every
     // frame. They run on one long-lived task, so play starts no task (and allocates nothing) per batch.
-    readonly List<int> _batches = new();
+    readonly List<int> _batches = new(4);
     FrameTask? _batchTask;
 
     void StartBatch(int count)
     {
         if (!PlaceNextNote(ref count)) return;
         _batches.Add(count);
-        if (_batchTask is not { IsRunning: true }) _batchTask = StartTask(RunBatches());
+        StartBatchRunner();
+    }
+
+    // Started with play (see Init), so the first batch starts nothing.
+    void StartBatchRunner()
+    {
+        if (_batchTask is not { IsRunning: true } && Object.ActiveInHierarchy) _batchTask = StartTask(RunBatches());
     }
 
     IEnumerator RunBatches()

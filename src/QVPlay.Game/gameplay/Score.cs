@@ -15,8 +15,9 @@ public sealed class Score : Behaviour
     {
         GM.For(Host).playScoreInfo = default;
         _textDirty = false;
-        if (textScore != null) textScore.Value = "0";
-        if (textScoreStudy != null) textScoreStudy.Value = "0";
+        // From characters, as play sets it, so the texts make their storage now.
+        textScore?.SetValue("0");
+        textScoreStudy?.SetValue("0");
     }
 
     /// <summary>Points of one event of grade <paramref name="grad"/> once the combo has reached <paramref name="combo"/>.</summary>
