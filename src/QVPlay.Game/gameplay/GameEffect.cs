@@ -10,6 +10,9 @@ namespace QVPlay.Game;
 public sealed class GameEffect : Behaviour
 {
     public static readonly string[] GradeWords = { "PERFECT", "GREAT", "GOOD", "BAD", "MISS" };
+
+    // An explicit type initialiser runs when the scene makes this behaviour, not on the first hit of play.
+    static GameEffect() { }
     public const float RepeatInterval = 0.1f;
 
     public SceneObject? objEffectParent;

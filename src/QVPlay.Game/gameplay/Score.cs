@@ -11,6 +11,9 @@ public sealed class Score : Behaviour
     public Text? textScoreStudy;
     public static readonly int[] gradScore = { 200, 100, 50, 0, 0 };
 
+    // An explicit type initialiser runs when the scene makes this behaviour, not on the first hit of play.
+    static Score() { }
+
     public void Init()
     {
         GM.For(Host).playScoreInfo = default;
