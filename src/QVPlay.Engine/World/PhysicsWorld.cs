@@ -24,6 +24,11 @@ public sealed class PhysicsWorld : IEngineSystem, IHostBound
     long _step;
     EngineHost? _host;
 
+    public PhysicsWorld()
+    {
+        for (var i = 0; i < FirstContacts; i++) _spareContacts.Push(new Contact());
+    }
+
     public void Bind(EngineHost host) => _host = host;
 
     /// <summary>Trigger pairs overlapping after the last step.</summary>
