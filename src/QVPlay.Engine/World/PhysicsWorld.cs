@@ -13,7 +13,8 @@ public sealed class PhysicsWorld : IEngineSystem, IHostBound
     readonly List<Collider2D> _colliders = new();
     // Room for the first contacts up front, so the first triggers of a scene allocate nothing.
     const int FirstContacts = 16;
-    readonly Dictionary<long, Contact> _contacts = new(FirstContacts);
+    // The comparer named here is made now; left implicit, the first lookup of a scene's first contact made it.
+    readonly Dictionary<long, Contact> _contacts = new(FirstContacts, EqualityComparer<long>.Default);
     readonly Stack<Contact> _spareContacts = new(FirstContacts);
     readonly List<long> _ended = new(FirstContacts);
     readonly List<TriggerEvent> _events = new(FirstContacts);
