@@ -33,11 +33,13 @@ public sealed class TextRenderer : IDisposable
         public TextAnchor Alignment;
         public bool Wrap;
         public IReadOnlyList<TextSpan>? Spans;
+        public int Version;
         public readonly TextLayout Layout = new();
 
         public bool Matches(in DrawItem item, TextStyle s) =>
             ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
-            Spacing == s.LineSpacing && Alignment == s.Alignment && Wrap == s.Wrap && ReferenceEquals(Spans, s.Spans);
+            Spacing == s.LineSpacing && Alignment == s.Alignment && Wrap == s.Wrap && ReferenceEquals(Spans, s.Spans) &&
+            Version == s.Version;
 
         public void Remember(in DrawItem item, TextStyle s)
         {
@@ -49,6 +51,7 @@ public sealed class TextRenderer : IDisposable
             Alignment = s.Alignment;
             Wrap = s.Wrap;
             Spans = s.Spans;
+            Version = s.Version;
         }
     }
 

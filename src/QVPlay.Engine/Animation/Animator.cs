@@ -16,7 +16,8 @@ public enum AnimatorUpdateMode : byte
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Room for a few triggers up front, so the first one set in play allocates nothing.
+    readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     readonly Dictionary<AnimationClip, TrackBinding[]> _bindings = new();
     AnimatorController? _controller;
@@ -102,6 +103,7 @@ public sealed class Animator : Behaviour
         {
             var start = _controller.DefaultState;
             if (start == null) return;
+            BindAll();
             Enter(start, 0f);
         }
         TryTransition();
@@ -166,6 +168,22 @@ public sealed class Animator : Behaviour
         var bindings = Bindings(clip);
         var t = clip.LocalTime(_time);
         for (var i = 0; i < bindings.Length; i++) bindings[i].Track.Apply(in bindings[i], t);
+    }
+
+    // Clips whose targets are all there are bound when the controller starts, so the first play of a state
+    // allocates nothing; a clip animating objects not made yet is still bound when it first plays.
+    void BindAll()
+    {
+        var states = _controller!.States;
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].Clip is { Tracks.Count: > 0 } clip && TargetsPresent(clip)) Bindings(clip);
+    }
+
+    bool TargetsPresent(AnimationClip clip)
+    {
+        foreach (var track in clip.Tracks)
+            if (track.Path.Length > 0 && Object.Find(track.Path) == null) return false;
+        return true;
     }
 
     TrackBinding[] Bindings(AnimationClip clip)

@@ -28,6 +28,12 @@ public sealed class TextStyle
 
     /// <summary>The text cut into coloured runs; a "\n" in a run is a line break.</summary>
     public IReadOnlyList<TextSpan> Spans { get; set; } = Array.Empty<TextSpan>();
+
+    /// <summary>
+    /// Bumped by the owner whenever the text or its spans change. A text set from characters reuses its storage,
+    /// so hosts that keep a layout must compare this, not only the text's reference.
+    /// </summary>
+    public int Version { get; set; }
 }
 
 /// <summary>
@@ -46,7 +52,10 @@ public struct DrawItem
     public Color Color;
     public TextStyle? Style;
 
-    /// <summary>The whole text of a text item (for queries), without mark-up.</summary>
+    /// <summary>
+    /// The whole text of a text item (for queries), without mark-up. Valid for the frame drawn: a text set from
+    /// characters rewrites it later, so copy it to keep it.
+    /// </summary>
     public string? Text;
 
     /// <summary>The scene object that drew it (for queries and tests).</summary>
@@ -60,6 +69,15 @@ public sealed class DrawList
     readonly Stack<RectF> _clips = new();
 
     public int Count { get; private set; }
+
+    /// <summary>Items the list holds before it has to grow.</summary>
+    public int Capacity => _items.Length;
+
+    /// <summary>Makes room for <paramref name="items"/> items now, so a scene that knows its most keeps play from growing the list.</summary>
+    public void Reserve(int items)
+    {
+        if (items > _items.Length) Array.Resize(ref _items, items);
+    }
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
     public ref readonly DrawItem this[int index] => ref _items[index];
 

@@ -135,9 +135,13 @@ public sealed class HeadlessHost : IDisposable
     {
         var result = new List<(string, RectF, Color, SceneObject?)>();
         foreach (ref readonly var item in DrawList.Items)
-            if (item.Kind == DrawKind.Text && item.Text != null && OnScreen(item.Dest)) result.Add((item.Text, item.Dest, item.Color, item.Owner));
+            if (item.Kind == DrawKind.Text && item.Text != null && OnScreen(item.Dest)) result.Add((KeptText(item), item.Dest, item.Color, item.Owner));
         return result;
     }
+
+    // A text set from characters rewrites its string later; its DisplayText is a copy the caller may keep.
+    static string KeptText(in DrawItem item) =>
+        item.Owner?.GetBehaviour<Ui.Text>() is { } t && ReferenceEquals(t.Style, item.Style) ? t.DisplayText : item.Text!;
 
     /// <summary>Sprites drawn in the last frame: texture name, where, colour.</summary>
     public List<(string Texture, RectF Rect, Color Color, SceneObject? Owner)> VisibleSprites()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QVPlay.Engine.Drawing;
 
 namespace QVPlay.Engine.Ui;
@@ -10,13 +11,19 @@ namespace QVPlay.Engine.Ui;
 public sealed class Text : Graphic
 {
     readonly TextStyle _style = new() { Alignment = TextAnchor.UpperLeft };
-    readonly List<TextRun> _runs = new();
-    readonly List<string> _spanTexts = new();
-    readonly List<bool> _spanIsCaret = new();
-    readonly List<int> _spanRun = new();
-    readonly List<TextSpan> _spans = new();
+    // Room for one run up front (most texts have one), so a text first shown in play allocates nothing.
+    readonly List<TextRun> _runs = new(1);
+    readonly List<string> _spanTexts = new(1);
+    readonly List<bool> _spanIsCaret = new(1);
+    readonly List<int> _spanRun = new(1);
+    readonly List<TextSpan> _spans = new(1);
     string _value = "";
     string _shown = "";
+    // Set from characters: _value is one of _buffers (owned here, rewritten on change) and never handed out as the
+    // value; callers get _valueCopy, made when asked.
+    bool _valueIsBuffer;
+    string? _valueCopy;
+    string?[] _buffers = Array.Empty<string?>();
     bool _richText = true;
     bool _convertLineBreaks;
     bool _parsed;
@@ -30,14 +37,53 @@ public sealed class Text : Graphic
     /// <summary>The text as set, mark-up included.</summary>
     public string Value
     {
-        get => _value;
+        get => _valueIsBuffer ? _valueCopy ??= new string(_value) : _value;
         set
         {
             value ??= "";
             if (ReferenceEquals(value, _value) || value == _value) return;
             _value = value;
+            _valueIsBuffer = false;
+            _valueCopy = null;
             _parsed = false;
         }
+    }
+
+    /// <summary>
+    /// Sets the value from characters without making a string each time (a counter that changes every frame):
+    /// the characters go into storage this text keeps per length. Same effect as setting <see cref="Value"/>.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (value.IsEmpty)
+        {
+            Value = "";
+            return;
+        }
+        // Storage is made on the first call even when nothing changes, so a first call before play makes it then.
+        var buffer = Buffer(value.Length);
+        if (value.SequenceEqual(_value)) return;
+        value.CopyTo(MemoryMarshal.AsMemory(buffer.AsMemory()).Span);
+        _value = buffer;
+        _valueIsBuffer = true;
+        _valueCopy = null;
+        _parsed = false;
+    }
+
+    // Short lengths are made together on first use, so a counter gaining a digit allocates nothing.
+    const int BufferLengthsMadeAtOnce = 16;
+
+    string Buffer(int length)
+    {
+        if (length >= _buffers.Length)
+        {
+            var grown = new string?[Math.Max(length + 1, BufferLengthsMadeAtOnce + 1)];
+            _buffers.CopyTo(grown, 0);
+            for (var n = Math.Max(1, _buffers.Length); n < grown.Length && n <= BufferLengthsMadeAtOnce; n++)
+                grown[n] = new string('\0', n);
+            _buffers = grown;
+        }
+        return _buffers[length] ??= new string('\0', length);
     }
 
     public Font? Font
@@ -88,7 +134,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            return _shown;
+            return _valueIsBuffer && ReferenceEquals(_shown, _value) ? Value : _shown;
         }
     }
 
@@ -120,6 +166,7 @@ public sealed class Text : Graphic
         _shown = RichTextParser.Parse(source, _richText, _runs);
         _parsed = true;
         _spansBuilt = false;
+        _style.Version++;
     }
 
     void EnsureSpans()
@@ -147,6 +194,7 @@ public sealed class Text : Graphic
         _spans.Clear();
         for (var i = 0; i < _spanTexts.Count; i++) _spans.Add(new TextSpan(_spanTexts[i], Color));
         _spansBuilt = true;
+        _style.Version++;
     }
 
     void AddSpan(string text, bool caret, int run)

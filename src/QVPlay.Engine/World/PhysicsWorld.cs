@@ -11,16 +11,24 @@ namespace QVPlay.Engine.World;
 public sealed class PhysicsWorld : IEngineSystem, IHostBound
 {
     readonly List<Collider2D> _colliders = new();
-    readonly Dictionary<long, Contact> _contacts = new();
-    readonly Stack<Contact> _spareContacts = new();
-    readonly List<long> _ended = new();
-    readonly List<TriggerEvent> _events = new();
+    // Room for the first contacts up front, so the first triggers of a scene allocate nothing.
+    const int FirstContacts = 16;
+    // The comparer named here is made now; left implicit, the first lookup of a scene's first contact made it.
+    readonly Dictionary<long, Contact> _contacts = new(FirstContacts, EqualityComparer<long>.Default);
+    readonly Stack<Contact> _spareContacts = new(FirstContacts);
+    readonly List<long> _ended = new(FirstContacts);
+    readonly List<TriggerEvent> _events = new(FirstContacts);
     readonly uint[] _layerMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
     Collider2D[] _broad = new Collider2D[128];
     int _broadCount;
     int _nextId;
     long _step;
     EngineHost? _host;
+
+    public PhysicsWorld()
+    {
+        for (var i = 0; i < FirstContacts; i++) _spareContacts.Push(new Contact());
+    }
 
     public void Bind(EngineHost host) => _host = host;
 

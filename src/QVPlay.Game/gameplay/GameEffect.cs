@@ -10,6 +10,9 @@ namespace QVPlay.Game;
 public sealed class GameEffect : Behaviour
 {
     public static readonly string[] GradeWords = { "PERFECT", "GREAT", "GOOD", "BAD", "MISS" };
+
+    // An explicit type initialiser runs when the scene makes this behaviour, not on the first hit of play.
+    static GameEffect() { }
     public const float RepeatInterval = 0.1f;
 
     public SceneObject? objEffectParent;
@@ -32,6 +35,7 @@ public sealed class GameEffect : Behaviour
 
     public void Init()
     {
+        MakeNumbers();
         if (objEffectParent == null || burstTemplate == null) return;
         foreach (var p in particleEffect) p?.Object.Destroy();
         var piano = GM.For(Host).app;
@@ -54,6 +58,17 @@ public sealed class GameEffect : Behaviour
             particleEffect[i] = burst;
         }
         Array.Clear(ieEffect);
+    }
+
+    /// <summary>Most particles the bursts can show at once.</summary>
+    public int ParticleCapacity
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in particleEffect) n += p?.Capacity ?? 0;
+            return n;
+        }
     }
 
     public void NoteEffect(int no)
@@ -88,13 +103,23 @@ public sealed class GameEffect : Behaviour
         }
     }
 
-    static readonly string[] s_numbers = new string[4096];
+    // Combo counts up to the most the chart can reach, made before play so a combo formats nothing.
+    string[] _numbers = Array.Empty<string>();
 
-    static string Number(int n)
+    void MakeNumbers()
     {
-        if (n < 0 || n >= s_numbers.Length) return n.ToString(CultureInfo.InvariantCulture);
-        return s_numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
+        var most = 0;
+        foreach (var note in GM.For(Host).playerMusicData.noteClass ?? Array.Empty<NoteClass>())
+            most += 1 + Math.Max(0, note.longNoteCount);
+        if (most < _numbers.Length) return;
+        var numbers = new string[most + 1];
+        for (var i = 0; i < numbers.Length; i++)
+            numbers[i] = i < _numbers.Length ? _numbers[i] : i.ToString(CultureInfo.InvariantCulture);
+        _numbers = numbers;
     }
+
+    string Number(int n) =>
+        n >= 0 && n < _numbers.Length ? _numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     public void ComboEffect(int grad)
     {

@@ -75,6 +75,7 @@ public sealed class GamePlay : Behaviour
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
 
         foreach (var note in popup.notePrefab) note.Init();
+        StartBatchRunner();
         foreach (var line in popup.noteLine)
         {
             line.Init();
@@ -95,11 +96,25 @@ public sealed class GamePlay : Behaviour
 
     public IEnumerator SetNoteLocation(int no, bool playInit)
     {
+        var remaining = no;
+        while (PlaceNextNote(ref remaining)) yield return Wait.EndOfFrame;
+        if (!playInit) yield break;
+        if (Pm.playStart) CountDown();
+        else Popup(Host).FadeInOut(true, CountDown, null);
+    }
+
+    /// <summary>
+    /// One step of feeding chart notes into the pool: skips notes that cannot be shown, then gives the next free
+    /// prefab one note. False once <paramref name="remaining"/> notes are taken or the chart has no more.
+    /// </summary>
+    bool PlaceNextNote(ref int remaining)
+    {
         var gm = GM.For(Host);
         var popup = Popup(Host);
         var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
-        for (var i = 0; i < no && noteClassCount < notes.Length; i++)
+        while (remaining > 0 && noteClassCount < notes.Length)
         {
+            remaining--;
             var note = notes[noteClassCount];
             if (!Playable(note, gm.app))
             {
@@ -114,11 +129,47 @@ public sealed class GamePlay : Behaviour
             }
             notePrefabCount++;
             if (notePrefabCount >= popup.notePrefab.Length) notePrefabCount = 0;
-            yield return Wait.EndOfFrame;
+            return true;
         }
-        if (!playInit) yield break;
-        if (Pm.playStart) CountDown();
-        else popup.FadeInOut(true, CountDown, null);
+        return false;
+    }
+
+    // Batches of notes fed as judged notes free prefabs: each takes one note at once and one more at the end of every
+    // frame. They run on one long-lived task, so play starts no task (and allocates nothing) per batch.
+    readonly List<int> _batches = new(4);
+    FrameTask? _batchTask;
+
+    void StartBatch(int count)
+    {
+        if (!PlaceNextNote(ref count)) return;
+        _batches.Add(count);
+        StartBatchRunner();
+    }
+
+    // Started with play (see Init), so the first batch starts nothing.
+    void StartBatchRunner()
+    {
+        if (_batchTask is not { IsRunning: true } && Object.ActiveInHierarchy) _batchTask = StartTask(RunBatches());
+    }
+
+    IEnumerator RunBatches()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            for (var i = 0; i < _batches.Count; i++)
+            {
+                var remaining = _batches[i];
+                if (PlaceNextNote(ref remaining)) _batches[i] = remaining;
+                else _batches.RemoveAt(i--);
+            }
+        }
+    }
+
+    // Hiding the object ends its tasks, and with them the batches, as it would the per-batch tasks.
+    protected override void OnDisable()
+    {
+        if (!Object.ActiveInHierarchy) _batches.Clear();
     }
 
     public void NoteFinishCount(int noteNo)
@@ -129,7 +180,7 @@ public sealed class GamePlay : Behaviour
         if (noteJudgmentCount >= LoadingPopup.finishLimit)
         {
             noteJudgmentCount = 0;
-            StartTask(SetNoteLocation(LoadingPopup.finishLimit, false));
+            StartBatch(LoadingPopup.finishLimit);
         }
     }
 

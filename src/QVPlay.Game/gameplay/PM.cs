@@ -87,6 +87,8 @@ public sealed class PM : Behaviour
         gamePlay.NoteDropTimeSet();
         playSound.Init();
         score.Init();
+        // Room for every note (head and body), every particle and the screen as it is, so play never grows the list.
+        Host.DrawList.Reserve(Host.DrawList.Count + LoadingPopup.notePrefabTotalNum * 2 + (gameEffect?.ParticleCapacity ?? 0));
         StartTask(gamePlay.SetNoteLocation(LoadingPopup.notePrefabTotalNum / 2, true));
     }
 

@@ -113,8 +113,22 @@ public sealed class PlayState : Behaviour
     {
         var r = (int)(Gm.playMusicSelect.totalPlayTime - timer);
         if (r == tempTimer || r < 0) return;
-        Set(Lessons ? musicStateInfo.textTimerStudy : musicStateInfo.textTimer, PlayTimeMMSS(r));
+        Set(Lessons ? musicStateInfo.textTimerStudy : musicStateInfo.textTimer, TimerText(r));
         tempTimer = r;
+    }
+
+    // One text per whole second of the song, made on the first tick so play formats nothing.
+    string[] _timerTexts = Array.Empty<string>();
+
+    string TimerText(int r)
+    {
+        if (r >= _timerTexts.Length)
+        {
+            var texts = new string[Math.Max(r, (int)Gm.playMusicSelect.totalPlayTime) + 2];
+            for (var i = 0; i < texts.Length; i++) texts[i] = i < _timerTexts.Length ? _timerTexts[i] : PlayTimeMMSS(i);
+            _timerTexts = texts;
+        }
+        return _timerTexts[r];
     }
 
     public static string PlayTimeMMSS(int t)

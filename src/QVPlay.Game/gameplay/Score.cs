@@ -11,12 +11,16 @@ public sealed class Score : Behaviour
     public Text? textScoreStudy;
     public static readonly int[] gradScore = { 200, 100, 50, 0, 0 };
 
+    // An explicit type initialiser runs when the scene makes this behaviour, not on the first hit of play.
+    static Score() { }
+
     public void Init()
     {
         GM.For(Host).playScoreInfo = default;
         _textDirty = false;
-        if (textScore != null) textScore.Value = "0";
-        if (textScoreStudy != null) textScoreStudy.Value = "0";
+        // From characters, as play sets it, so the texts make their storage now.
+        textScore?.SetValue("0");
+        textScoreStudy?.SetValue("0");
     }
 
     /// <summary>Points of one event of grade <paramref name="grad"/> once the combo has reached <paramref name="combo"/>.</summary>
@@ -64,8 +68,13 @@ public sealed class Score : Behaviour
         _textDirty = false;
         var gm = GM.For(Host);
         var text = gm.musicListMode is GM.MusicListMode.Arcade or GM.MusicListMode.Practice ? textScore : textScoreStudy;
-        if (text != null) text.Value = ScoreText(gm.playScoreInfo.i_Score);
+        if (text == null) return;
+        // Formatted into the text's own storage: the score changes on most frames with a hit.
+        Span<char> chars = stackalloc char[16];
+        if (gm.playScoreInfo.i_Score.TryFormat(chars, out var length, ScoreFormat, CultureInfo.InvariantCulture))
+            text.SetValue(chars[..length]);
+        else text.Value = gm.playScoreInfo.i_Score.ToString(ScoreFormat, CultureInfo.InvariantCulture);
     }
 
-    static string ScoreText(int score) => score.ToString("##,##0", CultureInfo.InvariantCulture);
+    const string ScoreFormat = "##,##0";
 }

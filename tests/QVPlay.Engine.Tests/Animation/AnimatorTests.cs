@@ -198,6 +198,32 @@ public class AnimatorTests
         Assert.Equal(90f, animator.Transform.LocalRotation, 3);
     }
 
+    [Fact]
+    public void First_play_of_a_state_allocates_nothing_and_a_child_made_later_is_still_found()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle").OnTrigger("Pop", "Pop").OnTrigger("Late", "Late");
+        controller.AddState("Pop", new AnimationClip("Pop", 0.5f).AnimateRotation("child", (0f, 0f), (0.5f, 90f))).ThenAfterEnd("Idle");
+        controller.AddState("Late", new AnimationClip("Late", 0.5f).AnimateRotation("later", (0f, 0f), (0.5f, 45f)));
+        var (host, animator) = Make(controller);
+        using var _ = host;
+        var child = new SceneObject("child", animator.Object);
+        host.RunFrames(2);
+        var later = new SceneObject("later", animator.Object);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("Pop");
+        host.RunFrames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(child.Transform.LocalRotation > 0f);
+
+        host.RunFrames(4);
+        animator.SetTrigger("Late");
+        host.RunFrames(8);
+        Assert.Equal(45f, later.Transform.LocalRotation, 3);
+        Assert.False(host.Engine.Log.Contains("later"));
+    }
+
     [Theory]
     [InlineData(AnimatorUpdateMode.Normal, 0f)]
     [InlineData(AnimatorUpdateMode.UnscaledTime, 0.5f)]

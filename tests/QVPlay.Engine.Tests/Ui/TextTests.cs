@@ -64,3 +64,61 @@ public class TextTests
         Assert.Same(text.Style, item.Style);
     }
 }
+
+public class TextSetFromCharactersTests
+{
+    [Fact]
+    public void A_counter_set_from_characters_allocates_nothing_and_what_callers_got_stays_as_it_was()
+    {
+        using var ui = new UiScene();
+        var text = UiFactory.CreateText(ui.Root, "score", "0");
+        var chars = new char[16];
+        void Show(int n)
+        {
+            n.TryFormat(chars, out var length);
+            text.SetValue(chars.AsSpan(0, length));
+        }
+        Show(900);
+        ui.Host.Frame();
+        var kept = text.Value;
+        var shown = text.DisplayText;
+        var seen = ui.Host.VisibleTexts().Single().Text;
+        var version = ui.Host.DrawList.Items[^1].Style!.Version;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 901; n < 1200; n++)
+        {
+            Show(n);
+            ui.Host.Frame();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("1199", ui.Host.DrawList.Items[^1].Text);
+        Assert.Equal("1199", text.Value);
+        Assert.Equal(("900", "900", "900"), (kept, shown, seen));
+        Assert.True(ui.Host.DrawList.Items[^1].Style!.Version > version);
+    }
+
+    [Fact]
+    public void Setting_the_same_characters_changes_nothing_and_a_string_value_takes_over()
+    {
+        using var ui = new UiScene();
+        var text = UiFactory.CreateText(ui.Root, "t", "abc");
+        ui.Host.Frame();
+        var style = ui.Host.DrawList.Items[^1].Style!;
+        var version = style.Version;
+        text.SetValue("abc");
+        ui.Host.Frame();
+        Assert.Equal(version, style.Version);
+
+        text.SetValue("<color=#ff0000>red</color>");
+        Assert.Equal("red", text.DisplayText);
+        Assert.Equal("<color=#ff0000>red</color>", text.Value);
+        text.Value = "plain";
+        ui.Host.Frame();
+        Assert.Equal("plain", ui.Host.VisibleTexts().Single().Text);
+        text.SetValue("");
+        Assert.Equal("", text.Value);
+    }
+}
