@@ -1,7 +1,7 @@
 namespace QVPlay.Engine.Tests;
 
 /// <summary>A fresh folder under the system temp folder, removed on dispose.</summary>
-sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {

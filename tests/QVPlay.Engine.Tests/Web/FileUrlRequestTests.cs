@@ -5,19 +5,8 @@ using QVPlay.Engine.Web;
 
 namespace QVPlay.Engine.Tests.Web;
 
-public sealed class FileUrlRequestTests : IDisposable
+public sealed class FileUrlRequestTests : WebTestBase
 {
-    readonly Log _log = new() { Sink = null };
-    readonly TempFolder _dir = new();
-
-    public void Dispose() => _dir.Dispose();
-
-    static WebRequest Wait(WebRequest r)
-    {
-        Assert.True(SpinWait.SpinUntil(() => r.IsDone, TimeSpan.FromSeconds(20)), $"{r.Url} did not finish");
-        return r;
-    }
-
     string Write(string name, byte[] bytes)
     {
         var path = _dir.File(name);

@@ -5,19 +5,8 @@ using QVPlay.Engine.Web;
 
 namespace QVPlay.Engine.Tests.Web;
 
-public sealed class WebClientTests : IDisposable
+public sealed class WebClientTests : WebTestBase
 {
-    readonly Log _log = new() { Sink = null };
-    readonly TempFolder _dir = new();
-
-    public void Dispose() => _dir.Dispose();
-
-    static WebRequest Wait(WebRequest r)
-    {
-        Assert.True(SpinWait.SpinUntil(() => r.IsDone, TimeSpan.FromSeconds(20)), $"{r.Url} did not finish");
-        return r;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
