@@ -53,7 +53,7 @@ public class MidiPipeTests
     }
 
     [Fact]
-    public void A_driver_waiting_for_a_writer_stops_cleanly()
+    public async Task A_driver_waiting_for_a_writer_stops_cleanly()
     {
         if (!OperatingSystem.IsLinux()) return;
         var fifo = Fifo.Make();
@@ -61,9 +61,14 @@ public class MidiPipeTests
         {
             var log = new Log { Sink = null };
             var driver = MidiDriver.Start(new FixedMidiPort(fifo), log, "GamePlay", "a", "b", "c")!;
-            var sw = Stopwatch.StartNew();
+            Thread.Sleep(100); // let the reader reach its blocking open
             driver.Dispose();
-            Assert.True(sw.ElapsedMilliseconds < 1500, $"dispose took {sw.ElapsedMilliseconds} ms");
+
+            // With the reader gone nobody holds the pipe's other end, so opening it for writing waits.
+            var writer = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write).Dispose());
+            Assert.NotSame(writer, await Task.WhenAny(writer, Task.Delay(300)));
+            new FileStream(fifo, FileMode.Open, FileAccess.Read).Dispose(); // release the waiting writer
+            await writer.WaitAsync(TimeSpan.FromSeconds(5));
         }
         finally
         {

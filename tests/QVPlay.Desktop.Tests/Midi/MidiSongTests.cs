@@ -67,10 +67,13 @@ public class MidiSongTests
             // The main loop: deliver, then a frame, at 60 frames a second of wall time.
             var next = Now();
             var end = s_song.Max(n => n.time + n.hold) + 0.5;
+            double last = Now(), longestGap = 0;
             while (pm.gamePlay.noteSyncTime < end && failed == null)
             {
                 game.Midi.Pump(game.Engine);
                 game.Headless.Frame();
+                longestGap = Math.Max(longestGap, Now() - last);
+                last = Now();
                 along.Publish(pm.gamePlay.noteSyncTime, Now());
                 next += Frame;
                 var wait = next - Now();
@@ -82,7 +85,12 @@ public class MidiSongTests
 
             var s = gm.playScoreInfo;
             var events = s_song.Sum(n => n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 1);
-            Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
+            // A machine so busy that a frame came over three frames late shifts the clock the player follows;
+            // every note must still arrive and be hit, though not necessarily dead on.
+            if (longestGap > 3 * Frame)
+                Assert.Equal((events, 0, 0), (s.i_Perfect + s.i_Great + s.i_Good, s.i_Bad, s.i_Miss));
+            else
+                Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
         }
         finally
         {
