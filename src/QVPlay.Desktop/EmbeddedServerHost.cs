@@ -14,6 +14,26 @@ public static class EmbeddedServerHost
     /// <summary>The server's own folder inside QVPlay's data folder: its database, mail outbox and content.</summary>
     public static string FolderFor(AppFolders folders) => Path.Combine(folders.DataFolder, "server");
 
+    // Without its content (the builder needs the Noto and WenQuanYi fonts) the server still answers; the game says why.
+    static void PrepareContent(string content, DateOnly today, TextWriter console)
+    {
+        if (FirstStart.IsReady(content)) return;
+        var clock = Stopwatch.StartNew();
+        console.WriteLine("QVPlay: preparing songs, languages and art for the first start…");
+        try
+        {
+            FirstStart.Ensure(content, today, (done, step) =>
+            {
+                if (step.Length > 0) console.WriteLine($"QVPlay: {done * 100:F0} % — {step}");
+            });
+            console.WriteLine($"QVPlay: content ready in {clock.Elapsed.TotalSeconds:F1} s");
+        }
+        catch (Exception e)
+        {
+            console.WriteLine($"QVPlay: the content could not be built ({e.Message}); the server starts without it");
+        }
+    }
+
     public static RunningServer? TryStart(AppFolders folders, TextWriter console)
     {
         var folder = FolderFor(folders);
@@ -22,16 +42,7 @@ public static class EmbeddedServerHost
         try
         {
             Directory.CreateDirectory(content);
-            if (!FirstStart.IsReady(content))
-            {
-                var clock = Stopwatch.StartNew();
-                console.WriteLine("QVPlay: preparing songs, languages and art for the first start…");
-                FirstStart.Ensure(content, today, (done, step) =>
-                {
-                    if (step.Length > 0) console.WriteLine($"QVPlay: {done * 100:F0} % — {step}");
-                });
-                console.WriteLine($"QVPlay: content ready in {clock.Elapsed.TotalSeconds:F1} s");
-            }
+            PrepareContent(content, today, console);
             return EmbeddedServer.StartAsync(new ServerOptions
             {
                 DataFolder = folder,
