@@ -53,6 +53,7 @@ public static class Commands
             var options = StoreOptions(parse);
             options.Urls = parse.GetValue(urls)!;
             options.ContentFolder = parse.GetValue(content);
+            options.BuildMissingContent = OnDemandContent.For(options.ContentFolder);
             options.PublicBaseUrl = parse.GetValue(publicUrl);
             options.HandleConsoleSignals = true;
             options.TrustedProxies = parse.GetValue(proxies) ?? [];
