@@ -116,12 +116,12 @@ public static class PlayCommand
 
     /// <summary>
     /// Sets up the run on <paramref name="host"/>: loads the song through the song loader, then the play scene.
-    /// <paramref name="finish"/> gets the exit code and, for a failed load, the loader's result word.
+    /// <paramref name="finishOnce"/> gets the exit code and, for a failed load, the loader's result word.
     /// </summary>
     public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce)
     {
         var done = false;
-        void finish(int code, string? word)
+        void Finish(int code, string? word)
         {
             if (done) return;
             done = true;
@@ -148,9 +148,9 @@ public static class PlayCommand
             songEnded = h =>
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
-                finish(0, null);
+                Finish(0, null);
             },
-            left = _ => finish(0, null),
+            left = _ => Finish(0, null),
         });
         GamePlayScene.Register(host);
 
@@ -163,19 +163,19 @@ public static class PlayCommand
             {
                 failure ??= word;
                 if (word is MusicAssetFileLoad.DownloadFailed or MusicAssetFileLoad.AudioMissing or MusicAssetFileLoad.ChartMissing)
-                    finish(1, failure);
+                    Finish(1, failure);
                 return;
             }
             if (failure != null)
             {
-                finish(1, failure);
+                Finish(1, failure);
                 return;
             }
             var loaded = GM.For(host);
             if (loaded.playMusicSelect.totalPlayTime <= 0 && (loaded.playerMusicData.noteClass?.Length ?? 0) == 0)
             {
                 Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
-                finish(1, null);
+                Finish(1, null);
                 return;
             }
             var info = loaded.playMusicSelect.musicInfo;
