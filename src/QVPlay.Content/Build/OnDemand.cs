@@ -29,7 +29,7 @@ public static partial class OnDemand
     public static Func<string, bool>? ForFolder(string outDir, Action<string>? log = null)
     {
         if (!IsBuilderFolder(outDir)) return null;
-        return relative => Ensure(outDir, relative, DateOnly.FromDateTime(DateTime.Now), log);
+        return relative => Ensure(outDir, relative, DateOnly.FromDateTime(DateTime.UtcNow), log);
     }
 
     // folders from first starts before builds left their mark carry the first-start stamp
