@@ -28,8 +28,17 @@ static class Operations
     /// <summary>Each operation's network-failure word.</summary>
     public static readonly Dictionary<string, string> NetFail = new()
     {
-        ["login"] = "e4", ["autologin"] = "e5", ["devicechk"] = "e5", ["membership"] = "e4", ["musiclist"] = "NetError",
-        ["favorites"] = "e5", ["accountmusic"] = "NetError", ["basicadd"] = "e4", ["musicadd"] = "Error4", ["update"] = "Error4",
-        ["update8"] = "error4", ["resultadd"] = "Error4",
+        ["login"] = "e4",
+        ["autologin"] = "e5",
+        ["devicechk"] = "e5",
+        ["membership"] = "e4",
+        ["musiclist"] = "NetError",
+        ["favorites"] = "e5",
+        ["accountmusic"] = "NetError",
+        ["basicadd"] = "e4",
+        ["musicadd"] = "Error4",
+        ["update"] = "Error4",
+        ["update8"] = "error4",
+        ["resultadd"] = "Error4",
     };
 }

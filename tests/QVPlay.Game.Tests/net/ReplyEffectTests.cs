@@ -1,5 +1,3 @@
-using QVPlay.Engine;
-
 namespace QVPlay.Game.Tests.Net;
 
 /// <summary>What the operations store from replies, and how requests go out, against a scripted local listener.</summary>
