@@ -14,6 +14,7 @@ public sealed class TestServer : IAsyncDisposable
     public RunningServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public ServerOptions Options { get; }
+    /// <summary>Every log line, led by its level ("Error: …").</summary>
     public ConcurrentQueue<string> Logs { get; } = new();
 
     private TestServer(ServerOptions options, bool ownsFolder)
@@ -88,6 +89,6 @@ public sealed class TestServer : IAsyncDisposable
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue(formatter(state, exception) + (exception is null ? "" : " " + exception));
+            lines.Enqueue(logLevel + ": " + formatter(state, exception) + (exception is null ? "" : " " + exception));
     }
 }
