@@ -28,8 +28,9 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
 
     private async Task<string> RequestLinkAsync(string email)
     {
+        var before = Directory.Exists(Outbox) ? Directory.GetFiles(Outbox, "*.eml") : [];
         Assert.Equal("success|Succesfully emailsend!", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", email)));
-        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").OrderBy(File.GetCreationTimeUtc).Last());
+        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").Except(before).Single());
         Assert.Contains("To: " + email, mail);
         return LinkPattern().Match(mail).Groups[1].Value;
     }
@@ -53,12 +54,34 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Contains("name=\"pw2\"", page);
         Assert.Contains("must match", await SetPasswordAsync(token, "new-password", "other"));
         Assert.Contains("has been changed", await SetPasswordAsync(token, "new-password", "new-password"));
-        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third", "third"));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third-password", "third-password"));
         Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token));
 
         Assert.Equal("success|no account", await _client.LoginAsync("tia@example.com", "old-password"));
         Assert.Contains("Succesfully Login!", await _client.LoginAsync("tia@example.com", "new-password"));
         Assert.Equal("success|no account", await _client.AutoLoginAsync(oldKey));
+    }
+
+    [StoreFact]
+    public async Task Reset_EndsEveryOtherLinkAndEverySession_AndTrimsThePasswordAsLoginDoes()
+    {
+        var key = await _client.NewAccountAsync("tom", "old-password");
+        var older = await RequestLinkAsync("tom@example.com");
+        var newer = await RequestLinkAsync("tom@example.com");
+        Assert.NotEqual(older, newer);
+
+        Assert.Contains("At least 8 characters", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + newer));
+        foreach (var tooShort in new[] { "1234567", "  1234567  ", "-1" })
+            Assert.Contains("must match and have at least 8 characters", await SetPasswordAsync(newer, tooShort, tooShort));
+        Assert.Contains("has been changed", await SetPasswordAsync(newer, "  spaced-password ", "spaced-password"));
+
+        Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + older));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(older, "thief-password", "thief-password"));
+        Assert.Equal("success|no account", await _client.AutoLoginAsync(key));
+        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", "spaced-password"));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", " spaced-password  "));
+        Assert.Equal("success|no account", await _client.LoginAsync("tom@example.com", "thief-password"));
     }
 
     [StoreFact]
@@ -72,11 +95,11 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task ExpiredLink_IsRefused()
     {
-        await _client.NewAccountAsync("uma", "pw");
+        await _client.NewAccountAsync("uma", "uma-password");
         await _server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
         var token = await RequestLinkAsync("uma@example.com");
-        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "x", "x"));
-        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "pw"));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "new-password", "new-password"));
+        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "uma-password"));
     }
 
     [StoreFact]

@@ -7,6 +7,8 @@ public static partial class InputRules
 {
     public const int MaxEmail = 254;
     public const int MaxPassword = 256;
+    /// <summary>Shortest password a new account or a reset may choose (NIST SP 800-63B).</summary>
+    public const int MinNewPassword = 8;
     public const int MaxNickname = 32;
     public const int MaxLogo = 16;
     public const int MaxDevice = 128;
@@ -26,7 +28,16 @@ public static partial class InputRules
         return trimmed is { Length: > 0 and <= MaxEmail } && EmailPattern().IsMatch(trimmed) ? trimmed : null;
     }
 
-    public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPassword };
+    /// <summary>
+    /// The password as login compares it: without surrounding white space, as the game trims what is typed, so the
+    /// reset page and sign-up store it that way too. Null when empty or too long. Older short passwords still log in.
+    /// </summary>
+    public static string? Password(string? password) =>
+        password?.Trim() is { Length: > 0 and <= MaxPassword } trimmed ? trimmed : null;
+
+    /// <summary>A password chosen at sign-up or on the reset page, trimmed; null when shorter than the minimum.</summary>
+    public static string? NewPassword(string? password) =>
+        Password(password) is { Length: >= MinNewPassword } trimmed ? trimmed : null;
 
     public static string? Nickname(string? nickname)
     {

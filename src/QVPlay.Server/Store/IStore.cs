@@ -19,14 +19,16 @@ public interface IStore : IAsyncDisposable
     Task OpenSessionAsync(long accountId, string keyHash, string device);
     Task<SessionLookup?> FindSessionAsync(string keyHash);
     Task EndSessionAsync(string keyHash);
-    Task EndAllSessionsAsync(long accountId);
     Task<bool> IsDeviceBlockedAsync(string device);
+    /// <summary>Blocking also ends every session of the device; unblocking does not bring them back.</summary>
     Task SetDeviceBlockedAsync(string device, bool blocked);
 
     Task AddResetTokenAsync(string tokenHash, long accountId, DateTimeOffset expires);
     Task<bool> IsResetTokenUsableAsync(string tokenHash, DateTimeOffset now);
     /// <summary>Marks the token used and returns its account, or null when it is unknown, used or expired.</summary>
     Task<long?> ConsumeResetTokenAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Sets the password and ends every session and every outstanding reset token of the account.</summary>
+    Task ResetPasswordAsync(long accountId, string passwordHash);
 
     Task<IReadOnlyList<ResultRow>> ReadResultsAsync(long accountId, string instrument);
     /// <summary>Adds zeroed rows for the ids unless the account has any row; false when it had.</summary>
