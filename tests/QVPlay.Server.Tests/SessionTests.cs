@@ -35,6 +35,18 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task Nicknames_AreNormalised_InvisibleMarksRefused_AndLookAlikesTaken()
+    {
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ana@example.com", "password", "Ana\u0301"));
+        Assert.Equal("Aná", Fields(await _client.LoginAsync("ana@example.com", "password"))[3]);
+        var n = 0;
+        foreach (var invisible in new[] { "Ana\u200B", "\u202EanA", "A\u200Dna", "Ana\u2066", "\u3164Ana", "Ana\u00AD", "An\uFE0Fa" })
+            Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"inv{n++}@example.com", "password", invisible));
+        foreach (var lookAlike in new[] { "aná", "ＡＮÁ", "A\u006E\u00E1", "ANA\u0301" })
+            Assert.Equal("success|nickname taken", await _client.SignUpAsync($"look{n++}@example.com", "password", lookAlike));
+    }
+
+    [StoreFact]
     public async Task Passwords_NeedEightCharactersAtSignUp_AndAreTrimmedLikeTheGameTrimsThem()
     {
         foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4) })

@@ -17,7 +17,7 @@ public abstract partial class SqlStore
 
     public async Task<SignUpOutcome> CreateAccountAsync(NewAccount account)
     {
-        var nicknameKey = account.Nickname.ToLowerInvariant();
+        var nicknameKey = Accounts.InputRules.NicknameKey(account.Nickname);
         try
         {
             return await WriteAsync(async (c, t) =>

@@ -46,7 +46,7 @@ public sealed class TestServer : IAsyncDisposable
 
     private async Task StartServerAsync()
     {
-        Server = await EmbeddedServer.StartAsync(Options, logging: l => l.AddProvider(new QueueLoggerProvider(Logs)));
+        Server = await EmbeddedServer.StartAsync(Options, logging: l => l.AddProvider(new QueueLoggerProvider(Logs)).SetMinimumLevel(LogLevel.Debug));
         Http = new HttpClient { BaseAddress = Server.BaseUri };
     }
 
