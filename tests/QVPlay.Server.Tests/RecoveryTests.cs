@@ -103,15 +103,42 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     }
 
     [StoreFact]
-    public async Task Attempts_AreLimitedPerAccountAndPerAddress()
+    public async Task WrongPasswords_LockOnlyTheirAddressOutOfTheAccount_AndTheAddressLimitHolds()
     {
-        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 3, PerAddress = 5, Window = TimeSpan.FromMinutes(5) });
-        var client = new GameClient(_server);
-        await client.SignUpAsync("vic@example.com", "pw", "Vic");
-        for (var i = 0; i < 3; i++) Assert.Equal("success|no account", await client.LoginAsync("vic@example.com", "wrong"));
-        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("vic@example.com", "pw"));
-        // Another account from the same address still has room until the address limit.
-        Assert.Equal("success|no account", await client.LoginAsync("other@example.com", "pw"));
-        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("third@example.com", "pw"));
+        await _server.RestartAsync(o =>
+        {
+            o.RateLimits = new() { PerAccount = 3, PerAddress = 6, FailureWindow = TimeSpan.FromMinutes(5) };
+            o.TrustedProxies = ["127.0.0.1"];
+        });
+        var attacker = new GameClient(_server, "attacker", "203.0.113.7");
+        var owner = new GameClient(_server, "owner", "198.51.100.2");
+        await owner.SignUpAsync("vic@example.com", "vic-password", "Vic");
+        // Correct passwords do not count towards the lock-out.
+        for (var i = 0; i < 4; i++) Assert.Contains("Succesfully Login!", await owner.LoginAsync("vic@example.com", "vic-password"));
+        for (var i = 0; i < 3; i++) Assert.Equal("success|no account", await attacker.LoginAsync("vic@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await attacker.LoginAsync("vic@example.com", "vic-password"));
+        Assert.Contains("Succesfully Login!", await owner.LoginAsync("vic@example.com", "vic-password"));
+        // The attacker's address still has room on other accounts until its own limit.
+        Assert.Equal("success|no account", await attacker.LoginAsync("other@example.com", "pw"));
+        Assert.Equal("success|no account", await attacker.LoginAsync("third@example.com", "pw"));
+        Assert.Equal("success|Error : too many attempts", await attacker.LoginAsync("fourth@example.com", "pw"));
+    }
+
+    [StoreFact]
+    public async Task Counters_AreSharedByInstancesOverOneStore()
+    {
+        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
+        await _client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");
+        await using var second = await TestServer.StartAsync(o =>
+        {
+            o.DataFolder = _server.Options.DataFolder;
+            o.PostgresConnectionString = _server.Options.PostgresConnectionString;
+            o.RateLimits = _server.Options.RateLimits;
+        });
+        Assert.Equal("success|no account", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|no account", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        second.Options.PostgresConnectionString = null; // the first server owns the database
     }
 }

@@ -29,7 +29,8 @@ public static class RecoveryEndpoints
         var typed = f.Text("id");
         if (string.IsNullOrWhiteSpace(typed)) return Reply.Fields("Error : recovery");
         var email = InputRules.NormaliseEmail(typed);
-        if (!s.Attempts.TryAttempt("recovery", f.ClientAddress, email ?? typed.Trim())) return Reply.Fields("Error : too many attempts");
+        if (!await s.Attempts.AllowAddressAsync("recovery", f.ClientAddress) || !await s.Attempts.AllowMailAsync(email ?? typed.Trim()))
+            return Reply.Fields("Error : too many attempts");
         var account = email is null ? null : await s.Store.FindAccountByEmailAsync(email);
         if (account is null) return Reply.Fields("no account");
         var token = Secrets.NewSecret();

@@ -32,14 +32,20 @@ public static class SessionEndpoints
         if (email is null || typed is null || !InputRules.IsInstrument(f.Text("instrument")) || !InputRules.IsDevice(device))
             return failure;
         var normalised = InputRules.NormaliseEmail(email);
-        if (!s.Attempts.TryAttempt("login", f.ClientAddress, normalised ?? email.Trim()))
+        var accountName = normalised ?? email.Trim();
+        if (!await s.Attempts.AllowAddressAsync("login", f.ClientAddress)
+            || !await s.Attempts.AllowGuessAsync("login", f.ClientAddress, accountName))
             return Reply.Fields("Error : too many attempts");
         var account = normalised is null ? null : await s.Store.FindAccountByEmailAsync(normalised);
         // A wrong password gets the same phrase as an unknown address.
         var password = InputRules.Password(typed);
         var rehash = account is not null && password is not null
             ? await s.Passwords.VerifyAsync(password, account.PasswordHash) : null;
-        if (account is null || rehash is null) return Reply.Fields("no account");
+        if (account is null || rehash is null)
+        {
+            await s.Attempts.CountFailureAsync("login", f.ClientAddress, accountName);
+            return Reply.Fields("no account");
+        }
         if (await s.Store.IsDeviceBlockedAsync(device!)) return Reply.Fields("device chk");
         if (rehash.Value) await s.Store.UpdatePasswordHashAsync(account.Id, await s.Passwords.HashAsync(password!));
         var key = Secrets.NewSecret();
@@ -103,7 +109,7 @@ public static class SessionEndpoints
         if (email is null || password is null || nickname is null || !InputRules.IsLogo(logo)
             || !InputRules.IsClientKey(f.Text("accountkey")))
             return failure;
-        if (!s.Attempts.TryAttempt("sign-up", f.ClientAddress, email)) return Reply.Fields("Error : too many attempts");
+        if (!await s.Attempts.AllowAddressAsync("sign-up", f.ClientAddress)) return Reply.Fields("Error : too many attempts");
         var outcome = await s.Store.CreateAccountAsync(new NewAccount(email, nickname, await s.Passwords.HashAsync(password), logo!));
         return outcome switch
         {

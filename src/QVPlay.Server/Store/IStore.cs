@@ -49,6 +49,13 @@ public interface IStore : IAsyncDisposable
     Task<IReadOnlyList<string>> ReadFinishedLessonsAsync(long accountId, string instrument);
     Task AddFinishedLessonAsync(long accountId, string instrument, string musicId);
 
+    /// <summary>Counts one attempt under the name; a window opens with the first and lasts <paramref name="window"/>. Returns the count.</summary>
+    Task<int> CountAttemptAsync(string name, DateTimeOffset now, TimeSpan window);
+    /// <summary>The attempts counted under the name in its current window; 0 when none.</summary>
+    Task<int> ReadAttemptsAsync(string name, DateTimeOffset now);
+    /// <summary>Drops the counters whose window has ended.</summary>
+    Task PurgeAttemptsAsync(DateTimeOffset now);
+
     /// <summary>Named JSON documents: start-up records, language tables, tips.</summary>
     Task<string?> ReadDocumentAsync(string name);
     Task WriteDocumentAsync(string name, string json);

@@ -59,9 +59,17 @@ public sealed class TestServer : IAsyncDisposable
         await StartServerAsync();
     }
 
-    public async Task<string> PostAsync(string path, params (string Name, string Value)[] fields)
+    public Task<string> PostAsync(string path, params (string Name, string Value)[] fields) => PostFromAsync(null, path, fields);
+
+    /// <summary>Posts as if from <paramref name="forwardedFor"/> (needs 127.0.0.1 among the trusted proxies).</summary>
+    public async Task<string> PostFromAsync(string? forwardedFor, string path, params (string Name, string Value)[] fields)
     {
-        using var response = await Http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
+        };
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await Http.SendAsync(request);
         Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
     }
