@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Microsoft.Extensions.Logging;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Seeding;
 
@@ -59,6 +58,7 @@ public static class Commands
             var options = StoreOptions(parse);
             options.Urls = parse.GetValue(urls)!;
             options.ContentFolder = parse.GetValue(content);
+            options.BuildMissingContent = OnDemandContent.For(options.ContentFolder);
             options.PublicBaseUrl = parse.GetValue(publicUrl);
             options.HandleConsoleSignals = true;
             options.TrustedProxies = parse.GetValue(proxies) ?? [];
@@ -77,7 +77,7 @@ public static class Commands
                 Password = Environment.GetEnvironmentVariable("QVPLAY_SMTP_PASSWORD"),
                 From = parse.GetValue(mailFrom)!,
             };
-            await using var server = await EmbeddedServer.StartAsync(options, ct);
+            await using var server = await EmbeddedServer.StartAsync(options, ct: ct);
             Console.WriteLine($"QVPlay server listening on {server.BaseUri}");
             await server.WaitForShutdownAsync(CancellationToken.None);
             return 0;

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Seeding;
 using QVPlay.Server.Wire;

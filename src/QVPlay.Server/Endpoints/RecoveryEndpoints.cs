@@ -1,8 +1,4 @@
 using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Wire;

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Store;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Mail;
 using QVPlay.Server.Store;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Extensions.Logging;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Store;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace QVPlay.Server.Wire;
 
@@ -38,8 +35,9 @@ public sealed class FormRequest(HttpContext http, IFormCollection form)
         catch (NotSupportedException)
         {
             // A charset the framework refuses (utf-7) is the sender's fault and may come with every request.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("QVPlay.Server.Endpoints")
-                .LogDebug("{Path}: form with an unusable content type {ContentType}", http.Request.Path.Value, http.Request.ContentType);
+            var logger = http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("QVPlay.Server.Endpoints");
+            if (logger.IsEnabled(LogLevel.Debug))
+                logger.LogDebug("{Path}: form with an unusable content type {ContentType}", http.Request.Path.Value, http.Request.ContentType);
             return null;
         }
     }
