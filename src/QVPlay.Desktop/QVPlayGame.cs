@@ -161,6 +161,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             _renderer?.Dispose();
+            _input?.Dispose();
             Engine.Dispose();
         }
         base.Dispose(disposing);
