@@ -21,43 +21,30 @@ public sealed unsafe class SdlEventWatch : IDisposable
     const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     const uint TouchMouseId = uint.MaxValue;
-    const uint InitVideo = 0x20;
     const uint WheelFlipped = 1;
 
     readonly object _gate = new();
     readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> _delWatch;
-    readonly IntPtr _library;
     readonly long _started;
     readonly GCHandle _self;
     List<Report> _pending = new(256);
     List<Report> _spare = new(256);
     bool _disposed;
 
-    SdlEventWatch(IntPtr library, IntPtr add, IntPtr del, long started)
+    SdlEventWatch(IntPtr add, IntPtr del, long started)
     {
-        _library = library;
         _started = started;
         _delWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)del;
         _self = GCHandle.Alloc(this);
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnEvent, GCHandle.ToIntPtr(_self));
     }
 
-    /// <summary>Seconds of the clock the reports are stamped with, since <paramref name="clockStart"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    /// <summary>Starts watching; reports are stamped in seconds since <paramref name="clockStart"/> (a <see cref="Stopwatch"/> timestamp).</summary>
     public static SdlEventWatch? TryStart(long clockStart)
     {
-        foreach (var candidate in LibraryCandidates())
-        {
-            if (Path.IsPathRooted(candidate) && !File.Exists(candidate)) continue;
-            if (!NativeLibrary.TryLoad(candidate, out var library)) continue;
-            // Only the copy MonoGame started (video running) delivers the window's events.
-            if (NativeLibrary.TryGetExport(library, "SDL_WasInit", out var wasInit)
-                && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
-                && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del)
-                && (((delegate* unmanaged[Cdecl]<uint, uint>)wasInit)(InitVideo) & InitVideo) != 0)
-                return new SdlEventWatch(library, add, del, clockStart);
-            NativeLibrary.Free(library);
-        }
-        return null;
+        var add = SdlLibrary.Export("SDL_AddEventWatch");
+        var del = SdlLibrary.Export("SDL_DelEventWatch");
+        return add == IntPtr.Zero || del == IntPtr.Zero ? null : new SdlEventWatch(add, del, clockStart);
     }
 
     /// <summary>Hands the events seen since the last call to <paramref name="each"/>, oldest first.</summary>
@@ -117,28 +104,11 @@ public sealed unsafe class SdlEventWatch : IDisposable
         lock (_gate) _pending.Add(report);
     }
 
-    static IEnumerable<string> LibraryCandidates()
-    {
-        // The bare name first: the loader hands back the copy already loaded under it.
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        var arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64";
-        var rid = OperatingSystem.IsWindows() ? $"win-{arch}" : OperatingSystem.IsMacOS() ? "osx" : $"linux-{arch}";
-        foreach (var name in names) yield return name;
-        foreach (var name in names)
-        {
-            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-            yield return Path.Combine(AppContext.BaseDirectory, name);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _delWatch(&OnEvent, GCHandle.ToIntPtr(_self));
         _self.Free();
-        NativeLibrary.Free(_library);
     }
 }
