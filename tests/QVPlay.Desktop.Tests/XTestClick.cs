@@ -24,11 +24,11 @@ public static class XTestClick
         if (display == IntPtr.Zero) return "the X display could not be opened";
         try
         {
-            XTestFakeMotionEvent(display, -1, x, y, 0);
-            XTestFakeButtonEvent(display, 1, 1, 0);
-            XTestFakeButtonEvent(display, 1, 0, 0);
-            XFlush(display);
-            return null;
+            var sent = XTestFakeMotionEvent(display, -1, x, y, 0) != 0
+                       && XTestFakeButtonEvent(display, 1, 1, 0) != 0
+                       && XTestFakeButtonEvent(display, 1, 0, 0) != 0;
+            _ = XFlush(display);
+            return sent ? null : "the X server has no test extension";
         }
         catch (DllNotFoundException e)
         {
@@ -36,7 +36,7 @@ public static class XTestClick
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
