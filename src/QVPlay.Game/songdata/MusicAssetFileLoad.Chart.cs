@@ -45,6 +45,13 @@ public partial class MusicAssetFileLoad
         return ChartLimits.CrowdedInstant(tempNoteClass, tracks);
     }
 
+    /// <summary>A chart file too large to take is refused as a chart that does not parse.</summary>
+    void RefuseChart(string why)
+    {
+        Host.Log.Warning($"chart format error: {why}");
+        action?.Invoke("e1");
+    }
+
     /// <summary>Reads a lyrics file taken from the device folder.</summary>
     public void LyricsDevice(string text) => SetLyrics(text, fromDevice: true);
 
