@@ -8,12 +8,17 @@ namespace QVPlay.Engine.Audio;
 sealed class DecodeWatch
 {
     readonly CancellationTokenSource _cancel = new();
+    readonly TimeSpan _stallLimit;
     Timer? _timer;
     long _lastFrames = -1;
     long _stalledSince;
     int _finished;
 
-    public DecodeWatch(byte[] bytes) => Stream = new CancellableStream(new MemoryStream(bytes, writable: false), _cancel.Token);
+    public DecodeWatch(byte[] bytes, TimeSpan stallLimit)
+    {
+        _stallLimit = stallLimit;
+        Stream = new CancellableStream(new MemoryStream(bytes, writable: false), _cancel.Token);
+    }
 
     public Stream Stream { get; }
 
@@ -27,7 +32,7 @@ sealed class DecodeWatch
 
     public void Start(AudioClip clip, Log log)
     {
-        var period = TimeSpan.FromMilliseconds(Math.Max(50, OggClipDecoder.StallLimit.TotalMilliseconds / 4));
+        var period = TimeSpan.FromMilliseconds(Math.Max(50, _stallLimit.TotalMilliseconds / 4));
         _stalledSince = Environment.TickCount64;
         _timer = new Timer(_ => Check(clip, log), null, period, period);
     }
@@ -50,11 +55,11 @@ sealed class DecodeWatch
             _stalledSince = now;
             return;
         }
-        if (now - _stalledSince < OggClipDecoder.StallLimit.TotalMilliseconds) return;
+        if (now - _stalledSince < _stallLimit.TotalMilliseconds) return;
         if (Interlocked.Exchange(ref _finished, 1) == 1) return;
         _timer?.Dispose();
         Cancel();
-        log.Warning($"audio clip '{clip.Name}' is damaged: no samples decoded for {OggClipDecoder.StallLimit.TotalSeconds} s at frame {frames} of {clip.Frames}; the rest is silent");
+        log.Warning($"audio clip '{clip.Name}' is damaged: no samples decoded for {_stallLimit.TotalSeconds} s at frame {frames} of {clip.Frames}; the rest is silent");
         clip.MarkDamaged();
     }
 

@@ -21,7 +21,7 @@ static class OggClipDecoder
     /// <summary>Decoded 16-bit samples of one clip, whatever budget it is given.</summary>
     const long MaxClipBytes = 1L << 30;
 
-    internal static TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(2);
 
     public static AudioClip? Open(byte[] bytes, string name, Log log, DecodeBudget? budget)
     {
@@ -41,7 +41,7 @@ static class OggClipDecoder
     static AudioClip? TryOpen(byte[] bytes, string name, Log log, DecodeBudget? budget)
     {
         if (!TryReadLength(bytes, out long totalFrames, out string? reason)) return Refuse(log, name, reason!);
-        var watch = new DecodeWatch(bytes);
+        var watch = new DecodeWatch(bytes, StallLimit);
         // the headers are read on the decode thread too, so a reader that never returns holds no caller
         var opening = Task.Factory.StartNew(() => new VorbisReader(watch.Stream, closeOnDispose: true), watch.Token,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
