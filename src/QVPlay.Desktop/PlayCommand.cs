@@ -41,6 +41,11 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (StartupCheck.Problem(AppFolders.ForCurrentUser) is { } problem)
+        {
+            Console.Error.WriteLine("QVPlay play: " + problem);
+            return StartupCheck.ExitCode;
+        }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
