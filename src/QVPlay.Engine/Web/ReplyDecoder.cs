@@ -5,7 +5,7 @@ namespace QVPlay.Engine.Web;
 /// <summary>Turns a successful reply body into the object a request asked for.</summary>
 static class ReplyDecoder
 {
-    public static WebResult None(WebRequest request, byte[] bytes) => new() { Bytes = bytes };
+    public static WebResult None(WebRequest _, byte[] bytes) => new() { Bytes = bytes };
 
     /// <summary>Text is decoded when read; with a budget its size is taken now, so a text too large is refused unread.</summary>
     public static WebResult Text(byte[] bytes, DecodeBudget? budget) =>
