@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
 using QVPlay.Engine.Bundles;
-using QVPlay.Engine.Tests.Bundles;
 using QVPlay.Engine.Web;
 
 namespace QVPlay.Engine.Tests.Web;

@@ -73,8 +73,10 @@ public class ParserFuzzTests
             var sel = host.GM.playMusicSelect;
             Assert.Null(ChartLimits.HeaderProblem(new ChartHeader
             {
-                totalPlayTime = sel.totalPlayTime, noteSpriteStartTime = sel.noteSpriteStartTime,
-                totalNumberJoint = sel.totalNumberJoint, totalNumberNote = sel.totalNumberNote,
+                totalPlayTime = sel.totalPlayTime,
+                noteSpriteStartTime = sel.noteSpriteStartTime,
+                totalNumberJoint = sel.totalNumberJoint,
+                totalNumberNote = sel.totalNumberNote,
             }));
             Assert.InRange(sel.jointTickTime.Length, 1, ChartLimits.MaxJoints);
             Assert.All(sel.jointTickTime, t => Assert.True(ChartLimits.IsTime(t)));
