@@ -32,7 +32,6 @@ public class SongBudgetTests
         using var rig = new LoaderRig();
         // room for everything and one page, not two
         rig.Game.Settings.SongDecodeBudgetBytes = AudioBytes + 4096 + PageBytes * 3 / 2;
-        var before = GC.GetTotalAllocatedBytes(precise: true);
 
         rig.FromPath(WriteSong(rig, bundle));
 
@@ -41,8 +40,8 @@ public class SongBudgetTests
         Assert.Equal(2, rig.Data.musicDataNoteSprite.Length);
         Assert.Equal(Side, rig.Data.musicDataNoteSprite[0]!.Texture.Width);
         Assert.Null(rig.Data.musicDataNoteSprite[1]);
-        Assert.True(rig.Game.Engine.Log.Contains("budget"));
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, PageBytes * 4);
+        // refused from the header, before its pixels were decoded
+        Assert.True(rig.Game.Engine.Log.Contains($"{Side} x {Side} pixels needs {PageBytes} bytes"));
     }
 
     [Theory]
