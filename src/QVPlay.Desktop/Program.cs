@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
+using QVPlay.Engine;
 using QVPlay.Server.Hosting;
 
 namespace QVPlay.Desktop;
@@ -32,15 +33,17 @@ public static class Program
 
         var folders = options.Folders();
         RunningServer? server = null;
-        if (options.Server == null)
+        if (!options.Demo)
         {
+            // The built-in server is the default choice; without it only a --server host is left to play against.
             server = EmbeddedServerHost.TryStart(folders, Console.Out);
-            if (server == null) return 1;
+            if (server == null && options.Server == null) return 1;
         }
 
         try
         {
-            using var game = new QVPlayGame(options, DemoScene.Install, server?.HostAndPort);
+            Action<EngineHost> install = options.Demo ? DemoScene.Install : host => DesktopStartup.Install(host, options);
+            using var game = new QVPlayGame(options, install, server?.HostAndPort);
             game.Run();
             return game.ExitCode;
         }

@@ -9,7 +9,6 @@ using QVPlay.Desktop.Rendering;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -33,7 +32,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     bool _pacingLogged;
     readonly MidiSetup _midi;
 
-    /// <param name="serverHost">host:port of the server to talk to (the embedded one); defaults to <see cref="DesktopOptions.Server"/>.</param>
+    /// <param name="serverHost">host:port of the built-in server, the default choice; <see cref="DesktopOptions.Server"/> when there is none.</param>
     public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, string? serverHost = null)
     {
         _options = options;
@@ -61,9 +60,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.Folders());
-        var settings = new GameSettings();
-        if ((serverHost ?? options.Server) is { } host) settings.DefaultServerHost = host;
-        Engine.SetService(settings);
+        Engine.SetService(DesktopStartup.Settings(options, serverHost));
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 
