@@ -13,9 +13,20 @@ var content = Path.Combine(root, "content");
 Directory.CreateDirectory(Path.Combine(content, "store"));
 var songs = Enumerable.Range(1, 200).Select(i => new
 {
-    id = $"Song{i:000}", title = $"Song number {i}", artists = "Bench Band", levels = new[] { 1, 2, 3, 4, 5, 6 },
-    category1 = i % 5, category2 = i % 3, bpm = 90 + i % 60, date = "2024/03/01", ver = 1, plVer = 1,
-    sizes = new Dictionary<string, string> { ["P_MB"] = "3.1MB" }, comment = "", coverVer = 1, difficulty = i % 10,
+    id = $"Song{i:000}",
+    title = $"Song number {i}",
+    artists = "Bench Band",
+    levels = new[] { 1, 2, 3, 4, 5, 6 },
+    category1 = i % 5,
+    category2 = i % 3,
+    bpm = 90 + i % 60,
+    date = "2024/03/01",
+    ver = 1,
+    plVer = 1,
+    sizes = new Dictionary<string, string> { ["P_MB"] = "3.1MB" },
+    comment = "",
+    coverVer = 1,
+    difficulty = i % 10,
 });
 File.WriteAllText(Path.Combine(content, "store", "catalogue.piano.json"), JsonSerializer.Serialize(songs));
 

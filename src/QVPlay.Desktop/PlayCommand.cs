@@ -14,7 +14,8 @@ public static class PlayCommand
 {
     public const string Usage = """
         usage: QVPlay play SONG [options]
-          SONG                 a song folder (named by the song id) or a song bundle file
+          SONG                 a song id (p0001, d0003) from the program's content, a song folder (named by the
+                               song id) or a song bundle file
           --drum               the drum flavour (default: piano)
           --difficulty N       1 Easy left, 2 Easy right, 3 Easy, 4 Normal (default), 5 Hard, 6 Original
           --speed S            note speed step 0 to 4 (default 1)
@@ -41,6 +42,12 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error) is not { } found)
+        {
+            Console.Error.WriteLine("QVPlay play: " + error);
+            return 1;
+        }
+        options = options with { Song = found.Path, Drum = found.Drum };
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -109,12 +116,12 @@ public static class PlayCommand
 
     /// <summary>
     /// Sets up the run on <paramref name="host"/>: loads the song through the song loader, then the play scene.
-    /// <paramref name="finish"/> gets the exit code and, for a failed load, the loader's result word.
+    /// <paramref name="finishOnce"/> gets the exit code and, for a failed load, the loader's result word.
     /// </summary>
     public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce)
     {
         var done = false;
-        void finish(int code, string? word)
+        void Finish(int code, string? word)
         {
             if (done) return;
             done = true;
@@ -141,9 +148,9 @@ public static class PlayCommand
             songEnded = h =>
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
-                finish(0, null);
+                Finish(0, null);
             },
-            left = _ => finish(0, null),
+            left = _ => Finish(0, null),
         });
         GamePlayScene.Register(host);
 
@@ -156,19 +163,19 @@ public static class PlayCommand
             {
                 failure ??= word;
                 if (word is MusicAssetFileLoad.DownloadFailed or MusicAssetFileLoad.AudioMissing or MusicAssetFileLoad.ChartMissing)
-                    finish(1, failure);
+                    Finish(1, failure);
                 return;
             }
             if (failure != null)
             {
-                finish(1, failure);
+                Finish(1, failure);
                 return;
             }
             var loaded = GM.For(host);
             if (loaded.playMusicSelect.totalPlayTime <= 0 && (loaded.playerMusicData.noteClass?.Length ?? 0) == 0)
             {
                 Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
-                finish(1, null);
+                Finish(1, null);
                 return;
             }
             var info = loaded.playMusicSelect.musicInfo;

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
-using QVPlay.Engine.Platform;
 using QVPlay.Server.Hosting;
 
 namespace QVPlay.Desktop;

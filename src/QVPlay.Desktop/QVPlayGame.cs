@@ -6,12 +6,11 @@ using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
 using QVPlay.Engine;
-using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
 using QVPlay.Game;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace QVPlay.Desktop;
 

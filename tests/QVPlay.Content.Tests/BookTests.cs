@@ -1,6 +1,5 @@
 using QVPlay.Content.Books;
 using QVPlay.Content.Build;
-using QVPlay.Content.Music;
 
 namespace QVPlay.Content.Tests;
 

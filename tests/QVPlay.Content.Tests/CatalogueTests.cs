@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using QVPlay.Content.Catalogue;
 using QVPlay.Content.Charts;
 using QVPlay.Content.Music;

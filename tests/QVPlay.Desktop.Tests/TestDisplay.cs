@@ -53,7 +53,7 @@ public static partial class TestDisplay
         }
         // SDL reads the C library's environment, which Environment.SetEnvironmentVariable does not change on Unix.
         Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-        setenv("DISPLAY", $":{display}", 1);
+        _ = setenv("DISPLAY", $":{display}", 1);
         return null;
     }
 

@@ -21,11 +21,11 @@ public class WindowTests(DemoWindowFixture window)
         var s = f.Screen.CanvasScale;
         var bright = 0;
         for (var y = (int)topLeft.Y; y < topLeft.Y + DemoScene.TitleCanvasRect.Height * s; y++)
-        for (var x = (int)topLeft.X; x < topLeft.X + DemoScene.TitleCanvasRect.Width * s; x++)
-        {
-            var p = f.At(x, y);
-            if (p.R > 200 && p.G > 180) bright++;
-        }
+            for (var x = (int)topLeft.X; x < topLeft.X + DemoScene.TitleCanvasRect.Width * s; x++)
+            {
+                var p = f.At(x, y);
+                if (p.R > 200 && p.G > 180) bright++;
+            }
         return bright;
     }
 

@@ -10,7 +10,10 @@ public sealed class ForwardedAddressTests
         {
             Content = new FormUrlEncodedContent(new Dictionary<string, string>
             {
-                ["id"] = Guid.NewGuid().ToString("N") + "@example.com", ["pw"] = "pw", ["instrument"] = "piano", ["device"] = "d",
+                ["id"] = Guid.NewGuid().ToString("N") + "@example.com",
+                ["pw"] = "pw",
+                ["instrument"] = "piano",
+                ["device"] = "d",
             }),
         };
         request.Headers.Add("X-Forwarded-For", forwardedFor);

@@ -77,10 +77,16 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         var before = await _client.ReadResultsAsync(key);
         var fields = new Dictionary<string, string>
         {
-            ["accountkey"] = key, ["musicid"] = "Song01",
-            ["scoreField"] = "difficulty4_score", ["gradeField"] = "difficulty4_grade",
-            ["comboField"] = "difficulty4_combo", ["rateField"] = "difficulty4_rate",
-            ["score"] = "1", ["grade"] = "0", ["combo"] = "1", ["rate"] = "1",
+            ["accountkey"] = key,
+            ["musicid"] = "Song01",
+            ["scoreField"] = "difficulty4_score",
+            ["gradeField"] = "difficulty4_grade",
+            ["comboField"] = "difficulty4_combo",
+            ["rateField"] = "difficulty4_rate",
+            ["score"] = "1",
+            ["grade"] = "0",
+            ["combo"] = "1",
+            ["rate"] = "1",
         };
         fields[field] = value;
         foreach (var action in new[] { "Update", "ResultAdd" })

@@ -27,7 +27,7 @@ public class OpenAlLatencyBenchmark
         string conf = Path.Combine(folder, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\nperiod_size = {240}\nperiods = 3\n\n[wave]\nfile = {Path.Combine(folder, "mix.wav")}\n");
         Environment.SetEnvironmentVariable("ALSOFT_CONF", conf);
-        if (!OperatingSystem.IsWindows()) setenv("ALSOFT_CONF", conf, 1);
+        if (!OperatingSystem.IsWindows()) _ = setenv("ALSOFT_CONF", conf, 1);
 
         var log = new Log();
         _mixer = new AudioMixer(AudioOutputs.CreateBest(log), log);

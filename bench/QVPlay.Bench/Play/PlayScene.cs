@@ -1,4 +1,3 @@
-using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Game;

@@ -1,5 +1,3 @@
-using QVPlay.Content.Music;
-
 namespace QVPlay.Content.Audio;
 
 public enum Voice { Piano, Bass, Pad, Lead, Sung, Click, AccentClick }

@@ -9,7 +9,7 @@ public sealed record CatalogueSong(
     string Artist,
     int Category1,
     int Category2,
-    /// <summary>Days before the build date; under 40 marks the song as new.</summary>
+    // Days before the build date; under 40 marks the song as new.
     int AgeDays,
     string Comment,
     SongPlan Plan)

@@ -51,10 +51,17 @@ public static class MidiImporter
         string mb = SongBuilder.Megabytes(BundleFile.ToBytes(bundle).Length);
         var record = new SongRecord
         {
-            Id = r.Id, Title = r.Title, Artists = r.Artist, Category1 = r.Category1, Category2 = r.Category2,
-            Bpm = (int)Math.Round(song.Bpm), Date = r.Date.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+            Id = r.Id,
+            Title = r.Title,
+            Artists = r.Artist,
+            Category1 = r.Category1,
+            Category2 = r.Category2,
+            Bpm = (int)Math.Round(song.Bpm),
+            Date = r.Date.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
             // a re-import is new data: bump the versions so players download it again
-            Ver = Math.Min(255, (old?.Ver ?? 0) + 1), PlVer = Math.Min(255, (old?.PlVer ?? 0) + 1), CoverVer = Math.Min(255, (old?.CoverVer ?? 0) + 1),
+            Ver = Math.Min(255, (old?.Ver ?? 0) + 1),
+            PlVer = Math.Min(255, (old?.PlVer ?? 0) + 1),
+            CoverVer = Math.Min(255, (old?.CoverVer ?? 0) + 1),
             Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb },
         };
         foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = SongBuilder.Level(c, song);

@@ -14,5 +14,5 @@ public sealed record SongPlan(
     double TargetSeconds,
     AccompanimentStyle Accompaniment,
     Groove Groove,
-    /// <summary>0 (simple, few quick notes) to 1 (busy).</summary>
+    // 0 (simple, few quick notes) to 1 (busy).
     double Busyness);

@@ -23,7 +23,7 @@ static class OpenAlConfig
             File.WriteAllText(path, $"[general]\nperiod_size = {PeriodFrames}\nperiods = 3\n");
             Environment.SetEnvironmentVariable(Variable, path);
             // the native library reads the C environment, which the line above does not change on Unix
-            if (!OperatingSystem.IsWindows()) setenv(Variable, path, 1);
+            if (!OperatingSystem.IsWindows()) _ = setenv(Variable, path, 1);
         }
         catch (Exception e)
         {
@@ -31,6 +31,6 @@ static class OpenAlConfig
         }
     }
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
+    [DllImport("libc")]
+    static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using QVPlay.Engine.World;
 using QVPlay.Game;
 
 namespace QVPlay.Desktop.Demo;
@@ -120,16 +119,16 @@ public static class DemoScene
         var px = new byte[diameter * diameter * 4];
         var r = diameter / 2f;
         for (var y = 0; y < diameter; y++)
-        for (var x = 0; x < diameter; x++)
-        {
-            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-            var a = Math.Clamp(r - d, 0f, 1f);
-            var i = (y * diameter + x) * 4;
-            px[i] = (byte)(colour.R * 255);
-            px[i + 1] = (byte)(colour.G * 255);
-            px[i + 2] = (byte)(colour.B * 255);
-            px[i + 3] = (byte)(a * 255);
-        }
+            for (var x = 0; x < diameter; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = Math.Clamp(r - d, 0f, 1f);
+                var i = (y * diameter + x) * 4;
+                px[i] = (byte)(colour.R * 255);
+                px[i + 1] = (byte)(colour.G * 255);
+                px[i + 2] = (byte)(colour.B * 255);
+                px[i + 3] = (byte)(a * 255);
+            }
         return Sprite.FromTexture(new Texture(name, diameter, diameter, px), name);
     }
 }

@@ -107,14 +107,14 @@ sealed class MidiPortReader : IDisposable
         {
             var flags = OperatingSystem.IsLinux() ? 0x801 : 0x5; // O_WRONLY | O_NONBLOCK
             var fd = open(_port.Path, flags);
-            if (fd >= 0) close(fd);
+            if (fd >= 0) _ = close(fd);
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
     }
 
     [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc")]
     static extern int close(int fd);

@@ -4,9 +4,9 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Headless;
+using Color = QVPlay.Engine.Drawing.Color;
 using EngineFont = QVPlay.Engine.Drawing.Font;
 using TextStyle = QVPlay.Engine.Drawing.TextStyle;
-using Color = QVPlay.Engine.Drawing.Color;
 
 namespace QVPlay.Desktop.Rendering;
 

@@ -47,7 +47,7 @@ public sealed class AudioClip
     public static AudioClip FromPcm(ReadOnlySpan<float> interleaved, int channels, int sampleRate, string name)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         var clip = new AudioClip(name, channels, sampleRate, interleaved.Length / channels);
         clip.Store(0, interleaved[..(int)(clip.Frames * channels)]);
         clip.MarkDecoded();

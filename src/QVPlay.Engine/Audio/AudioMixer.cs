@@ -20,8 +20,13 @@ public sealed class AudioMixer : IDisposable
 
     readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal)
     {
-        ["Master"] = 0f, ["BGM"] = 0f, ["MR"] = 0f, ["Voice"] = 0f, ["Effect"] = 0f,
-        ["Mix"] = -80f, ["Pitch"] = 1f,
+        ["Master"] = 0f,
+        ["BGM"] = 0f,
+        ["MR"] = 0f,
+        ["Voice"] = 0f,
+        ["Effect"] = 0f,
+        ["Mix"] = -80f,
+        ["Pitch"] = 1f,
     };
     readonly bool[] _correctedMain = { false, false, true, true, false };
     readonly CommandRing _commands = new();

@@ -208,7 +208,14 @@ public sealed class AudioSource : IDisposable
         _sequence++;
         _mixer.Enqueue(new AudioCommand
         {
-            Kind = kind, Voice = Voice, Leader = leader, Clip = clip, Frame = frame, Value = value, Index = index, Sequence = _sequence,
+            Kind = kind,
+            Voice = Voice,
+            Leader = leader,
+            Clip = clip,
+            Frame = frame,
+            Value = value,
+            Index = index,
+            Sequence = _sequence,
         });
     }
 }

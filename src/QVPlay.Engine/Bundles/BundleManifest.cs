@@ -1,6 +1,7 @@
 namespace QVPlay.Engine.Bundles;
 
-// The manifest.json of a bundle, mapped field by field.
+// The manifest.json of a bundle, mapped field by field: the field names are its JSON keys.
+#pragma warning disable IDE1006
 
 sealed class BundleManifest
 {

@@ -164,7 +164,7 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
-    internal RectF RootRectFor(SceneObject o) => Screen.CanvasRect;
+    internal RectF RootRectFor(SceneObject _) => Screen.CanvasRect;
 
     internal void DestroySceneObjects()
     {
@@ -194,7 +194,7 @@ public sealed class EngineHost : IDisposable
     static bool Overrides(Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
-    internal void OnBehaviourRemoved(Behaviour b)
+    internal void OnBehaviourRemoved(Behaviour _)
     {
         // Lists are compacted at the frame's edge; destroyed behaviours are skipped until then.
         if (!InFrame) Compact();

@@ -5,7 +5,7 @@ namespace QVPlay.Engine.Web;
 /// <summary>Turns a successful reply body into the object a request asked for.</summary>
 static class ReplyDecoder
 {
-    public static WebResult None(WebRequest request, byte[] bytes) => new() { Bytes = bytes };
+    public static WebResult None(WebRequest _, byte[] bytes) => new() { Bytes = bytes };
 
     public static WebResult Texture(byte[] bytes, string name, ImageLimits limits) =>
         ImageDecoder.TryDecode(bytes, name, out var error, limits) is { } texture

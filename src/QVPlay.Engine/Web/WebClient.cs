@@ -141,8 +141,13 @@ public sealed class WebClient : IDisposable
         var decoded = decode(request, body);
         return new WebResult
         {
-            Failure = decoded.Failure, ResponseCode = code, Error = decoded.Error, Bytes = decoded.Bytes ?? body,
-            Texture = decoded.Texture, Bundle = decoded.Bundle, AudioClip = decoded.AudioClip,
+            Failure = decoded.Failure,
+            ResponseCode = code,
+            Error = decoded.Error,
+            Bytes = decoded.Bytes ?? body,
+            Texture = decoded.Texture,
+            Bundle = decoded.Bundle,
+            AudioClip = decoded.AudioClip,
         };
     }
 

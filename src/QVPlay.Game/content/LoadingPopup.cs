@@ -25,6 +25,7 @@ public sealed class LoadingPopup : Behaviour
     public Animator? anim;
     public SceneObject? objTip;
     public Text? txtTip;
+    readonly Random _tipPick = new();
     public SceneObject? objDownload;
     public Image? imgDownload;
     public Text? txtDownload;
@@ -116,7 +117,7 @@ public sealed class LoadingPopup : Behaviour
             objTip?.SetActive(true);
             anim?.Object.SetActive(true);
             var tips = GM.For(Host).stringTip;
-            if (tips is { Length: > 0 } && txtTip != null) txtTip.Value = tips[Random.Shared.Next(tips.Length)];
+            if (tips is { Length: > 0 } && txtTip != null) txtTip.Value = tips[_tipPick.Next(tips.Length)];
         }
         ApplyColor();
         LoadingActive(true);

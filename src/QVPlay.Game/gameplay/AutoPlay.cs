@@ -19,7 +19,7 @@ public sealed class AutoPlay : Behaviour
         _taps.Clear();
     }
 
-    void ReleaseTap(GamePlay gp, int index)
+    void ReleaseTap(int index)
     {
         var key = _taps[index].key;
         _taps.RemoveAt(index);
@@ -46,7 +46,7 @@ public sealed class AutoPlay : Behaviour
         }
 
         for (var i = _taps.Count - 1; i >= 0; i--)
-            if (_taps[i].until <= gp.noteSyncTime) ReleaseTap(gp, i);
+            if (_taps[i].until <= gp.noteSyncTime) ReleaseTap(i);
 
         // Press on the frame the note reaches the point, half a frame early at most.
         var horizon = gp.noteSyncTime + Host.Time.SmoothDeltaTime * gp.tempo * 0.5f;
@@ -55,7 +55,7 @@ public sealed class AutoPlay : Behaviour
             var n = notes[_next++];
             if (!GamePlay.Playable(n, gm.app)) continue;
             for (var i = _taps.Count - 1; i >= 0; i--)
-                if (_taps[i].key == n.noteNo) ReleaseTap(gp, i);
+                if (_taps[i].key == n.noteNo) ReleaseTap(i);
             // A key is pressed again only after it has been let go.
             for (var i = _holding.Count - 1; i >= 0; i--)
             {

@@ -11,7 +11,7 @@ namespace QVPlay.Game;
 /// </summary>
 public sealed class KeyboardTouch : Behaviour
 {
-#pragma warning disable CS8981 // the listener type keeps its established name
+#pragma warning disable CS8981, IDE1006 // the listener type keeps its established name
     public delegate void listener(string type, int id, float x, float y, float dx, float dy);
 
     public const int MaxTouches = 10;

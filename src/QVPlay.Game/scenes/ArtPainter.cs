@@ -50,50 +50,50 @@ internal sealed class ArtPainter
     public void RoundRect(float x0, float y0, float x1, float y1, float r, Color top, Color bottom)
     {
         for (var y = (int)MathF.Floor(y0); y <= (int)MathF.Ceiling(y1); y++)
-        for (var x = (int)MathF.Floor(x0); x <= (int)MathF.Ceiling(x1); x++)
-        {
-            var d = RoundRectDistance(x + 0.5f, y + 0.5f, x0, y0, x1, y1, r);
-            var cover = Math.Clamp(0.5f - d, 0, 1);
-            if (cover <= 0) continue;
-            var t = Math.Clamp((y + 0.5f - y0) / Math.Max(1, y1 - y0), 0, 1);
-            Blend(x, y, Lerp(top, bottom, t), cover);
-        }
+            for (var x = (int)MathF.Floor(x0); x <= (int)MathF.Ceiling(x1); x++)
+            {
+                var d = RoundRectDistance(x + 0.5f, y + 0.5f, x0, y0, x1, y1, r);
+                var cover = Math.Clamp(0.5f - d, 0, 1);
+                if (cover <= 0) continue;
+                var t = Math.Clamp((y + 0.5f - y0) / Math.Max(1, y1 - y0), 0, 1);
+                Blend(x, y, Lerp(top, bottom, t), cover);
+            }
     }
 
     /// <summary>The outline of a rounded box, <paramref name="thickness"/> pixels wide.</summary>
     public void RoundRectOutline(float x0, float y0, float x1, float y1, float r, float thickness, Color c)
     {
         for (var y = (int)MathF.Floor(y0); y <= (int)MathF.Ceiling(y1); y++)
-        for (var x = (int)MathF.Floor(x0); x <= (int)MathF.Ceiling(x1); x++)
-        {
-            var d = RoundRectDistance(x + 0.5f, y + 0.5f, x0, y0, x1, y1, r);
-            var cover = Math.Clamp(0.5f - d, 0, 1) * Math.Clamp(d + thickness + 0.5f, 0, 1);
-            if (cover > 0) Blend(x, y, c, cover);
-        }
+            for (var x = (int)MathF.Floor(x0); x <= (int)MathF.Ceiling(x1); x++)
+            {
+                var d = RoundRectDistance(x + 0.5f, y + 0.5f, x0, y0, x1, y1, r);
+                var cover = Math.Clamp(0.5f - d, 0, 1) * Math.Clamp(d + thickness + 0.5f, 0, 1);
+                if (cover > 0) Blend(x, y, c, cover);
+            }
     }
 
     /// <summary>A disc with a soft edge falling off over <paramref name="soft"/> pixels.</summary>
     public void Disc(float cx, float cy, float radius, Color inner, Color outer, float soft = 1f)
     {
         for (var y = (int)(cy - radius - soft); y <= (int)(cy + radius + soft); y++)
-        for (var x = (int)(cx - radius - soft); x <= (int)(cx + radius + soft); x++)
-        {
-            var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            var cover = Math.Clamp((radius - d) / soft + 0.5f, 0, 1);
-            if (cover > 0) Blend(x, y, Lerp(inner, outer, Math.Clamp(d / radius, 0, 1)), cover);
-        }
+            for (var x = (int)(cx - radius - soft); x <= (int)(cx + radius + soft); x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                var cover = Math.Clamp((radius - d) / soft + 0.5f, 0, 1);
+                if (cover > 0) Blend(x, y, Lerp(inner, outer, Math.Clamp(d / radius, 0, 1)), cover);
+            }
     }
 
     /// <summary>A ring between two radii.</summary>
     public void Ring(float cx, float cy, float radius, float thickness, Color c)
     {
         for (var y = (int)(cy - radius - 2); y <= (int)(cy + radius + 2); y++)
-        for (var x = (int)(cx - radius - 2); x <= (int)(cx + radius + 2); x++)
-        {
-            var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            var cover = Math.Clamp(radius - d + 0.5f, 0, 1) * Math.Clamp(d - (radius - thickness) + 0.5f, 0, 1);
-            if (cover > 0) Blend(x, y, c, cover);
-        }
+            for (var x = (int)(cx - radius - 2); x <= (int)(cx + radius + 2); x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                var cover = Math.Clamp(radius - d + 0.5f, 0, 1) * Math.Clamp(d - (radius - thickness) + 0.5f, 0, 1);
+                if (cover > 0) Blend(x, y, c, cover);
+            }
     }
 
     /// <summary>A vertical gradient over the whole picture.</summary>

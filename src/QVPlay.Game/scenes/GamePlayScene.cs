@@ -107,11 +107,11 @@ public static class GamePlayScene
         var readyObject = new SceneObject("Ready", canvas);
         var ready = readyObject.AddBehaviour<Ready>();
         gamePlay.ready = ready;
-        gamePlay.animReady = PlayUiBuilder.CountDown(canvas, ready);
+        gamePlay.animReady = PlayUiBuilder.CountDown(ready);
 
         pm.objMsgPopup = new SceneObject("MsgPopup", canvas);
         var pause = pm.objMsgPopup.AddBehaviour<Pause>();
-        PlayUiBuilder.Panel(canvas, pm.objPlayState, playState, score, pause, art);
+        PlayUiBuilder.Panel(pm.objPlayState, playState, score, pause, art);
         PlayUiBuilder.PausePanel(canvas, pause, art, piano);
         if (!piano) PlayUiBuilder.PadLabels(canvas);
 

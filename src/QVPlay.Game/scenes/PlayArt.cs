@@ -196,8 +196,8 @@ public sealed class PlayArt
     {
         var p = new ArtPainter(64, 64);
         for (var y = 0; y < 64; y++)
-        for (var x = 0; x < 64; x++)
-            p.Blend(x, y, Color.White, 0.25f + 0.75f * y / 63f);
+            for (var x = 0; x < 64; x++)
+                p.Blend(x, y, Color.White, 0.25f + 0.75f * y / 63f);
         return p.ToSprite("bar", 1f, new Vector2(0.5f, 0f));
     }
 
@@ -206,8 +206,8 @@ public sealed class PlayArt
         var p = new ArtPainter(8, 256);
         var c = new Color(0.05f, 0.04f, 0.12f);
         for (var y = 0; y < 256; y++)
-        for (var x = 0; x < 8; x++)
-            p.Blend(x, y, c, Math.Clamp((255 - y) / 12f, 0f, 1f));
+            for (var x = 0; x < 8; x++)
+                p.Blend(x, y, c, Math.Clamp((255 - y) / 12f, 0f, 1f));
         var texture = p.ToTexture("curtain");
         return new Sprite("curtain", texture, new RectF(0, 0, 8, 256), new Vector2(0.5f, 0f), 8f);
     }

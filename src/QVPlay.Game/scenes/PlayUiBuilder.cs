@@ -34,7 +34,7 @@ internal static class PlayUiBuilder
     }
 
     /// <summary>The header panel with <see cref="PlayState"/>, the score texts and the pause button.</summary>
-    public static void Panel(SceneObject canvas, SceneObject objPlayState, PlayState playState, Score score, Pause pause, PlayArt art)
+    public static void Panel(SceneObject objPlayState, PlayState playState, Score score, Pause pause, PlayArt art)
     {
         var bar = objPlayState;
         bar.Transform.SetRect(new Vector2(0, 1), Vector2.One, TopCentre, Vector2.Zero, new Vector2(0, 130));
@@ -67,15 +67,15 @@ internal static class PlayUiBuilder
         Stepper(bar, "Tempo", "TEMPO", new Vector2(680, 0), playState.BtnTempoDown, playState.BtnTempoUp, art, out controls.textTempo);
         var vocal = SmallButton(bar, "Vocal", "", new Vector2(830, 0), new Vector2(80, 80), playState.BtnVocalOnOff, art);
         controls.imgVoice = vocal.Object.GetBehaviour<Image>();
-        controls.spriteVoice = new Sprite?[] { VocalFace(art, "VOCAL", false), VocalFace(art, "VOCAL", true) };
-        controls.spriteMetronome = new Sprite?[] { VocalFace(art, "METRO", false), VocalFace(art, "METRO", true) };
+        controls.spriteVoice = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
+        controls.spriteMetronome = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
         var vocalLabel = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(80, 80), 20);
         vocalLabel.RaycastTarget = false;
         SmallButton(bar, "PauseButton", "II", new Vector2(915, 0), new Vector2(80, 80), pause.BtnPause, art, 40);
     }
 
     // Without language images the vocal button shows a plain lit or dimmed face.
-    static Sprite VocalFace(PlayArt art, string kind, bool on) => on ? art.button : art.panel;
+    static Sprite VocalFace(PlayArt art, bool on) => on ? art.button : art.panel;
 
     static void Stepper(SceneObject parent, string name, string caption, Vector2 pos, Action down, Action up, PlayArt art, out Text? value)
     {
@@ -128,7 +128,7 @@ internal static class PlayUiBuilder
     }
 
     /// <summary>The count-down: 3, 2, 1, then the clip's end starts play.</summary>
-    public static Animator CountDown(SceneObject canvas, Ready ready)
+    public static Animator CountDown(Ready ready)
     {
         var o = ready.Object;
         o.Transform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 300));

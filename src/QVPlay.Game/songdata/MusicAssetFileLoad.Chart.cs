@@ -1,5 +1,3 @@
-using QVPlay.Engine;
-
 namespace QVPlay.Game;
 
 // Reading chart and lyrics text.

@@ -41,9 +41,9 @@ public partial class MusicAssetFileLoad
 
         if (Directory.Exists(full))
         {
-            var ID = Path.GetFileName(full);
-            gm.playMusicSelect.musicInfo.musicID = ID;
-            if (CheckSong(ID, out var names)) Run(LocalPath(full + "/", names));
+            var id = Path.GetFileName(full);
+            gm.playMusicSelect.musicInfo.musicID = id;
+            if (CheckSong(id, out var names)) Run(LocalPath(full + "/", names));
             return;
         }
         if (File.Exists(full))
@@ -51,8 +51,8 @@ public partial class MusicAssetFileLoad
             var given = gm.playMusicSelect.musicInfo.musicID;
             var resolve = string.IsNullOrEmpty(given);
             // until the bundle is open, the file's name stands in for the id ("song01.piano.p" gives "song01")
-            var ID = resolve ? Path.GetFileName(full).Split('.')[0] : given;
-            if (CheckSong(ID, out var names)) Run(BundlePath(FileUrl.FromPath(full), 0, names, download, resolve));
+            var id = resolve ? Path.GetFileName(full).Split('.')[0] : given;
+            if (CheckSong(id, out var names)) Run(BundlePath(FileUrl.FromPath(full), 0, names, download, resolve));
             return;
         }
         Host.Log.Warning($"song path '{full}' is neither a song folder nor a bundle file");
@@ -68,8 +68,8 @@ public partial class MusicAssetFileLoad
         foreach (var name in bundle.AssetNames)
         {
             if (!name.EndsWith(".ogg", StringComparison.Ordinal) || name.EndsWith("_v.ogg", StringComparison.Ordinal)) continue;
-            var ID = name[..^".ogg".Length];
-            if (bundle.Contains(ID + "_v.ogg") && SongId.IsPlainName(ID)) songs.Add(ID);
+            var id = name[..^".ogg".Length];
+            if (bundle.Contains(id + "_v.ogg") && SongId.IsPlainName(id)) songs.Add(id);
         }
         var found = songs.Count == 1 ? songs[0] : songs.Find(s => string.Equals(s, guess.ID, StringComparison.OrdinalIgnoreCase));
         if (found is null)

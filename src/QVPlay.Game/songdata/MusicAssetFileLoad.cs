@@ -73,10 +73,10 @@ public partial class MusicAssetFileLoad
     public void AssetFileLoadStart(Action<string> action, Action<bool, float>? download, Action<bool>? closeActive)
     {
         Begin(action, closeActive);
-        var ID = Gm.playMusicSelect.musicInfo.musicID;
-        if (!CheckSong(ID, out var names)) return;
+        var id = Gm.playMusicSelect.musicInfo.musicID;
+        if (!CheckSong(id, out var names)) return;
 
-        var folder = dataPath + ID + "/";
+        var folder = dataPath + id + "/";
         if (Directory.Exists(folder))
         {
             Run(LocalPath(folder, names));
@@ -106,23 +106,23 @@ public partial class MusicAssetFileLoad
     }
 
     /// <summary>The names for this song and difficulty; false (reported) when the id or the difficulty cannot be used.</summary>
-    bool CheckSong(string? ID, out SongAssetNames names)
+    bool CheckSong(string? id, out SongAssetNames names)
     {
         names = default;
-        if (!SongId.IsPlainName(ID))
+        if (!SongId.IsPlainName(id))
         {
-            Host.Log.Warning($"song id '{ID}' refused: it is not a plain name");
+            Host.Log.Warning($"song id '{id}' refused: it is not a plain name");
             Report(DownloadFailed);
             return false;
         }
         var d = Gm.playMusicSelect.noteDifficulty;
         if (d < 1 || d > difficulty.Length)
         {
-            Host.Log.Warning($"difficulty {d} of song '{ID}' has no chart");
+            Host.Log.Warning($"difficulty {d} of song '{id}' has no chart");
             Report(ChartMissing);
             return false;
         }
-        names = new SongAssetNames(ID!, difficulty[d - 1]);
+        names = new SongAssetNames(id!, difficulty[d - 1]);
         return true;
     }
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Microsoft.AspNetCore.Routing;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Wire;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Routing;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Hosting;
 using QVPlay.Server.Store;

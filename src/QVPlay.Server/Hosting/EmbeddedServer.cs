@@ -1,14 +1,8 @@
 using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.HttpOverrides;
 using QVPlay.Server.Content;
 using QVPlay.Server.Endpoints;
 using QVPlay.Server.Mail;
@@ -19,8 +13,8 @@ namespace QVPlay.Server.Hosting;
 /// <summary>Starts the whole server in this process: the desktop game, the tests and the serve command use it.</summary>
 public static class EmbeddedServer
 {
-    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default,
-        Action<ILoggingBuilder>? logging = null)
+    public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null,
+        CancellationToken ct = default)
     {
         Directory.CreateDirectory(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();

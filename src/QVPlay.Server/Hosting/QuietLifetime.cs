@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Hosting;
-
 namespace QVPlay.Server.Hosting;
 
 /// <summary>Host lifetime for the in-process server: the embedding program owns Ctrl+C and SIGTERM.</summary>

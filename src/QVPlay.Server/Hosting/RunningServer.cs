@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Builder;
 using QVPlay.Server.Store;
 
 namespace QVPlay.Server.Hosting;

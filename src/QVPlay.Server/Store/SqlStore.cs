@@ -31,7 +31,7 @@ public abstract partial class SqlStore : IStore
         return result;
     }
 
-    private Task WriteAsync(Func<DbConnection, DbTransaction, Task> work) =>
+    private Task<bool> WriteAsync(Func<DbConnection, DbTransaction, Task> work) =>
         WriteAsync<bool>(async (c, t) => { await work(c, t); return true; });
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
@@ -40,7 +40,11 @@ public abstract partial class SqlStore : IStore
         return await work(connection);
     }
 
-    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    public virtual ValueTask DisposeAsync()
+    {
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 

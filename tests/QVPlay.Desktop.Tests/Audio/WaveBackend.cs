@@ -25,7 +25,7 @@ static class WaveBackend
     static void SetNativeEnvironment(string name, string value)
     {
         Environment.SetEnvironmentVariable(name, value);
-        if (!OperatingSystem.IsWindows()) setenv(name, value, 1);
+        if (!OperatingSystem.IsWindows()) _ = setenv(name, value, 1);
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using QVPlay.Desktop.Midi;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;

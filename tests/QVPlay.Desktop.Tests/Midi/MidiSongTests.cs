@@ -61,7 +61,8 @@ public class MidiSongTests
                 {
                     failed = e;
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             writer.Start();
 
             // The main loop: deliver, then a frame, at 60 frames a second of wall time.

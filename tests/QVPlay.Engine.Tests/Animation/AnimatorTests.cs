@@ -1,9 +1,8 @@
 using System.Numerics;
 using QVPlay.Engine.Animation;
-using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Headless;
-using QVPlay.Engine.World;
 using QVPlay.Engine.Tests.World;
+using QVPlay.Engine.World;
 
 namespace QVPlay.Engine.Tests.Animation;
 

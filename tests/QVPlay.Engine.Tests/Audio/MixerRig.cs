@@ -1,4 +1,3 @@
-using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 
 namespace QVPlay.Engine.Tests.Audio;

@@ -9,14 +9,14 @@ static class TestImages
     {
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-        {
-            var i = (y * width + x) * 4;
-            rgba[i] = (byte)(x * 10);
-            rgba[i + 1] = (byte)(y * 10);
-            rgba[i + 2] = 200;
-            rgba[i + 3] = 255;
-        }
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                rgba[i] = (byte)(x * 10);
+                rgba[i + 1] = (byte)(y * 10);
+                rgba[i + 2] = 200;
+                rgba[i + 3] = 255;
+            }
         using var png = new MemoryStream();
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
         return png.ToArray();

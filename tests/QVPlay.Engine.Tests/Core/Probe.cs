@@ -1,5 +1,4 @@
 using System.Collections;
-using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 
 namespace QVPlay.Engine.Tests.Core;

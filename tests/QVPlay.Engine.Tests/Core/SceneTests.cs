@@ -10,7 +10,7 @@ public class SceneTests
         using var h = new HeadlessHost();
         var e = h.Engine;
         e.Scenes.Register("A", host => host.CreateObject("fromA").AddBehaviour<Probe>());
-        e.Scenes.Register("B", host => new SceneObject("fromB", host.CreateObject("rootB")));
+        e.Scenes.Register("B", host => _ = new SceneObject("fromB", host.CreateObject("rootB")));
         e.Scenes.Load("A");
         var kept = e.CreateObject("kept");
         kept.KeepAcrossLoads = true;

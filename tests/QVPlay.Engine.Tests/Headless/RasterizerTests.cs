@@ -87,14 +87,14 @@ public class RasterizerTests
 
         int red = 0, green = 0, outside = 0;
         for (var y = 0; y < 60; y++)
-        for (var x = 0; x < 200; x++)
-        {
-            var (r, g, _, _) = At(px, 200, x, y);
-            if (r == 0 && g == 0) continue;
-            if (x < 10 || y < 5 || y > 55) outside++;
-            if (r > 200 && g == 0) red++;
-            if (g > 200 && r == 0) green++;
-        }
+            for (var x = 0; x < 200; x++)
+            {
+                var (r, g, _, _) = At(px, 200, x, y);
+                if (r == 0 && g == 0) continue;
+                if (x < 10 || y < 5 || y > 55) outside++;
+                if (r > 200 && g == 0) red++;
+                if (g > 200 && r == 0) green++;
+            }
         Assert.True(red > 50, $"red pixels: {red}");
         Assert.True(green > 50, $"green pixels: {green}");
         Assert.Equal(0, outside);

@@ -2,6 +2,8 @@ using QVPlay.Engine.Json;
 
 namespace QVPlay.Engine.Tests.Json;
 
+#pragma warning disable IDE1006 // the field names are the JSON keys under test
+
 public sealed class JsonTextTests
 {
     public sealed class Version

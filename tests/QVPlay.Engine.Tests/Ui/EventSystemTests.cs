@@ -1,5 +1,4 @@
 using System.Numerics;
-using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
 namespace QVPlay.Engine.Tests.Ui;

@@ -1,4 +1,3 @@
-using QVPlay.Engine.Tests.Bundles;
 using QVPlay.Engine.Web;
 
 namespace QVPlay.Engine.Tests.Web;
@@ -9,7 +8,11 @@ public abstract class WebTestBase : IDisposable
     protected readonly Log _log = new() { Sink = null };
     protected readonly TempFolder _dir = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        _dir.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected static WebRequest Wait(WebRequest r)
     {

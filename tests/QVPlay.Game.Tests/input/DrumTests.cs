@@ -1,4 +1,3 @@
-using System.Numerics;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.World;
 

@@ -1,4 +1,3 @@
-using QVPlay.Engine;
 using QVPlay.Engine.Animation;
 
 namespace QVPlay.Game.Tests;

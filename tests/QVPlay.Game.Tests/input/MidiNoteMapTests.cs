@@ -1,5 +1,3 @@
-using QVPlay.Game;
-
 namespace QVPlay.Game.Tests.input;
 
 public class MidiNoteMapTests

@@ -62,47 +62,47 @@ sealed class LoaderRig : IDisposable
     public bool RunUntilResult() => RunUntil(() => Results.Count > 0 && Results[^1] != "e1");
 
     /// <summary>A local song folder under <paramref name="parent"/> (the data path by default).</summary>
-    public string WriteSongFolder(string ID = "Song01", string? parent = null, bool audio = true, string? chart = SongFixtures.Chart,
+    public string WriteSongFolder(string songId = "Song01", string? parent = null, bool audio = true, string? chart = SongFixtures.Chart,
         string? lyrics = SongFixtures.Lyrics, IReadOnlyList<byte[]>? images = null)
     {
-        var folder = Path.Combine(parent ?? DataPath, ID);
+        var folder = Path.Combine(parent ?? DataPath, songId);
         Directory.CreateDirectory(folder);
         if (audio)
         {
-            File.WriteAllBytes(Path.Combine(folder, ID + ".ogg"), SongFixtures.Ogg);
-            File.WriteAllBytes(Path.Combine(folder, ID + "_v.ogg"), SongFixtures.Ogg);
+            File.WriteAllBytes(Path.Combine(folder, songId + ".ogg"), SongFixtures.Ogg);
+            File.WriteAllBytes(Path.Combine(folder, songId + "_v.ogg"), SongFixtures.Ogg);
         }
-        if (chart != null) File.WriteAllText(Path.Combine(folder, ID + "_n.txt"), chart);
-        if (lyrics != null) File.WriteAllText(Path.Combine(folder, ID + "_ml.txt"), "\uFEFF" + lyrics + "\n");
+        if (chart != null) File.WriteAllText(Path.Combine(folder, songId + "_n.txt"), chart);
+        if (lyrics != null) File.WriteAllText(Path.Combine(folder, songId + "_ml.txt"), "\uFEFF" + lyrics + "\n");
         if (images != null)
         {
-            var pages = Path.Combine(folder, ID + "_n");
+            var pages = Path.Combine(folder, songId + "_n");
             Directory.CreateDirectory(pages);
             for (var i = 0; i < images.Count; i++)
-                if (images[i].Length > 0) File.WriteAllBytes(Path.Combine(pages, $"{ID}_n_{i + 1}.png"), images[i]);
+                if (images[i].Length > 0) File.WriteAllBytes(Path.Combine(pages, $"{songId}_n_{i + 1}.png"), images[i]);
         }
         return folder;
     }
 
     /// <summary>A song bundle as the server hands it out; score pages in the folder form, or in one atlas.</summary>
-    public static byte[] SongBundle(string ID = "Song01", bool accompaniment = true, bool voice = true, string? chart = SongFixtures.Chart,
+    public static byte[] SongBundle(string songId = "Song01", bool accompaniment = true, bool voice = true, string? chart = SongFixtures.Chart,
         string? lyrics = SongFixtures.Lyrics, int pages = 2, bool atlas = false, int padding = 0,
         Action<BundleWriter>? extra = null)
     {
         var w = new BundleWriter();
-        if (accompaniment) w.AddAudio(ID + ".ogg", SongFixtures.Ogg);
-        if (voice) w.AddAudio(ID + "_v.ogg", SongFixtures.Ogg);
-        if (chart != null) w.AddText($"{ID}_n.txt", chart);
-        if (lyrics != null) w.AddText(ID + "_ml.txt", lyrics);
-        var id = ID.ToLowerInvariant();
+        if (accompaniment) w.AddAudio(songId + ".ogg", SongFixtures.Ogg);
+        if (voice) w.AddAudio(songId + "_v.ogg", SongFixtures.Ogg);
+        if (chart != null) w.AddText($"{songId}_n.txt", chart);
+        if (lyrics != null) w.AddText(songId + "_ml.txt", lyrics);
+        var id = songId.ToLowerInvariant();
         if (atlas && pages > 0)
         {
-            var sprites = Enumerable.Range(1, pages).Select(n => new AtlasSprite($"{ID}_n_{n}.png", new RectF((n - 1) * 20, 0, 20, 10), new Vector2(0.5f, 0.5f)));
+            var sprites = Enumerable.Range(1, pages).Select(n => new AtlasSprite($"{songId}_n_{n}.png", new RectF((n - 1) * 20, 0, 20, 10), new Vector2(0.5f, 0.5f)));
             w.AddSpriteAtlas($"{id}_n", SongFixtures.Png(20 * pages, 10), sprites);
         }
         else
         {
-            for (var n = 1; n <= pages; n++) w.AddSprite($"{id}_n/{ID}_n_{n}.png", SongFixtures.Png(20 + n, 10));
+            for (var n = 1; n <= pages; n++) w.AddSprite($"{id}_n/{songId}_n_{n}.png", SongFixtures.Png(20 + n, 10));
         }
         extra?.Invoke(w);
         if (padding > 0)
