@@ -61,8 +61,13 @@ public static class LessonBooks
         level[piano ? 3 : 1] = 1;
         return new MusicInfo
         {
-            musicID = id, title = title, artists = artists, level = level, mb = mb,
-            date = "", comment = "",
+            musicID = id,
+            title = title,
+            artists = artists,
+            level = level,
+            mb = mb,
+            date = "",
+            comment = "",
         };
     }
 

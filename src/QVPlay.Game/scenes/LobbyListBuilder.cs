@@ -22,8 +22,9 @@ internal static class LobbyListBuilder
         SearchBar(root, ui, gm, info);
         StudyBar(root, ui, gm, info);
         Toggles(root, ui, info);
+        info.musicListScroll = Strip(root, ui);
+        // Above the strip: the row drops over it.
         SubRow(root, ui, info);
-        info.musicListScroll = Strip(root, ui, gm);
         StartPanel(root, ui, gm);
         LobbyChoiceBuilder.Build(root, ui, gm, lobbyArt);
         root.Transform.AnchoredPosition = MusicListInfo.v2MusicListPos;
@@ -35,6 +36,8 @@ internal static class LobbyListBuilder
         var bar = UiFactory.CreateRect(root, "SearchBoxArcade", new Vector2(0, BarY), new Vector2(1920, 90));
         info.SearchBoxArcade = bar.Transform;
         info.dropdownCategory = UiFactory.CreateDropdown(bar, "Category", Array.Empty<string>(), CategoryDropdown, DropdownSize, gm.languageFont, 32);
+        // Every entry in view at once.
+        info.dropdownCategory.MaxListHeight = 800;
         info.inputFieldSearch = UiFactory.CreateInputField(bar, "Search", LobbyText.Get(gm, "search"), Search, SearchSize, font: gm.languageFont);
         info.inputFieldSearch.OnSubmit.AddListener(_ => info.BtnMusicListSearchArcade());
         ui.Button(bar, "SearchButton", LobbyText.Get(gm, "search"), SearchButton, SearchButtonSize, info.BtnMusicListSearchArcade, 30);
@@ -88,7 +91,7 @@ internal static class LobbyListBuilder
         row.SetActive(false);
     }
 
-    static MusicListScroll Strip(SceneObject root, LobbyUi ui, GM gm)
+    static MusicListScroll Strip(SceneObject root, LobbyUi ui)
     {
         var view = UiFactory.CreateScrollView(root, "MusicListScroll", LobbyLayout.Strip, StripSize, vertical: false);
         view.Object.GetBehaviour<Image>()!.Color = new Color(0, 0, 0, 0.18f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
-using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game.Tests.Lobby;
 
@@ -24,7 +23,15 @@ public sealed class LobbyFixture : IDisposable
         GamePlayScene.Register(Engine);
         ResultStandIn.RegisterIfMissing(Engine);
         Engine.Scenes.Load(LobbyScene.Name);
-        Headless.RunFrames(3);
+        Settle();
+    }
+
+    /// <summary>Runs until the overlay's fade is over, so the screen takes clicks.</summary>
+    public void Settle()
+    {
+        Headless.RunFrames(2);
+        Assert.True(Headless.RunUntil(() => LoadingPopup.For(Engine) is not { fadeStart: true }, 200), "the overlay never faded");
+        Headless.Frame();
     }
 
     public GameHost Game { get; }
