@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// Frames a second where vertical sync is not in effect; 0 for the display's refresh rate (120 when unknown).
+    /// With vsync working the display sets the pace.
+    /// </summary>
+    public int MaxFrameRate { get; init; }
+
     /// <summary>Saves a PNG of the window after <see cref="ScreenshotFrames"/> frames, then quits.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
@@ -37,6 +43,7 @@ public sealed record DesktopOptions
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
           --height N           window height in pixels (default 720)
+          --max-fps N          frames a second where vsync is not in effect (default: the display's refresh)
           --screenshot PATH    save a PNG of the window after --frames frames, then quit
           --frames N           frames to draw before the screenshot (default 60)
           --help               show this help
@@ -76,6 +83,11 @@ public static class DesktopOptionsParser
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");
                     o = o with { ScreenshotPath = path };
+                    break;
+                case "--max-fps":
+                    if (!TryValue(args, ref i, out var fps) || !int.TryParse(fps, out var hz) || hz < 10 || hz > 1000)
+                        return Fail("--max-fps needs a whole number from 10 to 1000");
+                    o = o with { MaxFrameRate = hz };
                     break;
                 case "--width" or "--height" or "--frames":
                     if (!TryValue(args, ref i, out var text) || !int.TryParse(text, out var n) || n < 1 || n > 100_000)

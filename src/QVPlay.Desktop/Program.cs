@@ -24,6 +24,12 @@ public static class Program
             return 2;
         }
 
+        if (StartupCheck.Problem(options.Folders, options.Server) is { } problem)
+        {
+            Console.Error.WriteLine($"QVPlay: {problem}");
+            return StartupCheck.ExitCode;
+        }
+
         var folders = options.Folders();
         RunningServer? server = null;
         if (options.Server == null)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -27,6 +28,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     InputFeeder? _input;
     WindowMode? _windowMode;
     int _framesDrawn;
+    FramePacer? _pacer;
+    bool _pacedSinceUpdate;
+    bool _pacingLogged;
     readonly MidiSetup _midi;
 
     /// <param name="serverHost">host:port of the server to talk to (the embedded one); defaults to <see cref="DesktopOptions.Server"/>.</param>
@@ -82,7 +86,11 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _windowMode.Sync();
+        _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Frames are held to this pace while vertical sync is not in effect.</summary>
+    public FramePacer? Pacer => _pacer;
 
     protected override void LoadContent()
     {
@@ -105,6 +113,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame that drew nothing (a minimised window) is paced here instead of after its present.
+        if (!_pacedSinceUpdate) Pace();
+        _pacedSinceUpdate = false;
         _windowMode?.Sync();
         _input?.Poll(IsActive);
         _midi.Pump(Engine);
@@ -125,6 +136,29 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             SaveScreenshot(_options.ScreenshotPath);
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Pace();
+    }
+
+    // Waits after the present and before the next frame's input, so the wait delays neither: the window's events
+    // are read (and stamped) all through it, and sound commands were handed over before it.
+    void Pace()
+    {
+        _pacedSinceUpdate = true;
+        if (_pacer is not { } pacer) return;
+        var deadline = pacer.FramePresented(Stopwatch.GetTimestamp());
+        if (pacer.Pacing && !_pacingLogged)
+        {
+            _pacingLogged = true;
+            var display = pacer.RefreshHz > 0 ? $"{pacer.RefreshHz} Hz" : "refresh unknown";
+            Engine.Log.Info($"frames: vertical sync is not in effect; capped at {pacer.CapHz} a second (display {display})");
+        }
+        PreciseWait.Until(deadline, 0, static _ => SdlLibrary.PumpEvents());
+        pacer.FrameStarted(Stopwatch.GetTimestamp());
     }
 
     /// <summary>The back buffer as straight RGBA bytes, row 0 at the top (valid during <see cref="FrameDrawn"/>).</summary>
@@ -160,6 +194,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             _renderer?.Dispose();
+            _input?.Dispose();
             Engine.Dispose();
         }
         base.Dispose(disposing);

@@ -10,7 +10,7 @@ namespace QVPlay.Content.Build;
 public static class FirstStart
 {
     /// <summary>Raised whenever the generator's output changes, so old folders are rebuilt.</summary>
-    public const int GeneratorVersion = 1;
+    public const int GeneratorVersion = 2;
     internal const string StampFile = "store/content-version.txt";
 
     static readonly (Parts Part, string Label)[] Steps =

@@ -3,8 +3,8 @@ using QVPlay.Content.Music;
 namespace QVPlay.Content.Charts;
 
 /// <summary>
-/// Derives the five piano charts from a song. Easy levels keep the notes on the beat and hold the long
-/// ones; hard plays the whole left-hand part as well.
+/// Derives the five piano charts from a song. Levels nest: each easier chart takes its notes, unchanged, from the
+/// next harder one (el, er ⊂ e ⊂ n ⊂ h), and hard plays every note of both hands.
 /// </summary>
 public static class PianoCharts
 {
@@ -81,7 +81,7 @@ public static class PianoCharts
             .SelectMany(bar => bar.OrderBy(Strength).Take(keep)).OrderBy(n => n.Beat);
     }
 
-    /// <summary>The lowest note of the left hand at each bar (or half bar), held until the next.</summary>
+    /// <summary>The lowest note of the left hand struck in each bar (or half bar), as written: the bar's lowest is one of its halves' lowest.</summary>
     static IEnumerable<MusicNote> BassLine(Composition song, int perBar)
     {
         double span = (double)song.BeatsPerBar / perBar;
@@ -91,7 +91,7 @@ public static class PianoCharts
                 double start = b * song.BeatsPerBar + k * span;
                 var low = song.Accompaniment.Where(n => n.Beat >= start - 1e-9 && n.Beat < start + span - 1e-9)
                     .OrderBy(n => n.Midi).FirstOrDefault();
-                if (low is not null) yield return low with { Beat = start, Beats = span };
+                if (low is not null) yield return low;
             }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
@@ -32,22 +33,32 @@ public sealed class KeyboardMouse : Behaviour
 
     protected override void Update()
     {
-        var input = Host.Input;
-        if (input.GetMouseButtonDown(MouseButton.Left) && !Host.GetSystem<EventSystem>().IsPointerOverUi())
+        // Every press and release in order: a click shorter than a frame still strikes and releases the key.
+        var events = Host.Input.MouseEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            _held?.OnMouseUp();
-            _held = null;
-            var camera = Camera.Main;
-            if (camera == null) return;
-            var hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(camera.ScreenToWorldPoint(input.MousePosition));
-            _held = hit?.Object.GetBehaviour<KeyboardButton>();
-            _held?.OnMouseDown();
+            var e = events[i];
+            if (e.Button != MouseButton.Left) continue;
+            if (e.Kind == MouseEventKind.Down) Press(e.Position);
+            else if (e.Kind == MouseEventKind.Up) Release();
         }
-        else if (input.GetMouseButtonUp(MouseButton.Left) && _held != null)
-        {
-            var held = _held;
-            _held = null;
-            if (!held.IsDestroyed) held.OnMouseUp();
-        }
+    }
+
+    void Press(Vector2 pixels)
+    {
+        Release();
+        if (Host.GetSystem<EventSystem>().Raycast(pixels) != null) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(camera.ScreenToWorldPoint(pixels));
+        _held = hit?.Object.GetBehaviour<KeyboardButton>();
+        _held?.OnMouseDown();
+    }
+
+    void Release()
+    {
+        var held = _held;
+        _held = null;
+        if (held != null && !held.IsDestroyed) held.OnMouseUp();
     }
 }
