@@ -42,6 +42,11 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (StartupCheck.Problem(AppFolders.ForCurrentUser) is { } problem)
+        {
+            Console.Error.WriteLine("QVPlay play: " + problem);
+            return StartupCheck.ExitCode;
+        }
         if (PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error) is not { } found)
         {
             Console.Error.WriteLine("QVPlay play: " + error);

@@ -24,6 +24,12 @@ public static class Program
             return 2;
         }
 
+        if (StartupCheck.Problem(options.Folders, options.Server) is { } problem)
+        {
+            Console.Error.WriteLine($"QVPlay: {problem}");
+            return StartupCheck.ExitCode;
+        }
+
         // The window opens at once; the embedded server starts (building the content on a first start) beside it.
         var startup = options.Server == null ? StartupWork.EmbeddedServer(options.Folders(), Console.Out) : StartupWork.None();
         try
