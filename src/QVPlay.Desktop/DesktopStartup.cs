@@ -10,14 +10,15 @@ public static class DesktopStartup
     public const string AlternativeServerVariable = "QVPLAY_ALTERNATIVE_SERVER";
 
     /// <summary>
-    /// The default server is the built-in one (<paramref name="embeddedHost"/>); the alternative is the --server host,
-    /// else the QVPLAY_ALTERNATIVE_SERVER setting, else the built-in one again.
+    /// The default server is the built-in one (its address is learnt when it has started; until then the settings hold
+    /// a placeholder); the alternative is the --server host, else the QVPLAY_ALTERNATIVE_SERVER setting, else the
+    /// built-in one again. Without a built-in server the --server host is both.
     /// </summary>
-    public static GameSettings Settings(DesktopOptions options, string? embeddedHost, string? alternativeSetting = null)
+    public static GameSettings Settings(DesktopOptions options, bool embedded, string? alternativeSetting = null)
     {
         alternativeSetting ??= Environment.GetEnvironmentVariable(AlternativeServerVariable);
         var settings = new GameSettings();
-        if ((embeddedHost ?? options.Server) is { } main) settings.DefaultServerHost = main;
+        if (!embedded && options.Server is { } only) settings.DefaultServerHost = only;
         settings.AlternativeServerHost = options.Server ?? (string.IsNullOrWhiteSpace(alternativeSetting) ? settings.DefaultServerHost : alternativeSetting.Trim());
         return settings;
     }

@@ -14,7 +14,6 @@ namespace QVPlay.Game;
 /// </summary>
 public sealed class Loading : Behaviour
 {
-    public const string LobbyScene = "Lobby";
     public static readonly Vector2 LoadingStartParked = new(0, -300);
     public static readonly Vector2 LoadingStartShown = new(0, 150);
 
@@ -163,12 +162,7 @@ public sealed class Loading : Behaviour
 
     public void NextScene()
     {
-        if (!Host.Scenes.IsRegistered(LobbyScene))
-        {
-            Host.Log.Error("no \"Lobby\" scene is registered");
-            return;
-        }
-        Host.Scenes.Load(LobbyScene);
+        Host.Scenes.Load(QVPlay.Game.LobbyScene.Name);
     }
 
     /// <summary>The scene bundle's progress, on a bar that shows only while the download runs.</summary>

@@ -76,6 +76,8 @@ public sealed class SM : Behaviour
     protected override void Start()
     {
         FindControllers();
+        // The splash shows the built-in server's start itself.
+        if (Host.TryGetService<StartupProgress>(out var progress)) progress.ShownByGame = true;
         var gm = GM.For(Host);
         if (CacheClear) CacheChk.CacheClear(Host);
         gm.SceneLoad = SceneLoad;
@@ -89,7 +91,6 @@ public sealed class SM : Behaviour
         if (Prefs.HasKey(PrefKeys.DownLoadUserChk))
         {
             gm.language = Prefs.GetInt(PrefKeys.DownLoadUserChk);
-            ServerChoice.FollowEmbedded(Host);
             UserChkResult();
             return;
         }
@@ -97,12 +98,39 @@ public sealed class SM : Behaviour
         downloadUserChk?.DownloadUserChkOpen(UserChkResult);
     }
 
-    /// <summary>The first-run choice is made (or was stored): on to the language step.</summary>
+    /// <summary>The first-run choice is made (or was stored): on to the language step, once the server is up.</summary>
     public void UserChkResult()
     {
         var piano = GM.For(Host).app;
         objEffect[piano ? 0 : 1]?.SetActive(true);
-        downloadUserChk?.StartTask(downloadUserChk.SettingLanguage(ApplicationLogin));
+        downloadUserChk?.StartTask(ServerThenLanguage());
+    }
+
+    // On a first start the built-in server is still being prepared beside the window: show how far it got.
+    System.Collections.IEnumerator ServerThenLanguage()
+    {
+        if (Host.TryGetService<StartupProgress>(out var progress) && !progress.IsDone)
+        {
+            StartupLog.Step(Host, "ServerStart");
+            while (!progress.IsDone)
+            {
+                member?.WaitForm(true, progress.Step.Length > 0 ? progress.Step : FirstRunTexts.WaitMessage(GM.For(Host).language));
+                member?.WaitLoadingAmount(progress.Progress);
+                yield return null;
+            }
+            member?.WaitForm(false, "");
+        }
+        var gm = GM.For(Host);
+        if (progress?.Failure is { } failure && Host.TryGetService<GameSettings>(out var settings) && gm.url == settings.DefaultServerHost + "/")
+        {
+            // The built-in server is the chosen one and it could not start: nothing to retry here.
+            StartupLog.Word(Host, "server", failure);
+            msgPopup?.SplashMsgPopupOpen(failure, Host.Quit, false, null);
+            yield break;
+        }
+        foreach (var note in progress?.Notes ?? Array.Empty<string>()) Host.Log.Warning(note);
+        ServerChoice.FollowEmbedded(Host);
+        yield return downloadUserChk!.StartTask(downloadUserChk.SettingLanguage(ApplicationLogin));
     }
 
     /// <summary>OK of every language-step error: the whole step again.</summary>

@@ -14,10 +14,14 @@ public static class ServerChoice
         if (!host.TryGetService<GameSettings>(out var settings)) return;
         var gm = GM.For(host);
         var resolved = Resolve(gm.url, settings.DefaultServerHost, settings.AlternativeServerHost);
-        if (resolved == gm.url) return;
-        host.Log.Info($"server: the built-in server moved from {gm.url} to {resolved}");
-        gm.url = resolved;
-        host.GetService<IPreferences>().SetString(PrefKeys.URL, resolved);
+        if (resolved != gm.url)
+        {
+            host.Log.Info($"server: the built-in server moved from {gm.url} to {resolved}");
+            gm.url = resolved;
+        }
+        // A choice made before the built-in server's address was known was stored with its placeholder.
+        var prefs = host.GetService<IPreferences>();
+        if (prefs.HasKey(PrefKeys.URL) && prefs.GetString(PrefKeys.URL) != gm.url) prefs.SetString(PrefKeys.URL, gm.url);
     }
 
     /// <summary>The host to use for a stored <paramref name="storedUrl"/> (host + "/").</summary>

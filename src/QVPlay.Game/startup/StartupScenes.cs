@@ -2,13 +2,15 @@ using QVPlay.Engine;
 
 namespace QVPlay.Game;
 
-/// <summary>The start-up's scenes: "Splash", and a stand-in "Lobby" while the game has none of its own.</summary>
+/// <summary>The scenes a start of the game goes through: "Splash", then the lobby, play and result scenes.</summary>
 public static class StartupScenes
 {
     public static void Register(EngineHost host)
     {
         SplashScene.Register(host);
-        if (!host.Scenes.IsRegistered(Loading.LobbyScene)) LobbyPlaceholderScene.Register(host);
+        LobbyScene.Register(host);
+        GamePlayScene.Register(host);
+        ResultStandIn.RegisterIfMissing(host);
     }
 
     /// <summary>Registers the scenes, logs every scene change and opens the splash.</summary>
