@@ -39,12 +39,16 @@ public sealed class SplashPlayer : IDisposable
     public void Until(Func<bool> condition, string what, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
                 throw new TimeoutException($"{what} did not happen within {seconds} s; last log lines:\n" + string.Join("\n", Engine.Log.Recent.TakeLast(15)));
-            Headless.Frame();
+            // Frames take the real time between them, so the game's own time limits mean real seconds on a busy machine.
             Thread.Sleep(1);
+            var now = clock.Elapsed;
+            Headless.Frame((float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+            last = now;
         }
     }
 
