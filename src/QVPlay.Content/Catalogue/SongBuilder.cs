@@ -82,7 +82,7 @@ public static class SongBuilder
     }
 
     /// <summary>Notes per second of play, the measure of a chart's density.</summary>
-    public static double Density(Chart chart, Composition song) => chart.Notes.Count / Math.Max(1, song.Bars * song.BarSeconds);
+    public static double Density(Chart chart, Composition song) => chart.Notes.Count / Math.Max(1, song.PlaySeconds);
 
     /// <summary>Level 1-10 shown for a chart: rises quickly over the sparse charts and slowly over the busy ones.</summary>
     public static int Level(Chart chart, Composition song) => Math.Clamp((int)Math.Round(Math.Sqrt(Density(chart, song)) * 3.3), 1, 10);
