@@ -24,7 +24,9 @@ public sealed class FavoritesTests : IDisposable
         _server.Dispose();
     }
 
-    void Settle(int requests) => Assert.True(_rig.RunUntil(() => _server.Requests.Count >= requests && _rig.Game.Engine.Tasks.Count == 0));
+    void Settle(int requests) =>
+        Assert.True(_rig.RunUntil(() => _server.Requests.Count >= requests && _rig.Game.Engine.Tasks.Count == 0),
+            $"{_server.Requests.Count} of {requests} requests arrived, {_rig.Game.Engine.Tasks.Count} tasks running");
 
     [Theory]
     [InlineData("success|Succesfully Favorite!|{\"favorites\":[\"c\",\"zz\",\"a\"]}", "c zz a", "c a")]
@@ -55,9 +57,11 @@ public sealed class FavoritesTests : IDisposable
         Assert.Equal(new[] { "b", "a" }, _popup.favoritesList.favorites);
         Assert.Equal(new[] { "b", "a" }, _popup.FavoritesMusic.Select(m => m.musicID));
         Settle(4);
-        var fields = ScriptedServer.Fields(_server.Requests.Last());
-        Assert.Equal(new[] { "accountkey", "favorites", "instrument", "type" }, fields.Select(f => f.Key));
-        Assert.Equal(new[] { "b", "a" }, QVPlay.Engine.Json.JsonText.FromJson<FavoritesList>(fields[1].Value).favorites);
+        // each post carries the whole list as it was; they are not serialised, so they may arrive in any order
+        var sent = _server.Requests.Select(ScriptedServer.Fields).ToList();
+        Assert.All(sent, fields => Assert.Equal(new[] { "accountkey", "favorites", "instrument", "type" }, fields.Select(f => f.Key)));
+        Assert.Equal(new[] { "a", "a b", "a b a", "b a" },
+            sent.Select(f => string.Join(" ", QVPlay.Engine.Json.JsonText.FromJson<FavoritesList>(f[1].Value).favorites)).Order());
     }
 
     [Theory]
@@ -87,6 +91,7 @@ public sealed class FavoritesTests : IDisposable
         var popup = rig.Game.Engine.CreateObject("overlay").AddBehaviour<LoadingPopup>();
 
         popup.FavoritesSave("Song02", true);
+        Assert.True(rig.RunUntil(() => rig.Game.Engine.Tasks.Count == 0));
         popup.FavoritesSave("Song01", true);
         popup.StudyFinishSave("Song01");
         Assert.True(rig.RunUntil(() => rig.Game.Engine.Tasks.Count == 0));
