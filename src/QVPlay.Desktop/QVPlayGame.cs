@@ -128,6 +128,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _windowMode?.Sync();
         _startup.HandOver(Engine);
         _input?.Poll(IsActive);
+        if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
         _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
