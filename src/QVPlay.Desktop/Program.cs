@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
-using QVPlay.Server.Hosting;
+using QVPlay.Desktop.Startup;
 
 namespace QVPlay.Desktop;
 
@@ -30,19 +30,13 @@ public static class Program
             return StartupCheck.ExitCode;
         }
 
-        var folders = options.Folders();
-        RunningServer? server = null;
-        if (options.Server == null)
-        {
-            server = EmbeddedServerHost.TryStart(folders, Console.Out);
-            if (server == null) return 1;
-        }
-
+        // The window opens at once; the embedded server starts (building the content on a first start) beside it.
+        var startup = options.Server == null ? StartupWork.EmbeddedServer(options.Folders(), Console.Out) : StartupWork.None();
         try
         {
-            using var game = new QVPlayGame(options, DemoScene.Install, server?.HostAndPort);
+            using var game = new QVPlayGame(options, DemoScene.Install, startup);
             game.Run();
-            return game.ExitCode;
+            return startup.Progress.Failure != null ? 1 : game.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {
@@ -52,7 +46,7 @@ public static class Program
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            startup.Stop();
         }
     }
 }

@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame(float seconds)
     {
         Clock += seconds;
+        Input.FrameTimestamp = Clock;
         Engine.Step(seconds);
     }
 

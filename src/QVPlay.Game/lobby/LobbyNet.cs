@@ -1,0 +1,28 @@
+using System.Collections;
+using System.Text;
+using QVPlay.Engine;
+using QVPlay.Engine.Web;
+
+namespace QVPlay.Game;
+
+/// <summary>What the lobby asks of the client's server access and content rules, in one place: addresses, the web client, the device check, versions, favourites.</summary>
+public static class LobbyNet
+{
+    public static StringBuilder AppendHost(StringBuilder sb, GM gm) => ServerAddress.AppendHost(sb, gm.url);
+
+    public static WebClient Web(EngineHost host) => ServerCall.Web(host);
+
+    public static IEnumerator DeviceCheck(EngineHost host, Action<string> action) => new DB(host).IEServerQVDeviceChk(action);
+
+    public static IReadOnlyList<MusicInfo> FavoritesMusic(EngineHost host) => Array.Empty<MusicInfo>();
+
+    public static bool IsFavourite(EngineHost host, string id) => false;
+
+    public static void FavoritesSave(EngineHost host, string id, bool add) { }
+
+    public static bool LessonFinished(EngineHost host, string id) => false;
+
+    public static bool VersionAgreed(GM gm, string key, int version) => VersionCheck.IsAgreed(gm, key, version);
+
+    public static void RecordVersion(GM gm, string key, int version) => VersionCheck.Agree(gm, key, version);
+}
