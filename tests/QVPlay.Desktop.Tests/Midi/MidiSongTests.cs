@@ -36,10 +36,44 @@ public class MidiSongTests
     public void A_song_played_on_time_through_a_pipe_judges_perfect_throughout()
     {
         if (!OperatingSystem.IsLinux()) return;
+        var (gm, longestGap) = PlaySong(offset: 0, stamped: false);
+        var s = gm.playScoreInfo;
+        var events = s_song.Sum(n => n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 1);
+        // A machine so busy that a frame came over three frames late shifts the clock the player follows;
+        // every note must still arrive and be hit, though not necessarily dead on.
+        if (longestGap > 3 * Frame)
+            Assert.Equal((events, 0, 0), (s.i_Perfect + s.i_Great + s.i_Good, s.i_Bad, s.i_Miss));
+        else
+            Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
+    }
+
+    [Fact]
+    public void Notes_played_a_constant_35_ms_late_through_a_pipe_are_judged_at_their_arrival_and_recorded_as_35_ms_late()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (gm, _) = PlaySong(offset: 0.035, stamped: true);
+        var offsets = gm.playTiming.Offsets.ToArray();
+        Assert.Equal(s_song.Length, offsets.Length);
+        // Graded at the frame that handles them, the offsets would spread over a whole frame (16.7 ms); at their
+        // arrival they lie within a millisecond of each other on a quiet machine, a few on a busy one.
+        var line = gm.playTiming.Line();
+        Array.Sort(offsets);
+        Assert.True(Math.Abs(offsets[offsets.Length / 2] - 35) < 1.5, line);
+        Assert.True(offsets[^1] - offsets[0] < 8, line);
+    }
+
+    /// <summary>
+    /// Plays <see cref="s_song"/> through a pipe <paramref name="offset"/> seconds late on the game's clock, the main
+    /// loop delivering, then running a frame, at 60 frames a second of wall time. Stamped: frames take their input
+    /// at the real clock (as in the window), so presses are placed by their arrival.
+    /// </summary>
+    static (GM Gm, double LongestGap) PlaySong(double offset, bool stamped)
+    {
         var fifo = Fifo.Make();
         try
         {
             using var game = new MidiGameHost(fifo);
+            if (stamped) game.Headless.StampClock = Now;
             var gm = game.StartGame();
             Prepare(game, gm);
             game.Engine.Scenes.Load(GamePlayScene.Piano);
@@ -55,7 +89,7 @@ public class MidiSongTests
             {
                 try
                 {
-                    Play(fifo, along);
+                    Play(fifo, along, offset);
                 }
                 catch (Exception e)
                 {
@@ -75,7 +109,8 @@ public class MidiSongTests
                 game.Headless.Frame();
                 longestGap = Math.Max(longestGap, Now() - last);
                 last = Now();
-                along.Publish(pm.gamePlay.noteSyncTime, Now());
+                // The player follows the game's clock at the moment that frame took its input.
+                along.Publish(pm.gamePlay.noteSyncTime, stamped ? game.Engine.Input.FrameTimestamp : Now());
                 next += Frame;
                 var wait = next - Now();
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -83,15 +118,7 @@ public class MidiSongTests
             }
             Assert.True(writer.Join(TimeSpan.FromSeconds(5)), "the player never finished");
             Assert.Null(failed);
-
-            var s = gm.playScoreInfo;
-            var events = s_song.Sum(n => n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 1);
-            // A machine so busy that a frame came over three frames late shifts the clock the player follows;
-            // every note must still arrive and be hit, though not necessarily dead on.
-            if (longestGap > 3 * Frame)
-                Assert.Equal((events, 0, 0), (s.i_Perfect + s.i_Great + s.i_Good, s.i_Bad, s.i_Miss));
-            else
-                Assert.Equal((events, 0, 0, 0, 0), (s.i_Perfect, s.i_Great, s.i_Good, s.i_Bad, s.i_Miss));
+            return (gm, longestGap);
         }
         finally
         {
@@ -129,7 +156,7 @@ public class MidiSongTests
     /// The player: every note-on at its time on the game's clock, releases after it (long notes held to their end),
     /// with running status as keyboards send it and releases as note-ons of velocity 0.
     /// </summary>
-    static void Play(string fifo, PlayAlong along)
+    static void Play(string fifo, PlayAlong along, double offset)
     {
         var events = s_song
             .SelectMany(n => new[] { (time: (double)n.time, midi: n.key + 20, velocity: 96), (time: n.time + n.hold + 0.1, midi: n.key + 20, velocity: 0) })
@@ -142,7 +169,9 @@ public class MidiSongTests
         {
             // Events at the same moment (a chord) go out in one write.
             var at = events[i].time;
-            while (Now() < along.WallAt(at)) Thread.Sleep(1);
+            // Sleep while far off, then spin: the write goes out within microseconds of its moment.
+            while (along.WallAt(at + offset) - Now() > 0.002) Thread.Sleep(1);
+            while (Now() < along.WallAt(at + offset)) Thread.SpinWait(20);
             bytes.Clear();
             if (first) bytes.Add(0x90);
             first = false;
