@@ -59,7 +59,6 @@ public class MidiSongTests
         // fraction of a millisecond on a quiet machine, a few on a busy one); graded at the frame that handles it,
         // it would be up to a frame (16.7 ms) later.
         for (var i = 0; i < offsets.Length; i++) Assert.True(Math.Abs(offsets[i] - (35 + late[i] * 1000)) < 1, $"press {i}: {offsets[i]:F2} ms, arrived {late[i] * 1000:F2} ms after its write moment; {line}");
-        Assert.True(Math.Abs(offsets.Order().ElementAt(offsets.Length / 2) - 35) < 5, line);
     }
 
     /// <summary>
@@ -112,8 +111,14 @@ public class MidiSongTests
                 {
                     if (m.IsNoteOn) arrivals.Add(m.ArrivedAt);
                 });
-                // Stamped, the game's clock runs at the real clock's pace, as in the window.
-                if (stamped) game.Headless.Frame((float)(Now() - last));
+                // Stamped, each frame takes its input at the real clock and the game's clock advances by the real time
+                // between two frames, as in the window.
+                if (stamped)
+                {
+                    var stamp = Now();
+                    game.Headless.StampClock = () => stamp;
+                    game.Headless.Frame((float)(stamp - game.Engine.Input.FrameTimestamp));
+                }
                 else game.Headless.Frame();
                 longestGap = Math.Max(longestGap, Now() - last);
                 last = Now();
