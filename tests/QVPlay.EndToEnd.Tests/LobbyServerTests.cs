@@ -121,7 +121,8 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         h.PressKey(Key.Enter);
         Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no second question");
         h.PressKey(Key.Enter);
-        Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == 1);
+        // kept under the version the catalogue gives it
+        Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == gm.listMusicInfo.Single(m => m.musicID == "P0008").ver);
         Assert.False(lm.musicChoice.isAudioPlay);
 
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the play scene never came");
