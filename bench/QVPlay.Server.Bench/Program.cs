@@ -2,6 +2,7 @@
 // each with 32 connections kept busy. Usage: dotnet run -c Release --project bench/QVPlay.Server.Bench [-- seconds [name]]
 // (name: run only the endpoints whose name contains it, e.g. "update").
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using QVPlay.Server.Bench;
@@ -93,5 +94,8 @@ Console.WriteLine($"{"endpoint",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"p9
 foreach (var r in results)
     Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.P999Ms,9:F2} {r.MaxMs,8:F2} {r.Failures,7}");
 
+// Collector pauses stop every request at once; on a busy machine they make the tails.
+Console.WriteLine($"GC: {(GCSettings.IsServerGC ? "server" : "workstation")}, pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all, " +
+    $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2)");
 await server.StopAsync();
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
 using QVPlay.Desktop.Startup;
+using QVPlay.Engine;
 
 namespace QVPlay.Desktop;
 
@@ -30,13 +31,15 @@ public static class Program
             return StartupCheck.ExitCode;
         }
 
-        // The window opens at once; the embedded server starts (building the content on a first start) beside it.
-        var startup = options.Server == null ? StartupWork.EmbeddedServer(options.Folders(), Console.Out) : StartupWork.None();
+        // The window opens at once; the embedded server starts (building the content on a first start) beside it. It is
+        // the game's default server even when --server names the alternative one.
+        var startup = options.Demo ? StartupWork.None() : StartupWork.EmbeddedServer(options.Folders(), Console.Out);
         try
         {
-            using var game = new QVPlayGame(options, DemoScene.Install, startup);
+            Action<EngineHost> install = options.Demo ? DemoScene.Install : host => DesktopStartup.Install(host, options);
+            using var game = new QVPlayGame(options, install, startup);
             game.Run();
-            return startup.Progress.Failure != null ? 1 : game.ExitCode;
+            return startup.Progress.Failure != null && options.Server == null ? 1 : game.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {

@@ -10,7 +10,6 @@ using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -68,9 +67,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.Folders());
-        var settings = new GameSettings();
-        if (options.Server is { } host) settings.DefaultServerHost = host;
-        Engine.SetService(settings);
+        Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
         Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }

@@ -55,13 +55,27 @@ public sealed class LobbyServer : IDisposable
     }
 
     /// <summary>Signs up and logs in; returns the session key.</summary>
-    public string Account(string email, string nickname)
+    public string Account(string email, string nickname, string device = Device)
     {
         var signUp = Post("QV/DataBase/membership.php", "id", email, "pw", "password123", "username", nickname, "logo", "1", "accountkey", "A123456781234567");
         Assert.Contains("Succesfully Created User!", signUp);
-        var login = Post("QV/DataBase/login.php", "id", email, "pw", "password123", "instrument", "piano", "device", Device).Split('|');
+        return Login(email, device);
+    }
+
+    /// <summary>Logs an account in on a device; returns the session key.</summary>
+    public string Login(string email, string device)
+    {
+        var login = Post("QV/DataBase/login.php", "id", email, "pw", "password123", "instrument", "piano", "device", device).Split('|');
         Assert.Contains("Succesfully Login!", login[1]);
         return login[2];
+    }
+
+    /// <summary>Signs up and logs in on <paramref name="host"/>'s own device, and keeps the key there as the login does.</summary>
+    public string AccountOn(HeadlessHost host, string email, string nickname)
+    {
+        var key = Account(email, nickname, DeviceIdentity.Of(host.Engine));
+        host.Engine.GetService<IPreferences>().SetString(PrefKeys.AccountKey, key);
+        return key;
     }
 
     /// <summary>Stores a best result for a song and difficulty.</summary>

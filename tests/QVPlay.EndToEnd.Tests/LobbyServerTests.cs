@@ -73,7 +73,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
             var mine = new AccountMusic { musicID = "P0001" };
             mine.difficulty_score[0] = 1234;
             mine.difficulty_combo[0] = 77;
-            mine.difficulty_rate[0] = 8800;
+            mine.difficulty_rate[0] = 88;
             mine.difficulty_grade[0] = 5;
             gm.listAccountMusic.Add(mine);
         });
@@ -87,6 +87,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.Equal("2", choice.myRank!.Value);
         Assert.Equal("1,234", choice.musicChoiceInfo.textScore!.Value);
         Assert.Equal("77", choice.musicChoiceInfo.textCombo!.Value);
+        Assert.Equal("88 %", choice.musicChoiceInfo.textRate!.Value);
         Assert.Equal("Grade_5", choice.musicChoiceInfo.imgGrade!.Sprite?.Name);
         // Another level: its own (empty) result and rank.
         h.PressKey(Key.Right);
@@ -99,8 +100,9 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_song_is_asked_for_once_then_played_by_autoplay_and_the_lobby_comes_back_on_it()
     {
-        var player = _server.Account("path@lobby.test", "PathPlayer");
-        using var h = _server.Lobby(player, setUp: gm => gm.account.manager = true);
+        using var h = _server.Lobby("");
+        // A player, not a manager: the device check is asked and this device holds the login.
+        var player = _server.AccountOn(h, "path@lobby.test", "PathPlayer");
         h.Engine.SetService(new PlayRunOptions { autoPlay = true });
         ChooseInFreePlay(h, "P0008");
         var lm = Lm(h);
@@ -109,24 +111,33 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay, 30), "no preview");
 
         h.PressKey(Key.Enter);
-        Assert.True(lm.msgPopup.IsOpen, "no download question");
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no download question");
         Assert.StartsWith(gm.languageText["selectMusic"], lm.msgPopup.textMsg!.Value);
         Click(h, lm.msgPopup.objClose!);
         Assert.False(lm.musicChoice.IsOpen);
         Assert.DoesNotContain(gm.qvVer, v => v.key == "P0008");
 
-        lm.musicStart.MusicStartFinish();
+        Click(h, lm.musicStart.imgStartButton!.Object);
         h.PressKey(Key.Enter);
-        Assert.True(lm.msgPopup.IsOpen);
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no second question");
         h.PressKey(Key.Enter);
-        Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == 1);
+        // kept under the version the catalogue gives it
+        Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == gm.listMusicInfo.Single(m => m.musicID == "P0008").ver);
         Assert.False(lm.musicChoice.isAudioPlay);
 
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the play scene never came");
         Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 600), "the lobby never came back");
         Settle(h);
         Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
-        Assert.True(gm.playScoreInfo.i_Perfect > 0);
+        var score = gm.playScoreInfo;
+        Assert.True(score.i_Perfect > 0 && score.i_Miss == 0, $"perfect {score.i_Perfect}, miss {score.i_Miss}");
+        // The best result is kept here and on the server.
+        var row = gm.listAccountMusic.Single(a => a.musicID == "P0008");
+        var d = gm.playMusicSelect.noteDifficulty - 1;
+        Assert.Equal((score.i_Score, 0, 100), (row.difficulty_score[d], row.difficulty_grade[d], row.difficulty_rate[d]));
+        var stored = _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
+        Assert.Contains("P0008", stored);
+        Assert.Contains(score.i_Score.ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
         lm = Lm(h);
         Assert.Empty(_server.Errors);
         var cursor = lm.musicListScroll.i_page;
@@ -134,10 +145,32 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.True("P0008" == lm.categoryMusicInfo[cursor].musicID, $"cursor {cursor} on {string.Join(",", lm.categoryMusicInfo.Select(s => s.musicID))} sel {gm.selectMusicNo} id '{gm.playMusicSelect.musicInfo.musicID}'");
 
         // Agreed once: the same version starts without a question.
-        lm.musicStart.MusicStartFinish();
+        Click(h, lm.musicStart.imgStartButton!.Object);
         Assert.True(lm.musicChoice.IsOpen);
         h.PressKey(Key.Enter);
         Assert.False(lm.msgPopup.IsOpen);
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the second start never came");
+    }
+
+    [Fact]
+    public void A_login_taken_over_on_another_device_sends_the_player_back_to_the_start()
+    {
+        using var h = _server.Lobby("");
+        _server.AccountOn(h, "moved@lobby.test", "Moved");
+        // The same account logs in elsewhere.
+        _server.Login("moved@lobby.test", "another-device");
+        var splash = 0;
+        h.Engine.Scenes.Register("Splash", _ => splash++);
+        ChooseInFreePlay(h, "P0001");
+        var lm = Lm(h);
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no message");
+        Assert.Equal(GM.For(h.Engine).languageText["deviceLogin"].Replace("\\n", "\n", StringComparison.Ordinal), lm.msgPopup.textMsg!.Value);
+        Assert.False(lm.musicChoice.choice);
+        h.PressKey(Key.Enter);
+        Assert.Equal(1, splash);
+        Assert.False(h.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().HasKey(PrefKeys.AccountKey));
+        Assert.Null(LoadingPopup.For(h.Engine));
+        Assert.Empty(_server.Errors);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using QVPlay.Content.Art;
 using QVPlay.Content.Audio;
+using QVPlay.Content.Build;
 using QVPlay.Content.Bundles;
 using QVPlay.Content.Charts;
 using QVPlay.Content.Music;
@@ -58,6 +59,8 @@ public static class SongBuilder
             Date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
             Comment = entry.Comment,
             Difficulty = Rating(charts[^1], song),
+            Ver = FirstStart.GeneratorVersion,
+            PlVer = FirstStart.GeneratorVersion,
         };
         foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
         // the same bundle serves every platform, so every size column says the same

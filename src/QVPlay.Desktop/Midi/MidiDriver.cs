@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using QVPlay.Engine;
 using QVPlay.Game;
 
@@ -88,16 +87,14 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
                 DevicesChanged?.Invoke(now);
             }
         }
-        var pumpedAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         while (_incoming.TryDequeue(out var m))
         {
             observe?.Invoke(m);
             var target = host.Find(Receiver);
             if (target == null) continue;
             var operation = m.IsNoteOn ? NoteOnOperation : m.IsNoteOff ? NoteOffOperation : OtherOperation;
-            // Arrivals are stamped on the monotonic clock, the host's clock may be another (a test's manual one):
-            // the message is placed by how long before this frame it arrived.
-            host.Input.MessageTimestamp = host.Input.FrameTimestamp + (m.ArrivedAt - pumpedAt);
+            // Arrivals are stamped on the monotonic clock the window's input uses too.
+            host.Input.MessageTimestamp = m.ArrivedAt;
             target.SendMessage(operation, m.ToText());
             host.Input.MessageTimestamp = 0;
         }

@@ -25,6 +25,9 @@ public sealed class StartupWork
     /// <summary>The running embedded server once the work ended well; null before, after a failure, or with another server.</summary>
     public RunningServer? Server => _server.IsCompletedSuccessfully ? _server.Result : null;
 
+    /// <summary>True when the embedded server is being started (its address comes at the hand-over).</summary>
+    public bool StartsEmbeddedServer { get; private init; }
+
     /// <summary>Nothing to do: the game talks to another server.</summary>
     public static StartupWork None() => new(StartupProgress.Ready(), Task.FromResult<RunningServer?>(null));
 
@@ -32,7 +35,7 @@ public sealed class StartupWork
     public static StartupWork EmbeddedServer(AppFolders folders, TextWriter console)
     {
         var progress = new StartupProgress();
-        return new StartupWork(progress, EmbeddedServerHost.StartAsync(folders, console, progress));
+        return new StartupWork(progress, EmbeddedServerHost.StartAsync(folders, console, progress)) { StartsEmbeddedServer = true };
     }
 
     /// <summary>Call at the start of each frame: once the work has ended, the game learns the server and sees it done.</summary>
@@ -42,6 +45,8 @@ public sealed class StartupWork
         if (Server is { } server && engine.TryGetService<GameSettings>(out var settings))
         {
             var placeholder = settings.DefaultServerHost + "/";
+            // An alternative that is "the built-in one again" follows it.
+            if (settings.AlternativeServerHost == settings.DefaultServerHost) settings.AlternativeServerHost = server.HostAndPort;
             settings.DefaultServerHost = server.HostAndPort;
             // The game's state made before the address was known took the placeholder.
             if (engine.TryGetService<GM>(out var gm) && gm.url == placeholder) gm.url = server.HostAndPort + "/";

@@ -281,6 +281,28 @@ public sealed class GamePlay : Behaviour
         track[k].inputOnOff?.Invoke(down);
     }
 
+    // Differences up to this are the audible-position estimate's own jitter, and are smoothed away.
+    const float EstimateJitter = 0.002f;
+
+    /// <summary>
+    /// The play clock follows what is heard: song time is the accompaniment's audible position, so an audio dropout
+    /// or a late start never puts the notes out of line with the music, and the output delay is taken in by itself
+    /// (a sync offset of 0 is in time with the sound). Each frame it advances by the frame time at the tempo; a small
+    /// difference from the music is halved, anything more (a dropout, a stall, a seek) is the music really being
+    /// elsewhere, and the clock goes there, never backwards. It starts only once the music is heard. Without an
+    /// accompaniment the frame time alone drives it.
+    /// </summary>
+    float NextNoteTime(Engine.Audio.AudioSource music)
+    {
+        var predicted = noteTime + Host.Time.DeltaTime * tempo;
+        if (music.Clip == null || !music.IsPlaying) return predicted;
+        var audible = music.Time;
+        if (audible <= 0f) return noteTime;
+        var error = audible - predicted;
+        var next = MathF.Abs(error) <= EstimateJitter ? predicted + error * 0.5f : audible;
+        return MathF.Max(next, noteTime);
+    }
+
     public void CountDown()
     {
         if (animReady != null) animReady.SetTrigger("Ready");
@@ -310,7 +332,7 @@ public sealed class GamePlay : Behaviour
             return;
         }
 
-        noteTime += Host.Time.SmoothDeltaTime * tempo;
+        noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
         _clockTimestamp = Host.Input.FrameTimestamp;
         _clockRunning = true;

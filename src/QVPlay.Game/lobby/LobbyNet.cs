@@ -14,13 +14,16 @@ public static class LobbyNet
 
     public static IEnumerator DeviceCheck(EngineHost host, Action<string> action) => new DB(host).IEServerQVDeviceChk(action);
 
-    public static IReadOnlyList<MusicInfo> FavoritesMusic(EngineHost host) => Array.Empty<MusicInfo>();
+    public static IReadOnlyList<MusicInfo> FavoritesMusic(EngineHost host) =>
+        LoadingPopup.For(host)?.FavoritesMusic ?? (IReadOnlyList<MusicInfo>)Array.Empty<MusicInfo>();
 
-    public static bool IsFavourite(EngineHost host, string id) => false;
+    public static bool IsFavourite(EngineHost host, string? id) =>
+        id != null && LoadingPopup.For(host)?.favoritesList.favorites.Contains(id) == true;
 
-    public static void FavoritesSave(EngineHost host, string id, bool add) { }
+    public static void FavoritesSave(EngineHost host, string id, bool add) => LoadingPopup.For(host)?.FavoritesSave(id, add);
 
-    public static bool LessonFinished(EngineHost host, string id) => false;
+    public static bool LessonFinished(EngineHost host, string? id) =>
+        id != null && LoadingPopup.For(host)?.studyFinishList.studyFinish.Contains(id) == true;
 
     public static bool VersionAgreed(GM gm, string key, int version) => VersionCheck.IsAgreed(gm, key, version);
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Drawing;
-using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
@@ -75,6 +74,8 @@ public sealed partial class MusicChoice : Behaviour
     public bool CallbackCancel;
     public bool boolFavorites;
     public FrameTask? ienumeratorRank;
+    /// <summary>Reused to build the rank request's address.</summary>
+    public System.Text.StringBuilder url = new();
     FrameTask? _preview;
 
     /// <summary>Download size (MB) of each lesson book's data, by study mode 0 … 22.</summary>
@@ -221,9 +222,8 @@ public sealed partial class MusicChoice : Behaviour
         SetGrade(info.imgGrade, has ? a!.difficulty_grade[i] : 8);
     }
 
-    // Kept as hundredths of a percent; shown as a percentage.
-    static string Rate(int hundredths) =>
-        (hundredths / 100f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " %";
+    // Kept in whole percent.
+    static string Rate(int percent) => MusicRankReply.Number(percent) + " %";
 
     void SetGrade(Image? image, int grade)
     {
@@ -310,46 +310,28 @@ public sealed partial class MusicChoice : Behaviour
         ienumeratorRank = StartTask(IEServerQVMusicRank(d));
     }
 
+    /// <summary>The rank list of level <paramref name="difficult"/>; silent on failure, dropped after 15 seconds.</summary>
     public IEnumerator IEServerQVMusicRank(int difficult)
     {
-        var gm = Gm;
         var s = Lm.categoryMusicInfo.ElementAtOrDefault(musicNo);
-        var url = LobbyNet.AppendHost(new System.Text.StringBuilder(), gm)
-            .Append(gm.app ? "QV/DataBase/Piano/pianoMusicRankMy.php" : "QV/DataBase/Drum/drumMusicRankMy.php").ToString();
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var form = new KeyValuePair<string, string>[]
-        {
-            new("musicid", s.musicID ?? ""), new("musicdiff", difficult.ToString(inv)), new("rankcount", "3"),
-            new("account", Host.GetService<IPreferences>().GetString(PrefKeys.AccountKey)),
-        };
-        var request = LobbyNet.Web(Host).PostForm(url, form);
-        var timer = 0f;
-        try
-        {
-            while (!request.IsDone)
-            {
-                timer += Host.Time.UnscaledDeltaTime;
-                if (timer > RankTimeLimit) yield break;
-                yield return null;
-            }
-        }
-        finally
-        {
-            request.Abort();
-        }
-        if (request.IsNetworkError || request.IsHttpError) yield break;
         var a = accountMusic;
         var hasOwn = a != null && difficult - 1 < a.difficulty_grade.Length && a.difficulty_grade[difficult - 1] != 8;
-        var reply = MusicRankReply.Read(request.Text, hasOwn);
-        if (reply == null) yield break;
+        return MusicRank.IEServerQVMusicRank(Host, url, s.musicID ?? "", difficult, 3, reply => ShowRank(reply, hasOwn), null, RankTimeLimit);
+    }
+
+    void ShowRank(ServerReply reply, bool hasOwn)
+    {
+        var lines = new string[reply.Count];
+        for (var i = 0; i < lines.Length; i++) lines[i] = reply.Part(i);
+        var read = MusicRankReply.Read(lines, hasOwn);
         for (var r = 0; r < 3; r++)
         {
-            if (reply.rows[r] is not { } row) continue;
+            if (read.rows[r] is not { } row) continue;
             var view = musicChoiceRank[r];
             SetGrade(view.imgGrade, row.Grade);
             if (view.textNickName != null) view.textNickName.Value = row.NickName;
             if (view.textScore != null) view.textScore.Value = MusicRankReply.Number(row.Score);
         }
-        if (myRank != null) myRank.Value = reply.myRank > 0 ? MusicRankReply.Number(reply.myRank) : "-";
+        if (myRank != null) myRank.Value = read.myRank > 0 ? MusicRankReply.Number(read.myRank) : "-";
     }
 }

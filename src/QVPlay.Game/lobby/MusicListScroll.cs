@@ -18,7 +18,8 @@ public sealed class MusicListScroll : Behaviour
     public const int contentSpacing = 20;
     public const int contentMinSize = 1920;
     public const float CoverTimeLimit = 8f;
-    public static readonly Vector2 ParkedCursor = new(-3000, 0);
+    // Far enough that the parked music list (itself 4000 to the right) keeps it off screen.
+    public static readonly Vector2 ParkedCursor = new(-9000, 0);
 
     public int i_page = -1;
     /// <summary>Card makers of free play and practice, and of the study and lesson modes.</summary>

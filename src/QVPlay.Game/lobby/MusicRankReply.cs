@@ -13,17 +13,17 @@ public sealed class MusicRankReply
     /// <summary>The player's rank, or 0 when none is shown.</summary>
     public int myRank;
 
-    /// <summary>Reads a reply; null when it is not a rank list. A field that is no number ends the reading there.</summary>
-    public static MusicRankReply? Read(string text, bool hasOwnResult)
+    /// <summary>
+    /// Reads the lines of a rank list (line 0 the outcome, line 1 the status, then the places, last the player's own).
+    /// A field that is no number ends the reading there.
+    /// </summary>
+    public static MusicRankReply Read(IReadOnlyList<string> lines, bool hasOwnResult)
     {
-        var lines = text.Split('\n');
-        if (lines.Length < 2 || !lines[0].Contains("success", StringComparison.Ordinal) ||
-            !lines[1].Contains("Succesfully Music Rank!", StringComparison.Ordinal)) return null;
         var reply = new MusicRankReply();
         for (var r = 0; r < 3; r++)
         {
             var at = r + 2;
-            if (at >= lines.Length) return reply;
+            if (at >= lines.Count) return reply;
             var line = lines[at];
             if (line.Length == 0) continue;
             var f = line.Split('|');

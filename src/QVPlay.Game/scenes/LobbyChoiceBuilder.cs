@@ -13,10 +13,12 @@ internal static class LobbyChoiceBuilder
 
     public static void Build(SceneObject parent, LobbyUi ui, GM gm, LobbyArt lobbyArt)
     {
-        var panelImage = ui.Panel(parent, "MusicChoice", ChoicePanel, ChoicePanelSize, new Color(0.9f, 0.92f, 1f));
-        var panel = panelImage.Object;
-        var choice = panel.AddBehaviour<MusicChoice>();
-        choice.rectMusicChoice = panel.Transform;
+        // A full-screen root: the list behind is dimmed and takes no clicks while the choice is open.
+        var root = UiFactory.CreateStretched(parent, "MusicChoice");
+        var choice = root.AddBehaviour<MusicChoice>();
+        choice.rectMusicChoice = root.Transform;
+        LobbyUi.Blocker(root, 0.6f);
+        var panel = ui.Panel(root, "ChoicePanel", ChoicePanel, ChoicePanelSize).Object;
         choice.spriteGrade = lobbyArt.grades;
         var info = choice.musicChoiceInfo;
         string T(string key) => LobbyText.Get(gm, key);
@@ -89,7 +91,7 @@ internal static class LobbyChoiceBuilder
         choice.favoritesText = ui.Label(fav.Object, "FavoritesText", T("favoritesAdd"), Vector2.Zero, new Vector2(300, 70), 28);
         var preview = ui.Button(panel, "PreListening", "", new Vector2(440, 215), new Vector2(300, 70), choice.BtnPreListening, 28);
         choice.txtPreListen = ui.Label(preview.Object, "PreviewText", T("preview"), Vector2.Zero, new Vector2(300, 70), 28);
-        var loading = UiFactory.CreateRect(panel, "LoadingBox", new Vector2(-520, 60), new Vector2(300, 60));
+        var loading = UiFactory.CreateRect(panel, "LoadingBox", new Vector2(440, 140), new Vector2(300, 60));
         info.loadingBox = loading;
         UiFactory.CreateImage(loading, "Back", Vector2.Zero, new Vector2(300, 24), ui.Art.panel, new Color(0.2f, 0.2f, 0.3f)).RaycastTarget = false;
         info.imgLoading = UiFactory.CreateImage(loading, "Fill", Vector2.Zero, new Vector2(300, 24), ui.Art.white, LobbyUi.Accent);
@@ -99,7 +101,7 @@ internal static class LobbyChoiceBuilder
         loading.SetActive(false);
 
         ui.Button(panel, "CloseChoice", "X", new Vector2(ChoicePanelSize.X / 2 - 60, ChoicePanelSize.Y / 2 - 60), new Vector2(80, 80), () => choice.MusicChoiceForm(false), 40);
-        panel.Transform.AnchoredPosition = MusicChoice.v2ParkPos;
+        root.Transform.AnchoredPosition = MusicChoice.v2ParkPos;
     }
 
     /// <summary>A grade picture with a letter under it for when the scene bundle brought no pictures.</summary>

@@ -20,7 +20,7 @@ internal static class LobbyItemBuilder
         item.imgDifficulty = new Image?[5];
         for (var i = 0; i < 5; i++)
         {
-            item.imgDifficulty[i] = UiFactory.CreateImage(item.difficulty, "Star" + i, new Vector2(-100 + i * 50, 0), new Vector2(36, 36), ui.Art.circleButton, LobbyUi.Gold);
+            item.imgDifficulty[i] = UiFactory.CreateImage(item.difficulty, "Star" + i, new Vector2(-100 + i * 50, 0), new Vector2(44, 44), ui.Art.spark, LobbyUi.Gold);
             item.imgDifficulty[i]!.RaycastTarget = false;
         }
         item.newIcon = Badge(o, ui, "New", "NEW", new Vector2(-95, 230), new Color(1f, 0.35f, 0.45f));
@@ -31,11 +31,10 @@ internal static class LobbyItemBuilder
     public static MusicItem StudyCard(SceneObject parent, LobbyUi ui)
     {
         var (o, item) = Card(parent, ui, "MusicStudyItem", StudyItemSize);
-        item.albumCover = UiFactory.CreateImage(o, "Cover", new Vector2(0, 40), new Vector2(230, 300), null, Color.White);
+        item.albumCover = UiFactory.CreateImage(o, "Cover", new Vector2(0, 50), new Vector2(230, 300), null, Color.White);
         item.albumCover.RaycastTarget = false;
         item.titleColor = Color.White;
-        item.txtTitle = ui.Label(o, "Title", "", new Vector2(0, 40), new Vector2(230, 150), 96);
-        item.txtArtist = ui.Label(o, "Artist", "", new Vector2(0, -160), new Vector2(240, 50), 26, LobbyUi.Soft);
+        item.txtTitle = ui.Label(o, "Title", "", new Vector2(0, -155), new Vector2(230, 90), 64);
         item.lockIcon = Badge(o, ui, "Lock", "LOCK", new Vector2(0, 190), new Color(0.4f, 0.4f, 0.45f));
         return item;
     }

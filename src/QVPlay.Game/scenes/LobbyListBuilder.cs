@@ -25,8 +25,9 @@ internal static class LobbyListBuilder
         info.musicListScroll = Strip(root, ui);
         // Above the strip: the row drops over it.
         SubRow(root, ui, info);
-        StartPanel(root, ui, gm);
         LobbyChoiceBuilder.Build(root, ui, gm, lobbyArt);
+        // Over the choice's dimmed backdrop: the start button starts the chosen song.
+        StartPanel(root, ui, gm);
         root.Transform.AnchoredPosition = MusicListInfo.v2MusicListPos;
         return root;
     }
@@ -49,7 +50,7 @@ internal static class LobbyListBuilder
         var bar = UiFactory.CreateRect(root, "SearchBoxStudy", new Vector2(0, BarY), new Vector2(1920, 90));
         info.SearchBoxStudy = bar.Transform;
         info.tamarindSelectText = ui.Label(bar, "BookName", "", BookLabel, BookLabelSize, 40, LobbyUi.Gold, TextAnchor.MiddleLeft);
-        ui.Label(bar, "SpeedLabel", LobbyText.Get(gm, "speed"), new Vector2(StudySpeedX - 150, 0), new Vector2(200, 60), 30, LobbyUi.Soft, TextAnchor.MiddleRight);
+        ui.Label(bar, "SpeedLabel", LobbyText.Get(gm, "speed"), new Vector2(StudySpeedX - 240, 0), new Vector2(220, 60), 30, LobbyUi.Soft, TextAnchor.MiddleRight);
         var speeds = UiFactory.CreateRect(bar, "SpeedBox", new Vector2(StudySpeedX + 220, 0), new Vector2(560, 70));
         var group = speeds.AddBehaviour<ToggleGroup>();
         for (var k = 0; k < 4; k++)

@@ -27,7 +27,7 @@ internal static class LobbyMenuBuilder
         for (var p = 0; p < Menu.PageCount; p++)
         {
             var page = UiFactory.CreateRect(content, "Page" + p, Vector2.Zero, MenuPagerSize);
-            var card = ui.Panel(page, "Card", Vector2.Zero, MenuCard, s_pageColors[p]).Object;
+            var card = UiFactory.CreateImage(page, "Card", Vector2.Zero, MenuCard, ui.Art.button, s_pageColors[p]).Object;
             var no = p;
             card.AddBehaviour<Button>().OnClick.AddListener(() => menu.MenuSelect(no));
             ui.Label(card, "Number", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 150), new Vector2(200, 140), 110, LobbyUi.Gold);
@@ -38,14 +38,8 @@ internal static class LobbyMenuBuilder
         snap.prevButton = ui.Button(root, "Prev", "<", new Vector2(-MenuArrowX, MenuPager.Y), new Vector2(110, 110), () => menu.Step(-1), 60).Object;
         snap.nextButton = ui.Button(root, "Next", ">", new Vector2(MenuArrowX, MenuPager.Y), new Vector2(110, 110), () => menu.Step(1), 60).Object;
 
-        var icons = UiFactory.CreateRect(root, "PageIcons", MenuPageIcons, new Vector2(300, 30));
-        for (var p = 0; p < Menu.PageCount; p++)
-            UiFactory.CreateImage(icons, "Icon" + p, new Vector2(-120 + p * 60, 0), new Vector2(22, 22), ui.Art.spinner, Color.White).RaycastTarget = false;
-        snap.pageSelectionIcons = icons.Transform;
-        snap.selectedPage = ui.Art.circleButton;
-        snap.unselectedPage = ui.Art.spinner;
 
-        ui.Label(root, "Hint", "← → Enter · Esc", MenuHint, new Vector2(900, 50), 28, LobbyUi.Soft);
+        ui.Label(root, "Hint", "< >   Enter   Esc", MenuHint, new Vector2(900, 50), 28, LobbyUi.Soft);
         root.Transform.AnchoredPosition = Menu.v2ParkPos;
         return root;
     }

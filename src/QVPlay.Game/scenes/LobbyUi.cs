@@ -78,7 +78,7 @@ public sealed class LobbyUi
     /// <summary>A full-screen, see-through catcher: clicks behind what comes after it never reach the panels below.</summary>
     public static Image Blocker(SceneObject parent, float alpha)
     {
-        var o = UiFactory.CreateStretched(parent, "Blocker", -500, -500, -500, -500);
+        var o = UiFactory.CreateStretched(parent, "Blocker");
         var img = o.AddBehaviour<Image>();
         img.Color = new Color(0, 0, 0, alpha);
         return img;

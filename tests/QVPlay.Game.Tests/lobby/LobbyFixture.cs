@@ -57,6 +57,9 @@ public sealed class LobbyFixture : IDisposable
 
     public void Press(Key key) => Headless.PressKey(key);
 
+    /// <summary>Queues raw input for the next frame (the wheel, for one).</summary>
+    public void Input(Action<InputState> queue) => queue(Headless.Input);
+
     /// <summary>From the menu, turns to page <paramref name="page"/> and opens it with Enter.</summary>
     public void OpenMode(int page)
     {

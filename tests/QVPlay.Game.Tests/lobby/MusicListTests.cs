@@ -250,4 +250,37 @@ public sealed class MusicListTests
         f.Click(f.Lm.msgPopup.objOk!);
         Assert.True(f.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void Drag_and_wheel_scroll_the_strip_and_taps_select_then_open()
+    {
+        var songs = Enumerable.Range(1, 60).Select(i => LobbyCatalogue.Song("P" + i.ToString("0000"), "Song " + i, "A", 1, cat2: 0)).ToArray();
+        using var f = new LobbyFixture(songs);
+        f.OpenMode(0);
+        var scroll = f.Lm.musicListScroll;
+        var content = scroll.scrollContent!;
+        var strip = scroll.scrollView!.Transform.RootRect;
+        var screen = f.Engine.Screen;
+        var from = screen.CanvasToPixels(new System.Numerics.Vector2(strip.XMax - 200, strip.Center.Y));
+        var to = screen.CanvasToPixels(new System.Numerics.Vector2(strip.X + 200, strip.Center.Y));
+        f.Headless.Drag(from, to, 20);
+        f.Headless.RunFrames(30);
+        var dragged = content.AnchoredPosition.X;
+        Assert.True(dragged < -1000, $"the strip is at {dragged}");
+        f.Headless.MouseMove(from);
+        f.Input(i => i.QueueScroll(3));
+        f.Headless.RunFrames(2);
+        Assert.True(content.AnchoredPosition.X < dragged - 300, $"the wheel left the strip at {content.AnchoredPosition.X}");
+
+        // The cards under the pointer are the ones in view: a tap selects, a second tap (no cover yet) does not open.
+        var card = scroll.musicItem.Where(m => m.Object.ActiveSelf).OrderBy(m => MathF.Abs(m.Transform.RootRect.Center.X)).First();
+        f.Click(card.Object);
+        Assert.Equal(card.no, scroll.i_page);
+        f.Click(card.Object);
+        Assert.False(f.Lm.musicChoice.IsOpen);
+        f.Gm.albumCover[f.Lm.categoryMusicInfo[card.no].musicID] = f.Gm.albumCover[MusicListScroll.DefaultCover];
+        f.Click(card.Object);
+        Assert.True(f.Lm.musicChoice.IsOpen);
+        Assert.Equal(card.no, f.Lm.musicChoice.musicNo);
+    }
 }
