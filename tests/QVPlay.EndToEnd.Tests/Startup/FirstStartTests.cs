@@ -49,6 +49,8 @@ public sealed class FirstStartTests : IDisposable
             Assert.NotEmpty(p.GM.listMusicInfo);
             Assert.NotEmpty(p.GM.stringTip);
             Assert.True(p.GM.albumCover.ContainsKey("ALBUM"));
+            Assert.True(p.Logged("QV/DataBase/favoritesRead.php: (no word)"), "the favourites were not read");
+            Assert.True(p.Logged("QV/DataBase/Piano/pianoFavoriteRead.php: (no word)"), "the finished lessons were not read");
         }
 
         using (var p = new SplashPlayer(_user, server.HostAndPort))
