@@ -231,7 +231,7 @@ public sealed class EventSystem : IEngineSystem, IHostBound
             }
             catch (Exception ex)
             {
-                Host.Log.Error($"{b}: {ex}");
+                Host.Log.Caught(b.ToString(), ex);
             }
         }
     }

@@ -6,7 +6,7 @@ public class TaskTests
 {
     static (HeadlessHost, Probe) Make()
     {
-        var h = new HeadlessHost();
+        var h = TestHosts.Headless();
         var p = h.Engine.CreateObject("o").AddBehaviour<Probe>();
         h.Frame();
         p.Journal.Clear();
@@ -86,7 +86,7 @@ public class TaskTests
     [MemberData(nameof(Stops))]
     public void Ending_the_owner_ends_its_tasks_at_their_wait_without_a_callback(string name, Action<Probe> stop)
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var parent = h.Engine.CreateObject("parent");
         var p = new SceneObject("o", parent).AddBehaviour<Probe>();
         h.Frame();
