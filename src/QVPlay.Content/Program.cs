@@ -8,15 +8,18 @@ var songsOption = new Option<string>("--songs") { Description = "comma-separated
 var langOption = new Option<string>("--languages") { Description = "language letters to build, e.g. ke (default: all ten)" };
 var flavourOption = new Option<string>("--flavour") { Description = "piano, drum or both (default)" };
 var dateOption = new Option<string>("--date") { Description = "build date yyyy-MM-dd; release dates count back from it (default: today)" };
+var allOption = new Option<bool>("--all") { Description = "everything, every lesson book and lesson included (nothing is left to build on request)" };
 
-var build = new Command("build", "build all content into a folder") { outOption, onlyOption, songsOption, langOption, flavourOption, dateOption };
+var build = new Command("build", "build all content into a folder") { outOption, onlyOption, allOption, songsOption, langOption, flavourOption, dateOption };
 build.SetAction(r =>
 {
     try
     {
         var options = new BuildOptions(r.GetValue(outOption)!)
         {
-            Parts = ParseParts(r.GetValue(onlyOption)),
+            Parts = r.GetValue(allOption)
+                ? r.GetValue(onlyOption) is null ? Parts.Everything : throw new ArgumentException("--all and --only do not go together")
+                : ParseParts(r.GetValue(onlyOption)),
             SongIds = Split(r.GetValue(songsOption)),
             Languages = r.GetValue(langOption) ?? "",
             Piano = r.GetValue(flavourOption) is null or "both" or "piano",

@@ -14,7 +14,8 @@ public static class PlayCommand
 {
     public const string Usage = """
         usage: QVPlay play SONG [options]
-          SONG                 a song folder (named by the song id) or a song bundle file
+          SONG                 a song id (p0001, d0003) from the program's content, a song folder (named by the
+                               song id) or a song bundle file
           --drum               the drum flavour (default: piano)
           --difficulty N       1 Easy left, 2 Easy right, 3 Easy, 4 Normal (default), 5 Hard, 6 Original
           --speed S            note speed step 0 to 4 (default 1)
@@ -41,6 +42,12 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error) is not { } found)
+        {
+            Console.Error.WriteLine("QVPlay play: " + error);
+            return 1;
+        }
+        options = options with { Song = found.Path, Drum = found.Drum };
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 

@@ -13,7 +13,7 @@ public class ContentLayoutTests(BuiltContent content)
     {
         foreach (bool piano in new[] { true, false })
         {
-            Assert.StartsWith("https://", File.ReadAllText(content.PathOf(ContentPaths.UpdateUrl(piano))));
+            Assert.Equal(3, File.ReadAllLines(content.PathOf(ContentPaths.UpdateUrl(piano))).Length);
             foreach (char l in Languages.Letters)
             {
                 var names = new List<string> { "Urgent_", "Notice_" };

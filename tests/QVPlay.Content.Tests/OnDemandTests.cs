@@ -46,6 +46,18 @@ public sealed class OnDemandTests : IDisposable
         Assert.False(OnDemand.Ensure(_dir, path, Date));
         Assert.False(Directory.Exists(_dir) && Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories).Any());
     }
+
+    [Fact]
+    public void OnlyAFolderTheBuilderMadeGetsItsGapsFilled()
+    {
+        // hand-made songs under demo ids: a missing bundle must stay missing, not become a demo song
+        Directory.CreateDirectory(Path.Combine(_dir, "store"));
+        File.WriteAllText(Path.Combine(_dir, ContentPaths.Store("catalogue.piano.json")), """[{ "id": "P0001", "title": "My Own Song" }]""");
+        Assert.Null(OnDemand.ForFolder(_dir));
+
+        ContentBuilder.Build(new BuildOptions(_dir) { Parts = Parts.Store, Date = Date });
+        Assert.NotNull(OnDemand.ForFolder(_dir));
+    }
 }
 
 public sealed class FirstStartTests : IDisposable

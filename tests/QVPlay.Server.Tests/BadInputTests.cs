@@ -82,6 +82,19 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     }
 
     [Fact]
+    public async Task Utf7Charset_GetsTheFailureReply_AndOnlyADebugLine()
+    {
+        const string charset = "utf-7";
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null);
+        var body = new StringContent("id=a%40example.com&pw=password&instrument=piano&device=d");
+        body.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=" + charset);
+        using var response = await server.Http.PostAsync("QV/DataBase/login.php", body);
+        Assert.Equal("success|Error : login", await response.Content.ReadAsStringAsync());
+        Assert.DoesNotContain(server.Logs, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+        Assert.Contains(server.Logs, l => l.StartsWith("Debug", StringComparison.Ordinal) && l.Contains(charset));
+    }
+
+    [Fact]
     public async Task ChunkedBody_IsReadLikeOneWithALength()
     {
         var body = new MemoryStream(Encoding.UTF8.GetBytes("instrument=piano&platform=p"));

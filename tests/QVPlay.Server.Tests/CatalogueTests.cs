@@ -63,6 +63,9 @@ public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("Beat01", drum[2].Split('|')[0]);
         Assert.Equal(4, drum.Length);
         Assert.Equal("Error : music list", Lines(await Server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "X_MB; --")))[1]);
+        // A repeated size column: the first one counts.
+        var twice = Lines(await Server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB"), ("mbField", "A_MB")));
+        Assert.Equal("3.3MB", twice[2].Split('|')[16]);
     }
 
     [StoreFact]

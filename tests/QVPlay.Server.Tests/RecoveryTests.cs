@@ -28,8 +28,9 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
 
     private async Task<string> RequestLinkAsync(string email)
     {
+        var before = Directory.Exists(Outbox) ? Directory.GetFiles(Outbox, "*.eml") : [];
         Assert.Equal("success|Succesfully emailsend!", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", email)));
-        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").OrderBy(File.GetCreationTimeUtc).Last());
+        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").Except(before).Single());
         Assert.Contains("To: " + email, mail);
         return LinkPattern().Match(mail).Groups[1].Value;
     }
@@ -53,12 +54,34 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Contains("name=\"pw2\"", page);
         Assert.Contains("must match", await SetPasswordAsync(token, "new-password", "other"));
         Assert.Contains("has been changed", await SetPasswordAsync(token, "new-password", "new-password"));
-        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third", "third"));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third-password", "third-password"));
         Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token));
 
         Assert.Equal("success|no account", await _client.LoginAsync("tia@example.com", "old-password"));
         Assert.Contains("Succesfully Login!", await _client.LoginAsync("tia@example.com", "new-password"));
         Assert.Equal("success|no account", await _client.AutoLoginAsync(oldKey));
+    }
+
+    [StoreFact]
+    public async Task Reset_EndsEveryOtherLinkAndEverySession_AndTrimsThePasswordAsLoginDoes()
+    {
+        var key = await _client.NewAccountAsync("tom", "old-password");
+        var older = await RequestLinkAsync("tom@example.com");
+        var newer = await RequestLinkAsync("tom@example.com");
+        Assert.NotEqual(older, newer);
+
+        Assert.Contains("At least 8 characters", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + newer));
+        foreach (var tooShort in new[] { "1234567", "  1234567  ", "-1" })
+            Assert.Contains("must match and have at least 8 characters", await SetPasswordAsync(newer, tooShort, tooShort));
+        Assert.Contains("has been changed", await SetPasswordAsync(newer, "  spaced-password ", "spaced-password"));
+
+        Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + older));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(older, "thief-password", "thief-password"));
+        Assert.Equal("success|no account", await _client.AutoLoginAsync(key));
+        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", "spaced-password"));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", " spaced-password  "));
+        Assert.Equal("success|no account", await _client.LoginAsync("tom@example.com", "thief-password"));
     }
 
     [StoreFact]
@@ -72,23 +95,50 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task ExpiredLink_IsRefused()
     {
-        await _client.NewAccountAsync("uma", "pw");
+        await _client.NewAccountAsync("uma", "uma-password");
         await _server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
         var token = await RequestLinkAsync("uma@example.com");
-        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "x", "x"));
-        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "pw"));
+        Assert.Contains("expired or was already used", await SetPasswordAsync(token, "new-password", "new-password"));
+        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "uma-password"));
     }
 
     [StoreFact]
-    public async Task Attempts_AreLimitedPerAccountAndPerAddress()
+    public async Task WrongPasswords_LockOnlyTheirAddressOutOfTheAccount_AndTheAddressLimitHolds()
     {
-        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 3, PerAddress = 5, Window = TimeSpan.FromMinutes(5) });
-        var client = new GameClient(_server);
-        await client.SignUpAsync("vic@example.com", "pw", "Vic");
-        for (var i = 0; i < 3; i++) Assert.Equal("success|no account", await client.LoginAsync("vic@example.com", "wrong"));
-        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("vic@example.com", "pw"));
-        // Another account from the same address still has room until the address limit.
-        Assert.Equal("success|no account", await client.LoginAsync("other@example.com", "pw"));
-        Assert.Equal("success|Error : too many attempts", await client.LoginAsync("third@example.com", "pw"));
+        await _server.RestartAsync(o =>
+        {
+            o.RateLimits = new() { PerAccount = 3, PerAddress = 6, FailureWindow = TimeSpan.FromMinutes(5) };
+            o.TrustedProxies = ["127.0.0.1"];
+        });
+        var attacker = new GameClient(_server, "attacker", "203.0.113.7");
+        var owner = new GameClient(_server, "owner", "198.51.100.2");
+        await owner.SignUpAsync("vic@example.com", "vic-password", "Vic");
+        // Correct passwords do not count towards the lock-out.
+        for (var i = 0; i < 4; i++) Assert.Contains("Succesfully Login!", await owner.LoginAsync("vic@example.com", "vic-password"));
+        for (var i = 0; i < 3; i++) Assert.Equal("success|no account", await attacker.LoginAsync("vic@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await attacker.LoginAsync("vic@example.com", "vic-password"));
+        Assert.Contains("Succesfully Login!", await owner.LoginAsync("vic@example.com", "vic-password"));
+        // The attacker's address still has room on other accounts until its own limit.
+        Assert.Equal("success|no account", await attacker.LoginAsync("other@example.com", "pw"));
+        Assert.Equal("success|no account", await attacker.LoginAsync("third@example.com", "pw"));
+        Assert.Equal("success|Error : too many attempts", await attacker.LoginAsync("fourth@example.com", "pw"));
+    }
+
+    [StoreFact]
+    public async Task Counters_AreSharedByInstancesOverOneStore()
+    {
+        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
+        await _client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");
+        await using var second = await TestServer.StartAsync(o =>
+        {
+            o.DataFolder = _server.Options.DataFolder;
+            o.PostgresConnectionString = _server.Options.PostgresConnectionString;
+            o.RateLimits = _server.Options.RateLimits;
+        });
+        Assert.Equal("success|no account", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|no account", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        second.Options.PostgresConnectionString = null; // the first server owns the database
     }
 }

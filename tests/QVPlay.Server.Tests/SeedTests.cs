@@ -72,6 +72,54 @@ public sealed class SeedTests : IDisposable
         Assert.Equal("Succesfully Ini!", Lines(await server.PostAsync("QV/DataBase/qvIni.php", ("instrument", "drum"), ("platform", "p")))[1]);
         Assert.Equal("no language", Lines(await server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")))[1]);
         Assert.Equal("no language", Lines(await server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "k")))[1]);
-        Assert.Equal("success|Tip fail", await server.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
+        Assert.Equal("success|Succesfully Tip!|ok=", await server.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
+    }
+
+    [Fact]
+    public async Task OneBadEntry_IsSkippedAlone_WithItsLineInTheLog()
+    {
+        Write("catalogue.piano.json", $$"""
+            [ { "id": "First", "date": "2024/01/01", {{Song}} },
+              { "id": "BadVer", "date": "2024/01/01", {{Song}}, "ver": "one" },
+              { "id": "Last", "date": "2024/01/01", {{Song}} } ]
+            """);
+        Write(Path.Combine("language", "piano", "e.json"), """
+            { "netFail": "No network",
+              "count": 3,
+              "netFail": "again",
+              "ok": "OK" }
+            """);
+        Directory.CreateDirectory(Path.Combine(_content, "store", "tips"));
+        Write(Path.Combine("tips", "e.json"), "[\"one\",\n \"a=b\",\n \"two\"]");
+
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        var songs = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")));
+        Assert.Equal(["First", "Last"], songs[2..^1].Select(l => l.Split('|')[0]));
+        Assert.Equal("success\nSuccesfully language!\nnetFail|No network\nok|OK\n",
+            await server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")));
+        Assert.Equal("success|Succesfully Tip!|one=two=", await server.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
+        Assert.Contains(server.Logs, l => l.Contains("catalogue.piano.json, line 2"));
+        Assert.Contains(server.Logs, l => l.Contains("e.json, line 2") && l.Contains("String"));
+        Assert.Contains(server.Logs, l => l.Contains("e.json, line 3") && l.Contains("netFail"));
+        Assert.Contains(server.Logs, l => l.Contains("e.json, line 2") && l.Contains("tip"));
+    }
+
+    [Fact]
+    public async Task UnreadableSeedFile_IsLoggedAndSkipped()
+    {
+        Write("catalogue.piano.json", $$"""[ { "id": "Good", "date": "2024/01/01", {{Song}} } ]""");
+        var unreadable = Path.Combine(_content, "store", "init.piano.json");
+        if (Environment.IsPrivilegedProcess)
+            File.CreateSymbolicLink(unreadable, "/proc/sys/vm/drop_caches"); // write-only even for root
+        else
+        {
+            Write("init.piano.json", "{}");
+            File.SetUnixFileMode(unreadable, UnixFileMode.None);
+        }
+        Assert.ThrowsAny<UnauthorizedAccessException>(() => File.ReadAllBytes(unreadable));
+
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        Assert.Contains("Good", await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")));
+        Assert.Contains(server.Logs, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("init.piano.json skipped"));
     }
 }

@@ -23,23 +23,46 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task SignUp_AnswersEachOutcomeInFieldOne()
     {
-        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ann@example.com", "pw1", "Ann"));
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ann@example.com", "password1", "Ann"));
         // Address case and spaces do not make a second account; nicknames are unique regardless of case.
-        Assert.Equal("member exists", Fields(await _client.SignUpAsync(" ANN@example.com ", "pw2", "Other"))[1]);
-        Assert.Equal("nickname taken", Fields(await _client.SignUpAsync("bob@example.com", "pw2", "ann"))[1]);
-        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("not-an-address", "pw2", "Bob"))[1]);
-        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("bob@example.com", "pw2", "Bo|b"))[1]);
+        Assert.Equal("member exists", Fields(await _client.SignUpAsync(" ANN@example.com ", "password2", "Other"))[1]);
+        Assert.Equal("nickname taken", Fields(await _client.SignUpAsync("bob@example.com", "password2", "ann"))[1]);
+        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("not-an-address", "password2", "Bob"))[1]);
+        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("bob@example.com", "password2", "Bo|b"))[1]);
         var noKey = await _server.PostAsync("QV/DataBase/membership.php",
-            ("id", "bob@example.com"), ("pw", "pw"), ("accountkey", "not a key"), ("username", "Bob"), ("logo", "1"));
+            ("id", "bob@example.com"), ("pw", "password"), ("accountkey", "not a key"), ("username", "Bob"), ("logo", "1"));
         Assert.Equal("success|Error : sign-up", noKey);
+    }
+
+    [StoreFact]
+    public async Task Nicknames_AreNormalised_InvisibleMarksRefused_AndLookAlikesTaken()
+    {
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ana@example.com", "password", "Ana\u0301"));
+        Assert.Equal("Aná", Fields(await _client.LoginAsync("ana@example.com", "password"))[3]);
+        var n = 0;
+        foreach (var invisible in new[] { "Ana\u200B", "\u202EanA", "A\u200Dna", "Ana\u2066", "\u3164Ana", "Ana\u00AD", "An\uFE0Fa" })
+            Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"inv{n++}@example.com", "password", invisible));
+        foreach (var lookAlike in new[] { "aná", "ＡＮÁ", "A\u006E\u00E1", "ANA\u0301" })
+            Assert.Equal("success|nickname taken", await _client.SignUpAsync($"look{n++}@example.com", "password", lookAlike));
+    }
+
+    [StoreFact]
+    public async Task Passwords_NeedEightCharactersAtSignUp_AndAreTrimmedLikeTheGameTrimsThem()
+    {
+        foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4) })
+            Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"short{n}@example.com", password, "Short" + n));
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("long@example.com", " 12345678 ", "Long"));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "12345678"));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "  12345678\t"));
+        Assert.Equal("success|no account", await _client.LoginAsync("long@example.com", "1234567"));
     }
 
     [StoreFact]
     public async Task Login_AnswersFieldsAtTheirPositions_WithAFreshStrongKeyEachTime()
     {
-        await _client.SignUpAsync("cat@example.com", "kitten", "Cat");
-        var first = Fields(await _client.LoginAsync("cat@example.com", "kitten"));
-        var second = Fields(await _client.LoginAsync("CAT@example.com", "kitten"));
+        await _client.SignUpAsync("cat@example.com", "kitten-kat", "Cat");
+        var first = Fields(await _client.LoginAsync("cat@example.com", "kitten-kat"));
+        var second = Fields(await _client.LoginAsync("CAT@example.com", "kitten-kat"));
 
         Assert.True(first.Length >= 10);
         Assert.Equal(["success", "Succesfully Login!"], first[..2]);
@@ -50,8 +73,8 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.NotEqual(first[2], second[2]);
 
         Assert.Equal("no account", Fields(await _client.LoginAsync("cat@example.com", "wrong"))[1]);
-        Assert.Equal("no account", Fields(await _client.LoginAsync("nobody@example.com", "kitten"))[1]);
-        var noDevice = await _server.PostAsync("QV/DataBase/login.php", ("id", "cat@example.com"), ("pw", "kitten"), ("instrument", "piano"));
+        Assert.Equal("no account", Fields(await _client.LoginAsync("nobody@example.com", "kitten-kat"))[1]);
+        var noDevice = await _server.PostAsync("QV/DataBase/login.php", ("id", "cat@example.com"), ("pw", "kitten-kat"), ("instrument", "piano"));
         Assert.Equal("success|Error : login", noDevice);
     }
 
@@ -77,8 +100,8 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     {
         var phone = new GameClient(_server, "phone");
         var desktop = new GameClient(_server, "desktop");
-        await phone.SignUpAsync("eve@example.com", "pw", "Eve");
-        var phoneKey = Fields(await phone.LoginAsync("eve@example.com", "pw"))[2];
+        await phone.SignUpAsync("eve@example.com", "password", "Eve");
+        var phoneKey = Fields(await phone.LoginAsync("eve@example.com", "password"))[2];
 
         Assert.Equal(["success", "Succesfully Login!", "Eve", "", "1", "", "", "", "User", ""], Fields(await phone.AutoLoginAsync(phoneKey)));
         Assert.Equal("success|Confirm Device!", await phone.DeviceCheckAsync(phoneKey));
@@ -86,7 +109,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("success|device chk", await desktop.AutoLoginAsync(phoneKey));
         Assert.Equal("success|device fail", await desktop.DeviceCheckAsync(phoneKey));
 
-        var desktopKey = Fields(await desktop.LoginAsync("eve@example.com", "pw"))[2];
+        var desktopKey = Fields(await desktop.LoginAsync("eve@example.com", "password"))[2];
         Assert.Equal("success|device chk", await phone.AutoLoginAsync(phoneKey));
         Assert.Equal("success|device fail", await phone.DeviceCheckAsync(phoneKey));
         Assert.Equal("success|Confirm Device!", await desktop.DeviceCheckAsync(desktopKey));
@@ -105,6 +128,32 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("success|device chk", await _client.LoginAsync("fay@example.com", "secret pw"));
         Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
         Assert.Equal("success|device fail", await _client.DeviceCheckAsync(key));
+    }
+
+    private Task<string> SaveFavouritesAsync(string key) => _server.PostAsync("QV/DataBase/favoritesSave.php",
+        ("accountkey", key), ("instrument", "piano"), ("type", "1"), ("favorites", "{\"favorites\":[\"Song01\"]}"));
+
+    [StoreFact]
+    public async Task BlockingADevice_EndsItsSessionsAtOnce_AndUnblockingDoesNotRevive_Them()
+    {
+        var key = await _client.NewAccountAsync("flo");
+        var other = new GameClient(_server, "other-device");
+        var otherKey = await other.NewAccountAsync("flo2");
+        Assert.Contains("Succesfully Created AccountMusicResultAddList!", await _client.UpdateAsync(key, "Song01", 1, 10, 1, 1, 1, action: "ResultAdd"));
+        Assert.Equal("success|Succesfully FavoritesSave!", await SaveFavouritesAsync(key));
+
+        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, true);
+        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1));
+        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1, action: "ResultAdd"));
+        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
+        Assert.Equal("success|Error : Favorites Update Error", await SaveFavouritesAsync(key));
+        Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
+        Assert.Equal("success|Confirm Device!", await other.DeviceCheckAsync(otherKey));
+
+        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, false);
+        Assert.Equal("success|no account", await _client.DeviceCheckAsync(key));
+        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 30, 1, 1, 1));
+        Assert.Contains("Succesfully Login!", await _client.LoginAsync("flo@example.com", "secret pw"));
     }
 
     [StoreFact]

@@ -75,15 +75,38 @@ public static class BookBuilder
         }
     }
 
-    /// <summary>Builds every book (and, with lessons, every lesson) of the selected flavours.</summary>
-    public static void BuildAll(BuildOptions o, bool lessons)
+    /// <summary>
+    /// Builds every book and/or every lesson of the selected flavours that is not built yet, logging how far it
+    /// has got. Books build their pieces side by side already; lessons are one piece each, so they go side by side.
+    /// </summary>
+    public static void BuildAll(BuildOptions o, bool books, bool lessons)
     {
-        foreach (bool piano in o.Flavours())
+        var bookWork = o.Flavours().SelectMany(piano => BookCatalogue.All.Where(b => books && b.Piano == piano).Select(b => (Piano: piano, Name: b.Name))).ToList();
+        var lessonWork = o.Flavours().SelectMany(piano => (lessons ? BookCatalogue.LessonCodes : "")
+            .SelectMany(code => BookCatalogue.LessonIds(code)).Select(id => (Piano: piano, Name: id))).ToList();
+        int total = bookWork.Count + lessonWork.Count, done = 0, lastShown = 0;
+        var clock = Stopwatch.StartNew();
+        var progress = new object();
+        void Done(string what, bool always)
         {
-            foreach (var book in BookCatalogue.All.Where(b => b.Piano == piano)) EnsureBook(o.OutDir, piano, book.Name, o.Log);
-            if (lessons)
-                foreach (char code in BookCatalogue.LessonCodes)
-                    foreach (var id in BookCatalogue.LessonIds(code)) EnsureBook(o.OutDir, piano, id, o.Log);
+            lock (progress)
+            {
+                done++;
+                // a line per book, and one per twentieth of the lessons: 1,600 lines would bury the rest
+                if (!always && done != total && (done - lastShown) * 20 < lessonWork.Count) return;
+                lastShown = done;
+                o.Log($"[{done}/{total}] {what} ({clock.Elapsed.TotalSeconds:0} s)");
+            }
         }
+        foreach (var (piano, name) in bookWork)
+        {
+            EnsureBook(o.OutDir, piano, name);
+            Done($"{(piano ? "piano" : "drum")} book {name}", always: true);
+        }
+        Parallel.ForEach(lessonWork, w =>
+        {
+            EnsureBook(o.OutDir, w.Piano, w.Name);
+            Done($"{(w.Piano ? "piano" : "drum")} lesson {w.Name}", always: false);
+        });
     }
 }

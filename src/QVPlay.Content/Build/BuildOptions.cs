@@ -16,6 +16,8 @@ public enum Parts
     /// <summary>Catalogue rows and covers only; the song and preview bundles follow on first request.</summary>
     Catalogue = 128,
     All = Songs | Languages | Notices | Scenes | Store,
+    /// <summary>The default build plus every book and lesson: nothing is left to build on request.</summary>
+    Everything = All | Books | Lessons,
 }
 
 public sealed record BuildOptions(string OutDir)

@@ -10,12 +10,13 @@ public static class ContentBuilder
     public static void Build(BuildOptions o)
     {
         var clock = Stopwatch.StartNew();
+        BundleFile.AtomicWrite(Path.Combine(o.OutDir, ContentPaths.BuilderMark), System.Text.Encoding.ASCII.GetBytes(FirstStart.GeneratorVersion + "\n"));
         if (o.Parts.HasFlag(Parts.Songs)) BuildSongs(o);
         else if (o.Parts.HasFlag(Parts.Catalogue)) BuildCatalogue(o);
         if (o.Parts.HasFlag(Parts.Languages)) Language.LanguageBuilder.Build(o);
         if (o.Parts.HasFlag(Parts.Notices)) Notices.NoticeBuilder.Build(o);
         if (o.Parts.HasFlag(Parts.Scenes)) Scenes.SceneBuilder.Build(o);
-        if (o.Parts.HasFlag(Parts.Books) || o.Parts.HasFlag(Parts.Lessons)) Books.BookBuilder.BuildAll(o, o.Parts.HasFlag(Parts.Lessons));
+        if (o.Parts.HasFlag(Parts.Books) || o.Parts.HasFlag(Parts.Lessons)) Books.BookBuilder.BuildAll(o, o.Parts.HasFlag(Parts.Books), o.Parts.HasFlag(Parts.Lessons));
         if (o.Parts.HasFlag(Parts.Store)) StartupRecords.Write(o);
         o.Log($"done in {clock.Elapsed.TotalSeconds:0.0} s");
     }

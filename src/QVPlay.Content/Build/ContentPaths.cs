@@ -18,4 +18,6 @@ public static class ContentPaths
     public static string Notice(bool piano, string name, char letter) => $"QV/Notice/{Flavour(piano)}/{(piano ? "QVP" : "QVD")}{name}{letter}.png";
     public static string UpdateUrl(bool piano) => $"QV/Notice/{Flavour(piano)}/{(piano ? "QVP" : "QVD")}VerUpdateUrl.txt";
     public static string Store(string file) => $"store/{file}";
+    /// <summary>Written by every build: a folder holding it is the builder's, so its missing heavy files may be built on request.</summary>
+    public const string BuilderMark = "store/built-by-content-builder.txt";
 }

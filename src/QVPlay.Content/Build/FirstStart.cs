@@ -11,7 +11,7 @@ public static class FirstStart
 {
     /// <summary>Raised whenever the generator's output changes, so old folders are rebuilt.</summary>
     public const int GeneratorVersion = 1;
-    const string StampFile = "store/content-version.txt";
+    internal const string StampFile = "store/content-version.txt";
 
     static readonly (Parts Part, string Label)[] Steps =
     [

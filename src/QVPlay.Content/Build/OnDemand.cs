@@ -22,6 +22,20 @@ public static partial class OnDemand
     [GeneratedRegex(@"^QV/MusicData/(Piano|Drum)/(Study|Lesson)/([A-Za-z0-9]+)\.(piano|drum)\.p$")]
     private static partial Regex StudyPath();
 
+    /// <summary>
+    /// What a server over <paramref name="outDir"/> calls for a missing public file; null when the folder was not
+    /// made by the builder, whose hand-made songs are served as they are (a demo song must not fill a gap there).
+    /// </summary>
+    public static Func<string, bool>? ForFolder(string outDir, Action<string>? log = null)
+    {
+        if (!IsBuilderFolder(outDir)) return null;
+        return relative => Ensure(outDir, relative, DateOnly.FromDateTime(DateTime.UtcNow), log);
+    }
+
+    // folders from first starts before builds left their mark carry the first-start stamp
+    public static bool IsBuilderFolder(string outDir) =>
+        File.Exists(Path.Combine(outDir, ContentPaths.BuilderMark)) || File.Exists(Path.Combine(outDir, FirstStart.StampFile));
+
     /// <summary>True when the file exists now (it was there, or it was just built).</summary>
     public static bool Ensure(string outDir, string relativePath, DateOnly date, Action<string>? log = null)
     {

@@ -9,14 +9,19 @@ namespace QVPlay.Content.Notices;
 /// <summary>The urgent notice, five tutorial pages, four notices and the information image per language and flavour, and the store addresses.</summary>
 public static class NoticeBuilder
 {
-    public const string StoreUrlPiano = "https://qvplay.example/download/piano";
-    public const string StoreUrlDrum = "https://qvplay.example/download/drum";
+    /// <summary>
+    /// Where "update now" leads, one line per platform as the game reads them: Android store, iOS store, and
+    /// for the desktop player (the third line) the download page.
+    /// </summary>
+    public static string[] StoreUrls(bool piano) => piano
+        ? ["market://details?id=com.qvplay.piano", "itms-apps://apps.apple.com/app/qvplay-piano", "https://qvplay.example/download/piano"]
+        : ["market://details?id=com.qvplay.drum", "itms-apps://apps.apple.com/app/qvplay-drum", "https://qvplay.example/download/drum"];
 
     public static void Build(BuildOptions o)
     {
         foreach (bool piano in o.Flavours())
         {
-            BundleFile.AtomicWrite(Path.Combine(o.OutDir, ContentPaths.UpdateUrl(piano)), System.Text.Encoding.UTF8.GetBytes(piano ? StoreUrlPiano : StoreUrlDrum));
+            BundleFile.AtomicWrite(Path.Combine(o.OutDir, ContentPaths.UpdateUrl(piano)), System.Text.Encoding.UTF8.GetBytes(string.Join("\n", StoreUrls(piano)) + "\n"));
             Parallel.ForEach(LanguageBuilder.Selected(o), letter =>
             {
                 foreach (var (name, png) in Images(letter, piano))

@@ -1,37 +1,41 @@
-using System.Threading.RateLimiting;
 using QVPlay.Server.Hosting;
+using QVPlay.Server.Store;
 
 namespace QVPlay.Server.Accounts;
 
-/// <summary>Fixed-window limits on login, sign-up and recovery attempts, per client address and per account.</summary>
-public sealed class AttemptLimiter : IDisposable
+/// <summary>
+/// Limits on login, sign-up and recovery, counted in the store so that instances over one database share them.
+/// An address has so many attempts of a kind per window; a login may fail only so often for one address and account,
+/// so failures from elsewhere never lock the owner out; an account gets so many recovery mails per window.
+/// </summary>
+public sealed class AttemptLimiter(IStore store, RateLimitOptions options)
 {
-    private readonly PartitionedRateLimiter<string> _byAddress;
-    private readonly PartitionedRateLimiter<string> _byAccount;
+    private long _nextPurge;
 
-    public AttemptLimiter(RateLimitOptions options)
+    /// <summary>Counts one attempt from the address; false when its window is used up.</summary>
+    public async Task<bool> AllowAddressAsync(string kind, string? address) =>
+        await CountAsync($"{kind} from {address ?? "?"}", options.Window) <= options.PerAddress;
+
+    /// <summary>Whether this address may try another password on this account (its failures are not used up).</summary>
+    public async Task<bool> AllowGuessAsync(string kind, string? address, string account) =>
+        await store.ReadAttemptsAsync(Name($"{kind} failed {address ?? "?"} {account}"), DateTimeOffset.UtcNow) < options.PerAccount;
+
+    public Task CountFailureAsync(string kind, string? address, string account) =>
+        CountAsync($"{kind} failed {address ?? "?"} {account}", options.FailureWindow);
+
+    /// <summary>Counts one mail to the account, from any address; false when its window is used up.</summary>
+    public async Task<bool> AllowMailAsync(string account) =>
+        await CountAsync("mail to " + account, options.Window) <= options.PerAccount;
+
+    private async Task<int> CountAsync(string what, TimeSpan window)
     {
-        _byAddress = Create(options.PerAddress, options.Window);
-        _byAccount = Create(options.PerAccount, options.Window);
+        var now = DateTimeOffset.UtcNow;
+        var due = Interlocked.Read(ref _nextPurge);
+        if (now.UtcTicks >= due && Interlocked.CompareExchange(ref _nextPurge, now.UtcTicks + options.Window.Ticks, due) == due)
+            await store.PurgeAttemptsAsync(now);
+        return await store.CountAttemptAsync(Name(what), now, window);
     }
 
-    private static PartitionedRateLimiter<string> Create(int permits, TimeSpan window) =>
-        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key,
-            _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = window, QueueLimit = 0 }));
-
-    /// <summary>Counts one attempt of this kind; false when either limit is used up.</summary>
-    public bool TryAttempt(string kind, string? address, string? account)
-    {
-        using var byAddress = _byAddress.AttemptAcquire(kind + " " + (address ?? "?"));
-        if (!byAddress.IsAcquired) return false;
-        if (account is null) return true;
-        using var byAccount = _byAccount.AttemptAcquire(kind + " " + account);
-        return byAccount.IsAcquired;
-    }
-
-    public void Dispose()
-    {
-        _byAddress.Dispose();
-        _byAccount.Dispose();
-    }
+    /// <summary>Counters are kept under a hash: the store holds no typed addresses, and the key length is fixed.</summary>
+    private static string Name(string what) => Secrets.HashOf(what);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace QVPlay.Server.Accounts;
@@ -7,6 +9,8 @@ public static partial class InputRules
 {
     public const int MaxEmail = 254;
     public const int MaxPassword = 256;
+    /// <summary>Shortest password a new account or a reset may choose (NIST SP 800-63B).</summary>
+    public const int MinNewPassword = 8;
     public const int MaxNickname = 32;
     public const int MaxLogo = 16;
     public const int MaxDevice = 128;
@@ -26,13 +30,54 @@ public static partial class InputRules
         return trimmed is { Length: > 0 and <= MaxEmail } && EmailPattern().IsMatch(trimmed) ? trimmed : null;
     }
 
-    public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPassword };
+    /// <summary>
+    /// The password as login compares it: without surrounding white space, as the game trims what is typed, so the
+    /// reset page and sign-up store it that way too. Null when empty or too long. Older short passwords still log in.
+    /// </summary>
+    public static string? Password(string? password) =>
+        password?.Trim() is { Length: > 0 and <= MaxPassword } trimmed ? trimmed : null;
 
+    /// <summary>A password chosen at sign-up or on the reset page, trimmed; null when shorter than the minimum.</summary>
+    public static string? NewPassword(string? password) =>
+        Password(password) is { Length: >= MinNewPassword } trimmed ? trimmed : null;
+
+    /// <summary>
+    /// The nickname as kept: NFKC-normalised (full-width and compatibility forms become their plain letters) and
+    /// trimmed; null when it holds an invisible or direction-changing character, which would let one name pass for
+    /// another.
+    /// </summary>
     public static string? Nickname(string? nickname)
     {
-        var trimmed = nickname?.Trim();
-        return trimmed is { Length: > 0 and <= MaxNickname } && IsPlain(trimmed) ? trimmed : null;
+        string normalised;
+        try
+        {
+            normalised = (nickname ?? "").Normalize(NormalizationForm.FormKC).Trim();
+        }
+        catch (ArgumentException)
+        {
+            return null; // not valid UTF-16
+        }
+        return normalised is { Length: > 0 and <= MaxNickname } && IsPlain(normalised) && !HasInvisible(normalised)
+            ? normalised : null;
     }
+
+    /// <summary>What makes two nicknames the same name: case does not count.</summary>
+    public static string NicknameKey(string nickname) =>
+        nickname.ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormKC);
+
+    /// <summary>Format characters (zero-width marks, bidi controls, soft hyphen) and the blank look-alike letters.</summary>
+    private static bool HasInvisible(string value)
+    {
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format || InvisibleLetters.Contains(rune.Value)) return true;
+            if (Rune.IsWhiteSpace(rune) && rune.Value != ' ') return true;
+            if (rune.Value is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or (>= 0x180B and <= 0x180F)) return true;
+        }
+        return false;
+    }
+
+    private static readonly HashSet<int> InvisibleLetters = [0x034F, 0x115F, 0x1160, 0x17B4, 0x17B5, 0x2800, 0x3164, 0xFFA0];
 
     public static bool IsLogo(string? logo) => logo is { Length: > 0 and <= MaxLogo } && IsPlain(logo);
 

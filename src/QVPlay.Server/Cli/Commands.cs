@@ -45,16 +45,30 @@ public static class Commands
         var smtpUser = new Option<string?>("--smtp-user") { Description = "SMTP user; the password comes from QVPLAY_SMTP_PASSWORD" };
         var mailFrom = new Option<string>("--mail-from") { DefaultValueFactory = _ => "noreply@localhost" };
         var proxies = new Option<string[]>("--trusted-proxy") { Description = "Load balancer address whose X-Forwarded-For is believed (repeatable)", AllowMultipleArgumentsPerToken = true };
+        var defaults = new RateLimitOptions();
+        var perAddress = new Option<int>("--attempts-per-address") { Description = "Logins, sign-ups or recovery requests per address and window", DefaultValueFactory = _ => defaults.PerAddress };
+        var perAccount = new Option<int>("--failures-per-account") { Description = "Wrong passwords per address and account (and recovery mails per account) per window", DefaultValueFactory = _ => defaults.PerAccount };
+        var window = new Option<int>("--attempt-window") { Description = "Seconds of the per-address and recovery-mail window", DefaultValueFactory = _ => (int)defaults.Window.TotalSeconds };
+        var failureWindow = new Option<int>("--failure-window") { Description = "Seconds of the wrong-password window", DefaultValueFactory = _ => (int)defaults.FailureWindow.TotalSeconds };
         var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
-        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies }) command.Options.Add(option);
+        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
+            command.Options.Add(option);
         command.SetAction(async (parse, ct) =>
         {
             var options = StoreOptions(parse);
             options.Urls = parse.GetValue(urls)!;
             options.ContentFolder = parse.GetValue(content);
+            options.BuildMissingContent = OnDemandContent.For(options.ContentFolder);
             options.PublicBaseUrl = parse.GetValue(publicUrl);
             options.HandleConsoleSignals = true;
             options.TrustedProxies = parse.GetValue(proxies) ?? [];
+            options.RateLimits = new RateLimitOptions
+            {
+                PerAddress = parse.GetValue(perAddress),
+                PerAccount = parse.GetValue(perAccount),
+                Window = TimeSpan.FromSeconds(parse.GetValue(window)),
+                FailureWindow = TimeSpan.FromSeconds(parse.GetValue(failureWindow)),
+            };
             options.Smtp = new SmtpOptions
             {
                 Host = parse.GetValue(smtpHost) ?? "",

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Net.Http.Headers;
 
 namespace QVPlay.Server.Content;
@@ -20,7 +19,7 @@ public static class ContentFiles
     public static void Use(WebApplication app, string contentFolder, Func<string, bool>? buildMissing = null)
     {
         if (!Directory.Exists(contentFolder)) Directory.CreateDirectory(contentFolder);
-        var provider = new PhysicalFileProvider(Path.GetFullPath(contentFolder));
+        var provider = new RealFileProvider(contentFolder);
         if (buildMissing != null) app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.Use(async (http, next) =>
         {
             var relative = http.Request.Path.Value!.TrimStart('/');

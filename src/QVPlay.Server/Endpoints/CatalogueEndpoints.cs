@@ -33,8 +33,8 @@ public static class CatalogueEndpoints
 
     private static async Task<string> MusicListAsync(ServerServices s, string instrument, FormRequest f)
     {
-        // Platforms without a size column send no "mbField"; their size field stays empty.
-        var column = f.Text("mbField");
+        // Platforms without a size column send no "mbField"; their size field stays empty. Sent twice, the first counts.
+        var column = f.First("mbField");
         if (column is not null && Array.IndexOf(SizeColumns, column) < 0) return Reply.Lines("Error : music list");
         return await s.Catalogue.ReplyAsync(instrument, column);
     }

@@ -25,7 +25,8 @@ public static class RecoveryEndpoints
         var typed = f.Text("id");
         if (string.IsNullOrWhiteSpace(typed)) return Reply.Fields("Error : recovery");
         var email = InputRules.NormaliseEmail(typed);
-        if (!s.Attempts.TryAttempt("recovery", f.ClientAddress, email ?? typed.Trim())) return Reply.Fields("Error : too many attempts");
+        if (!await s.Attempts.AllowAddressAsync("recovery", f.ClientAddress) || !await s.Attempts.AllowMailAsync(email ?? typed.Trim()))
+            return Reply.Fields("Error : too many attempts");
         var account = email is null ? null : await s.Store.FindAccountByEmailAsync(email);
         if (account is null) return Reply.Fields("no account");
         var token = Secrets.NewSecret();
@@ -57,15 +58,15 @@ public static class RecoveryEndpoints
     {
         var form = await FormRequest.ReadAsync(http);
         var token = form?.Text("token") ?? "";
-        var password = form?.Text("pw");
+        var password = InputRules.NewPassword(form?.Text("pw"));
         if (token.Length is 0 or > 128)
         {
             await WritePageAsync(http, Message("This link has expired or was already used."));
             return;
         }
-        if (!InputRules.IsPassword(password?.Trim()) || password!.Trim() != form!.Text("pw2")?.Trim())
+        if (password is null || password != InputRules.Password(form!.Text("pw2")))
         {
-            await WritePageAsync(http, Form(token, "The two passwords must match and may not be empty."));
+            await WritePageAsync(http, Form(token, $"The two passwords must match and have at least {InputRules.MinNewPassword} characters."));
             return;
         }
         var accountId = await s.Store.ConsumeResetTokenAsync(Secrets.HashOf(token), DateTimeOffset.UtcNow);
@@ -74,9 +75,7 @@ public static class RecoveryEndpoints
             await WritePageAsync(http, Message("This link has expired or was already used."));
             return;
         }
-        await s.Store.UpdatePasswordHashAsync(accountId.Value, await s.Passwords.HashAsync(password.Trim()));
-        // Whoever knew the old password loses every session made with it.
-        await s.Store.EndAllSessionsAsync(accountId.Value);
+        await s.Store.ResetPasswordAsync(accountId.Value, await s.Passwords.HashAsync(password));
         await WritePageAsync(http, Message("Your password has been changed. You can log in with it in the game now."));
     }
 
@@ -85,8 +84,9 @@ public static class RecoveryEndpoints
         {(error is null ? "" : "<p class=\"error\">" + WebUtility.HtmlEncode(error) + "</p>")}
         <form method="post" action="/{ResetPath}">
           <input type="hidden" name="token" value="{WebUtility.HtmlEncode(token)}">
-          <p><label>New password <input type="password" name="pw" autocomplete="new-password" required></label></p>
+          <p><label>New password <input type="password" name="pw" autocomplete="new-password" minlength="{InputRules.MinNewPassword}" required></label></p>
           <p><label>Again <input type="password" name="pw2" autocomplete="new-password" required></label></p>
+          <p>At least {InputRules.MinNewPassword} characters. Spaces at the start and the end are removed, as the game removes them when you log in.</p>
           <p><button type="submit">Set password</button></p>
         </form>
         """;

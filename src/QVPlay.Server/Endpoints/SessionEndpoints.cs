@@ -26,20 +26,27 @@ public static class SessionEndpoints
     {
         var failure = Reply.Fields("Error : login");
         var email = f.Text("id");
-        var password = f.Text("pw");
+        var typed = f.Text("pw");
         var device = f.Text("device");
-        if (email is null || password is null || !InputRules.IsInstrument(f.Text("instrument")) || !InputRules.IsDevice(device))
+        if (email is null || typed is null || !InputRules.IsInstrument(f.Text("instrument")) || !InputRules.IsDevice(device))
             return failure;
         var normalised = InputRules.NormaliseEmail(email);
-        if (!s.Attempts.TryAttempt("login", f.ClientAddress, normalised ?? email.Trim()))
+        var accountName = normalised ?? email.Trim();
+        if (!await s.Attempts.AllowAddressAsync("login", f.ClientAddress)
+            || !await s.Attempts.AllowGuessAsync("login", f.ClientAddress, accountName))
             return Reply.Fields("Error : too many attempts");
         var account = normalised is null ? null : await s.Store.FindAccountByEmailAsync(normalised);
         // A wrong password gets the same phrase as an unknown address.
-        var rehash = account is not null && InputRules.IsPassword(password)
+        var password = InputRules.Password(typed);
+        var rehash = account is not null && password is not null
             ? await s.Passwords.VerifyAsync(password, account.PasswordHash) : null;
-        if (account is null || rehash is null) return Reply.Fields("no account");
+        if (account is null || rehash is null)
+        {
+            await s.Attempts.CountFailureAsync("login", f.ClientAddress, accountName);
+            return Reply.Fields("no account");
+        }
         if (await s.Store.IsDeviceBlockedAsync(device!)) return Reply.Fields("device chk");
-        if (rehash.Value) await s.Store.UpdatePasswordHashAsync(account.Id, await s.Passwords.HashAsync(password));
+        if (rehash.Value) await s.Store.UpdatePasswordHashAsync(account.Id, await s.Passwords.HashAsync(password!));
         var key = Secrets.NewSecret();
         await s.Store.OpenSessionAsync(account.Id, Secrets.HashOf(key), device!);
         // Fields 2, 3, 5 and 9 are read: key, nickname, logo, manager word.
@@ -50,10 +57,11 @@ public static class SessionEndpoints
     private static async Task<(SessionLookup? Session, bool OwnsSession)> CheckKeyAsync(ServerServices s, string key, string device)
     {
         var session = key.Length is > 0 and <= 128 ? await s.Store.FindSessionAsync(Secrets.HashOf(key)) : null;
-        if (session is null or { State: SessionState.Ended }) return (null, false);
-        var owns = session.State == SessionState.Active && session.Device == device
-                   && !await s.Store.IsDeviceBlockedAsync(device);
-        return (session, owns);
+        if (session is null) return (null, false);
+        // A block ended the device's sessions; its keys still hear why they stopped working.
+        if (await s.Store.IsDeviceBlockedAsync(device)) return (session, false);
+        if (session.State == SessionState.Ended) return (null, false);
+        return (session, session.State == SessionState.Active && session.Device == device);
     }
 
     private static async Task<string> AutoLoginAsync(ServerServices s, FormRequest f)
@@ -93,15 +101,15 @@ public static class SessionEndpoints
     {
         var failure = Reply.Fields("Error : sign-up");
         var email = InputRules.NormaliseEmail(f.Text("id"));
-        var password = f.Text("pw");
+        var password = InputRules.NewPassword(f.Text("pw"));
         var nickname = InputRules.Nickname(f.Text("username"));
         var logo = f.Text("logo");
         // The client's own key is checked for form only: the session key is made by the server at login.
-        if (email is null || !InputRules.IsPassword(password) || nickname is null || !InputRules.IsLogo(logo)
+        if (email is null || password is null || nickname is null || !InputRules.IsLogo(logo)
             || !InputRules.IsClientKey(f.Text("accountkey")))
             return failure;
-        if (!s.Attempts.TryAttempt("sign-up", f.ClientAddress, email)) return Reply.Fields("Error : too many attempts");
-        var outcome = await s.Store.CreateAccountAsync(new NewAccount(email, nickname, await s.Passwords.HashAsync(password!), logo!));
+        if (!await s.Attempts.AllowAddressAsync("sign-up", f.ClientAddress)) return Reply.Fields("Error : too many attempts");
+        var outcome = await s.Store.CreateAccountAsync(new NewAccount(email, nickname, await s.Passwords.HashAsync(password), logo!));
         return outcome switch
         {
             SignUpOutcome.EmailTaken => Reply.Fields("member exists"),

@@ -63,7 +63,16 @@ public sealed class SmtpOptions
 /// <summary>Attempts allowed per window for login, sign-up and password recovery.</summary>
 public sealed class RateLimitOptions
 {
+    /// <summary>Logins, sign-ups or recovery requests from one address per <see cref="Window"/>.</summary>
     public int PerAddress { get; set; } = 60;
+
+    /// <summary>
+    /// Wrong passwords for one account from one address per <see cref="FailureWindow"/>, and recovery mails to one
+    /// account per <see cref="Window"/>. Correct passwords are never counted.
+    /// </summary>
     public int PerAccount { get; set; } = 10;
+
     public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(1);
+
+    public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(1);
 }

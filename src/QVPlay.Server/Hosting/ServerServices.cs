@@ -12,7 +12,7 @@ public sealed class ServerServices(ServerOptions options, IStore store, IMailSen
     public IMailSender Mail { get; } = mail;
     public ILogger Logger { get; } = logger;
     public PasswordHashing Passwords { get; } = new(options.PasswordIterations);
-    public AttemptLimiter Attempts { get; } = new(options.RateLimits);
+    public AttemptLimiter Attempts { get; } = new(store, options.RateLimits);
     public CatalogueCache Catalogue { get; } = new(store, options.CatalogueCacheLifetime);
 
     /// <summary>Base of links the server mails out, such as the password-reset page.</summary>
@@ -28,7 +28,6 @@ public sealed class ServerServices(ServerOptions options, IStore store, IMailSen
 
     public async ValueTask DisposeAsync()
     {
-        Attempts.Dispose();
         await Store.DisposeAsync();
     }
 }

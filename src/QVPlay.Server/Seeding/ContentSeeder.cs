@@ -5,8 +5,8 @@ using QVPlay.Server.Store;
 namespace QVPlay.Server.Seeding;
 
 /// <summary>
-/// Loads the content folder's store/ tables into the store at start. Every file is optional; a broken
-/// file is reported and skipped, the rest still load.
+/// Loads the content folder's store/ tables into the store at start. Every file is optional; an unreadable or
+/// broken file is reported and skipped, and so is a bad entry of a list or table, with its line; the rest still load.
 /// </summary>
 public sealed class ContentSeeder(IStore store, ILogger logger)
 {
@@ -26,26 +26,32 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
             await ImportCatalogueAsync(folder, instrument);
             var languages = Path.Combine(folder, "language", instrument);
             foreach (var letter in ContentTables.LanguageLetters)
-                await LoadAsync(Path.Combine(languages, letter + ".json"), json => SeedLanguageAsync(instrument, letter.ToString(), json));
+            {
+                var file = Path.Combine(languages, letter + ".json");
+                await LoadAsync(file, json => SeedLanguageAsync(file, instrument, letter.ToString(), json));
+            }
         }
         foreach (var letter in ContentTables.LanguageLetters)
-            await LoadAsync(Path.Combine(folder, "tips", letter + ".json"), json => SeedTipsAsync(letter.ToString(), json));
+        {
+            var file = Path.Combine(folder, "tips", letter + ".json");
+            await LoadAsync(file, json => SeedTipsAsync(file, letter.ToString(), json));
+        }
     }
 
     /// <summary>Adds or replaces the songs of catalogue.{instrument}.json in a folder; returns how many.</summary>
     public async Task<int> ImportCatalogueAsync(string folder, string instrument)
     {
         var count = 0;
-        await LoadAsync(Path.Combine(folder, $"catalogue.{instrument}.json"), async json =>
+        var file = Path.Combine(folder, $"catalogue.{instrument}.json");
+        await LoadAsync(file, async bytes =>
         {
-            var songs = JsonSerializer.Deserialize<List<SongRecord>>(json, ContentTables.Json) ?? [];
             var good = new List<(string, string)>();
-            foreach (var song in songs)
+            foreach (var record in SeedRecords.Items(bytes))
             {
-                if (song is null)
-                    logger.LogWarning("Catalogue {Instrument}: a null entry skipped", instrument);
-                else if (song.Problem() is { } problem)
-                    logger.LogWarning("Catalogue {Instrument}: song {Id} skipped: {Problem}", instrument, song.Id, problem);
+                var song = Parse<SongRecord>(file, record);
+                if (song is null) continue;
+                if (song.Problem() is { } problem)
+                    Skip(file, record, $"song {song.Id}: {problem}");
                 else
                     good.Add((song.Id, JsonSerializer.Serialize(song, ContentTables.Json)));
             }
@@ -55,51 +61,82 @@ public sealed class ContentSeeder(IStore store, ILogger logger)
         return count;
     }
 
-    private async Task LoadAsync(string file, Func<string, Task> load)
+    private async Task LoadAsync(string file, Func<byte[], Task> load)
     {
         if (!File.Exists(file)) return;
         try
         {
-            await load(await File.ReadAllTextAsync(file));
+            var bytes = await File.ReadAllBytesAsync(file);
+            await load(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or NotSupportedException
+                                       or UnauthorizedAccessException)
         {
-            logger.LogWarning("Seed file {File} skipped: {Error}", Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(file)!)!, file), e.Message);
+            logger.LogWarning("Seed file {File} skipped: {Error}", Name(file), e.Message);
         }
     }
 
-    private async Task SeedInitAsync(string instrument, string json)
+    /// <summary>The file's path from the content folder, for the log.</summary>
+    private static string Name(string file) => Path.GetRelativePath(Path.GetDirectoryName(Path.GetDirectoryName(file)!)!, file);
+
+    private void Skip(string file, SeedRecord record, string problem) =>
+        logger.LogWarning("Seed file {File}, line {Line}: entry skipped: {Problem}", Name(file), record.Line, problem);
+
+    /// <summary>One entry as T, or null (logged with its line) when it is null or of the wrong shape.</summary>
+    private T? Parse<T>(string file, SeedRecord record) where T : class
+    {
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(record.Json.Span, ContentTables.Json);
+            if (value is null) Skip(file, record, "null");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Skip(file, record, e.Message);
+            return null;
+        }
+    }
+
+    private async Task SeedInitAsync(string instrument, byte[] json)
     {
         var record = JsonSerializer.Deserialize<InitRecord>(json, ContentTables.Json) ?? throw new InvalidDataException("empty");
         if (record.Problem() is { } problem) throw new InvalidDataException(problem);
         await store.WriteDocumentAsync(ContentTables.InitName(instrument), JsonSerializer.Serialize(record, ContentTables.Json));
     }
 
-    private async Task SeedLanguageAsync(string instrument, string letter, string json)
+    private async Task SeedLanguageAsync(string file, string instrument, string letter, byte[] json)
     {
-        // Read as a document to keep the table's order and to refuse a key given twice.
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object of key and text");
+        // Kept in file order; a key given twice would fail the game's whole table, so only its first entry stays.
         var entries = new List<KeyValuePair<string, string>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in document.RootElement.EnumerateObject())
+        foreach (var record in SeedRecords.Members(json))
         {
-            if (property.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"entry {property.Name} is not a text");
-            var text = property.Value.GetString()!;
-            if (!seen.Add(property.Name)) throw new InvalidDataException($"key {property.Name} occurs twice");
-            if (property.Name.Length == 0 || !InputRules.IsPlain(property.Name) || !InputRules.IsPlain(text))
-                throw new InvalidDataException($"entry {property.Name} holds a separator or line break");
-            entries.Add(new(property.Name, text));
+            var text = Parse<string>(file, record);
+            var key = record.Key!;
+            if (text is null) continue;
+            if (key.Length == 0 || !InputRules.IsPlain(key) || !InputRules.IsPlain(text))
+                Skip(file, record, $"entry {key} holds a separator or line break");
+            else if (!seen.Add(key))
+                Skip(file, record, $"key {key} occurs again");
+            else
+                entries.Add(new(key, text));
         }
+        if (entries.Count == 0) throw new InvalidDataException("no usable entry");
         await store.WriteDocumentAsync(ContentTables.LanguageName(instrument, letter), JsonSerializer.Serialize(entries, ContentTables.Json));
     }
 
-    private async Task SeedTipsAsync(string letter, string json)
+    private async Task SeedTipsAsync(string file, string letter, byte[] json)
     {
-        var tips = JsonSerializer.Deserialize<List<string>>(json, ContentTables.Json) ?? [];
-        if (tips.Any(t => t is null)) throw new InvalidDataException("a tip is null");
-        if (tips.Any(t => t.Contains('=') || !InputRules.IsPlain(t)))
-            throw new InvalidDataException("a tip holds \"=\", \"|\" or a line break");
+        var tips = new List<string>();
+        foreach (var record in SeedRecords.Items(json))
+        {
+            var tip = Parse<string>(file, record);
+            if (tip is null) continue;
+            if (tip.Contains('=') || !InputRules.IsPlain(tip)) Skip(file, record, "the tip holds \"=\", \"|\" or a line break");
+            else tips.Add(tip);
+        }
+        if (tips.Count == 0) throw new InvalidDataException("no usable tip");
         await store.WriteDocumentAsync(ContentTables.TipsName(letter), JsonSerializer.Serialize(tips, ContentTables.Json));
     }
 }

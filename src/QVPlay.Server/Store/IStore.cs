@@ -19,14 +19,16 @@ public interface IStore : IAsyncDisposable
     Task OpenSessionAsync(long accountId, string keyHash, string device);
     Task<SessionLookup?> FindSessionAsync(string keyHash);
     Task EndSessionAsync(string keyHash);
-    Task EndAllSessionsAsync(long accountId);
     Task<bool> IsDeviceBlockedAsync(string device);
+    /// <summary>Blocking also ends every session of the device; unblocking does not bring them back.</summary>
     Task SetDeviceBlockedAsync(string device, bool blocked);
 
     Task AddResetTokenAsync(string tokenHash, long accountId, DateTimeOffset expires);
     Task<bool> IsResetTokenUsableAsync(string tokenHash, DateTimeOffset now);
     /// <summary>Marks the token used and returns its account, or null when it is unknown, used or expired.</summary>
     Task<long?> ConsumeResetTokenAsync(string tokenHash, DateTimeOffset now);
+    /// <summary>Sets the password and ends every session and every outstanding reset token of the account.</summary>
+    Task ResetPasswordAsync(long accountId, string passwordHash);
 
     Task<IReadOnlyList<ResultRow>> ReadResultsAsync(long accountId, string instrument);
     /// <summary>Adds zeroed rows for the ids unless the account has any row; false when it had.</summary>
@@ -46,6 +48,13 @@ public interface IStore : IAsyncDisposable
     Task SaveFavouritesAsync(long accountId, string instrument, IReadOnlyList<string> musicIds);
     Task<IReadOnlyList<string>> ReadFinishedLessonsAsync(long accountId, string instrument);
     Task AddFinishedLessonAsync(long accountId, string instrument, string musicId);
+
+    /// <summary>Counts one attempt under the name; a window opens with the first and lasts <paramref name="window"/>. Returns the count.</summary>
+    Task<int> CountAttemptAsync(string name, DateTimeOffset now, TimeSpan window);
+    /// <summary>The attempts counted under the name in its current window; 0 when none.</summary>
+    Task<int> ReadAttemptsAsync(string name, DateTimeOffset now);
+    /// <summary>Drops the counters whose window has ended.</summary>
+    Task PurgeAttemptsAsync(DateTimeOffset now);
 
     /// <summary>Named JSON documents: start-up records, language tables, tips.</summary>
     Task<string?> ReadDocumentAsync(string name);

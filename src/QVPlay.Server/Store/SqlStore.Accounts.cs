@@ -17,7 +17,7 @@ public abstract partial class SqlStore
 
     public async Task<SignUpOutcome> CreateAccountAsync(NewAccount account)
     {
-        var nicknameKey = account.Nickname.ToLowerInvariant();
+        var nicknameKey = Accounts.InputRules.NicknameKey(account.Nickname);
         try
         {
             return await WriteAsync(async (c, t) =>
@@ -97,15 +97,21 @@ public abstract partial class SqlStore
     public Task EndSessionAsync(string keyHash) => WriteAsync((c, t) =>
         c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE key_hash = @k", ("@s", (int)SessionState.Ended), ("@k", keyHash)));
 
-    public Task EndAllSessionsAsync(long accountId) => WriteAsync((c, t) =>
-        c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE account_id = @a", ("@s", (int)SessionState.Ended), ("@a", accountId)));
 
     public Task<bool> IsDeviceBlockedAsync(string device) => ReadAsync(async c =>
         await c.ScalarAsync(null, "SELECT 1 FROM blocked_devices WHERE device = @d", ("@d", device)) is not null);
 
-    public Task SetDeviceBlockedAsync(string device, bool blocked) => WriteAsync((c, t) => blocked
-        ? c.ExecuteAsync(t, "INSERT INTO blocked_devices (device) VALUES (@d) ON CONFLICT (device) DO NOTHING", ("@d", device))
-        : c.ExecuteAsync(t, "DELETE FROM blocked_devices WHERE device = @d", ("@d", device)));
+    public Task SetDeviceBlockedAsync(string device, bool blocked) => WriteAsync(async (c, t) =>
+    {
+        if (!blocked)
+        {
+            await c.ExecuteAsync(t, "DELETE FROM blocked_devices WHERE device = @d", ("@d", device));
+            return;
+        }
+        await c.ExecuteAsync(t, "INSERT INTO blocked_devices (device) VALUES (@d) ON CONFLICT (device) DO NOTHING", ("@d", device));
+        // A block takes effect at once: keys already handed to the device stop working, for good.
+        await c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE device = @d", ("@s", (int)SessionState.Ended), ("@d", device));
+    });
 
     // ---- password reset
 
@@ -123,5 +129,13 @@ public abstract partial class SqlStore
             "UPDATE reset_tokens SET used = 1 WHERE token_hash = @h AND used = 0 AND expires_at > @now RETURNING account_id",
             ("@h", tokenHash), ("@now", now.ToUnixTimeSeconds()));
         return account is null ? (long?)null : Convert.ToInt64(account);
+    });
+
+    public Task ResetPasswordAsync(long accountId, string passwordHash) => WriteAsync(async (c, t) =>
+    {
+        await c.ExecuteAsync(t, "UPDATE accounts SET password_hash = @h WHERE id = @a", ("@h", passwordHash), ("@a", accountId));
+        // Whoever knew the old password, or holds another mailed link, loses that way in.
+        await c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE account_id = @a", ("@s", (int)SessionState.Ended), ("@a", accountId));
+        await c.ExecuteAsync(t, "UPDATE reset_tokens SET used = 1 WHERE account_id = @a", ("@a", accountId));
     });
 }

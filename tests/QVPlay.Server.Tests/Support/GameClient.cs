@@ -1,9 +1,12 @@
 namespace QVPlay.Server.Tests.Support;
 
 /// <summary>Posts the forms the game posts and splits replies the way the game reads them.</summary>
-public sealed class GameClient(TestServer server, string device = "device-A")
+public sealed class GameClient(TestServer server, string device = "device-A", string? address = null)
 {
     public string Device { get; } = device;
+
+    /// <summary>The client address the server is told of through a trusted proxy; null: the real one.</summary>
+    public string? Address { get; } = address;
 
     public static string[] Fields(string reply) => reply.Split('|');
     public static string[] Lines(string reply) => reply.Split('\n');
@@ -17,7 +20,7 @@ public sealed class GameClient(TestServer server, string device = "device-A")
             ("id", email), ("pw", password), ("accountkey", ClientKey()), ("username", nickname), ("logo", "1"));
 
     public Task<string> LoginAsync(string email, string password, string instrument = "piano") =>
-        server.PostAsync("QV/DataBase/login.php", ("id", email), ("pw", password), ("instrument", instrument), ("device", Device));
+        server.PostFromAsync(Address, "QV/DataBase/login.php", ("id", email), ("pw", password), ("instrument", instrument), ("device", Device));
 
     /// <summary>Signs up and logs in; returns the key the login handed out.</summary>
     public async Task<string> NewAccountAsync(string name, string password = "secret pw")

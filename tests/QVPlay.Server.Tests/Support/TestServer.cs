@@ -14,6 +14,7 @@ public sealed class TestServer : IAsyncDisposable
     public RunningServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public ServerOptions Options { get; }
+    /// <summary>Every log line, led by its level ("Error: …").</summary>
     public ConcurrentQueue<string> Logs { get; } = new();
 
     private TestServer(ServerOptions options, bool ownsFolder)
@@ -45,7 +46,7 @@ public sealed class TestServer : IAsyncDisposable
 
     private async Task StartServerAsync()
     {
-        Server = await EmbeddedServer.StartAsync(Options, logging: l => l.AddProvider(new QueueLoggerProvider(Logs)));
+        Server = await EmbeddedServer.StartAsync(Options, logging: l => l.AddProvider(new QueueLoggerProvider(Logs)).SetMinimumLevel(LogLevel.Debug));
         Http = new HttpClient { BaseAddress = Server.BaseUri };
     }
 
@@ -58,9 +59,17 @@ public sealed class TestServer : IAsyncDisposable
         await StartServerAsync();
     }
 
-    public async Task<string> PostAsync(string path, params (string Name, string Value)[] fields)
+    public Task<string> PostAsync(string path, params (string Name, string Value)[] fields) => PostFromAsync(null, path, fields);
+
+    /// <summary>Posts as if from <paramref name="forwardedFor"/> (needs 127.0.0.1 among the trusted proxies).</summary>
+    public async Task<string> PostFromAsync(string? forwardedFor, string path, params (string Name, string Value)[] fields)
     {
-        using var response = await Http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
+        };
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await Http.SendAsync(request);
         Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
     }
@@ -88,6 +97,6 @@ public sealed class TestServer : IAsyncDisposable
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue(formatter(state, exception) + (exception is null ? "" : " " + exception));
+            lines.Enqueue(logLevel + ": " + formatter(state, exception) + (exception is null ? "" : " " + exception));
     }
 }
