@@ -10,6 +10,7 @@ public sealed class FrameTask
     internal double ResumeAt;
     internal bool Unscaled;
     internal long LastStepFrame;
+    bool _stepping;
 
     internal FrameTask(Behaviour owner, IEnumerator routine)
     {
@@ -20,16 +21,52 @@ public sealed class FrameTask
     public Behaviour Owner { get; }
     public bool IsRunning { get; private set; } = true;
 
-    /// <summary>Ends the task at its wait; nothing after the wait runs.</summary>
+    /// <summary>
+    /// Ends the task at its wait; nothing after the wait runs, but the routines' finally blocks do, so a task can
+    /// release what it holds (a request, a file) however it ends.
+    /// </summary>
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
         CurrentWait = null;
+        // a routine stopping its own task is disposed once its step returns
+        if (!_stepping) DisposeRoutines(Owner.Host.Log);
+    }
+
+    void DisposeRoutines(Log log)
+    {
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is IDisposable routine)
+            {
+                try
+                {
+                    routine.Dispose();
+                }
+                catch (Exception e)
+                {
+                    log.Error($"frame task of {Owner} failed while ending: {e}");
+                }
+            }
+        }
     }
 
     /// <summary>Runs the routine until its next wait; false when it ended.</summary>
     internal bool Step(EngineHost host)
+    {
+        _stepping = true;
+        try
+        {
+            return StepRoutines(host);
+        }
+        finally
+        {
+            _stepping = false;
+            if (!IsRunning) DisposeRoutines(host.Log);
+        }
+    }
+
+    bool StepRoutines(EngineHost host)
     {
         while (IsRunning && _stack.Count > 0)
         {

@@ -7,7 +7,7 @@ internal static class SongBundleAddress
 {
     public static void AppendUrl(StringBuilder sb, GM gm, string id)
     {
-        sb.Append("http://").Append(gm.url).Append("QV/MusicData/").Append(gm.app ? "Piano/" : "Drum/");
+        ServerAddress.AppendHost(sb, gm.url).Append("QV/MusicData/").Append(gm.app ? "Piano/" : "Drum/");
         switch (gm.musicListMode)
         {
             case GM.MusicListMode.Arcade or GM.MusicListMode.Practice:

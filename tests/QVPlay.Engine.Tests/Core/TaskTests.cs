@@ -1,3 +1,4 @@
+using System.Collections;
 using QVPlay.Engine.Headless;
 
 namespace QVPlay.Engine.Tests.Core;
@@ -110,5 +111,62 @@ public class TaskTests
         Assert.False(a.IsRunning);
         Assert.False(b.IsRunning);
         Assert.Single(p.Journal, "p.task.end");
+    }
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void A_stopped_task_runs_the_finally_blocks_of_its_routines_inner_first(string name, Action<Probe> stop)
+    {
+        using var h = TestHosts.Headless();
+        var parent = h.Engine.CreateObject("parent");
+        var p = new SceneObject("o", parent).AddBehaviour<Probe>();
+        h.Frame();
+        var released = new List<string>();
+        p.StartTask(Holding("outer", Holding("inner", null, released), released));
+        h.Frame();
+        stop(p);
+        Assert.Equal(new[] { "inner", "outer" }, released);
+        h.RunFrames(3);
+        Assert.True(released.Count == 2, name);
+    }
+
+    [Fact]
+    public void A_task_stopping_itself_releases_after_its_step()
+    {
+        var (h, p) = Make();
+        using var _ = h;
+        var released = new List<string>();
+        FrameTask? self = null;
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                p.StopTask(self);
+                released.Add("after stop");
+                yield return null;
+                released.Add("never");
+            }
+            finally
+            {
+                released.Add("released");
+            }
+        }
+        self = p.StartTask(StopsItself());
+        h.RunFrames(3);
+        Assert.Equal(new[] { "after stop", "released" }, released);
+    }
+
+    static IEnumerator Holding(string name, IEnumerator? inner, List<string> released)
+    {
+        try
+        {
+            yield return inner ?? (object)new WaitSeconds(10);
+            released.Add(name + " ended normally");
+        }
+        finally
+        {
+            released.Add(name);
+        }
     }
 }

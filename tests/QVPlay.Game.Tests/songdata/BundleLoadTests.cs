@@ -38,7 +38,7 @@ public class BundleLoadTests
 
         SongBundleAddress.AppendUrl(url, rig.GM, "song01");
 
-        Assert.Equal("http://main.test:1/QV/MusicData/" + name, url.ToString());
+        Assert.Equal("https://main.test:1/QV/MusicData/" + name, url.ToString());
         Assert.Equal(version, SongBundleAddress.Version(rig.GM));
     }
 
