@@ -7,7 +7,10 @@ public sealed record DesktopOptions
 {
     public bool Drum { get; init; }
 
-    /// <summary>Another server to talk to; null starts the embedded one on 127.0.0.1.</summary>
+    /// <summary>Opens the engine's demonstration scene instead of the game (no server is started).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The alternative server of the first-run choice (the built-in one on 127.0.0.1 is the default).</summary>
     public string? Server { get; init; }
 
     /// <summary>A folder holding the data and cache folders instead of the user's own (portable installs, tests).</summary>
@@ -23,6 +26,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// Frames a second where vertical sync is not in effect; 0 for the display's refresh rate (120 when unknown).
+    /// With vsync working the display sets the pace.
+    /// </summary>
+    public int MaxFrameRate { get; init; }
+
     /// <summary>Saves a PNG of the window after <see cref="ScreenshotFrames"/> frames, then quits.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;
@@ -30,15 +39,17 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: QVPlay [options]
           --drum               play the drum flavour (default: piano)
-          --server HOST        use this server instead of the embedded one
+          --server HOST        offer this server as the alternative to the built-in one
           --data DIR           keep data and downloads under DIR instead of the user's folders
           --midi-device PATH   read raw MIDI bytes from this file or named pipe
           --windowed           start in a window (default)
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
           --height N           window height in pixels (default 720)
+          --max-fps N          frames a second where vsync is not in effect (default: the display's refresh)
           --screenshot PATH    save a PNG of the window after --frames frames, then quit
           --frames N           frames to draw before the screenshot (default 60)
+          --demo               open the engine's demonstration scene instead of the game
           --help               show this help
         """;
 }
@@ -58,6 +69,7 @@ public static class DesktopOptionsParser
             {
                 case "--help" or "-h": return new Result(null, null, true);
                 case "--drum": o = o with { Drum = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--piano": o = o with { Drum = false }; break;
                 case "--windowed": o = o with { FullScreen = false }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
@@ -76,6 +88,11 @@ public static class DesktopOptionsParser
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");
                     o = o with { ScreenshotPath = path };
+                    break;
+                case "--max-fps":
+                    if (!TryValue(args, ref i, out var fps) || !int.TryParse(fps, out var hz) || hz < 10 || hz > 1000)
+                        return Fail("--max-fps needs a whole number from 10 to 1000");
+                    o = o with { MaxFrameRate = hz };
                     break;
                 case "--width" or "--height" or "--frames":
                     if (!TryValue(args, ref i, out var text) || !int.TryParse(text, out var n) || n < 1 || n > 100_000)

@@ -42,6 +42,11 @@ public static class PlayCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (StartupCheck.Problem(AppFolders.ForCurrentUser) is { } problem)
+        {
+            Console.Error.WriteLine("QVPlay play: " + problem);
+            return StartupCheck.ExitCode;
+        }
         if (PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error) is not { } found)
         {
             Console.Error.WriteLine("QVPlay play: " + error);
@@ -148,6 +153,7 @@ public static class PlayCommand
             songEnded = h =>
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
+                Console.WriteLine(GM.For(h).playTiming.Line());
                 Finish(0, null);
             },
             left = _ => Finish(0, null),
@@ -209,6 +215,7 @@ public static class PlayCommand
         if (exit == null)
         {
             Console.WriteLine(ResultLine(gm.playScoreInfo));
+            Console.WriteLine(gm.playTiming.Line());
             return 0;
         }
         return exit.Value;

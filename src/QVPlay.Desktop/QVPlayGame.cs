@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -5,10 +6,10 @@ using QVPlay.Desktop.Audio;
 using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
+using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -27,13 +28,22 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     InputFeeder? _input;
     WindowMode? _windowMode;
     int _framesDrawn;
+    FramePacer? _pacer;
+    bool _pacedSinceUpdate;
+    bool _pacingLogged;
     readonly MidiSetup _midi;
+    readonly StartupWork _startup;
+    int _framesReady;
 
-    /// <param name="serverHost">host:port of the server to talk to (the embedded one); defaults to <see cref="DesktopOptions.Server"/>.</param>
-    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, string? serverHost = null)
+    /// <param name="startup">
+    /// Work still running when the window opens (the embedded server's start); its progress is a service of the
+    /// engine from the first frame. None: the game talks to <see cref="DesktopOptions.Server"/>.
+    /// </param>
+    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, StartupWork? startup = null)
     {
         _options = options;
         _installScene = installScene;
+        _startup = startup ?? StartupWork.None();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -57,9 +67,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.Folders());
-        var settings = new GameSettings();
-        if ((serverHost ?? options.Server) is { } host) settings.DefaultServerHost = host;
-        Engine.SetService(settings);
+        Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
+        Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 
@@ -82,12 +91,17 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _windowMode.Sync();
+        _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Frames are held to this pace while vertical sync is not in effect.</summary>
+    public FramePacer? Pacer => _pacer;
 
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
         _installScene(Engine);
+        if (!_startup.Progress.IsDone) ProgressScreen.Show(Engine);
     }
 
     /// <summary>Resizes the window as a user dragging its border would.</summary>
@@ -105,8 +119,13 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame that drew nothing (a minimised window) is paced here instead of after its present.
+        if (!_pacedSinceUpdate) Pace();
+        _pacedSinceUpdate = false;
         _windowMode?.Sync();
+        _startup.HandOver(Engine);
         _input?.Poll(IsActive);
+        if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
         _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
@@ -119,12 +138,37 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _renderer?.Draw(Engine.DrawList);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_startup.Progress.IsDone) _framesReady++;
         FrameDrawn?.Invoke(this);
-        if (_options.ScreenshotPath != null && _framesDrawn >= _options.ScreenshotFrames)
+        // The picture is of the game, so its frames are counted from the end of the start-up work.
+        if (_options.ScreenshotPath != null && _framesReady >= _options.ScreenshotFrames)
         {
             SaveScreenshot(_options.ScreenshotPath);
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Pace();
+    }
+
+    // Waits after the present and before the next frame's input, so the wait delays neither: the window's events
+    // are read (and stamped) all through it, and sound commands were handed over before it.
+    void Pace()
+    {
+        _pacedSinceUpdate = true;
+        if (_pacer is not { } pacer) return;
+        var deadline = pacer.FramePresented(Stopwatch.GetTimestamp());
+        if (pacer.Pacing && !_pacingLogged)
+        {
+            _pacingLogged = true;
+            var display = pacer.RefreshHz > 0 ? $"{pacer.RefreshHz} Hz" : "refresh unknown";
+            Engine.Log.Info($"frames: vertical sync is not in effect; capped at {pacer.CapHz} a second (display {display})");
+        }
+        PreciseWait.Until(deadline, 0, static _ => SdlLibrary.PumpEvents());
+        pacer.FrameStarted(Stopwatch.GetTimestamp());
     }
 
     /// <summary>The back buffer as straight RGBA bytes, row 0 at the top (valid during <see cref="FrameDrawn"/>).</summary>
@@ -160,6 +204,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             _renderer?.Dispose();
+            _input?.Dispose();
             Engine.Dispose();
         }
         base.Dispose(disposing);

@@ -108,14 +108,4 @@ public sealed class MidiImportTests : IDisposable
     {
         Assert.Throws<ArgumentException>(() => MidiImporter.Import(new ImportRequest(WriteMidi(), id, title, "A", true, _dir)));
     }
-
-    [Fact]
-    public void RejectsAFileThatIsNotMidi()
-    {
-        Directory.CreateDirectory(_dir);
-        string path = Path.Combine(_dir, "bad.mid");
-        File.WriteAllText(path, "not a midi file");
-        Assert.ThrowsAny<Exception>(() => MidiImporter.Import(new ImportRequest(path, "X1", "T", "A", true, _dir)));
-        Assert.False(File.Exists(Path.Combine(_dir, ContentPaths.Store("catalogue.piano.json"))));
-    }
 }

@@ -5,7 +5,8 @@ namespace QVPlay.Desktop.Tests;
 
 /// <summary>
 /// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
-/// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed again.
+/// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed
+/// again, then after an instant click on the demo's click tile. Frames are held to 60 a second, as on a common display.
 /// </summary>
 public sealed class DemoWindowFixture
 {
@@ -19,9 +20,10 @@ public sealed class DemoWindowFixture
             ("wide", g => { g.ResizeWindow(960, 720); Probe.Repaint(0, 255, 0, 255); }),
             ("narrow", g => g.Engine.Screen.FullScreen = true),
             ("full", g => g.Engine.Screen.FullScreen = false),
-            ("restored", g => g.Exit()),
+            ("restored", ClickTheTile),
+            ("clicked", g => g.Exit()),
         };
-        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, DataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}") }, host =>
+        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, MaxFrameRate = 60, DataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}") }, host =>
         {
             Demo.DemoScene.Install(host);
             host.AddDrawSource(Probe);
@@ -33,12 +35,34 @@ public sealed class DemoWindowFixture
             if (g.FramesDrawn > 1000) g.Exit();
             if (step >= steps.Length || g.FramesDrawn < next) return;
             Frames[steps[step].Name] = WindowFrame.Capture(g);
+            if (steps[step].Name == "clicked") ClickCaption = Texts(g).FirstOrDefault(t => t.StartsWith("clicks:", StringComparison.Ordinal));
             steps[step].Then(g);
             step++;
             next = g.FramesDrawn + SettleFrames;
         };
         game.Run();
     }
+
+    void ClickTheTile(QVPlayGame g)
+    {
+        var at = g.Engine.Screen.CanvasToPixels(Demo.DemoScene.ClickTileCenter);
+        var window = g.Window.ClientBounds;
+        ClickProblem = XTestClick.At(window.X + (int)at.X, window.Y + (int)at.Y);
+    }
+
+    static List<string> Texts(QVPlayGame g)
+    {
+        var texts = new List<string>();
+        foreach (var item in g.Engine.DrawList.Items)
+            if (item.Kind == DrawKind.Text && item.Text != null) texts.Add(item.Text);
+        return texts;
+    }
+
+    /// <summary>The click tile's caption after the instant click ("clicks: 1" when it arrived).</summary>
+    public string? ClickCaption { get; private set; }
+
+    /// <summary>Why the instant click could not be sent, or null.</summary>
+    public string? ClickProblem { get; private set; }
 
     /// <summary>A texture drawn over the top-left corner: half-transparent red, repainted opaque green after the first step.</summary>
     public TextureProbe Probe { get; } = new();

@@ -98,4 +98,11 @@ public class WindowTests(DemoWindowFixture window)
         Assert.InRange(b, 20, 25);
         Assert.Equal((0, 255, 0), window.Narrow.At(10, 10));
     }
+
+    [WindowFact]
+    public void An_instant_click_through_the_real_window_reaches_the_button_at_sixty_frames_a_second()
+    {
+        Assert.Null(window.ClickProblem);
+        Assert.Equal("clicks: 1", window.ClickCaption);
+    }
 }

@@ -68,7 +68,8 @@ public static class SongAudio
         return clip;
     }
 
-    static void CountIn(Synth synth, Composition song)
+    /// <summary>Closed hi-hat on each beat of the bar before beat 0.</summary>
+    public static void CountIn(Synth synth, Composition song)
     {
         for (int b = -song.BeatsPerBar; b < 0; b++) synth.Drum(song.ToSeconds(b), 2, b == -song.BeatsPerBar ? 110 : 80);
     }

@@ -10,6 +10,7 @@ namespace QVPlay.Content.Midi;
 
 public sealed record ImportRequest(string MidiPath, string Id, string Title, string Artist, bool Piano, string OutDir)
 {
+    public HandRequest Hands { get; init; } = HandRequest.Choose;
     public int Category1 { get; init; } = 1;
     public int Category2 { get; init; } = 10;
     public DateOnly Date { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
@@ -21,24 +22,28 @@ public sealed record ImportRequest(string MidiPath, string Id, string Title, str
 /// </summary>
 public static class MidiImporter
 {
-    public static SongRecord Import(ImportRequest r)
+    public static SongRecord Import(ImportRequest r) => Import(r, out _);
+
+    /// <summary>Everything is read and rendered before the first file is written, so a bad file leaves the folder as it was.</summary>
+    public static SongRecord Import(ImportRequest r, out MidiSong imported)
     {
         if (!Validation.IsSongId(r.Id)) throw new ArgumentException($"'{r.Id}' is not a song id (letters, digits, '_', '-', '.')");
         if (!Validation.IsPlain(r.Title) || !Validation.IsPlain(r.Artist)) throw new ArgumentException("title and artist may not hold '|' or line breaks");
-        var song = MidiSong.Read(r.MidiPath);
+        imported = MidiSong.From(MidiReader.Read(r.MidiPath), r.Piano, r.Hands);
+        var song = imported.Song;
         if (song.Lyrics.Count == 0) song = song with { Lyrics = [new Syllable(0, r.Title)] };
         if (song.TotalSeconds > 600) throw new ArgumentException("the song is longer than ten minutes");
 
         var charts = SongBuilder.Charts(song, r.Piano);
         uint seed = (uint)Rng.From(r.Id).NextULong();
-        var mr = Backing(song, r.Piano, seed);
-        var voice = SongAudio.Vocal(song);
+        var mr = ImportAudio.Accompaniment(imported, seed);
+        var voice = ImportAudio.Part(imported, r.Piano, seed);
         var bundle = new MemoryBundle();
         SongBuilder.AddSongAssets(bundle, r.Id, song, charts, r.Piano, mr, voice, seed);
         var cover = new MemoryBundle();
         cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
         var preview = new MemoryBundle();
-        double from = Math.Min(song.ToSeconds(song.BeatsPerBar * 4), Math.Max(0, song.TotalSeconds - 20));
+        double from = Math.Min(song.ToSeconds(song.BarStart(4)), Math.Max(0, song.TotalSeconds - 20));
         preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3));
 
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);
@@ -64,21 +69,12 @@ public static class MidiImporter
             CoverVer = Math.Min(255, (old?.CoverVer ?? 0) + 1),
             Sizes = new() { ["A_MB"] = mb, ["I_MB"] = mb, ["P_MB"] = mb },
         };
-        foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = SongBuilder.Level(c, song);
+        // a hand with nothing to play (a one-handed piece) has no level, so the lists do not offer it
+        foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = c.Notes.Count == 0 ? 0 : SongBuilder.Level(c, song);
         record.Difficulty = SongBuilder.Rating(charts[^1], song);
         rows.RemoveAll(x => x.Id == r.Id);
         rows.Add(record);
         StoreFiles.Write(r.OutDir, file, rows.OrderBy(x => x.Id, StringComparer.Ordinal).ToList());
         return record;
-    }
-
-    /// <summary>What the player does not play: the other tracks (and the drums, for the piano flavour), on a piano voice.</summary>
-    static float[] Backing(Composition song, bool piano, uint seed)
-    {
-        var notes = piano ? song.Harmony : song.Melody.Concat(song.Accompaniment).Concat(song.Harmony);
-        var synth = new Synth(song.TotalSeconds, seed);
-        foreach (var n in notes) synth.Note(song.ToSeconds(n.Beat), n.Beats * song.SecondsPerBeat, n.Midi, (int)(n.Velocity * 0.8), Voice.Piano);
-        if (piano) foreach (var h in song.Drums) synth.Drum(song.ToSeconds(h.Beat), h.Track, (int)(h.Velocity * 0.7));
-        return synth.Mixdown();
     }
 }

@@ -1,16 +1,18 @@
-using NAudio.Midi;
+using QVPlay.Content.Audio;
 using QVPlay.Content.Music;
 
 namespace QVPlay.Content.Midi;
 
+/// <summary>A pitched note of the band and the voice it is heard on.</summary>
+public sealed record BandNote(MusicNote Note, Voice Voice);
+
 /// <summary>
-/// Reads a standard MIDI file into a composition: the two pitched tracks with the most notes become the
-/// right and left hand (higher average pitch on the right; one track is split at middle C), any further
-/// pitched tracks become the backing harmony, and channel 10 becomes the drum part.
+/// An imported song: the composition the charts come from (the right hand as the melody, the left hand as the
+/// accompaniment, the drums of channel 10) and everything else the band plays, which only the accompaniment sounds.
 /// </summary>
-public static class MidiSong
+public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<BandNote> Band, IReadOnlyList<DrumHit> BandDrums)
 {
-    /// <summary>General MIDI percussion notes to drum tracks 1-9.</summary>
+    /// <summary>General MIDI percussion notes to drum pads 1-9.</summary>
     static readonly Dictionary<int, int> DrumMap = new()
     {
         [29] = 1,
@@ -24,6 +26,7 @@ public static class MidiSong
         [34] = 4,
         [37] = 4,
         [38] = 4,
+        [39] = 4,
         [40] = 4,
         [33] = 5,
         [35] = 5,
@@ -40,94 +43,85 @@ public static class MidiSong
         [59] = 9,
     };
 
-    /// <summary>Lyric events, gathered into one line per two bars.</summary>
-    static List<Syllable> Lyrics(MidiFile midi, Func<long, double> beat, double shift, int bpb)
+    /// <summary>The piano flavour charts the chosen hands; the drum flavour charts channel 10 and hears every pitched part.</summary>
+    public static MidiSong From(MidiParts file, bool piano, HandRequest request)
     {
-        var words = midi.Events.SelectMany(t => t).OfType<TextEvent>()
-            .Where(e => e.MetaEventType == MetaEventType.Lyric && e.Text.Trim().Length > 0)
-            .Select(e => (Beat: beat(e.AbsoluteTime) - shift, Text: e.Text.Replace('|', ' ').Replace('\r', ' ').Replace('\n', ' ').Trim()))
-            .Where(w => w.Beat >= 0).OrderBy(w => w.Beat).ToList();
-        return words.GroupBy(w => (int)(w.Beat / (2 * bpb)))
-            .Select(g => new Syllable(g.First().Beat, string.Join(" ", g.Select(w => w.Text)))).ToList();
+        var hands = piano ? HandChoice.For(file.Parts, request) : new HandChoice([], [], [], "the drums of channel 10");
+        double tpq = file.TicksPerQuarter;
+        // beats are quarter notes as written; the tempo map turns them into seconds
+        double Beat(long tick) => tick / tpq;
+        MusicNote Note(TickNote n, bool left) => new(Beat(n.Start), Math.Max(0.05, Beat(n.End) - Beat(n.Start)), n.Key, n.Velocity, left);
+
+        var pianoParts = hands.Piano.ToHashSet();
+        var right = hands.RightNotes.Select(n => Note(n, false) with { Midi = OnKeyboard(n.Key) }).ToList();
+        var left = hands.LeftNotes.Select(n => Note(n, true) with { Midi = OnKeyboard(n.Key) }).ToList();
+        var drumParts = file.Parts.Where(p => p.IsDrums).ToList();
+        var drums = drumParts.SelectMany(p => p.Notes).Where(n => DrumMap.ContainsKey(n.Key))
+            .Select(n => new DrumHit(Beat(n.Start), DrumMap[n.Key], n.Velocity)).ToList();
+        var band = file.Parts.Where(p => !p.IsDrums && !pianoParts.Contains(p))
+            .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), VoiceOf(p.Programme)))).ToList();
+        if (right.Count + left.Count == 0 && (piano || drums.Count == 0))
+            throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums on channel 10");
+
+        // the song starts at the bar of its first note, so a long silent lead-in is not charted
+        // (the band's intro included: the student hears it)
+        var heard = right.Concat(left).Concat(band.Select(b => b.Note)).Select(n => (Start: n.Beat, End: n.Beat + n.Beats))
+            .Concat(drums.Select(d => (Start: d.Beat, End: d.Beat + 1))).ToList();
+        // ten minutes at a brisk 300 bpm; beyond that a stray note-off would only make a long silence
+        if (heard.Max(h => h.End) > 3000) throw new ArgumentException("the song is longer than ten minutes");
+        var barStarts = file.BarStarts((long)Math.Ceiling(heard.Max(h => h.End) * tpq - 1e-6));
+        long firstTick = (long)Math.Round(heard.Min(h => h.Start) * tpq);
+        int firstBar = barStarts.FindLastIndex(t => t <= firstTick);
+        long shiftTick = barStarts[firstBar];
+        double shift = Beat(shiftTick);
+        var barLines = barStarts.Skip(firstBar).Select(t => Beat(t) - shift).ToList();
+        double spq = file.SecondsPerQuarterAt(shiftTick);
+        int bpb = Math.Max(1, (int)Math.Round(barLines.Count > 1 ? barLines[1] : 4));
+        MusicNote S(MusicNote n) => n with { Beat = n.Beat - shift };
+        var shiftedDrums = drums.Select(d => d with { Beat = d.Beat - shift }).OrderBy(d => d.Beat).ToList();
+        var shiftedBand = band.Select(b => b with { Note = S(b.Note) }).OrderBy(b => b.Note.Beat).ToList();
+        var song = new Composition
+        {
+            Bpm = 60 / spq,
+            BeatsPerBar = bpb,
+            Bars = Math.Max(1, barLines.Count - 1),
+            BarLines = barLines,
+            TempoChanges = file.Tempos.Where(t => t.Tick > shiftTick).Select(t => new TempoChange(Beat(t.Tick) - shift, t.SecondsPerQuarter)).ToList(),
+            // a second of silence, then one count-in bar
+            StartSeconds = 1.0 + bpb * spq,
+            Melody = right.Select(S).OrderBy(n => n.Beat).ThenBy(n => n.Midi).ToList(),
+            Accompaniment = left.Select(S).OrderBy(n => n.Beat).ThenBy(n => n.Midi).ToList(),
+            Harmony = shiftedBand.Select(b => b.Note).ToList(),
+            Drums = shiftedDrums,
+            Lyrics = Lyrics(file, Beat, shift, bpb),
+        };
+        return new MidiSong(song, hands, shiftedBand, piano ? shiftedDrums : []);
     }
 
-    public static Composition Read(string path) => Read(new MidiFile(path, strictChecking: false));
-
-    public static Composition Read(MidiFile midi)
+    /// <summary>A note beyond the 88 keys is played an octave (or more) nearer.</summary>
+    static int OnKeyboard(int key)
     {
-        int tpq = midi.DeltaTicksPerQuarterNote;
-        var tempos = midi.Events.SelectMany(t => t).OfType<TempoEvent>().OrderBy(e => e.AbsoluteTime).ToList();
-        double firstSpb = tempos.Count > 0 ? tempos[0].MicrosecondsPerQuarterNote / 1e6 : 0.5;
-        int bpb = midi.Events.SelectMany(t => t).OfType<TimeSignatureEvent>().FirstOrDefault()?.Numerator ?? 4;
-        if (bpb is < 2 or > 12) bpb = 4;
+        while (key < 21) key += 12;
+        while (key > 108) key -= 12;
+        return key;
+    }
 
-        // tempo changes are folded in: times go to seconds through the tempo map, then to beats at the first tempo
-        double Beat(long tick)
-        {
-            double seconds = 0, spb = firstSpb;
-            long at = 0;
-            foreach (var t in tempos)
-            {
-                if (t.AbsoluteTime >= tick) break;
-                seconds += (t.AbsoluteTime - at) / (double)tpq * spb;
-                at = t.AbsoluteTime;
-                spb = t.MicrosecondsPerQuarterNote / 1e6;
-            }
-            seconds += (tick - at) / (double)tpq * spb;
-            return seconds / firstSpb;
-        }
+    /// <summary>The synthesizer voice nearest to a General MIDI programme's family.</summary>
+    static Voice VoiceOf(int? programme) => (((programme ?? 1) - 1) / 8) switch
+    {
+        4 => Voice.Bass,
+        2 or 5 or 6 or 11 or 12 or 15 => Voice.Pad,
+        7 or 8 or 9 or 10 => Voice.Lead,
+        _ => Voice.Piano,
+    };
 
-        var pitched = new List<List<MusicNote>>();
-        var drums = new List<DrumHit>();
-        foreach (var track in midi.Events)
-        {
-            var notes = new List<MusicNote>();
-            foreach (var on in track.OfType<NoteOnEvent>().Where(e => e.Velocity > 0 && e.OffEvent is not null))
-            {
-                double start = Beat(on.AbsoluteTime), end = Beat(on.OffEvent!.AbsoluteTime);
-                if (on.Channel == 10)
-                {
-                    if (DrumMap.TryGetValue(on.NoteNumber, out int pad)) drums.Add(new(start, pad, on.Velocity));
-                }
-                else if (on.NoteNumber is >= 21 and <= 108)
-                    notes.Add(new(start, Math.Max(0.05, end - start), on.NoteNumber, on.Velocity, false));
-            }
-            if (notes.Count > 0) pitched.Add(notes);
-        }
-        if (pitched.Count == 0 && drums.Count == 0) throw new InvalidDataException("the MIDI file holds no notes");
-
-        var byCount = pitched.OrderByDescending(t => t.Count).ToList();
-        List<MusicNote> right, left;
-        if (byCount.Count >= 2)
-        {
-            var pair = byCount.Take(2).OrderByDescending(t => t.Average(n => n.Midi)).ToList();
-            right = pair[0]; left = pair[1].Select(n => n with { LeftHand = true }).ToList();
-        }
-        else
-        {
-            var only = byCount.FirstOrDefault() ?? [];
-            right = only.Where(n => n.Midi >= 60).ToList();
-            left = only.Where(n => n.Midi < 60).Select(n => n with { LeftHand = true }).ToList();
-        }
-        var backing = byCount.Skip(2).SelectMany(t => t).Select(n => n with { LeftHand = true }).ToList();
-
-        // the song starts at the first note's bar, so a long silent lead-in is not charted
-        double first = right.Concat(left).Select(n => n.Beat).Concat(drums.Select(d => d.Beat)).DefaultIfEmpty(0).Min();
-        double shift = Math.Floor(first / bpb) * bpb;
-        double last = right.Concat(left).Concat(backing).Select(n => n.Beat + n.Beats).Concat(drums.Select(d => d.Beat + 1)).Max() - shift;
-        int bars = Math.Max(1, (int)Math.Ceiling(last / bpb - 1e-9));
-        MusicNote S(MusicNote n) => n with { Beat = n.Beat - shift };
-        return new Composition
-        {
-            Bpm = 60 / firstSpb,
-            BeatsPerBar = bpb,
-            Bars = bars,
-            StartSeconds = 1.0 + bpb * firstSpb,
-            Melody = right.Select(S).OrderBy(n => n.Beat).ToList(),
-            Accompaniment = left.Select(S).OrderBy(n => n.Beat).ToList(),
-            Harmony = backing.Select(S).OrderBy(n => n.Beat).ToList(),
-            Drums = drums.Select(d => d with { Beat = d.Beat - shift }).OrderBy(d => d.Beat).ToList(),
-            Lyrics = Lyrics(midi, Beat, shift, bpb),
-        };
+    /// <summary>Lyric events, gathered into one line per two bars.</summary>
+    static List<Syllable> Lyrics(MidiParts file, Func<long, double> beat, double shift, int bpb)
+    {
+        var words = file.Lyrics
+            .Select(l => (Beat: beat(l.Tick) - shift, Text: l.Text.Replace('|', ' ').Replace('\r', ' ').Replace('\n', ' ').Trim()))
+            .Where(w => w.Beat >= 0 && w.Text.Length > 0).OrderBy(w => w.Beat).ToList();
+        return words.GroupBy(w => (int)(w.Beat / (2 * bpb)))
+            .Select(g => new Syllable(g.First().Beat, string.Join(" ", g.Select(w => w.Text)))).ToList();
     }
 }

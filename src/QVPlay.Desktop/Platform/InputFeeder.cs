@@ -8,25 +8,35 @@ using EngineVector = System.Numerics.Vector2;
 namespace QVPlay.Desktop.Platform;
 
 /// <summary>
-/// Feeds the window's keyboard, text, mouse and touch input into the engine's queue between frames. Keys arrive as
-/// window events (in order, stamped by a monotonic clock); mouse and touch are polled once per frame.
+/// Feeds the window's keyboard, text, mouse and touch input into the engine's queue, in order and stamped by one
+/// monotonic clock. Keys and text arrive as window events; mouse buttons, wheel and fingers come from an SDL event
+/// watch, so a click that starts and ends between two frames is still a press and a release. Where the watch cannot
+/// be had the mouse and touch screen are polled once per frame instead.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
+    const int MaxFingers = 10;
+
     readonly InputState _input;
-    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly GameWindow _window;
     readonly HashSet<Key> _held = new();
-    readonly bool _touchScreen;
     readonly bool[] _buttons = new bool[3];
+    readonly long[] _fingerIds = new long[MaxFingers];
+    readonly bool[] _fingerUsed = new bool[MaxFingers];
+    readonly SdlEventWatch? _watch;
+    readonly bool _touchScreen;
     int _wheel;
     bool _wheelKnown;
 
     public InputFeeder(GameWindow window, InputState input)
     {
         _input = input;
+        _window = window;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
+        _watch = SdlEventWatch.TryStart();
+        if (_watch != null) return;
         try
         {
             _touchScreen = TouchPanel.GetCapabilities().IsConnected;
@@ -37,8 +47,11 @@ public sealed class InputFeeder
         }
     }
 
-    /// <summary>Seconds of the clock key timestamps use.</summary>
-    public double Now => _clock.Elapsed.TotalSeconds;
+    /// <summary>True when mouse and touch come as events (the watch); false when they are polled each frame.</summary>
+    public bool Evented => _watch != null;
+
+    /// <summary>Seconds of the clock every input timestamp uses (the monotonic clock MIDI arrivals are stamped with too).</summary>
+    public double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>Raised for keys the window itself handles (full screen), before they reach the engine.</summary>
     public Func<Keys, bool>? InterceptKey { get; set; }
@@ -59,19 +72,88 @@ public sealed class InputFeeder
         _input.QueueText(c);
     }
 
-    /// <summary>Polls the mouse and touch screen; call once before each engine step.</summary>
+    /// <summary>Hands the mouse and touch input since the last call to the engine; call once before each engine step.</summary>
     public void Poll(bool windowActive)
     {
+        if (_watch != null)
+        {
+            _watch.Drain(this, static (self, r) => self.Take(r));
+            return;
+        }
+        PollMouse(windowActive);
+        if (_touchScreen) PollTouches();
+    }
+
+    void Take(SdlEventWatch.Report r)
+    {
+        switch (r.Kind)
+        {
+            case SdlEventWatch.Kind.Motion:
+                _input.QueueMouseMove(new EngineVector(r.X, r.Y), r.Timestamp);
+                break;
+            case SdlEventWatch.Kind.ButtonDown or SdlEventWatch.Kind.ButtonUp:
+                if (SdlButton(r.Button) is not { } button) return;
+                _input.QueueMouseMove(new EngineVector(r.X, r.Y), r.Timestamp);
+                Button(button, r.Kind == SdlEventWatch.Kind.ButtonDown, r.Timestamp);
+                break;
+            case SdlEventWatch.Kind.Wheel:
+                _input.QueueScroll(r.Wheel, r.Timestamp);
+                break;
+            default:
+                Finger(r);
+                break;
+        }
+    }
+
+    static MouseButton? SdlButton(int sdl) => sdl switch
+    {
+        1 => MouseButton.Left,
+        2 => MouseButton.Middle,
+        3 => MouseButton.Right,
+        _ => null,
+    };
+
+    // SDL numbers fingers with large ids; the game knows fingers 0 to 9, numbered in the order they land.
+    void Finger(SdlEventWatch.Report r)
+    {
+        var slot = Array.IndexOf(_fingerIds, r.Finger);
+        if (slot >= 0 && !_fingerUsed[slot]) slot = -1;
+        if (r.Kind == SdlEventWatch.Kind.FingerDown && slot < 0)
+        {
+            slot = Array.IndexOf(_fingerUsed, false);
+            if (slot < 0) return;
+            _fingerUsed[slot] = true;
+            _fingerIds[slot] = r.Finger;
+        }
+        if (slot < 0) return;
+        var size = _window.ClientBounds;
+        var at = new EngineVector(r.X * size.Width, r.Y * size.Height);
+        var phase = r.Kind switch
+        {
+            SdlEventWatch.Kind.FingerDown => TouchPhase.Began,
+            SdlEventWatch.Kind.FingerMotion => TouchPhase.Moved,
+            _ => TouchPhase.Ended,
+        };
+        if (phase == TouchPhase.Ended) _fingerUsed[slot] = false;
+        _input.QueueTouch(slot, phase, at, r.Timestamp);
+    }
+
+    void PollMouse(bool windowActive)
+    {
         var m = Mouse.GetState();
-        _input.QueueMouseMove(new EngineVector(m.X, m.Y));
-        Button(MouseButton.Left, windowActive && m.LeftButton == ButtonState.Pressed);
-        Button(MouseButton.Right, windowActive && m.RightButton == ButtonState.Pressed);
-        Button(MouseButton.Middle, windowActive && m.MiddleButton == ButtonState.Pressed);
-        if (_wheelKnown && m.ScrollWheelValue != _wheel) _input.QueueScroll((m.ScrollWheelValue - _wheel) / 120f);
+        var now = Now;
+        _input.QueueMouseMove(new EngineVector(m.X, m.Y), now);
+        Button(MouseButton.Left, windowActive && m.LeftButton == ButtonState.Pressed, now);
+        Button(MouseButton.Right, windowActive && m.RightButton == ButtonState.Pressed, now);
+        Button(MouseButton.Middle, windowActive && m.MiddleButton == ButtonState.Pressed, now);
+        if (_wheelKnown && m.ScrollWheelValue != _wheel) _input.QueueScroll((m.ScrollWheelValue - _wheel) / 120f, now);
         _wheel = m.ScrollWheelValue;
         _wheelKnown = true;
+    }
 
-        if (!_touchScreen) return;
+    void PollTouches()
+    {
+        var now = Now;
         foreach (var t in TouchPanel.GetState())
         {
             var phase = t.State switch
@@ -81,28 +163,35 @@ public sealed class InputFeeder
                 TouchLocationState.Released => TouchPhase.Ended,
                 _ => TouchPhase.Canceled,
             };
-            _input.QueueTouch(t.Id, phase, new EngineVector(t.Position.X, t.Position.Y));
+            _input.QueueTouch(t.Id, phase, new EngineVector(t.Position.X, t.Position.Y), now);
         }
     }
 
-    void Button(MouseButton button, bool pressed)
+    void Button(MouseButton button, bool pressed, double timestamp)
     {
         ref var held = ref _buttons[(int)button];
         if (held == pressed) return;
         held = pressed;
-        _input.QueueMouseButton(button, pressed);
+        _input.QueueMouseButton(button, pressed, timestamp);
     }
 
-    /// <summary>When the window loses focus, held keys and buttons are let go so nothing sticks down.</summary>
+    /// <summary>When the window loses focus, held keys, buttons and fingers are let go so nothing sticks down.</summary>
     public void ReleaseAll()
     {
-        foreach (var key in _held) _input.QueueKey(key, false, Now);
+        Poll(windowActive: false);
+        var now = Now;
+        foreach (var key in _held) _input.QueueKey(key, false, now);
         _held.Clear();
-        for (var i = 0; i < _buttons.Length; i++)
+        for (var i = 0; i < _buttons.Length; i++) Button((MouseButton)i, false, now);
+        for (var i = 0; i < MaxFingers; i++)
         {
-            if (!_buttons[i]) continue;
-            _buttons[i] = false;
-            _input.QueueMouseButton((MouseButton)i, false);
+            if (!_fingerUsed[i]) continue;
+            _fingerUsed[i] = false;
+            _input.QueueTouch(i, TouchPhase.Canceled, Vector2Of(i), now);
         }
     }
+
+    EngineVector Vector2Of(int finger) => _input.Touches.FirstOrDefault(t => t.FingerId == finger).Position;
+
+    public void Dispose() => _watch?.Dispose();
 }

@@ -10,6 +10,8 @@ public sealed class AudioClip
     readonly short[] _pcm;
     long _decodedFrames;
     readonly ManualResetEventSlim _decoded;
+    readonly Action? _stopDecoding;
+    volatile bool _damaged;
 
     public string Name { get; }
     public int Channels { get; }
@@ -20,8 +22,9 @@ public sealed class AudioClip
 
     public float Length => SampleRate == 0 ? 0f : (float)((double)Frames / SampleRate);
 
-    internal AudioClip(string name, int channels, int sampleRate, long frames)
+    internal AudioClip(string name, int channels, int sampleRate, long frames, Action? stopDecoding = null)
     {
+        _stopDecoding = stopDecoding;
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
@@ -35,13 +38,21 @@ public sealed class AudioClip
 
     public bool IsFullyDecoded => _decoded.IsSet;
 
+    /// <summary>Decoding was given up (the file stopped yielding samples); what was decoded plays, the rest is silent.</summary>
+    public bool IsDamaged => _damaged;
+
+    /// <summary>Ends a background decode early (a load that is no longer wanted); the rest stays silent.</summary>
+    public void StopDecoding() => _stopDecoding?.Invoke();
+
     /// <summary>Blocks until the background decode is done (tools and tests; the game never needs to).</summary>
     public bool WaitUntilDecoded(TimeSpan timeout) => _decoded.Wait(timeout);
 
     internal short[] Pcm => _pcm;
 
-    /// <summary>Reads an Ogg Vorbis file; null (and a log line) when it is not one or is damaged.</summary>
-    public static AudioClip? FromOgg(byte[] bytes, string name, Log log) => OggClipDecoder.Open(bytes, name, log);
+    /// <summary>Reads an Ogg Vorbis file; null (and a log line) when it is not one or is damaged. Never throws.</summary>
+    /// <param name="budget">Charged with the clip's decoded size before it is allocated; null when it does not fit.</param>
+    public static AudioClip? FromOgg(byte[] bytes, string name, Log log, Bundles.DecodeBudget? budget = null) =>
+        OggClipDecoder.Open(bytes, name, log, budget);
 
     /// <summary>A clip from interleaved float samples (-1 to 1): generated tones, clicks, tests.</summary>
     public static AudioClip FromPcm(ReadOnlySpan<float> interleaved, int channels, int sampleRate, string name)
@@ -70,4 +81,10 @@ public sealed class AudioClip
     }
 
     internal void MarkDecoded() => _decoded.Set();
+
+    internal void MarkDamaged()
+    {
+        _damaged = true;
+        _decoded.Set();
+    }
 }

@@ -1,68 +1,103 @@
 using NVorbis;
+using QVPlay.Engine.Bundles;
 
 namespace QVPlay.Engine.Audio;
 
 /// <summary>
-/// Checks an Ogg Vorbis file up front (headers, complete last page) and decodes the audio on a
-/// background thread into the clip, so a long song is playable within milliseconds.
+/// Checks an Ogg Vorbis file up front (headers, complete last page, sizes against the file's own size) and decodes
+/// the audio on a background thread into the clip, so a long song is playable within milliseconds. A watchdog ends
+/// a decode that yields no samples for <see cref="StallLimit"/>: the clip is then complete but damaged (the rest
+/// is silent). Nothing but null comes out of a bad file.
 /// </summary>
 static class OggClipDecoder
 {
     const int ChunkFrames = 8192;
     const int MaxSeconds = 60 * 60;
+    const int MaxSampleRate = 192_000;
 
-    public static AudioClip? Open(byte[] bytes, string name, Log log)
+    /// <summary>A Vorbis packet takes at least one byte of the file and yields at most 4096 frames.</summary>
+    const long MaxFramesPerFileByte = 4096;
+
+    /// <summary>Decoded 16-bit samples of one clip, whatever budget it is given.</summary>
+    const long MaxClipBytes = 1L << 30;
+
+    static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(2);
+
+    public static AudioClip? Open(byte[] bytes, string name, Log log, DecodeBudget? budget)
     {
-        if (!TryReadLength(bytes, out long totalFrames, out string? reason))
-        {
-            log.Warning($"audio clip '{name}' not loaded: {reason}");
-            return null;
-        }
-        VorbisReader reader;
         try
         {
-            reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-            if (reader.Channels is < 1 or > 2 || reader.SampleRate <= 0)
-            {
-                log.Warning($"audio clip '{name}' not loaded: {reader.Channels} channels at {reader.SampleRate} Hz");
-                reader.Dispose();
-                return null;
-            }
-            // the length comes from the file: bound it before allocating for it
-            if (totalFrames > (long)reader.SampleRate * MaxSeconds)
-            {
-                log.Warning($"audio clip '{name}' not loaded: claims {totalFrames} frames, longer than an hour");
-                reader.Dispose();
-                return null;
-            }
+            return TryOpen(bytes, name, log, budget);
         }
         catch (Exception e)
         {
-            log.Warning($"audio clip '{name}' not loaded: not Ogg Vorbis ({e.Message})");
+            // the header reader reports damage in several ways; none of them may reach the caller
+            var why = e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message;
+            log.Warning($"audio clip '{name}' not loaded: not Ogg Vorbis ({why})");
             return null;
         }
+    }
 
-        var clip = new AudioClip(name, reader.Channels, reader.SampleRate, totalFrames);
-        Task.Factory.StartNew(() => Decode(reader, clip, log), CancellationToken.None,
+    static AudioClip? TryOpen(byte[] bytes, string name, Log log, DecodeBudget? budget)
+    {
+        if (!TryReadLength(bytes, out long totalFrames, out string? reason)) return Refuse(log, name, reason!);
+        var watch = new DecodeWatch(bytes, StallLimit);
+        // the headers are read on the decode thread too, so a reader that never returns holds no caller
+        var opening = Task.Factory.StartNew(() => new VorbisReader(watch.Stream, closeOnDispose: true), watch.Token,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!opening.Wait(StallLimit))
+        {
+            watch.Cancel();
+            return Refuse(log, name, $"headers not read within {StallLimit.TotalSeconds} s");
+        }
+        var reader = opening.Result;
+        var problem = reader.Channels is < 1 or > 2 || reader.SampleRate is <= 0 or > MaxSampleRate
+            ? $"{reader.Channels} channels at {reader.SampleRate} Hz"
+            : totalFrames > (long)reader.SampleRate * MaxSeconds ? $"claims {totalFrames} frames, longer than an hour"
+            : totalFrames > bytes.LongLength * MaxFramesPerFileByte ? $"claims {totalFrames} frames, more than {bytes.Length} bytes can hold"
+            : totalFrames * reader.Channels * 2 > MaxClipBytes ? $"claims {totalFrames} frames, more than a clip may hold"
+            : null;
+        var pcmBytes = totalFrames * reader.Channels * 2;
+        if (problem is null && budget is not null && !budget.TryTake(pcmBytes)) problem = "its samples " + budget.Refusal(pcmBytes);
+        if (problem is not null)
+        {
+            reader.Dispose();
+            return Refuse(log, name, problem);
+        }
+
+        var clip = new AudioClip(name, reader.Channels, reader.SampleRate, totalFrames, watch.Cancel);
+        Task.Factory.StartNew(() => Decode(reader, clip, watch, log), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        watch.Start(clip, log);
         return clip;
     }
 
-    static void Decode(VorbisReader reader, AudioClip clip, Log log)
+    static AudioClip? Refuse(Log log, string name, string reason)
+    {
+        log.Warning($"audio clip '{name}' not loaded: {reason}");
+        return null;
+    }
+
+    static void Decode(VorbisReader reader, AudioClip clip, DecodeWatch watch, Log log)
     {
         try
         {
             var buffer = new float[ChunkFrames * clip.Channels];
             long frame = 0;
-            while (frame < clip.Frames)
+            while (frame < clip.Frames && !watch.Token.IsCancellationRequested)
             {
                 int read = reader.ReadSamples(buffer, 0, buffer.Length);
                 if (read <= 0) break;
+                if (watch.Token.IsCancellationRequested) break;
                 clip.Store(frame, buffer.AsSpan(0, read));
                 frame += read / clip.Channels;
             }
-            if (frame < clip.Frames)
+            if (frame < clip.Frames && !watch.Token.IsCancellationRequested)
                 log.Warning($"audio clip '{clip.Name}': stream ended at frame {frame} of {clip.Frames}");
+        }
+        catch (OperationCanceledException)
+        {
+            // stopped or given up by the watchdog, which has said why
         }
         catch (Exception e)
         {
@@ -70,6 +105,7 @@ static class OggClipDecoder
         }
         finally
         {
+            watch.Finish();
             reader.Dispose();
             clip.MarkDecoded();
         }

@@ -18,6 +18,7 @@ public sealed class AssetBundle
     readonly BundleLimits _limits;
     readonly Log _log;
     BundleArchive? _archive;
+    Action<string>? _damagedOnce;
 
     AssetBundle(string name, BundleArchive archive, BundleManifest manifest, BundleLimits limits, Log log)
     {
@@ -39,6 +40,18 @@ public sealed class AssetBundle
     public bool IsUnloaded
     {
         get { lock (_gate) return _archive is null; }
+    }
+
+    /// <summary>
+    /// When set, every image, text and audio decoded from here is charged to it before decoding; a load that does
+    /// not fit throws <see cref="DecodeBudgetException"/> (the audio form gives null, logged).
+    /// </summary>
+    public DecodeBudget? Budget { get; set; }
+
+    /// <summary>Called once with the reason when an asset turns out damaged (the cache drops its copy).</summary>
+    internal Action<string>? Damaged
+    {
+        set => _damagedOnce = value;
     }
 
     /// <exception cref="BundleFormatException">Not a bundle, unsafe or too large.</exception>
@@ -68,6 +81,15 @@ public sealed class AssetBundle
         return FromBytes(File.ReadAllBytes(path), log, Path.GetFileName(path), limits);
     }
 
+    /// <summary>Checks every entry (sizes, checksums, compression) without keeping anything; for a bundle about to be cached or served from the cache.</summary>
+    /// <exception cref="BundleFormatException">An entry is damaged.</exception>
+    public void Verify()
+    {
+        BundleArchive archive;
+        lock (_gate) archive = _archive ?? throw new InvalidOperationException($"bundle '{Name}' was unloaded");
+        archive.VerifyAll();
+    }
+
     public bool Contains(string name) => _assets.ContainsKey(name);
 
     public AssetKind? KindOf(string name) =>
@@ -75,7 +97,7 @@ public sealed class AssetBundle
 
     /// <summary>A text asset (or a bytes asset read as UTF-8), without a byte-order mark.</summary>
     public string? LoadText(string name) =>
-        KindOf(name) is AssetKind.Text or AssetKind.Bytes ? (string?)Load(name, AssetKind.Text, a => DecodeText(Raw(a))) : null;
+        KindOf(name) is AssetKind.Text or AssetKind.Bytes ? (string?)Load(name, AssetKind.Text, a => DecodeText(Charged(a, TextBytes(a)))) : null;
 
     /// <summary>The raw bytes of an asset of any kind (a fresh copy each call).</summary>
     public byte[]? LoadBytes(string name) =>
@@ -97,7 +119,7 @@ public sealed class AssetBundle
 
     /// <summary>The clip, or null when the name is missing or the Ogg data cannot be decoded (logged).</summary>
     public AudioClip? LoadAudioClip(string name) =>
-        KindOf(name) == AssetKind.Audio ? (AudioClip?)Load(name, AssetKind.Audio, a => AudioClip.FromOgg(Raw(a), a.name, _log)) : null;
+        KindOf(name) == AssetKind.Audio ? (AudioClip?)Load(name, AssetKind.Audio, a => AudioClip.FromOgg(Raw(a), a.name, _log, Budget)) : null;
 
     /// <summary>
     /// The asset as its kind's type: string (text), byte[] (bytes), <see cref="AudioClip"/> (audio),
@@ -145,7 +167,16 @@ public sealed class AssetBundle
             if (_loaded.TryGetValue(key, out var done)) return done;
         }
         // decode outside the lock so a slow asynchronous load does not stall the main thread's loads
-        var value = make(_assets[name]);
+        object? value;
+        try
+        {
+            value = make(_assets[name]);
+        }
+        catch (BundleFormatException e)
+        {
+            Interlocked.Exchange(ref _damagedOnce, null)?.Invoke(e.Message);
+            throw;
+        }
         lock (_gate)
         {
             if (_archive is null) return value;
@@ -165,8 +196,21 @@ public sealed class AssetBundle
     }
 
     Texture Texture(ManifestAsset a) =>
-        ImageDecoder.TryDecode(Raw(a), a.name, out var error, _limits.Images)
-        ?? throw new BundleFormatException($"image of asset '{a.name}' in bundle '{Name}': {error}");
+        ImageDecoder.TryDecode(Raw(a), a.name, out var error, out var overBudget, _limits.Images, Budget)
+        ?? throw (overBudget
+            ? new DecodeBudgetException($"image of asset '{a.name}' in bundle '{Name}': {error}")
+            : new BundleFormatException($"image of asset '{a.name}' in bundle '{Name}': {error}"));
+
+    /// <summary>Decoded text takes two bytes a character, at most one character a byte.</summary>
+    long TextBytes(ManifestAsset a)
+    {
+        lock (_gate) return 2 * (_archive?.SizeOf(a.entry) ?? 0);
+    }
+
+    byte[] Charged(ManifestAsset a, long bytes) =>
+        Budget is { } budget && !budget.TryTake(bytes)
+            ? throw new DecodeBudgetException($"text asset '{a.name}' in bundle '{Name}' {budget.Refusal(bytes)}")
+            : Raw(a);
 
     IEnumerable<Texture> LoadedTextures() => _loaded.Values.SelectMany(v => v switch
     {

@@ -9,6 +9,7 @@ public sealed class AssetLoadOperation : IAsyncOperation
     volatile bool _isDone;
     object? _asset;
     string _error = "";
+    bool _overBudget;
 
     AssetLoadOperation(string name) => Name = name;
 
@@ -24,6 +25,9 @@ public sealed class AssetLoadOperation : IAsyncOperation
     /// <summary>Empty on success or when the name was missing; the reason when the asset was damaged.</summary>
     public string Error => _isDone ? _error : "";
 
+    /// <summary>The asset was refused by the bundle's <see cref="AssetBundle.Budget"/>, not for damage.</summary>
+    public bool IsOverBudget => _isDone && _overBudget;
+
     internal static AssetLoadOperation Start(AssetBundle bundle, string name)
     {
         var op = new AssetLoadOperation(name);
@@ -36,6 +40,7 @@ public sealed class AssetLoadOperation : IAsyncOperation
             catch (Exception e) // a background load must report, never take the process down
             {
                 op._error = e.Message;
+                op._overBudget = e is DecodeBudgetException;
             }
             finally
             {

@@ -28,7 +28,13 @@ sealed class BundleArchive : IDisposable
         }
         try
         {
+            // the directory is read on first use, so its damage shows here
             Check();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            _zip.Dispose();
+            throw new BundleFormatException("bundle directory is damaged: " + e.Message, e);
         }
         catch
         {
@@ -38,6 +44,9 @@ sealed class BundleArchive : IDisposable
     }
 
     public bool Has(string name) => _entries.ContainsKey(name);
+
+    /// <summary>The uncompressed size the directory declares for an entry (reads never pass it); 0 when missing.</summary>
+    public long SizeOf(string name) => _entries.TryGetValue(name, out var e) ? e.Length : 0;
 
     public byte[] Read(string name)
     {
@@ -56,6 +65,41 @@ sealed class BundleArchive : IDisposable
             catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException)
             {
                 throw new BundleFormatException($"entry '{name}' is damaged: {e.Message}", e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads every entry through once: each must inflate by its method to exactly its declared size and checksum.
+    /// Nothing is kept, so a large bundle costs one buffer.
+    /// </summary>
+    /// <exception cref="BundleFormatException">The first damaged entry.</exception>
+    public void VerifyAll()
+    {
+        var buffer = new byte[64 * 1024];
+        lock (_gate)
+        {
+            foreach (var (name, entry) in _entries)
+            {
+                try
+                {
+                    using var s = entry.Open();
+                    var crc = Crc32.Start;
+                    long length = 0;
+                    int n;
+                    while ((n = s.Read(buffer)) > 0)
+                    {
+                        length += n;
+                        if (length > entry.Length) throw new BundleFormatException($"entry '{name}' is longer than it declares");
+                        crc = Crc32.Update(crc, buffer.AsSpan(0, n));
+                    }
+                    if (length != entry.Length) throw new BundleFormatException($"entry '{name}' is shorter than it declares");
+                    if (Crc32.Finish(crc) != entry.Crc32) throw new BundleFormatException($"entry '{name}' is damaged: checksum mismatch");
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+                {
+                    throw new BundleFormatException($"entry '{name}' is damaged: {e.Message}", e);
+                }
             }
         }
     }

@@ -11,8 +11,14 @@ public static class ImageDecoder
     public static bool IsJpeg(ReadOnlySpan<byte> b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
 
     /// <summary>The decoded texture, or null with the reason in <paramref name="error"/>.</summary>
-    public static Texture? TryDecode(byte[] bytes, string name, out string error, ImageLimits? limits = null)
+    /// <param name="budget">Charged with the decoded size (4 bytes a pixel) before decoding; refused when it does not fit.</param>
+    public static Texture? TryDecode(byte[] bytes, string name, out string error, ImageLimits? limits = null, DecodeBudget? budget = null) =>
+        TryDecode(bytes, name, out error, out _, limits, budget);
+
+    /// <param name="overBudget">True when the image was refused only because <paramref name="budget"/> had no room.</param>
+    public static Texture? TryDecode(byte[] bytes, string name, out string error, out bool overBudget, ImageLimits? limits = null, DecodeBudget? budget = null)
     {
+        overBudget = false;
         limits ??= ImageLimits.Default;
         if (!IsPng(bytes) && !IsJpeg(bytes))
         {
@@ -32,6 +38,13 @@ public static class ImageDecoder
                 if (i.Width > limits.MaxSide || i.Height > limits.MaxSide || (long)i.Width * i.Height > limits.MaxPixels)
                 {
                     error = $"image of {i.Width} x {i.Height} pixels is larger than allowed";
+                    return null;
+                }
+                var decoded = 4L * i.Width * i.Height;
+                if (budget is not null && !budget.TryTake(decoded))
+                {
+                    overBudget = true;
+                    error = $"image of {i.Width} x {i.Height} pixels {budget.Refusal(decoded)}";
                     return null;
                 }
             }

@@ -42,8 +42,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds each <see cref="Frame()"/> advances the clock.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <summary>Seconds of the manual clock (what key timestamps use).</summary>
+    /// <summary>Seconds of the manual clock (what input timestamps use).</summary>
     public double Clock { get; private set; }
+
+    /// <summary>
+    /// The clock a frame's input is taken at (<see cref="InputState.FrameTimestamp"/>): the manual clock unless set;
+    /// a real clock for input the system stamps (MIDI bytes through a pipe), so presses land where they happened.
+    /// </summary>
+    public Func<double>? StampClock { get; set; }
 
     public DrawList DrawList => Engine.DrawList;
     public InputState Input => Engine.Input;
@@ -53,6 +59,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame(float seconds)
     {
         Clock += seconds;
+        Input.FrameTimestamp = StampClock?.Invoke() ?? Clock;
         Engine.Step(seconds);
         ThrowIfUnexpectedErrors();
     }
@@ -87,10 +94,13 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(Math.Max(frames, 0));
     }
 
+    // Scripted input goes into the same queue the window feeds, stamped with the manual clock (or the given
+    // moment, for input that happened between two frames).
+
     // ---- keys and text ----
 
-    public void KeyDown(Key key) => Input.QueueKey(key, true, Clock);
-    public void KeyUp(Key key) => Input.QueueKey(key, false, Clock);
+    public void KeyDown(Key key, double? at = null) => Input.QueueKey(key, true, at ?? Clock);
+    public void KeyUp(Key key, double? at = null) => Input.QueueKey(key, false, at ?? Clock);
 
     /// <summary>Presses a key for one frame, then releases it on the next.</summary>
     public void PressKey(Key key)
@@ -109,18 +119,24 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- mouse, in window pixels ----
 
-    public void MouseMove(Vector2 px) => Input.QueueMouseMove(px);
+    public void MouseMove(Vector2 px, double? at = null) => Input.QueueMouseMove(px, at ?? Clock);
 
-    public void MouseDown(Vector2 px, MouseButton button = MouseButton.Left)
+    public void MouseDown(Vector2 px, MouseButton button = MouseButton.Left, double? at = null)
     {
-        Input.QueueMouseMove(px);
-        Input.QueueMouseButton(button, true);
+        Input.QueueMouseMove(px, at ?? Clock);
+        Input.QueueMouseButton(button, true, at ?? Clock);
     }
 
-    public void MouseUp(Vector2 px, MouseButton button = MouseButton.Left)
+    public void MouseUp(Vector2 px, MouseButton button = MouseButton.Left, double? at = null)
     {
-        Input.QueueMouseMove(px);
-        Input.QueueMouseButton(button, false);
+        Input.QueueMouseMove(px, at ?? Clock);
+        Input.QueueMouseButton(button, false, at ?? Clock);
+    }
+
+    public void Scroll(Vector2 px, float notches, double? at = null)
+    {
+        Input.QueueMouseMove(px, at ?? Clock);
+        Input.QueueScroll(notches, at ?? Clock);
     }
 
     /// <summary>Press and release at one point, a frame each.</summary>
@@ -128,6 +144,16 @@ public sealed class HeadlessHost : IDisposable
     {
         MouseDown(px);
         Frame();
+        MouseUp(px);
+        Frame();
+    }
+
+    /// <summary>
+    /// Press and release both between two frames, then one frame: the click a touchpad's tap or a remote desktop sends.
+    /// </summary>
+    public void QuickClick(Vector2 px)
+    {
+        MouseDown(px);
         MouseUp(px);
         Frame();
     }
@@ -151,9 +177,9 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- touches, in window pixels ----
 
-    public void TouchBegin(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Began, px);
-    public void TouchMove(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Moved, px);
-    public void TouchEnd(int finger, Vector2 px) => Input.QueueTouch(finger, TouchPhase.Ended, px);
+    public void TouchBegin(int finger, Vector2 px, double? at = null) => Input.QueueTouch(finger, TouchPhase.Began, px, at ?? Clock);
+    public void TouchMove(int finger, Vector2 px, double? at = null) => Input.QueueTouch(finger, TouchPhase.Moved, px, at ?? Clock);
+    public void TouchEnd(int finger, Vector2 px, double? at = null) => Input.QueueTouch(finger, TouchPhase.Ended, px, at ?? Clock);
 
     // ---- draw list queries ----
 

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace QVPlay.Engine.Input;
 
 /// <summary>
-/// Input as the game reads it during a frame. Hosts queue events between frames; the loop takes them in at the
-/// start of each frame, so everything the game sees is stable for the whole frame.
+/// Input as the game reads it during a frame. Hosts queue events between frames, each with its time; the loop takes
+/// them in at the start of each frame, so everything the game sees is stable for the whole frame. Every press and
+/// release is kept in order: a click whose press and release both came since the last frame shows as a press
+/// followed by a release in <see cref="MouseEvents"/> (and a tap as Began then Ended in <see cref="Touches"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -15,31 +17,48 @@ public sealed class InputState
     readonly List<KeyEvent> _keyEvents = new();
     readonly List<char> _pendingText = new();
     readonly List<char> _text = new();
+    readonly List<MouseEvent> _pendingMouse = new();
+    readonly List<MouseEvent> _mouseEvents = new();
     readonly bool[] _mouseHeld = new bool[3];
     readonly bool[] _mouseDown = new bool[3];
     readonly bool[] _mouseUp = new bool[3];
-    readonly bool[] _pendingMouseDown = new bool[3];
-    readonly bool[] _pendingMouseUp = new bool[3];
     readonly Dictionary<int, Vector2> _fingers = new();
-    readonly Dictionary<int, Vector2> _fingerLast = new();
-    readonly List<(int Id, TouchPhase Phase, Vector2 Position)> _pendingTouches = new();
+    readonly List<Touch> _pendingTouches = new();
     readonly List<Touch> _touches = new();
     readonly HashSet<int> _touchedThisFrame = new();
-    Vector2 _pendingMouse;
+    Vector2 _queuedMouse;
     Vector2 _lastMouse;
-    float _pendingScroll;
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public float ScrollDelta { get; private set; }
     public bool MousePresent { get; set; } = true;
 
+    /// <summary>
+    /// The host's clock (the one event timestamps use) when this frame's input was taken; hosts set it before each
+    /// step. Game time at an event's own moment is found from the two.
+    /// </summary>
+    public double FrameTimestamp { get; set; }
+
+    /// <summary>
+    /// The moment of an outside message being delivered right now (a MIDI note, on the host's clock), for receivers
+    /// that judge when it happened; 0 when none is.
+    /// </summary>
+    public double MessageTimestamp { get; set; }
+
     /// <summary>Key changes of this frame in the order they happened, with timestamps.</summary>
     public IReadOnlyList<KeyEvent> KeyEvents => _keyEvents;
+
+    /// <summary>Mouse moves, button changes and wheel turns of this frame in the order they happened, with timestamps.</summary>
+    public IReadOnlyList<MouseEvent> MouseEvents => _mouseEvents;
 
     /// <summary>Characters typed this frame (text entry, after the keyboard layout).</summary>
     public IReadOnlyList<char> TextInput => _text;
 
+    /// <summary>
+    /// This frame's finger reports in order (a finger that landed and lifted since the last frame appears twice,
+    /// Began then Ended), then every finger still down without a report, as Stationary.
+    /// </summary>
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
 
@@ -48,7 +67,10 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool AnyKeyDown => _down.Count > 0 || _mouseDown[0];
 
+    /// <summary>The button is down at the end of this frame's events.</summary>
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
+
+    /// <summary>The button went down this frame (it may also have gone up again: read <see cref="MouseEvents"/> for the order).</summary>
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];
 
@@ -58,21 +80,47 @@ public sealed class InputState
 
     public void QueueText(char c) => _pendingText.Add(c);
 
-    public void QueueMouseMove(Vector2 position) => _pendingMouse = position;
-
-    public void QueueMouseButton(MouseButton button, bool down)
+    public void QueueMouseMove(Vector2 position, double timestamp = 0)
     {
-        if (down) _pendingMouseDown[(int)button] = true;
-        else _pendingMouseUp[(int)button] = true;
+        if (position == _queuedMouse) return;
+        _queuedMouse = position;
+        // Between two presses only the last point of a movement matters; a fast mouse reports hundreds a second.
+        var last = _pendingMouse.Count - 1;
+        var move = new MouseEvent(MouseEventKind.Move, MouseButton.Left, position, 0f, timestamp);
+        if (last >= 0 && _pendingMouse[last].Kind == MouseEventKind.Move) _pendingMouse[last] = move;
+        else _pendingMouse.Add(move);
     }
 
-    public void QueueScroll(float delta) => _pendingScroll += delta;
+    /// <summary>A button went down or up where the mouse was last queued.</summary>
+    public void QueueMouseButton(MouseButton button, bool down, double timestamp = 0) =>
+        _pendingMouse.Add(new MouseEvent(down ? MouseEventKind.Down : MouseEventKind.Up, button, _queuedMouse, 0f, timestamp));
+
+    /// <summary>The wheel turned by this many notches (positive away from the user) where the mouse was last queued.</summary>
+    public void QueueScroll(float delta, double timestamp = 0) =>
+        _pendingMouse.Add(new MouseEvent(MouseEventKind.Scroll, MouseButton.Middle, _queuedMouse, delta, timestamp));
 
     /// <summary>Reports a finger: Began when it lands, Moved as it slides, Ended or Canceled when it lifts.</summary>
-    public void QueueTouch(int fingerId, TouchPhase phase, Vector2 position) => _pendingTouches.Add((fingerId, phase, position));
+    public void QueueTouch(int fingerId, TouchPhase phase, Vector2 position, double timestamp = 0)
+    {
+        var report = new Touch(fingerId, phase, position, Vector2.Zero, timestamp);
+        var last = _pendingTouches.Count - 1;
+        if (phase == TouchPhase.Moved && last >= 0 && _pendingTouches[last] is { Phase: TouchPhase.Moved } previous && previous.FingerId == fingerId)
+            _pendingTouches[last] = report;
+        else _pendingTouches.Add(report);
+    }
 
     /// <summary>Called by the loop at the start of a frame.</summary>
     internal void BeginFrame()
+    {
+        TakeKeys();
+        _text.Clear();
+        _text.AddRange(_pendingText);
+        _pendingText.Clear();
+        TakeMouse();
+        TakeTouches();
+    }
+
+    void TakeKeys()
     {
         _down.Clear();
         _up.Clear();
@@ -87,60 +135,55 @@ public sealed class InputState
             else if (_held.Remove(e.Key)) _up.Add(e.Key);
         }
         _pendingKeys.Clear();
-
-        _text.Clear();
-        _text.AddRange(_pendingText);
-        _pendingText.Clear();
-
-        MousePosition = _pendingMouse;
-        MouseDelta = MousePosition - _lastMouse;
-        _lastMouse = MousePosition;
-        ScrollDelta = _pendingScroll;
-        _pendingScroll = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            _mouseDown[i] = _pendingMouseDown[i] && !_mouseHeld[i];
-            _mouseUp[i] = _pendingMouseUp[i] && (_mouseHeld[i] || _mouseDown[i]);
-            if (_pendingMouseDown[i]) _mouseHeld[i] = true;
-            if (_pendingMouseUp[i]) _mouseHeld[i] = false;
-            _pendingMouseDown[i] = _pendingMouseUp[i] = false;
-        }
-
-        BuildTouches();
     }
 
-    void BuildTouches()
+    void TakeMouse()
     {
-        // Fingers that ended last frame leave now.
-        for (var i = 0; i < _touches.Count; i++)
+        _mouseEvents.Clear();
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        ScrollDelta = 0f;
+        var position = MousePosition;
+        foreach (var e in _pendingMouse)
         {
-            var t = _touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            var b = (int)e.Button;
+            switch (e.Kind)
             {
-                _fingers.Remove(t.FingerId);
-                _fingerLast.Remove(t.FingerId);
+                // A second press of a held button (or a release of a free one) is a repeat the window sent twice.
+                case MouseEventKind.Down when _mouseHeld[b]:
+                case MouseEventKind.Up when !_mouseHeld[b]:
+                    continue;
+                case MouseEventKind.Down:
+                    _mouseHeld[b] = _mouseDown[b] = true;
+                    break;
+                case MouseEventKind.Up:
+                    _mouseHeld[b] = false;
+                    _mouseUp[b] = true;
+                    break;
+                case MouseEventKind.Scroll:
+                    ScrollDelta += e.ScrollDelta;
+                    break;
             }
+            _mouseEvents.Add(e);
+            position = e.Position;
         }
+        _pendingMouse.Clear();
+        MousePosition = position;
+        MouseDelta = MousePosition - _lastMouse;
+        _lastMouse = MousePosition;
+    }
+
+    void TakeTouches()
+    {
         _touches.Clear();
         _touchedThisFrame.Clear();
-        foreach (var (id, phase, pos) in _pendingTouches)
+        foreach (var report in _pendingTouches)
         {
-            var last = _fingers.TryGetValue(id, out var p) ? p : pos;
-            _fingers[id] = pos;
-            var index = _touches.FindIndex(t => t.FingerId == id);
-            var effective = phase;
-            if (index >= 0)
-            {
-                // Several reports of one finger in a frame: a landing stays a landing, a lift wins.
-                var earlier = _touches[index].Phase;
-                if (earlier == TouchPhase.Began && phase == TouchPhase.Moved) effective = TouchPhase.Began;
-                _touches[index] = new Touch(id, effective, pos, pos - _fingerLast[id]);
-            }
-            else
-            {
-                _fingerLast[id] = last;
-                _touches.Add(new Touch(id, effective, pos, pos - last));
-            }
+            var id = report.FingerId;
+            var last = _fingers.TryGetValue(id, out var p) ? p : report.Position;
+            if (report.Phase is TouchPhase.Ended or TouchPhase.Canceled) _fingers.Remove(id);
+            else _fingers[id] = report.Position;
+            _touches.Add(report with { DeltaPosition = report.Position - last });
             _touchedThisFrame.Add(id);
         }
         _pendingTouches.Clear();
@@ -149,6 +192,5 @@ public sealed class InputState
             if (_touchedThisFrame.Contains(id)) continue;
             _touches.Add(new Touch(id, TouchPhase.Stationary, pos, Vector2.Zero));
         }
-        foreach (var t in _touches) _fingerLast[t.FingerId] = t.Position;
     }
 }

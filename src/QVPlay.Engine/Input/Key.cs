@@ -19,9 +19,3 @@ public enum Key
 public enum MouseButton { Left, Right, Middle }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen this frame; positions in window pixels, origin top-left.</summary>
-public readonly record struct Touch(int FingerId, TouchPhase Phase, System.Numerics.Vector2 Position, System.Numerics.Vector2 DeltaPosition);
-
-/// <summary>A key change with the host's timestamp (seconds of the host's monotonic clock).</summary>
-public readonly record struct KeyEvent(Key Key, bool Down, double Timestamp);

@@ -47,6 +47,36 @@ public sealed class AppFolders
         return new AppFolders(Path.Combine(data, AppName), Path.Combine(cache, AppName));
     }
 
+    /// <summary>
+    /// Makes both folders and writes and removes a small file in each; the first reason one cannot be used (not
+    /// creatable, not writable, a file in its place), or null when both can.
+    /// </summary>
+    public string? UsabilityProblem() => FolderProblem("data", DataFolder) ?? FolderProblem("cache", CacheFolder);
+
+    static string? FolderProblem(string what, string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            var why = FileInTheWay(folder) is { } file ? $"{file} is a file, not a folder" : e.Message;
+            return $"the {what} folder {folder} cannot be used: {why}";
+        }
+    }
+
+    static string? FileInTheWay(string folder)
+    {
+        for (var path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+            if (File.Exists(path)) return path;
+        return null;
+    }
+
     public void EnsureCreated()
     {
         Directory.CreateDirectory(DataFolder);

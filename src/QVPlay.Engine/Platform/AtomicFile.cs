@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace QVPlay.Engine.Platform;
 
 /// <summary>Whole-file replacement that never leaves a half-written file under the real name.</summary>
@@ -10,7 +13,9 @@ internal static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, Path.GetFileName(path) + TempMarker + Guid.NewGuid().ToString("N"));
+        // the writer's process id in the name: another instance sharing the folder leaves a live writer's file alone
+        var temp = Path.Combine(folder, Path.GetFileName(path) + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
+            + "-" + Guid.NewGuid().ToString("N"));
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
@@ -29,18 +34,52 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Removes temp files a crashed writer left beside <paramref name="path"/>.</summary>
+    /// <summary>Removes temp files a crashed writer left beside <paramref name="path"/> (see <see cref="IsStale"/>).</summary>
     public static void DeleteStaleTemps(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         if (!Directory.Exists(folder)) return;
-        foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(path) + TempMarker + "*")) TryDelete(f);
+        foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(path) + TempMarker + "*"))
+            if (IsStale(f)) TryDelete(f);
     }
 
-    /// <summary>Removes every temp file a crashed writer left in <paramref name="folder"/>.</summary>
+    /// <summary>Removes every temp file a crashed writer left in <paramref name="folder"/> (see <see cref="IsStale"/>).</summary>
     public static void DeleteStaleTempsIn(string folder)
     {
-        foreach (var f in Directory.EnumerateFiles(folder, "*" + TempMarker + "*")) TryDelete(f);
+        foreach (var f in Directory.EnumerateFiles(folder, "*" + TempMarker + "*"))
+            if (IsStale(f)) TryDelete(f);
+    }
+
+    /// <summary>
+    /// A temp file is stale when the process named in it is no longer running. One without a process id, from an
+    /// older writer, is stale once an hour old.
+    /// </summary>
+    internal static bool IsStale(string tempFile)
+    {
+        var name = Path.GetFileName(tempFile);
+        var tail = name[(name.LastIndexOf(TempMarker, StringComparison.Ordinal) + TempMarker.Length)..];
+        var dash = tail.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(tail.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            return DateTime.UtcNow - File.GetLastWriteTimeUtc(tempFile) > TimeSpan.FromHours(1);
+        return !IsRunning(pid);
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // there, but not ours to look at
+            return true;
+        }
     }
 
     static void TryDelete(string file)

@@ -181,9 +181,10 @@ public sealed class FilePreferences : IPreferences, IDisposable
         AtomicFile.DeleteStaleTemps(FilePath);
         if (!File.Exists(FilePath)) return;
         List<StoredEntry> entries;
+        var dropped = new List<string>();
         try
         {
-            entries = PrefsFileFormat.Read(File.ReadAllBytes(FilePath));
+            entries = PrefsFileFormat.Read(File.ReadAllBytes(FilePath), dropped);
         }
         catch (FormatException e)
         {
@@ -194,6 +195,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             _log.Error($"preference file {FilePath} not readable ({e.Message}); starting empty");
             return;
+        }
+        if (dropped.Count > 0)
+        {
+            _log.Warning($"preference entries {string.Join(", ", dropped.Select(d => "'" + d + "'"))} are malformed; dropped, the others kept");
+            _dirty = true;
         }
         byte[]? key = null;
         foreach (var e in entries)

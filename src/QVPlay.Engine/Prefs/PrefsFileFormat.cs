@@ -35,32 +35,48 @@ static class PrefsFileFormat
         return buffer.ToArray();
     }
 
-    /// <exception cref="FormatException">The bytes are not a preference file.</exception>
-    public static List<StoredEntry> Read(byte[] bytes)
+    /// <summary>
+    /// The entries; one that is malformed (no value, a value of another type) is left out and named in
+    /// <paramref name="dropped"/> with its reason, so one bad entry costs only itself.
+    /// </summary>
+    /// <exception cref="FormatException">The bytes are not a preference file at all.</exception>
+    public static List<StoredEntry> Read(byte[] bytes, List<string> dropped)
     {
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("root is not an object");
-            if (!root.TryGetProperty("format", out var format) || format.GetInt32() != Format) throw new FormatException("unknown format");
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+                || !format.TryGetInt32(out var f) || f != Format) throw new FormatException("unknown format");
+            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object) throw new FormatException("no entries");
             var list = new List<StoredEntry>();
-            foreach (var p in root.GetProperty("entries").EnumerateObject())
+            foreach (var p in entries.EnumerateObject())
             {
-                var kind = ParseKind(p.Value.GetProperty("type").GetString());
-                var sealedText = p.Value.TryGetProperty("sealed", out var s) ? s.GetString() : null;
-                var value = sealedText is null ? p.Value.GetProperty("value").GetString() : null;
-                if (sealedText is null && value is null) throw new FormatException($"entry '{p.Name}' has no value");
-                if (value is not null && !new PrefValue(kind, value).IsWellFormed) throw new FormatException($"entry '{p.Name}' is not a {KindName(kind)}");
-                list.Add(new StoredEntry(p.Name, kind, value, sealedText));
+                if (Entry(p) is { } entry) list.Add(entry);
+                else dropped.Add(p.Name);
             }
             return list;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or ArgumentException)
+        catch (JsonException e)
         {
             throw new FormatException(e.Message, e);
         }
     }
+
+    static StoredEntry? Entry(JsonProperty p)
+    {
+        var e = p.Value;
+        if (e.ValueKind != JsonValueKind.Object || Text(e, "type") is not { } type || ParseKind(type) is not { } kind) return null;
+        var sealedText = Text(e, "sealed");
+        var value = sealedText is null ? Text(e, "value") : null;
+        if (sealedText is null && value is null) return null;
+        if (value is not null && !new PrefValue(kind, value).IsWellFormed) return null;
+        return new StoredEntry(p.Name, kind, value, sealedText);
+    }
+
+    static string? Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     public static string KindName(PrefKind kind) => kind switch
     {
@@ -69,11 +85,11 @@ static class PrefsFileFormat
         _ => "string",
     };
 
-    static PrefKind ParseKind(string? name) => name switch
+    static PrefKind? ParseKind(string name) => name switch
     {
         "int" => PrefKind.Int,
         "float" => PrefKind.Float,
         "string" => PrefKind.String,
-        _ => throw new FormatException($"unknown entry type '{name}'"),
+        _ => null,
     };
 }

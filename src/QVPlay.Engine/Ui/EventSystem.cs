@@ -79,19 +79,7 @@ public sealed class EventSystem : IEngineSystem, IHostBound
         SortCanvases();
         if (Selected != null && !Selected.ActiveInHierarchy) SetSelected(null);
         var input = Host.Input;
-        if (input.MousePresent)
-        {
-            var p = Pointer(PointerEventData.MouseId);
-            var down = input.GetMouseButtonDown(MouseButton.Left);
-            var up = input.GetMouseButtonUp(MouseButton.Left);
-            Process(p, input.MousePosition, down, up, released: false);
-            if (input.ScrollDelta != 0f && p.Hit != null)
-            {
-                p.ScrollDelta = input.ScrollDelta;
-                ExecuteHierarchy<IScrollHandler>(p.Hit, p, static (h, e) => h.OnScroll(e));
-                p.ScrollDelta = 0f;
-            }
-        }
+        if (input.MousePresent) ProcessMouse(input);
         var touches = input.Touches;
         for (var i = 0; i < touches.Count; i++)
         {
@@ -100,6 +88,25 @@ public sealed class EventSystem : IEngineSystem, IHostBound
             var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             if (t.Phase == TouchPhase.Began) p.Position = t.Position;
             Process(p, t.Position, t.Phase == TouchPhase.Began, ended, released: ended);
+        }
+    }
+
+    // Each press and release in the order it happened, so a click that came and went between two frames still clicks.
+    void ProcessMouse(InputState input)
+    {
+        var p = Pointer(PointerEventData.MouseId);
+        var events = input.MouseEvents;
+        // Without a report the pointer still hovers over whatever moved under it.
+        if (events.Count == 0) Process(p, input.MousePosition, down: false, up: false, released: false);
+        for (var i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            var left = ev.Button == MouseButton.Left;
+            Process(p, ev.Position, down: left && ev.Kind == MouseEventKind.Down, up: left && ev.Kind == MouseEventKind.Up, released: false);
+            if (ev.Kind != MouseEventKind.Scroll || p.Hit == null) continue;
+            p.ScrollDelta = ev.ScrollDelta;
+            ExecuteHierarchy<IScrollHandler>(p.Hit, p, static (h, e) => h.OnScroll(e));
+            p.ScrollDelta = 0f;
         }
     }
 

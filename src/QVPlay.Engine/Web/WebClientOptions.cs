@@ -6,13 +6,25 @@ public sealed record WebClientOptions
 {
     public static WebClientOptions Default { get; } = new();
 
-    /// <summary>A transport limit so a silent server cannot hold a request open for ever; callers keep their own shorter limits.</summary>
-    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(100);
+    /// <summary>
+    /// Form posts and text GETs end as a network error "Request timeout" when headers and body together take longer,
+    /// so a server that answers one byte at a time cannot hold a request open.
+    /// </summary>
+    public TimeSpan RequestDeadline { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Content downloads (bundles, textures, audio clips) may take long, but end when no byte arrives for this long.</summary>
+    public TimeSpan ContentStallLimit { get; init; } = TimeSpan.FromSeconds(20);
 
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>A larger reply body is refused (data error) rather than held in memory.</summary>
+    /// <summary>Redirects followed per request; one more is a network error.</summary>
+    public int MaxRedirects { get; init; } = 5;
+
+    /// <summary>A larger content body is refused (data error) rather than held in memory.</summary>
     public long MaxResponseBytes { get; init; } = 512L * 1024 * 1024;
+
+    /// <summary>The same for the replies of form posts and text GETs.</summary>
+    public long MaxTextBytes { get; init; } = 64L * 1024 * 1024;
 
     public BundleLimits Bundles { get; init; } = BundleLimits.Default;
 }

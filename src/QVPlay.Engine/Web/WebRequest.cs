@@ -84,10 +84,12 @@ public sealed class WebRequest : IAsyncOperation
     internal void SetExpectedLength(long bytes) => Interlocked.Exchange(ref _expected, bytes);
     internal void AddReceived(long bytes) => Interlocked.Add(ref _received, bytes);
 
+    /// <summary>Publishes the result; a second completion is ignored, so the first result stands.</summary>
     internal void Complete(WebResult result)
     {
         lock (_gate)
         {
+            if (_result is not null) return;
             _result = result;
             // unhooks it from the client's token, which outlives every request
             _abort.Dispose();

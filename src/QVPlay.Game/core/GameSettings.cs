@@ -11,6 +11,15 @@ public sealed class GameSettings
     /// <summary>The game's folders; when unset, those below the host's user folders (see <see cref="GameFolders.For"/>).</summary>
     public GameFolders? Folders { get; set; }
 
+    /// <summary>
+    /// The most one song load may decode, in bytes: its score images (4 bytes a pixel), chart and lyrics text (2 bytes
+    /// a character) and audio (2 bytes a sample) together, each charged from its header before it is decoded.
+    /// </summary>
+    public long SongDecodeBudgetBytes { get; set; } = DefaultSongDecodeBudgetBytes;
+
+    /// <summary>512 MiB: a 20-minute stereo song with both tracks and 100 full-HD score pages fit about twice over.</summary>
+    public const long DefaultSongDecodeBudgetBytes = 512L * 1024 * 1024;
+
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }
 }

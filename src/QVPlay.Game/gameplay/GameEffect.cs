@@ -103,14 +103,19 @@ public sealed class GameEffect : Behaviour
         }
     }
 
-    // Combo counts up to the most the chart can reach, made before play so a combo formats nothing.
+    // Combo counts up to the most the chart can reach, made before play so a combo formats nothing; no more than
+    // the combo text's five digits show, whatever the chart's ticks add up to.
+    const int MostComboTexts = 100_000;
     string[] _numbers = Array.Empty<string>();
 
     void MakeNumbers()
     {
-        var most = 0;
+        long most = 0;
         foreach (var note in GM.For(Host).playerMusicData.noteClass ?? Array.Empty<NoteClass>())
+        {
             most += 1 + Math.Max(0, note.longNoteCount);
+            if (most >= MostComboTexts) { most = MostComboTexts - 1; break; }
+        }
         if (most < _numbers.Length) return;
         var numbers = new string[most + 1];
         for (var i = 0; i < numbers.Length; i++)

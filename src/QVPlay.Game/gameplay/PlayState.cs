@@ -117,14 +117,17 @@ public sealed class PlayState : Behaviour
         tempTimer = r;
     }
 
-    // One text per whole second of the song, made on the first tick so play formats nothing.
+    // One text per whole second of the song, made on the first tick so play formats nothing; as many as the
+    // four-digit "mm:ss" can show, whatever length the chart claims.
+    const int MostTimerTexts = 100 * 60;
     string[] _timerTexts = Array.Empty<string>();
 
     string TimerText(int r)
     {
+        if (r >= MostTimerTexts) return PlayTimeMMSS(r);
         if (r >= _timerTexts.Length)
         {
-            var texts = new string[Math.Max(r, (int)Gm.playMusicSelect.totalPlayTime) + 2];
+            var texts = new string[Math.Min(Math.Max(r, (int)Gm.playMusicSelect.totalPlayTime) + 2, MostTimerTexts)];
             for (var i = 0; i < texts.Length; i++) texts[i] = i < _timerTexts.Length ? _timerTexts[i] : PlayTimeMMSS(i);
             _timerTexts = texts;
         }

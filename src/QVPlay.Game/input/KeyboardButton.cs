@@ -1,3 +1,4 @@
+using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
@@ -10,12 +11,15 @@ public sealed class KeyboardButton : Behaviour
 {
     public int no;
 
-    public void OnMouseDown()
+    public void OnMouseDown() => OnMouseDown(0);
+
+    /// <summary>Pressed at <paramref name="timestamp"/> of the host's clock (0: now).</summary>
+    public void OnMouseDown(double timestamp)
     {
         var host = Host;
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else PM.For(host)?.drumKeyboard?.KeyboardDown(no - 1);
-        PM.For(host)?.gamePlay.NoteKeyDown(no);
+        PM.For(host)?.gamePlay.NoteKeyDown(no, timestamp);
     }
 
     public void OnMouseUp()
@@ -32,22 +36,32 @@ public sealed class KeyboardMouse : Behaviour
 
     protected override void Update()
     {
-        var input = Host.Input;
-        if (input.GetMouseButtonDown(MouseButton.Left) && !Host.GetSystem<EventSystem>().IsPointerOverUi())
+        // Every press and release in order: a click shorter than a frame still strikes and releases the key.
+        var events = Host.Input.MouseEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            _held?.OnMouseUp();
-            _held = null;
-            var camera = Camera.Main;
-            if (camera == null) return;
-            var hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(camera.ScreenToWorldPoint(input.MousePosition));
-            _held = hit?.Object.GetBehaviour<KeyboardButton>();
-            _held?.OnMouseDown();
+            var e = events[i];
+            if (e.Button != MouseButton.Left) continue;
+            if (e.Kind == MouseEventKind.Down) Press(e.Position, e.Timestamp);
+            else if (e.Kind == MouseEventKind.Up) Release();
         }
-        else if (input.GetMouseButtonUp(MouseButton.Left) && _held != null)
-        {
-            var held = _held;
-            _held = null;
-            if (!held.IsDestroyed) held.OnMouseUp();
-        }
+    }
+
+    void Press(Vector2 pixels, double timestamp)
+    {
+        Release();
+        if (Host.GetSystem<EventSystem>().Raycast(pixels) != null) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(camera.ScreenToWorldPoint(pixels));
+        _held = hit?.Object.GetBehaviour<KeyboardButton>();
+        _held?.OnMouseDown(timestamp);
+    }
+
+    void Release()
+    {
+        var held = _held;
+        _held = null;
+        if (held != null && !held.IsDestroyed) held.OnMouseUp();
     }
 }

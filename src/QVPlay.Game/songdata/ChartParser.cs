@@ -29,6 +29,7 @@ internal static class ChartParser
     public static bool TryParse(string text, bool piano, List<NoteClass> notes, Log log, out ChartHeader header, out string error)
     {
         header = default;
+        if (text.Length > ChartLimits.MaxChartChars) { error = $"chart of {text.Length} characters is larger than allowed"; return false; }
         var sections = text.Trim().Split('=');
 
         var head = sections[0].Trim().Split('|');
@@ -43,10 +44,12 @@ internal static class ChartParser
                 error = "header field is not a number";
                 return false;
             }
+            if (ChartLimits.HeaderProblem(header) is { } problem) { error = problem; return false; }
         }
 
         if (sections.Length < 2) { error = "joint section missing"; return false; }
         var joints = sections[1].Trim().Split('|');
+        if (joints.Length > ChartLimits.MaxJoints) { error = $"{joints.Length} joints, more than {ChartLimits.MaxJoints}"; return false; }
         header.jointTickTime = new float[joints.Length];
         for (var i = 0; i < joints.Length; i++)
         {
@@ -55,10 +58,16 @@ internal static class ChartParser
                 error = $"joint {i + 1} is not a number";
                 return false;
             }
+            if (!ChartLimits.IsTime(header.jointTickTime[i]))
+            {
+                error = $"joint {i + 1} at {header.jointTickTime[i]} s is outside 0 to {ChartLimits.MaxSeconds} s";
+                return false;
+            }
         }
 
         if (sections.Length < 3) { error = "note section missing"; return false; }
         var lines = sections[2].Trim().Split('\n');
+        if (lines.Length > ChartLimits.MaxNotes) { error = $"{lines.Length} note lines, more than {ChartLimits.MaxNotes}"; return false; }
         var tracks = piano ? PianoTracks : DrumTracks;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -94,10 +103,19 @@ internal static class ChartParser
             return null;
         }
         note.noteLR = lr;
+        if (!ChartLimits.IsTime(note.noteTime) || !ChartLimits.IsTime(note.longNoteTime))
+        {
+            error = $"time {note.noteTime} s or length {note.longNoteTime} s is outside 0 to {ChartLimits.MaxSeconds} s";
+            return null;
+        }
         if (note.longNoteTime != 0f)
         {
-            // A held note without a positive tick length would count ticks forever.
-            if (!(noteCountTime > 0f)) { error = "held note but the tick length is not positive"; return null; }
+            // every tick of a held note is scored and shown: a tiny tick would count ticks without end
+            if (!(noteCountTime >= ChartLimits.MinTickSeconds) || noteCountTime > ChartLimits.MaxSeconds)
+            {
+                error = $"held note but the tick length {noteCountTime} s is outside {ChartLimits.MinTickSeconds} to {ChartLimits.MaxSeconds} s";
+                return null;
+            }
             var ticks = note.longNoteTime / noteCountTime;
             note.longNoteCount = (int)MathF.Ceiling(ticks);
         }
@@ -113,6 +131,11 @@ internal static class ChartParser
         if (!ChartNumbers.TryIntOrZero(f[0], out note.noteNo) || !ChartNumbers.TryFloatOrZero(f[1], out note.noteTime))
         {
             error = "field is not a number";
+            return null;
+        }
+        if (!ChartLimits.IsTime(note.noteTime))
+        {
+            error = $"time {note.noteTime} s is outside 0 to {ChartLimits.MaxSeconds} s";
             return null;
         }
         error = "";

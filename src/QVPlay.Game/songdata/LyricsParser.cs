@@ -11,6 +11,13 @@ internal static class LyricsParser
 {
     public static void Parse(string text, bool fromDevice, Log log, out float[] times, out string[] lyrics)
     {
+        if (text.Length > ChartLimits.MaxChartChars)
+        {
+            log.Warning($"lyrics of {text.Length} characters are larger than allowed; the song plays without them");
+            times = Array.Empty<float>();
+            lyrics = Array.Empty<string>();
+            return;
+        }
         if (fromDevice) text = text.Trim();
         var lines = text.Split('\n');
         var timeList = new List<float>(lines.Length);
@@ -20,9 +27,9 @@ internal static class LyricsParser
             var line = lines[i].Trim();
             var fields = line.Split('|');
             var timeField = fromDevice ? AsciiOnly(fields[0]) : fields[0];
-            if (fields.Length < 2 || !ChartNumbers.TryFloat(timeField, out var time))
+            if (fields.Length < 2 || !ChartNumbers.TryFloat(timeField, out var time) || !ChartLimits.IsTime(time))
             {
-                if (line.Length > 0) log.Warning($"lyrics line {i + 1} skipped: expected time|text");
+                if (line.Length > 0) log.Warning($"lyrics line {i + 1} skipped: expected time|text with a time from 0 to {ChartLimits.MaxSeconds} s");
                 continue;
             }
             timeList.Add(time);

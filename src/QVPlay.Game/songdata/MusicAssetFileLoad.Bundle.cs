@@ -46,6 +46,7 @@ public partial class MusicAssetFileLoad
             yield break;
         }
         assetBundle = request.Bundle;
+        assetBundle.Budget = _budget;
         _request = null;
 
         if (resolveId)
@@ -121,6 +122,11 @@ public partial class MusicAssetFileLoad
                 load = assetBundle.LoadAssetAsync(asset);
                 yield return load;
                 if (closeStop) { EndStopped(download); yield break; }
+                if (load.IsOverBudget)
+                {
+                    PastBudget(n, load.Error);
+                    break;
+                }
                 sprites[n - 1] = load.Asset as Sprite;
             }
         }
@@ -138,6 +144,10 @@ public partial class MusicAssetFileLoad
         UnloadBundle();
         download?.Invoke(false, 0f);
     }
+
+    /// <summary>Score pages from <paramref name="n"/> on do not fit the song's budget: the song plays without them.</summary>
+    void PastBudget(int n, string why) =>
+        Host.Log.Warning($"score images from {n} on left out: {why}");
 
     void MissingAsset(AssetLoadOperation load, string name) =>
         Host.Log.Warning(load.Error.Length > 0 ? $"song asset '{name}' damaged: {load.Error}" : $"song asset '{name}' missing or empty");

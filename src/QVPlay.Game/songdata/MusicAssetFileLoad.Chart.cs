@@ -13,7 +13,9 @@ public partial class MusicAssetFileLoad
         if (gm.init.system != 0) return true;
 
         tempNoteClass.Clear();
-        if (!ChartParser.TryParse(midiData, gm.app, tempNoteClass, Host.Log, out var header, out var error))
+        var tracks = gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks;
+        if (!ChartParser.TryParse(midiData, gm.app, tempNoteClass, Host.Log, out var header, out var error)
+            || (error = SortedNotesProblem(tracks)) is not null)
         {
             tempNoteClass.Clear();
             Host.Log.Warning($"chart format error: {error}");
@@ -28,12 +30,24 @@ public partial class MusicAssetFileLoad
         gm.playMusicSelect.totalNumberNote = header.totalNumberNote;
         gm.playMusicSelect.jointTickTime = header.jointTickTime;
 
-        tempNoteClass.Sort(static (a, b) => a.noteTime.CompareTo(b.noteTime));
         gm.playerMusicData.noteClass = tempNoteClass.ToArray();
-        gm.playerMusicData.noteTrack = ChartParser.BuildTracks(gm.playerMusicData.noteClass,
-            gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks);
+        gm.playerMusicData.noteTrack = ChartParser.BuildTracks(gm.playerMusicData.noteClass, tracks);
         tempNoteClass.Clear();
         return true;
+    }
+
+    /// <summary>Sorts the working list by time; what makes the notes unplayable, or null.</summary>
+    string? SortedNotesProblem(int tracks)
+    {
+        tempNoteClass.Sort(static (a, b) => a.noteTime.CompareTo(b.noteTime));
+        return ChartLimits.CrowdedInstant(tempNoteClass, tracks);
+    }
+
+    /// <summary>A chart file too large to take is refused as a chart that does not parse.</summary>
+    void RefuseChart(string why)
+    {
+        Host.Log.Warning($"chart format error: {why}");
+        action?.Invoke("e1");
     }
 
     /// <summary>Reads a lyrics file taken from the device folder.</summary>

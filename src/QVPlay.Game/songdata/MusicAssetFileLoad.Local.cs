@@ -15,23 +15,24 @@ public partial class MusicAssetFileLoad
     {
         var gm = Gm;
 
-        var request = Request(Web.GetAudioClip(FileUrl.FromPath(folder + names.Accompaniment)));
+        var request = Request(Web.GetAudioClip(FileUrl.FromPath(folder + names.Accompaniment), _budget));
         yield return request;
         if (closeStop) yield break;
         if (Succeeded(request) && request.AudioClip is { } accompaniment) gm.playerMusicData.musicDataMR = accompaniment;
 
-        request = Request(Web.GetAudioClip(FileUrl.FromPath(folder + names.Voice)));
+        request = Request(Web.GetAudioClip(FileUrl.FromPath(folder + names.Voice), _budget));
         yield return request;
         if (closeStop) yield break;
         if (Succeeded(request) && request.AudioClip is { } voice) gm.playerMusicData.musicDataVoice = voice;
 
-        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Chart)));
+        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Chart), _budget));
         yield return request;
         if (closeStop) yield break;
         // a chart that does not parse has reported "e1"; the load goes on
         if (Succeeded(request)) DataCallback(request.Text);
+        else if (request.IsDataError) RefuseChart(request.Error);
 
-        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Lyrics)));
+        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Lyrics), _budget));
         yield return request;
         if (closeStop) yield break;
         if (Succeeded(request)) LyricsDevice(request.Text);
@@ -45,12 +46,12 @@ public partial class MusicAssetFileLoad
             gm.playerMusicData.musicDataNoteSprite = sprites;
             for (var n = 1; n <= count; n++)
             {
-                request = Request(Web.GetTexture(FileUrl.FromPath(images + names.Image(n))));
+                request = Request(Web.GetTexture(FileUrl.FromPath(images + names.Image(n)), _budget));
                 yield return request;
                 if (closeStop) yield break;
                 if (request.IsDataError || request.Texture is { Width: < MinScoreImageWidth })
                 {
-                    Host.Log.Warning($"score image {n} of '{names.ID}' unreadable; the remaining images are left out");
+                    Host.Log.Warning($"score image {n} of '{names.ID}' unreadable ({request.Error}); the remaining images are left out");
                     break;
                 }
                 // a missing image leaves its page empty

@@ -47,6 +47,7 @@ public partial class MusicAssetFileLoad
     public AssetBundle? assetBundle;
 
     readonly SongLoadRunner _runner;
+    DecodeBudget _budget = new(0);
     FrameTask? _task;
     WebRequest? _request;
 
@@ -95,6 +96,9 @@ public partial class MusicAssetFileLoad
         closeStop = false;
         EmptySongData();
         dataPath = GameFolders.For(Host).DataPath;
+        _budget = new DecodeBudget(Host.TryGetService<GameSettings>(out var settings)
+            ? settings.SongDecodeBudgetBytes
+            : GameSettings.DefaultSongDecodeBudgetBytes);
     }
 
     /// <summary>Stops the load: hides the download bar, and a running download ends on its next frame without a result.</summary>

@@ -86,7 +86,8 @@ public sealed class FilePreferencesTests : IDisposable
             p.Save();
         }
         var full = File.ReadAllBytes(PrefsPath);
-        var stale = PrefsPath + ".tmp-0123456789abcdef";
+        // left by a writer that died (no process has the largest id)
+        var stale = PrefsPath + $".tmp-{int.MaxValue}-0123456789abcdef";
         File.WriteAllBytes(stale, full.AsSpan(0, full.Length / 2).ToArray());
 
         var q = Open();
@@ -95,15 +96,78 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void A_temp_file_of_a_live_instance_sharing_the_folder_is_left_alone()
+    {
+        // this test process stands in for the other instance, in the middle of a save
+        var writing = PrefsPath + $".tmp-{Environment.ProcessId}-0123456789abcdef";
+        var oldStyle = PrefsPath + ".tmp-0123456789abcdef";
+        File.WriteAllText(writing, "half");
+        File.WriteAllText(oldStyle, "half");
+
+        using (var p = Open())
+        {
+            p.SetInt("AUTOLOGIN", 1);
+            p.Save();
+        }
+
+        Assert.True(File.Exists(writing));
+        Assert.True(File.Exists(oldStyle));
+        File.SetLastWriteTimeUtc(oldStyle, DateTime.UtcNow.AddHours(-2));
+        Open();
+        Assert.False(File.Exists(oldStyle));
+    }
+
     public static TheoryData<string> DamagedFiles => new()
     {
         "",
         "{\"format\":1,\"entries\":{\"URL\":{\"type\":\"str",
         "\u0000\u0001binary",
-        "{\"format\":1,\"entries\":{\"PlaySpeed\":{\"type\":\"int\",\"value\":\"fast\"}}}",
-        "{\"format\":1,\"entries\":{\"X\":{\"type\":\"colour\",\"value\":\"1\"}}}",
         "[1,2,3]",
+        "{\"format\":1,\"entries\":[]}",
     };
+
+    [Theory]
+    [InlineData("{\"type\":\"int\",\"value\":\"fast\"}")]
+    [InlineData("{\"type\":\"colour\",\"value\":\"1\"}")]
+    [InlineData("{\"type\":\"int\",\"value\":5}")]
+    [InlineData("{\"type\":\"int\"}")]
+    [InlineData("7")]
+    public void A_malformed_entry_drops_only_itself(string entry)
+    {
+        using (var p = Open())
+        {
+            p.Protect("ACCOUNT");
+            p.SetString("ACCOUNT", "key-123");
+            p.SetString("URL", "main/");
+            p.Save();
+        }
+        var text = File.ReadAllText(PrefsPath);
+        File.WriteAllText(PrefsPath, text.Replace("\"entries\": {", "\"entries\": {\"PlaySpeed\": " + entry + ","));
+
+        var q = Open();
+        q.Protect("ACCOUNT");
+
+        Assert.Equal("key-123", q.GetString("ACCOUNT"));
+        Assert.Equal("main/", q.GetString("URL"));
+        Assert.False(q.HasKey("PlaySpeed"));
+        Assert.True(_log.Contains("'PlaySpeed' are malformed"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void At_most_three_damaged_copies_are_kept()
+    {
+        for (var i = 1; i <= 5; i++)
+        {
+            File.WriteAllText(PrefsPath, "garbage " + i);
+            Open();
+        }
+
+        var kept = Directory.GetFiles(_dir.Path, "*.corrupt-*").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "prefs.json.corrupt-3", "prefs.json.corrupt-4", "prefs.json.corrupt-5" }, kept);
+        Assert.Equal("garbage 5", File.ReadAllText(PrefsPath + ".corrupt-5"));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

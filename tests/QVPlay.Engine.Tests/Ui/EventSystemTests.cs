@@ -112,6 +112,28 @@ public class EventSystemTests
         Assert.False(button.IsHovered);
     }
 
+    [Fact]
+    public void A_click_or_a_tap_whose_press_and_release_fall_between_two_frames_clicks()
+    {
+        using var ui = new UiScene();
+        var clicks = 0;
+        var button = UiFactory.CreateButton(ui.Root, "ok", "OK", onClick: () => clicks++);
+        var probe = button.Object.AddBehaviour<PointerProbe>();
+        ui.Host.Frame();
+        var at = ui.Centre(button.Object);
+
+        ui.Host.QuickClick(at);
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, probe.Events);
+        Assert.False(button.IsPressed);
+
+        ui.Host.Input.MousePresent = false;
+        ui.Host.TouchBegin(2, at);
+        ui.Host.TouchEnd(2, at);
+        ui.Host.Frame();
+        Assert.Equal(2, clicks);
+    }
+
     sealed class PointerProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
         IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {

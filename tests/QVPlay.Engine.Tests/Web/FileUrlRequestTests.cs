@@ -78,7 +78,7 @@ public sealed class FileUrlRequestTests : WebTestBase
     public void A_file_larger_than_the_reply_bound_is_refused_as_a_data_error()
     {
         var path = Write("big.bin", new byte[5000]);
-        using var client = new WebClient(_log, options: new WebClientOptions { MaxResponseBytes = 4096 });
+        using var client = new WebClient(_log, options: new WebClientOptions { MaxTextBytes = 4096 });
 
         var r = Wait(client.GetText(FileUrl.FromPath(path)));
 

@@ -20,6 +20,15 @@ sealed class HttpReply
     public int PauseAfter = -1;
     public Task Resume = Task.CompletedTask;
 
+    /// <summary>After the pause, the rest of the body goes out one byte per this delay (a server that drips).</summary>
+    public TimeSpan Drip = TimeSpan.Zero;
+
+    /// <summary>Extra header lines, such as "Location: /next".</summary>
+    public string[] Headers = [];
+
+    public static HttpReply Redirect(int status, string location) =>
+        new() { Status = status, Reason = "Redirect", Headers = [$"Location: {location}"] };
+
     public static HttpReply Text(string text, int status = 200, string reason = "OK") =>
         new() { Status = status, Reason = reason, Body = Encoding.UTF8.GetBytes(text) };
 }
@@ -118,13 +127,23 @@ sealed class LoopbackHttpServer : IDisposable
     {
         var head = new StringBuilder($"HTTP/1.1 {reply.Status} {reply.Reason}\r\nConnection: close\r\n");
         head.Append(reply.Chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {reply.Body.Length}\r\n");
+        foreach (var h in reply.Headers) head.Append(h).Append("\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
         var split = reply.PauseAfter >= 0 ? reply.PauseAfter : reply.Body.Length;
         await WritePart(stream, reply.Body.AsMemory(0, split), reply.Chunked);
         await stream.FlushAsync();
         await reply.Resume;
-        await WritePart(stream, reply.Body.AsMemory(split), reply.Chunked);
+        if (reply.Drip > TimeSpan.Zero)
+        {
+            for (var i = split; i < reply.Body.Length; i++)
+            {
+                await Task.Delay(reply.Drip);
+                await WritePart(stream, reply.Body.AsMemory(i, 1), reply.Chunked);
+                await stream.FlushAsync();
+            }
+        }
+        else await WritePart(stream, reply.Body.AsMemory(split), reply.Chunked);
         if (reply.Chunked) await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
         await stream.FlushAsync();
     }

@@ -54,4 +54,16 @@ public class DrumTests
         f.Headless.Frame();
         Assert.Equal(2, f.ScoreInfo.i_Perfect + f.ScoreInfo.i_Great);
     }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_hits_the_pad_under_it()
+    {
+        using var f = new PlayFixture(piano: false).Chart(10, new[] { (4, 3f, 0f) });
+        f.Start();
+        f.RunToNote(0);
+        var snare = f.Engine.Find("PlayField/Pads/Snare")!;
+        f.Headless.QuickClick(Camera.Main!.WorldToScreenPoint(snare.Transform.Position));
+        Assert.Equal(1, f.ScoreInfo.i_Perfect);
+        Assert.True(snare.GetBehaviour<QVPlay.Engine.Animation.Animator>()!.IsInState("Hit"));
+    }
 }

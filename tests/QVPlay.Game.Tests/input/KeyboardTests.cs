@@ -92,6 +92,29 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Clicks_and_taps_shorter_than_a_frame_strike_and_release_keys_and_work_the_pause_panel()
+    {
+        using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f), (44, 4f, 0f) });
+        f.Start();
+        f.RunToNote(0);
+        f.Headless.QuickClick(KeyPixel(f, 40));
+        Assert.Equal(1, f.ScoreInfo.i_Perfect);
+        Assert.False(f.Play.bkey[39]);
+        f.RunToNote(1);
+        f.Headless.TouchBegin(0, KeyPixel(f, 44));
+        f.Headless.TouchEnd(0, KeyPixel(f, 44));
+        f.Headless.Frame();
+        Assert.Equal(2, f.ScoreInfo.i_Perfect);
+        Assert.False(f.Play.bkey[43]);
+
+        f.Headless.PressKey(Key.Escape);
+        Assert.True(f.Headless.RunUntil(() => f.Pm.pause!.IsOpen, 120), "the pause panel never opened");
+        f.Headless.RunFrames(2);
+        f.Headless.QuickClick(f.Headless.FindText("Sound settings")!.Value.Center);
+        Assert.Equal(System.Numerics.Vector2.Zero, f.Pm.gameSetting!.rectSetting!.AnchoredPosition);
+    }
+
+    [Fact]
     public void The_computer_keyboard_plays_two_movable_octaves()
     {
         Assert.Equal(48 - 20, ComputerKeyboard.PianoKey(Key.Z, 48));

@@ -156,6 +156,61 @@ public class ChartParsingTests
         Assert.Empty(l.Load.tempNoteClass);
     }
 
+    // Values no song can mean, each of which made play exhaust memory, overflow or end at once.
+    [Theory]
+    [InlineData("85.5|0.0000001|3.5|1|1=6=40|5|100")]   // held note ticking 1e7 times a second
+    [InlineData("85.5|1e-30|3.5|1|1=6=40|5|100")]       // a tick every frame
+    [InlineData("85.5|0.019|3.5|1|1=6=40|5|1")]         // just under the shortest tick
+    [InlineData("1e9|0.25|3.5|1|1=6=40|5|0")]           // song length drives one text per second
+    [InlineData("3e9|0.25|3.5|1|1=6=40|5|0")]           // past int range
+    [InlineData("-1|0.25|3.5|1|1=6=40|5|0")]            // negative length
+    [InlineData("85|0.25|-3|1|1=6=40|5|0")]             // first joint before the song
+    [InlineData("85|0.25|3|-1|1=6=40|5|0")]             // negative count
+    [InlineData("85|0.25|3|1|1=-6=40|5|0")]             // joint before the song
+    [InlineData("85|0.25|3|1|1=6=40|-5|0")]             // note before the song
+    [InlineData("85|0.25|3|1|1=6=40|1e9|0")]            // note after any song
+    [InlineData("85|0.25|3|1|1=6=40|5|-2")]             // negative hold
+    [InlineData("85|0.25|3|1|1=6=40|5|1e9")]            // hold longer than any song
+    public void ValuesNoSongCanMeanAreFormatErrors(string chart)
+    {
+        using var l = new Loader();
+
+        Assert.False(l.Parse(chart));
+
+        Assert.Equal(new[] { "e1" }, l.Results);
+        Assert.True(l.Host.Engine.Log.Contains("outside"));
+    }
+
+    [Theory]
+    [InlineData(true, 88)]
+    [InlineData(false, 10)]
+    public void MoreNotesAtOneInstantThanTracksAreAFormatError(bool piano, int tracks)
+    {
+        string Chart(int count) => "10|0.25|0|1|1=1=" + string.Join("\n", Enumerable.Range(0, count).Select(i => $"{i % tracks + 1}|2.5|0"));
+        using var fits = new Loader(piano);
+        using var crowded = new Loader(piano);
+
+        Assert.True(fits.Parse(Chart(tracks)));
+        Assert.False(crowded.Parse(Chart(tracks + 1)));
+
+        Assert.Equal(new[] { "e1" }, crowded.Results);
+        Assert.True(crowded.Host.Engine.Log.Contains($"more than {tracks} notes at 2.5 s"));
+    }
+
+    [Fact]
+    public void ChartsPastTheCountsAreRefusedBeforeTheirLinesAreRead()
+    {
+        using var l = new Loader();
+        var lines = string.Concat(Enumerable.Repeat("1|1|0\n", ChartLimits.MaxNotes)) + "1|1|0";
+
+        Assert.False(l.Parse("10|0.25|0|1|1=1=" + lines));
+        Assert.False(l.Parse("10|0.25|0|1|1=" + string.Join('|', Enumerable.Repeat("1", ChartLimits.MaxJoints + 1)) + "=1|1|0"));
+        Assert.False(l.Parse(new string(' ', ChartLimits.MaxChartChars + 1)));
+
+        Assert.Equal(new[] { "e1", "e1", "e1" }, l.Results);
+        Assert.True(l.Host.Engine.Log.Contains("larger than allowed"));
+    }
+
     [Fact]
     public void DrumLineWithOneFieldIsAFormatError()
     {

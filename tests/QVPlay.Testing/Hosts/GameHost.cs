@@ -1,4 +1,5 @@
 using QVPlay.Engine;
+using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Game;
@@ -8,9 +9,9 @@ namespace QVPlay.Testing;
 /// <summary>A strict headless host with an in-memory preference store and known server hosts.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null)
+    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null, IAudioOutput? audio = null)
     {
-        Headless = TestHosts.Headless(width, height);
+        Headless = TestHosts.Headless(width, height, audio);
         seed?.Invoke(Prefs);
         Engine.SetService<IPreferences>(Prefs);
         Engine.SetService(Settings);

@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+using NAudio.Midi;
+
+namespace QVPlay.Content.Midi;
+
+/// <summary>
+/// Reads a standard MIDI file into its parts. The chunk layout is checked first, so a file that is not MIDI or is
+/// cut short fails with one plain sentence instead of whatever the parser trips over.
+/// </summary>
+public static class MidiReader
+{
+    public static MidiParts Read(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"{path}: cannot be read ({e.Message})", e); }
+        CheckChunks(path, bytes);
+        MidiFile midi;
+        try { midi = new MidiFile(new MemoryStream(bytes), strictChecking: false); }
+        catch (Exception e) when (e is FormatException or EndOfStreamException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(path)} is damaged: {e.Message.TrimEnd('.')}", e);
+        }
+        if (midi.DeltaTicksPerQuarterNote <= 0) throw new InvalidDataException($"{Path.GetFileName(path)} counts time in SMPTE frames, which is not supported");
+        return FromEvents(midi);
+    }
+
+    static void CheckChunks(string path, byte[] b)
+    {
+        string name = Path.GetFileName(path);
+        if (b.Length < 14 || b[0] != 'M' || b[1] != 'T' || b[2] != 'h' || b[3] != 'd')
+            throw new InvalidDataException($"{name} is not a standard MIDI file");
+        int tracks = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(10)), found = 0;
+        long at = 8 + BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(4));
+        while (at + 8 <= b.Length)
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan((int)at + 4));
+            if (at + 8 + length > b.Length) break;
+            if (b[(int)at] == 'M' && b[(int)at + 1] == 'T' && b[(int)at + 2] == 'r' && b[(int)at + 3] == 'k') found++;
+            at += 8 + length;
+        }
+        if (found < tracks) throw new InvalidDataException($"{name} is truncated: {found} of its {tracks} tracks are complete");
+    }
+
+    static MidiParts FromEvents(MidiFile midi)
+    {
+        var all = midi.Events.SelectMany(t => t).ToList();
+        int tpq = midi.DeltaTicksPerQuarterNote;
+        // at one tick the last event holds
+        var tempos = all.OfType<TempoEvent>().Where(e => e.MicrosecondsPerQuarterNote > 0).OrderBy(e => e.AbsoluteTime)
+            .GroupBy(e => e.AbsoluteTime).Select(g => (g.Key, g.Last().MicrosecondsPerQuarterNote / 1e6)).ToList();
+        // bars are counted in quarters: 6/8 is three of them, 2/2 four
+        var bars = all.OfType<TimeSignatureEvent>().OrderBy(e => e.AbsoluteTime).GroupBy(e => e.AbsoluteTime)
+            .Select(g => (g.Key, Quarters: g.Last().Numerator * 4.0 / (1 << Math.Clamp(g.Last().Denominator, 0, 6))))
+            .Where(b => b.Quarters is >= 0.5 and <= 32).ToList();
+        var lyrics = all.OfType<TextEvent>().Where(e => e.MetaEventType == MetaEventType.Lyric && e.Text.Trim().Length > 0)
+            .Select(e => (e.AbsoluteTime, e.Text)).OrderBy(l => l.AbsoluteTime).ToList();
+
+        // a channel's programme is its first programme change, in any track (conductor tracks often hold them)
+        var programmes = all.OfType<PatchChangeEvent>().OrderBy(e => e.AbsoluteTime).GroupBy(e => e.Channel).ToDictionary(g => g.Key, g => g.First().Patch + 1);
+        var parts = new List<MidiPart>();
+        for (int t = 0; t < midi.Events.Tracks; t++)
+        {
+            var track = midi.Events[t];
+            string name = track.OfType<TextEvent>().FirstOrDefault(e => e.MetaEventType == MetaEventType.SequenceTrackName && e.Text.Trim().Length > 0)?.Text.Trim()
+                ?? track.OfType<TextEvent>().FirstOrDefault(e => e.MetaEventType == MetaEventType.TrackInstrumentName && e.Text.Trim().Length > 0)?.Text.Trim() ?? "";
+            long end = track.Count > 0 ? track.Max(e => e.AbsoluteTime) : 0;
+            foreach (var (channel, notes) in Notes(track, end).OrderBy(c => c.Key))
+            {
+                var own = track.OfType<PatchChangeEvent>().FirstOrDefault(e => e.Channel == channel);
+                int? programme = own is not null ? own.Patch + 1 : programmes.TryGetValue(channel, out int p) ? p : null;
+                parts.Add(new MidiPart(parts.Count + 1, t + 1, name, channel, programme, notes));
+            }
+        }
+        return new MidiParts(parts, tpq, tempos, bars, lyrics);
+    }
+
+    /// <summary>
+    /// Pairs note-ons with their note-offs per channel and key, first struck first released, so overlapping notes on
+    /// one key each keep their own length; a note-on of velocity 0 is a note-off; a note never released ends with the track.
+    /// </summary>
+    static Dictionary<int, List<TickNote>> Notes(IList<MidiEvent> track, long end)
+    {
+        var open = new Dictionary<(int, int), Queue<(long Start, int Velocity)>>();
+        var notes = new Dictionary<int, List<TickNote>>();
+        void Close(int channel, int key, long at)
+        {
+            if (!open.TryGetValue((channel, key), out var q) || q.Count == 0) return;
+            var (start, velocity) = q.Dequeue();
+            if (!notes.TryGetValue(channel, out var list)) notes[channel] = list = [];
+            list.Add(new TickNote(start, Math.Max(at, start), key, velocity));
+        }
+        foreach (var e in track.OrderBy(e => e.AbsoluteTime))
+        {
+            if (e is not NoteEvent n) continue;
+            bool on = e.CommandCode == MidiCommandCode.NoteOn && n.Velocity > 0;
+            bool off = e.CommandCode == MidiCommandCode.NoteOff || (e.CommandCode == MidiCommandCode.NoteOn && n.Velocity == 0);
+            if (on)
+            {
+                if (!open.TryGetValue((n.Channel, n.NoteNumber), out var q)) open[(n.Channel, n.NoteNumber)] = q = new();
+                q.Enqueue((e.AbsoluteTime, n.Velocity));
+            }
+            else if (off) Close(n.Channel, n.NoteNumber, e.AbsoluteTime);
+        }
+        foreach (var ((channel, key), q) in open)
+            while (q.Count > 0) Close(channel, key, end);
+        foreach (var list in notes.Values) list.Sort((a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Key.CompareTo(b.Key));
+        return notes;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+
+namespace QVPlay.Desktop.Platform;
+
+/// <summary>
+/// The SDL2 library MonoGame runs the window on (the copy it started), for the few calls MonoGame does not expose:
+/// the event watch, pumping events between frames and the display's refresh rate.
+/// </summary>
+static unsafe class SdlLibrary
+{
+    const uint InitVideo = 0x20;
+    static IntPtr s_handle;
+
+    /// <summary>The library handle, or zero when no started copy can be found (call after the window exists).</summary>
+    public static IntPtr Handle => s_handle != IntPtr.Zero ? s_handle : s_handle = Find();
+
+    public static IntPtr Export(string name) =>
+        Handle != IntPtr.Zero && NativeLibrary.TryGetExport(Handle, name, out var f) ? f : IntPtr.Zero;
+
+    /// <summary>Reads the system's pending events into SDL's queue (the event watch sees them now, stamped now).</summary>
+    public static void PumpEvents()
+    {
+        var pump = s_pump != IntPtr.Zero ? s_pump : s_pump = Export("SDL_PumpEvents");
+        if (pump != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<void>)pump)();
+    }
+
+    static IntPtr s_pump;
+
+    /// <summary>Refresh rate in Hz of the display the window is on; 0 when SDL does not know it.</summary>
+    public static int RefreshRate(IntPtr window)
+    {
+        var index = Export("SDL_GetWindowDisplayIndex");
+        var mode = Export("SDL_GetCurrentDisplayMode");
+        if (index == IntPtr.Zero || mode == IntPtr.Zero || window == IntPtr.Zero) return 0;
+        var display = ((delegate* unmanaged[Cdecl]<IntPtr, int>)index)(window);
+        if (display < 0) return 0;
+        DisplayMode m;
+        return ((delegate* unmanaged[Cdecl]<int, DisplayMode*, int>)mode)(display, &m) == 0 ? Math.Max(m.RefreshRate, 0) : 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    static IntPtr Find()
+    {
+        foreach (var candidate in Candidates())
+        {
+            if (Path.IsPathRooted(candidate) && !File.Exists(candidate)) continue;
+            if (!NativeLibrary.TryLoad(candidate, out var library)) continue;
+            // Another copy (the system's beside the shipped one) knows nothing of the window.
+            if (NativeLibrary.TryGetExport(library, "SDL_WasInit", out var wasInit)
+                && (((delegate* unmanaged[Cdecl]<uint, uint>)wasInit)(InitVideo) & InitVideo) != 0)
+                return library;
+            NativeLibrary.Free(library);
+        }
+        return IntPtr.Zero;
+    }
+
+    static IEnumerable<string> Candidates()
+    {
+        // The bare name first: the loader hands back the copy already loaded under it.
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64";
+        var rid = OperatingSystem.IsWindows() ? $"win-{arch}" : OperatingSystem.IsMacOS() ? "osx" : $"linux-{arch}";
+        foreach (var name in names) yield return name;
+        foreach (var name in names)
+        {
+            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
+            yield return Path.Combine(AppContext.BaseDirectory, name);
+        }
+    }
+}

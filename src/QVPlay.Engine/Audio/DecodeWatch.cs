@@ -1,0 +1,102 @@
+namespace QVPlay.Engine.Audio;
+
+/// <summary>
+/// Cancellation and a progress watchdog for one clip's decode. The decoder reads the file through
+/// <see cref="Stream"/>, which throws once cancelled, so a decoder caught in a loop over the file is stopped; one
+/// that loops without reading is given up: the clip is completed as damaged and its thread left to itself.
+/// </summary>
+sealed class DecodeWatch
+{
+    readonly CancellationTokenSource _cancel = new();
+    readonly TimeSpan _stallLimit;
+    Timer? _timer;
+    long _lastFrames = -1;
+    long _stalledSince;
+    int _finished;
+
+    public DecodeWatch(byte[] bytes, TimeSpan stallLimit)
+    {
+        _stallLimit = stallLimit;
+        Stream = new CancellableStream(new MemoryStream(bytes, writable: false), _cancel.Token);
+    }
+
+    public Stream Stream { get; }
+
+    public CancellationToken Token => _cancel.Token;
+
+    public void Cancel()
+    {
+        try { _cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    public void Start(AudioClip clip, Log log)
+    {
+        var period = TimeSpan.FromMilliseconds(Math.Max(50, _stallLimit.TotalMilliseconds / 4));
+        _stalledSince = Environment.TickCount64;
+        _timer = new Timer(_ => Check(clip, log), null, period, period);
+    }
+
+    /// <summary>The decode thread has ended, either way.</summary>
+    public void Finish()
+    {
+        if (Interlocked.Exchange(ref _finished, 1) == 1) return;
+        _timer?.Dispose();
+    }
+
+    void Check(AudioClip clip, Log log)
+    {
+        if (Volatile.Read(ref _finished) == 1) return;
+        var frames = clip.DecodedFrames;
+        var now = Environment.TickCount64;
+        if (frames != _lastFrames)
+        {
+            _lastFrames = frames;
+            _stalledSince = now;
+            return;
+        }
+        if (now - _stalledSince < _stallLimit.TotalMilliseconds) return;
+        if (Interlocked.Exchange(ref _finished, 1) == 1) return;
+        _timer?.Dispose();
+        Cancel();
+        log.Warning($"audio clip '{clip.Name}' is damaged: no samples decoded for {_stallLimit.TotalSeconds} s at frame {frames} of {clip.Frames}; the rest is silent");
+        clip.MarkDamaged();
+    }
+
+    /// <summary>Reads through to the file until cancelled.</summary>
+    sealed class CancellableStream(Stream inner, CancellationToken token) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => inner.CanSeek;
+        public override bool CanWrite => false;
+        public override long Length => inner.Length;
+
+        public override long Position
+        {
+            get => inner.Position;
+            set { token.ThrowIfCancellationRequested(); inner.Position = value; }
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            token.ThrowIfCancellationRequested();
+            return inner.Read(buffer, offset, count);
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            token.ThrowIfCancellationRequested();
+            return inner.Seek(offset, origin);
+        }
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace QVPlay.Desktop.Tests;
+
+/// <summary>
+/// A click as the X server's test extension makes it: the pointer moves, the button goes down and up again with
+/// no delay between, all flushed at once, so the window reads the press and the release in the same batch of events
+/// (as a touchpad's tap-to-click, a remote desktop or an accessibility tool sends them).
+/// </summary>
+public static class XTestClick
+{
+    /// <summary>Null when the click was sent; otherwise why it could not be.</summary>
+    public static string? At(int x, int y)
+    {
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException e)
+        {
+            return e.Message;
+        }
+        if (display == IntPtr.Zero) return "the X display could not be opened";
+        try
+        {
+            var sent = XTestFakeMotionEvent(display, -1, x, y, 0) != 0
+                       && XTestFakeButtonEvent(display, 1, 1, 0) != 0
+                       && XTestFakeButtonEvent(display, 1, 0, 0) != 0;
+            _ = XFlush(display);
+            return sent ? null : "the X server has no test extension";
+        }
+        catch (DllNotFoundException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+}
