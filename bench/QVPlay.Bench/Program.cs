@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == "play-frames")
     QVPlay.Bench.Play.PlayRun.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "lobby-list")
+{
+    QVPlay.Bench.Lobby.LobbyListRun.Run();
+    return;
+}
 if (args.Length > 0 && args[0] == "midi-latency")
 {
     Environment.ExitCode = MidiLatencyRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);

@@ -5,7 +5,8 @@ namespace QVPlay.Server.Bench;
 /// <summary>Closed-loop load: N workers each send a request, wait for the answer, and send the next.</summary>
 public static class LoadRun
 {
-    public sealed record Result(string Name, long Requests, long Failures, double Seconds, double P50Ms, double P99Ms)
+    public sealed record Result(string Name, long Requests, long Failures, double Seconds, double P50Ms, double P99Ms,
+        double P999Ms, double MaxMs)
     {
         public double PerSecond => Requests / Seconds;
     }
@@ -21,7 +22,7 @@ public static class LoadRun
         var seconds = clock.Elapsed.TotalSeconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double Percentile(double p) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1000.0 / Stopwatch.Frequency;
-        return new Result(name, all.Length, failures, seconds, Percentile(0.50), Percentile(0.99));
+        return new Result(name, all.Length, failures, seconds, Percentile(0.50), Percentile(0.99), Percentile(0.999), Percentile(1));
     }
 
     private static async Task<long> RunWorkersAsync(int workers, TimeSpan duration, Func<int, long, Task<bool>> request,

@@ -1,6 +1,8 @@
 // Requests per second and latency of the server on loopback: login, music list and result update,
-// each with 32 connections kept busy. Usage: dotnet run -c Release --project bench/QVPlay.Server.Bench [-- seconds]
+// each with 32 connections kept busy. Usage: dotnet run -c Release --project bench/QVPlay.Server.Bench [-- seconds [name]]
+// (name: run only the endpoints whose name contains it, e.g. "update").
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using QVPlay.Server.Bench;
@@ -8,6 +10,7 @@ using QVPlay.Server.Hosting;
 
 const int Connections = 32;
 var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+var only = args.Length > 1 ? args[1] : "";
 var root = Path.Combine(Path.GetTempPath(), "qvplay-server-bench-" + Guid.NewGuid().ToString("N"));
 var content = Path.Combine(root, "content");
 Directory.CreateDirectory(Path.Combine(content, "store"));
@@ -64,11 +67,11 @@ for (var i = 0; i < Connections; i++)
 
 var warmUp = TimeSpan.FromSeconds(2);
 var duration = TimeSpan.FromSeconds(seconds);
-var results = new List<LoadRun.Result>
+var runs = new List<(string Name, Func<int, long, Task<bool>> Request)>
 {
-    await LoadRun.RunAsync("music list", Connections, warmUp, duration, async (_, _) =>
+    ("music list", async (_, _) =>
         (await Post("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", keys[0]), ("mbField", "P_MB"))).Contains("Succesfully Music List!")),
-    await LoadRun.RunAsync("result update", Connections, warmUp, duration, async (worker, n) =>
+    ("result update", async (worker, n) =>
     {
         var difficulty = (int)(n % 6) + 1;
         var reply = await Post("QV/DataBase/Piano/pianoAccountMusicUpdate.php", ("accountkey", keys[worker]),
@@ -78,15 +81,21 @@ var results = new List<LoadRun.Result>
             ("score", n.ToString(CultureInfo.InvariantCulture)), ("grade", "1"), ("combo", "10"), ("rate", "90"));
         return reply.Contains("Succesfully AccountMusic Update!");
     }),
-    await LoadRun.RunAsync($"login (PBKDF2 {options.PasswordIterations:N0})", Connections, warmUp, duration, async (worker, _) =>
+    ($"login (PBKDF2 {options.PasswordIterations:N0})", async (worker, _) =>
         (await Post("QV/DataBase/login.php", ("id", $"bench{worker}@example.com"), ("pw", "bench password"),
             ("instrument", "piano"), ("device", $"dev{worker}"))).Contains("Succesfully Login!")),
 };
+var results = new List<LoadRun.Result>();
+foreach (var (name, request) in runs.Where(r => r.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
+    results.Add(await LoadRun.RunAsync(name, Connections, warmUp, duration, request));
 
 Console.WriteLine($"{Environment.ProcessorCount} cores, {Connections} connections, {seconds} s per run, {(options.PostgresConnectionString is null ? "SQLite" : "PostgreSQL")}");
-Console.WriteLine($"{"endpoint",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
+Console.WriteLine($"{"endpoint",-28} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8} {"failed",7}");
 foreach (var r in results)
-    Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.Failures,7}");
+    Console.WriteLine($"{r.Name,-28} {r.PerSecond,10:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.P999Ms,9:F2} {r.MaxMs,8:F2} {r.Failures,7}");
 
+// Collector pauses stop every request at once; on a busy machine they make the tails.
+Console.WriteLine($"GC: {(GCSettings.IsServerGC ? "server" : "workstation")}, pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all, " +
+    $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2)");
 await server.StopAsync();
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }

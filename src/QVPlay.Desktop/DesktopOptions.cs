@@ -7,7 +7,10 @@ public sealed record DesktopOptions
 {
     public bool Drum { get; init; }
 
-    /// <summary>Another server to talk to; null starts the embedded one on 127.0.0.1.</summary>
+    /// <summary>Opens the engine's demonstration scene instead of the game (no server is started).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The alternative server of the first-run choice (the built-in one on 127.0.0.1 is the default).</summary>
     public string? Server { get; init; }
 
     /// <summary>A folder holding the data and cache folders instead of the user's own (portable installs, tests).</summary>
@@ -36,7 +39,7 @@ public sealed record DesktopOptions
     public const string Usage = """
         usage: QVPlay [options]
           --drum               play the drum flavour (default: piano)
-          --server HOST        use this server instead of the embedded one
+          --server HOST        offer this server as the alternative to the built-in one
           --data DIR           keep data and downloads under DIR instead of the user's folders
           --midi-device PATH   read raw MIDI bytes from this file or named pipe
           --windowed           start in a window (default)
@@ -46,6 +49,7 @@ public sealed record DesktopOptions
           --max-fps N          frames a second where vsync is not in effect (default: the display's refresh)
           --screenshot PATH    save a PNG of the window after --frames frames, then quit
           --frames N           frames to draw before the screenshot (default 60)
+          --demo               open the engine's demonstration scene instead of the game
           --help               show this help
         """;
 }
@@ -65,6 +69,7 @@ public static class DesktopOptionsParser
             {
                 case "--help" or "-h": return new Result(null, null, true);
                 case "--drum": o = o with { Drum = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--piano": o = o with { Drum = false }; break;
                 case "--windowed": o = o with { FullScreen = false }; break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;

@@ -153,6 +153,7 @@ public static class PlayCommand
             songEnded = h =>
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
+                Console.WriteLine(GM.For(h).playTiming.Line());
                 Finish(0, null);
             },
             left = _ => Finish(0, null),
@@ -214,6 +215,7 @@ public static class PlayCommand
         if (exit == null)
         {
             Console.WriteLine(ResultLine(gm.playScoreInfo));
+            Console.WriteLine(gm.playTiming.Line());
             return 0;
         }
         return exit.Value;

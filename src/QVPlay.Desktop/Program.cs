@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Demo;
-using QVPlay.Server.Hosting;
+using QVPlay.Desktop.Startup;
+using QVPlay.Engine;
 
 namespace QVPlay.Desktop;
 
@@ -30,19 +31,15 @@ public static class Program
             return StartupCheck.ExitCode;
         }
 
-        var folders = options.Folders();
-        RunningServer? server = null;
-        if (options.Server == null)
-        {
-            server = EmbeddedServerHost.TryStart(folders, Console.Out);
-            if (server == null) return 1;
-        }
-
+        // The window opens at once; the embedded server starts (building the content on a first start) beside it. It is
+        // the game's default server even when --server names the alternative one.
+        var startup = options.Demo ? StartupWork.None() : StartupWork.EmbeddedServer(options.Folders(), Console.Out);
         try
         {
-            using var game = new QVPlayGame(options, DemoScene.Install, server?.HostAndPort);
+            Action<EngineHost> install = options.Demo ? DemoScene.Install : host => DesktopStartup.Install(host, options);
+            using var game = new QVPlayGame(options, install, startup);
             game.Run();
-            return game.ExitCode;
+            return startup.Progress.Failure != null && options.Server == null ? 1 : game.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {
@@ -52,7 +49,7 @@ public static class Program
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            startup.Stop();
         }
     }
 }

@@ -6,10 +6,10 @@ using QVPlay.Desktop.Audio;
 using QVPlay.Desktop.Midi;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
+using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -32,12 +32,18 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     bool _pacedSinceUpdate;
     bool _pacingLogged;
     readonly MidiSetup _midi;
+    readonly StartupWork _startup;
+    int _framesReady;
 
-    /// <param name="serverHost">host:port of the server to talk to (the embedded one); defaults to <see cref="DesktopOptions.Server"/>.</param>
-    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, string? serverHost = null)
+    /// <param name="startup">
+    /// Work still running when the window opens (the embedded server's start); its progress is a service of the
+    /// engine from the first frame. None: the game talks to <see cref="DesktopOptions.Server"/>.
+    /// </param>
+    public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, StartupWork? startup = null)
     {
         _options = options;
         _installScene = installScene;
+        _startup = startup ?? StartupWork.None();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -61,9 +67,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
         HostServices.InstallStandard(Engine, options.Folders());
-        var settings = new GameSettings();
-        if ((serverHost ?? options.Server) is { } host) settings.DefaultServerHost = host;
-        Engine.SetService(settings);
+        Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
+        Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
     }
 
@@ -96,6 +101,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     {
         _renderer = new DrawListRenderer(GraphicsDevice);
         _installScene(Engine);
+        if (!_startup.Progress.IsDone) ProgressScreen.Show(Engine);
     }
 
     /// <summary>Resizes the window as a user dragging its border would.</summary>
@@ -117,7 +123,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (!_pacedSinceUpdate) Pace();
         _pacedSinceUpdate = false;
         _windowMode?.Sync();
+        _startup.HandOver(Engine);
         _input?.Poll(IsActive);
+        if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
         _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
@@ -130,8 +138,10 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _renderer?.Draw(Engine.DrawList);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_startup.Progress.IsDone) _framesReady++;
         FrameDrawn?.Invoke(this);
-        if (_options.ScreenshotPath != null && _framesDrawn >= _options.ScreenshotFrames)
+        // The picture is of the game, so its frames are counted from the end of the start-up work.
+        if (_options.ScreenshotPath != null && _framesReady >= _options.ScreenshotFrames)
         {
             SaveScreenshot(_options.ScreenshotPath);
             Exit();

@@ -27,7 +27,7 @@ public class BookTests
         {
             var song = PieceBuilder.Compose(id, true, grade);
             var chart = PieceBuilder.Charts(song, true, grade)[0];
-            return chart.Notes.Count / (song.Bars * song.BarSeconds);
+            return chart.Notes.Count / song.PlaySeconds;
         }
         Assert.True(Density("P9300", 0) * 2 < Density("P9299", 1));
         Assert.True(PieceBuilder.Compose("P9300", true, 0).Bpm < PieceBuilder.Compose("P9299", true, 1).Bpm);

@@ -103,10 +103,17 @@ public sealed class MidiHandsTests : IDisposable
     static readonly string[] PianoCodes = ["el", "er", "e", "n", "h"];
 
     [Fact]
-    public void TempoChangesRunningStatusAndOverlappingNotesLandAtTheirTimes()
+    public void TempoChangesTimeSignaturesRunningStatusAndOverlappingNotesLandAtTheirTimes()
     {
         MidiImporter.Import(new ImportRequest(Write("tempo", MidiFixtures.TempoChanges()), "M2", "T", "A", true, _dir));
-        var hard = Chart(new AssetBundleFile("M2", Bundles.Open(Path.Combine(_dir, ContentPaths.SongBundle(true, "M2")))), "h");
+        var bundle = new AssetBundleFile("M2", Bundles.Open(Path.Combine(_dir, ContentPaths.SongBundle(true, "M2"))));
+        var hard = Chart(bundle, "h");
+        using (var parser = new GameParser(true))
+        {
+            Assert.True(parser.Chart(bundle.Bundle.LoadText("M2_h.txt")!));
+            // bar lines: a 4/4 bar of 2 s, then a 3/4 bar at 60 bpm of 3 s
+            Assert.Equal([5.0f, 8.0f], parser.GM.playMusicSelect.jointTickTime);
+        }
         // a second of lead-in and a 4/4 count-in bar at 120 bpm; after bar 1 a quarter takes a second
         Assert.Equal(
             new[] { (60, 3.0f, 0), (62, 3.5f, 0), (64, 4.0f, 0), (64, 4.25f, 0), (65, 5.0f, 0), (67, 6.0f, 0), (48, 3.0f, 1), (43, 5.0f, 1) }

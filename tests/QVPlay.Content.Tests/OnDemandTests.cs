@@ -85,4 +85,28 @@ public sealed class FirstStartTests : IDisposable
         FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
         Assert.Equal([(1f, "")], steps);
     }
+
+    [Fact]
+    public void ANewGeneratorForgetsWhatTheOldOneBuiltAndListsItUnderTheNewVersion()
+    {
+        var date = new DateOnly(2026, 12, 1);
+        string[] old = [ContentPaths.SongBundle(true, "P0001"), ContentPaths.Preview(true, "P0001"), ContentPaths.BookBundle(false, "drumclass1"), ContentPaths.LessonBundle(true, "LK001")];
+        string imported = ContentPaths.SongBundle(true, "M0001");
+        foreach (var path in old.Append(imported))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_dir, path))!);
+            File.WriteAllBytes(Path.Combine(_dir, path), [1]);
+        }
+        Directory.CreateDirectory(Path.Combine(_dir, "store"));
+        File.WriteAllText(Path.Combine(_dir, "store", "content-version.txt"), $"{FirstStart.GeneratorVersion - 1}\n");
+
+        FirstStart.Ensure(_dir, date);
+
+        Assert.All(old, path => Assert.False(File.Exists(Path.Combine(_dir, path)), path));
+        Assert.True(File.Exists(Path.Combine(_dir, imported)));
+        var row = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, ContentPaths.Store("catalogue.piano.json")))).RootElement.EnumerateArray().First();
+        Assert.Equal((FirstStart.GeneratorVersion, FirstStart.GeneratorVersion), (row.GetProperty("ver").GetInt32(), row.GetProperty("plVer").GetInt32()));
+        using var init = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, ContentPaths.Store("init.drum.json"))));
+        Assert.All(init.RootElement.GetProperty("studyVer").EnumerateArray(), v => Assert.Equal(FirstStart.GeneratorVersion, v.GetInt32()));
+    }
 }

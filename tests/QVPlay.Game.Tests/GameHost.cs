@@ -1,4 +1,5 @@
 using QVPlay.Engine;
+using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 
@@ -7,9 +8,9 @@ namespace QVPlay.Game.Tests;
 /// <summary>A headless host with an in-memory preference store and known server hosts.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null)
+    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null, IAudioOutput? audio = null)
     {
-        Headless = new HeadlessHost(width, height);
+        Headless = new HeadlessHost(width, height, audio);
         seed?.Invoke(Prefs);
         Engine.SetService<IPreferences>(Prefs);
         Engine.SetService(Settings);

@@ -1,3 +1,4 @@
+using QVPlay.Server.Store;
 using QVPlay.Server.Tests.Support;
 using static QVPlay.Server.Tests.Support.GameClient;
 
@@ -27,5 +28,31 @@ public abstract class RestartTestsBase(StoreKind kind)
         Assert.Contains("Song02", await server.PostAsync("QV/DataBase/favoritesRead.php", ("accountkey", key), ("instrument", "piano"), ("type", "1")));
         Assert.Equal("success|Succesfully Favorite!|L001|", await server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", key), ("type", "2")));
         Assert.Equal(2, Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB"))).Length - 3);
+    }
+
+    [StoreFact]
+    public async Task ConcurrentWrites_ThatFail_FailAlone_AndEveryAcknowledgedWriteSurvivesARestart()
+    {
+        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null, kind);
+        var store = server.Server.Store;
+        Assert.Equal(SignUpOutcome.Created, await store.CreateAccountAsync(new NewAccount("first@example.com", "First", "h", "1")));
+        var id = (await store.FindAccountByEmailAsync("first@example.com"))!.Id;
+
+        // Rows for an account that does not exist break a foreign key; taken nicknames break a unique key.
+        var rows = Enumerable.Range(0, 120).Select(i => i % 10 == 3
+            ? Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => store.AddResultRowAsync(id + 1000, "piano", $"S{i}"))
+            : store.AddResultRowAsync(id, "piano", $"S{i}").ContinueWith(t => Assert.True(t.Result), TaskScheduler.Default));
+        var signUps = Enumerable.Range(0, 40).Select(i => store.CreateAccountAsync(
+            new NewAccount($"user{i}@example.com", i % 4 == 0 ? "first" : $"User{i}", "h", "1")));
+        await Task.WhenAll(rows);
+        var outcomes = await Task.WhenAll(signUps);
+        Assert.Equal(10, outcomes.Count(o => o == SignUpOutcome.NicknameTaken));
+        Assert.Equal(30, outcomes.Count(o => o == SignUpOutcome.Created));
+
+        await server.RestartAsync();
+        var stored = await server.Server.Store.ReadResultsAsync(id, "piano");
+        Assert.Equal(Enumerable.Range(0, 120).Where(i => i % 10 != 3).Select(i => $"S{i}").Order(StringComparer.Ordinal),
+            stored.Select(r => r.MusicId));
+        Assert.Equal(31, (await server.Server.Store.ListAccountsAsync()).Count);
     }
 }

@@ -11,7 +11,7 @@ namespace QVPlay.Bench.Midi;
 /// Whole-run measurement of MIDI latency: note-ons written into a named pipe read by the MIDI driver, the play
 /// scene's main loop delivering and running frames at 60 Hz of wall time. For each note: from the return of the
 /// write (its last byte in the pipe) to the driver having it ready (read and parsed on the reader thread), and to
-/// <see cref="GamePlay.NoteKeyDown"/> having taken it (seen right after the delivering pump), which includes the
+/// <see cref="GamePlay.NoteKeyDown(int, double)"/> having taken it (seen right after the delivering pump), which includes the
 /// wait for the next frame. Notes are spaced at random so they land at every phase of the frame.
 /// </summary>
 public static class MidiLatencyRun

@@ -9,7 +9,10 @@ namespace QVPlay.Content.Build;
 /// </summary>
 public static class FirstStart
 {
-    /// <summary>Raised whenever the generator's output changes, so old folders are rebuilt.</summary>
+    /// <summary>
+    /// Raised whenever the generator's output changes, so old folders are rebuilt. It is also the version the
+    /// catalogue and the start-up records give every generated song, book and lesson, so players fetch them anew.
+    /// </summary>
     public const int GeneratorVersion = 2;
     internal const string StampFile = "store/content-version.txt";
 
@@ -26,6 +29,8 @@ public static class FirstStart
     public static void Ensure(string outDir, DateOnly date, Action<float, string>? progress = null, Action<string>? log = null)
     {
         if (IsReady(outDir)) { progress?.Invoke(1, ""); return; }
+        // bundles an older generator made are built again on request, under the new version the lists now give
+        if (File.Exists(Path.Combine(outDir, StampFile))) OnDemand.ForgetBuilt(outDir, log);
         for (int i = 0; i < Steps.Length; i++)
         {
             progress?.Invoke(i / (float)Steps.Length, Steps[i].Label);

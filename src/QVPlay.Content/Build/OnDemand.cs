@@ -61,6 +61,22 @@ public static partial class OnDemand
         return File.Exists(path);
     }
 
+    /// <summary>Deletes the song, preview, book and lesson bundles the generator makes; anything else (imported songs) stays.</summary>
+    public static void ForgetBuilt(string outDir, Action<string>? log = null)
+    {
+        var built = new[] { true, false }.SelectMany(piano =>
+            DemoCatalogue.For(piano).SelectMany(s => new[] { ContentPaths.SongBundle(piano, s.Id), ContentPaths.Preview(piano, s.Id) })
+                .Concat(BookCatalogue.All.Where(b => b.Piano == piano).Select(b => ContentPaths.BookBundle(piano, b.Name)))
+                .Concat(BookCatalogue.LessonCodes.SelectMany(BookCatalogue.LessonIds).Select(id => ContentPaths.LessonBundle(piano, id))));
+        int deleted = 0;
+        foreach (var path in built.Select(p => Path.Combine(outDir, p)).Where(File.Exists))
+        {
+            File.Delete(path);
+            deleted++;
+        }
+        if (deleted > 0) log?.Invoke($"{deleted} bundles of an older generator deleted; they are built again on request");
+    }
+
     /// <summary>Song, cover and preview bundles of one catalogue song; one build at a time per song.</summary>
     public static BuiltSong? BuildSong(string outDir, CatalogueSong entry, DateOnly date, Action<string>? log = null)
     {

@@ -24,7 +24,7 @@ public sealed class StartupRecord
 public static class StartupRecords
 {
     /// <summary>Piano: 19 books; drum: 5 classes plus the lesson-set entry at index 5.</summary>
-    public static StartupRecord For(bool piano) => new() { StudyVer = Enumerable.Repeat(1, piano ? 19 : 6).ToArray() };
+    public static StartupRecord For(bool piano) => new() { StudyVer = Enumerable.Repeat(FirstStart.GeneratorVersion, piano ? 19 : 6).ToArray() };
 
     public static void Write(BuildOptions o)
     {

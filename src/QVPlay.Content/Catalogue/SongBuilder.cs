@@ -1,6 +1,7 @@
 using System.Globalization;
 using QVPlay.Content.Art;
 using QVPlay.Content.Audio;
+using QVPlay.Content.Build;
 using QVPlay.Content.Bundles;
 using QVPlay.Content.Charts;
 using QVPlay.Content.Music;
@@ -58,6 +59,8 @@ public static class SongBuilder
             Date = buildDate.AddDays(-entry.AgeDays).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
             Comment = entry.Comment,
             Difficulty = Rating(charts[^1], song),
+            Ver = FirstStart.GeneratorVersion,
+            PlVer = FirstStart.GeneratorVersion,
         };
         foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
         // the same bundle serves every platform, so every size column says the same
@@ -82,7 +85,7 @@ public static class SongBuilder
     }
 
     /// <summary>Notes per second of play, the measure of a chart's density.</summary>
-    public static double Density(Chart chart, Composition song) => chart.Notes.Count / Math.Max(1, song.Bars * song.BarSeconds);
+    public static double Density(Chart chart, Composition song) => chart.Notes.Count / Math.Max(1, song.PlaySeconds);
 
     /// <summary>Level 1-10 shown for a chart: rises quickly over the sparse charts and slowly over the busy ones.</summary>
     public static int Level(Chart chart, Composition song) => Math.Clamp((int)Math.Round(Math.Sqrt(Density(chart, song)) * 3.3), 1, 10);

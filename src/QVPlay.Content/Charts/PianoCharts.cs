@@ -33,7 +33,7 @@ public static class PianoCharts
         var list = notes
             .Where(n => n.Midi is >= 21 and <= 108)
             .Select(n => new ChartNote(n.Midi - 20, song.ToSeconds(n.Beat),
-                n.Beats >= HoldBeats ? Math.Round((n.Beats - 0.25) * spb, 3) : 0, n.LeftHand ? 1 : 0))
+                n.Beats >= HoldBeats ? Math.Round(song.Seconds(n.Beat, n.Beats - 0.25), 3) : 0, n.LeftHand ? 1 : 0))
             .DistinctBy(n => (n.Track, Math.Round(n.Time, 3)))
             .ToList();
         return new Chart(code, song.TotalSeconds, spb / 2, song.ToSeconds(0), Joints(song), ReleasedBeforeReplayed(list, spb));
@@ -67,7 +67,7 @@ public static class PianoCharts
 
     /// <summary>Absolute times of every bar line after the first.</summary>
     public static IReadOnlyList<double> Joints(Composition song) =>
-        Enumerable.Range(1, song.Bars).Select(b => Math.Round(song.ToSeconds(b * song.BeatsPerBar), 3)).ToList();
+        Enumerable.Range(1, song.Bars).Select(b => Math.Round(song.ToSeconds(song.BarStart(b)), 3)).ToList();
 
     static IEnumerable<MusicNote> OnBeats(IEnumerable<MusicNote> melody) =>
         melody.Where(n => Math.Abs(n.Beat - Math.Round(n.Beat)) < 1e-9);
@@ -75,20 +75,23 @@ public static class PianoCharts
     /// <summary>At most half a bar's beats of melody per bar, the strongest beats first (both hands at once is hard enough).</summary>
     static IEnumerable<MusicNote> StrongBeats(Composition song, IEnumerable<MusicNote> melody)
     {
-        int bpb = song.BeatsPerBar, keep = Math.Max(1, bpb / 2);
-        int Strength(MusicNote n) { int b = (int)Math.Round(n.Beat) % bpb; return b == 0 ? 0 : b * 2 == bpb ? 1 : 2 + b; }
-        return OnBeats(melody).GroupBy(n => (int)Math.Floor(n.Beat / bpb + 1e-9))
-            .SelectMany(bar => bar.OrderBy(Strength).Take(keep)).OrderBy(n => n.Beat);
+        int Beats(int bar) => Math.Max(1, (int)Math.Round(song.BarStart(bar + 1) - song.BarStart(bar)));
+        int Strength(MusicNote n, int bar)
+        {
+            int b = (int)Math.Round(n.Beat - song.BarStart(bar)), bpb = Beats(bar);
+            return b == 0 ? 0 : b * 2 == bpb ? 1 : 2 + b;
+        }
+        return OnBeats(melody).GroupBy(n => song.BarAt(n.Beat))
+            .SelectMany(bar => bar.OrderBy(n => Strength(n, bar.Key)).Take(Math.Max(1, Beats(bar.Key) / 2))).OrderBy(n => n.Beat);
     }
 
     /// <summary>The lowest note of the left hand struck in each bar (or half bar), as written: the bar's lowest is one of its halves' lowest.</summary>
     static IEnumerable<MusicNote> BassLine(Composition song, int perBar)
     {
-        double span = (double)song.BeatsPerBar / perBar;
         for (int b = 0; b < song.Bars; b++)
             for (int k = 0; k < perBar; k++)
             {
-                double start = b * song.BeatsPerBar + k * span;
+                double span = (song.BarStart(b + 1) - song.BarStart(b)) / perBar, start = song.BarStart(b) + k * span;
                 var low = song.Accompaniment.Where(n => n.Beat >= start - 1e-9 && n.Beat < start + span - 1e-9)
                     .OrderBy(n => n.Midi).FirstOrDefault();
                 if (low is not null) yield return low;

@@ -11,7 +11,7 @@ public static class ImportAudio
         var song = import.Song;
         var synth = new Synth(song.TotalSeconds, seed);
         SongAudio.CountIn(synth, song);
-        foreach (var b in import.Band) synth.Note(song.ToSeconds(b.Note.Beat), b.Note.Beats * song.SecondsPerBeat, b.Note.Midi, (int)(b.Note.Velocity * 0.8), b.Voice);
+        foreach (var b in import.Band) synth.Note(song.ToSeconds(b.Note.Beat), song.Seconds(b.Note.Beat, b.Note.Beats), b.Note.Midi, (int)(b.Note.Velocity * 0.8), b.Voice);
         foreach (var h in import.BandDrums) synth.Drum(song.ToSeconds(h.Beat), h.Track, (int)(h.Velocity * 0.7));
         return synth.Mixdown();
     }
@@ -22,7 +22,7 @@ public static class ImportAudio
         var song = import.Song;
         var synth = new Synth(song.TotalSeconds, seed + 1);
         if (piano)
-            foreach (var n in song.Melody.Concat(song.Accompaniment)) synth.Note(song.ToSeconds(n.Beat), n.Beats * song.SecondsPerBeat, n.Midi, n.Velocity, Voice.Piano);
+            foreach (var n in song.Melody.Concat(song.Accompaniment)) synth.Note(song.ToSeconds(n.Beat), song.Seconds(n.Beat, n.Beats), n.Midi, n.Velocity, Voice.Piano);
         else
             foreach (var h in song.Drums) synth.Drum(song.ToSeconds(h.Beat), h.Track, h.Velocity);
         return synth.Mixdown();

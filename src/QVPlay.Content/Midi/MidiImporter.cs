@@ -43,7 +43,7 @@ public static class MidiImporter
         var cover = new MemoryBundle();
         cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
         var preview = new MemoryBundle();
-        double from = Math.Min(song.ToSeconds(song.BeatsPerBar * 4), Math.Max(0, song.TotalSeconds - 20));
+        double from = Math.Min(song.ToSeconds(song.BarStart(4)), Math.Max(0, song.TotalSeconds - 20));
         preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3));
 
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);

@@ -16,38 +16,34 @@ public sealed record MidiPart(int Number, int Track, string Name, int Channel, i
     public double AverageKey => Notes.Count == 0 ? 0 : Notes.Average(n => n.Key);
 }
 
-/// <summary>A file's parts with the timing every part shares.</summary>
-public sealed record MidiParts(IReadOnlyList<MidiPart> Parts, TempoMap Tempo, int QuartersPerBar, IReadOnlyList<(long Tick, string Text)> Lyrics);
-
-/// <summary>Ticks to seconds through every tempo change of the file.</summary>
-public sealed class TempoMap(int ticksPerQuarter, IReadOnlyList<(long Tick, int MicrosecondsPerQuarter)> changes)
+/// <summary>A file's parts with the timing every part shares: tempo and time-signature changes, sorted by tick.</summary>
+public sealed record MidiParts(
+    IReadOnlyList<MidiPart> Parts,
+    int TicksPerQuarter,
+    IReadOnlyList<(long Tick, double SecondsPerQuarter)> Tempos,
+    IReadOnlyList<(long Tick, double Quarters)> BarLengths,
+    IReadOnlyList<(long Tick, string Text)> Lyrics)
 {
-    readonly List<(long Tick, double Seconds, double SecondsPerTick)> _segments = Segments(ticksPerQuarter, changes);
+    /// <summary>Seconds per quarter from <paramref name="tick"/> on (120 bpm before the first tempo event).</summary>
+    public double SecondsPerQuarterAt(long tick) => Tempos.LastOrDefault(t => t.Tick <= tick, (0, 0.5)).SecondsPerQuarter;
 
-    static List<(long, double, double)> Segments(int tpq, IReadOnlyList<(long Tick, int Us)> changes)
+    /// <summary>
+    /// Where each bar starts, in ticks, up to the first bar line at or after <paramref name="end"/>. A new time
+    /// signature starts a new bar where it stands (files place it on a bar line).
+    /// </summary>
+    public List<long> BarStarts(long end)
     {
-        var list = new List<(long, double, double)> { (0, 0, 0.5 / tpq) };
-        foreach (var (tick, us) in changes.OrderBy(c => c.Tick))
+        var starts = new List<long>();
+        long at = 0;
+        while (true)
         {
-            var (at, seconds, perTick) = list[^1];
-            double start = seconds + (tick - at) * perTick;
-            if (tick == at) list[^1] = (tick, start, us / 1e6 / tpq);
-            else list.Add((tick, start, us / 1e6 / tpq));
+            starts.Add(at);
+            if (at >= end) return starts;
+            double quarters = BarLengths.LastOrDefault(b => b.Tick <= at, (0, 4.0)).Quarters;
+            long next = at + Math.Max(1, (long)Math.Round(quarters * TicksPerQuarter));
+            // a signature that comes mid-bar cuts the bar short there
+            long change = BarLengths.Where(b => b.Tick > at && b.Tick < next).Select(b => b.Tick).DefaultIfEmpty(next).Min();
+            at = change;
         }
-        return list;
-    }
-
-    /// <summary>Seconds per quarter note at the start: the grid the song's beats are counted on.</summary>
-    public double FirstSecondsPerQuarter => _segments[0].SecondsPerTick * ticksPerQuarter;
-
-    public double Seconds(long tick)
-    {
-        var s = _segments[0];
-        foreach (var segment in _segments)
-        {
-            if (segment.Tick > tick) break;
-            s = segment;
-        }
-        return s.Seconds + (tick - s.Tick) * s.SecondsPerTick;
     }
 }

@@ -45,12 +45,14 @@ public static class MidiReader
     static MidiParts FromEvents(MidiFile midi)
     {
         var all = midi.Events.SelectMany(t => t).ToList();
-        var tempo = new TempoMap(midi.DeltaTicksPerQuarterNote,
-            all.OfType<TempoEvent>().Select(e => (e.AbsoluteTime, e.MicrosecondsPerQuarterNote)).Where(c => c.MicrosecondsPerQuarterNote > 0).ToList());
-        var signature = all.OfType<TimeSignatureEvent>().OrderBy(e => e.AbsoluteTime).FirstOrDefault();
-        // beats are quarters: 6/8 is three of them, 2/2 four
-        int quarters = signature is null ? 4 : (int)Math.Round(signature.Numerator * 4.0 / (1 << Math.Clamp(signature.Denominator, 0, 6)));
-        if (quarters is < 2 or > 12) quarters = 4;
+        int tpq = midi.DeltaTicksPerQuarterNote;
+        // at one tick the last event holds
+        var tempos = all.OfType<TempoEvent>().Where(e => e.MicrosecondsPerQuarterNote > 0).OrderBy(e => e.AbsoluteTime)
+            .GroupBy(e => e.AbsoluteTime).Select(g => (g.Key, g.Last().MicrosecondsPerQuarterNote / 1e6)).ToList();
+        // bars are counted in quarters: 6/8 is three of them, 2/2 four
+        var bars = all.OfType<TimeSignatureEvent>().OrderBy(e => e.AbsoluteTime).GroupBy(e => e.AbsoluteTime)
+            .Select(g => (g.Key, Quarters: g.Last().Numerator * 4.0 / (1 << Math.Clamp(g.Last().Denominator, 0, 6))))
+            .Where(b => b.Quarters is >= 0.5 and <= 32).ToList();
         var lyrics = all.OfType<TextEvent>().Where(e => e.MetaEventType == MetaEventType.Lyric && e.Text.Trim().Length > 0)
             .Select(e => (e.AbsoluteTime, e.Text)).OrderBy(l => l.AbsoluteTime).ToList();
 
@@ -70,7 +72,7 @@ public static class MidiReader
                 parts.Add(new MidiPart(parts.Count + 1, t + 1, name, channel, programme, notes));
             }
         }
-        return new MidiParts(parts, tempo, quarters, lyrics);
+        return new MidiParts(parts, tpq, tempos, bars, lyrics);
     }
 
     /// <summary>

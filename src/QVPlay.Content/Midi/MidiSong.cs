@@ -47,10 +47,9 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
     public static MidiSong From(MidiParts file, bool piano, HandRequest request)
     {
         var hands = piano ? HandChoice.For(file.Parts, request) : new HandChoice([], [], [], "the drums of channel 10");
-        var tempo = file.Tempo;
-        double spq = tempo.FirstSecondsPerQuarter;
-        // tempo changes are folded in: ticks go to seconds through the tempo map, then to beats on the first tempo's grid
-        double Beat(long tick) => tempo.Seconds(tick) / spq;
+        double tpq = file.TicksPerQuarter;
+        // beats are quarter notes as written; the tempo map turns them into seconds
+        double Beat(long tick) => tick / tpq;
         MusicNote Note(TickNote n, bool left) => new(Beat(n.Start), Math.Max(0.05, Beat(n.End) - Beat(n.Start)), n.Key, n.Velocity, left);
 
         var pianoParts = hands.Piano.ToHashSet();
@@ -65,11 +64,19 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
             throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums on channel 10");
 
         // the song starts at the bar of its first note, so a long silent lead-in is not charted
-        // (the band's intro included: the student hears it count them in)
-        var charted = right.Concat(left).Concat(band.Select(b => b.Note)).Select(n => n.Beat).Concat(drums.Select(d => d.Beat));
-        int bpb = file.QuartersPerBar;
-        double shift = Math.Floor(charted.Min() / bpb) * bpb;
-        double last = right.Concat(left).Concat(band.Select(b => b.Note)).Select(n => n.Beat + n.Beats).Concat(drums.Select(d => d.Beat + 1)).Max() - shift;
+        // (the band's intro included: the student hears it)
+        var heard = right.Concat(left).Concat(band.Select(b => b.Note)).Select(n => (Start: n.Beat, End: n.Beat + n.Beats))
+            .Concat(drums.Select(d => (Start: d.Beat, End: d.Beat + 1))).ToList();
+        // ten minutes at a brisk 300 bpm; beyond that a stray note-off would only make a long silence
+        if (heard.Max(h => h.End) > 3000) throw new ArgumentException("the song is longer than ten minutes");
+        var barStarts = file.BarStarts((long)Math.Ceiling(heard.Max(h => h.End) * tpq - 1e-6));
+        long firstTick = (long)Math.Round(heard.Min(h => h.Start) * tpq);
+        int firstBar = barStarts.FindLastIndex(t => t <= firstTick);
+        long shiftTick = barStarts[firstBar];
+        double shift = Beat(shiftTick);
+        var barLines = barStarts.Skip(firstBar).Select(t => Beat(t) - shift).ToList();
+        double spq = file.SecondsPerQuarterAt(shiftTick);
+        int bpb = Math.Max(1, (int)Math.Round(barLines.Count > 1 ? barLines[1] : 4));
         MusicNote S(MusicNote n) => n with { Beat = n.Beat - shift };
         var shiftedDrums = drums.Select(d => d with { Beat = d.Beat - shift }).OrderBy(d => d.Beat).ToList();
         var shiftedBand = band.Select(b => b with { Note = S(b.Note) }).OrderBy(b => b.Note.Beat).ToList();
@@ -77,7 +84,10 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
         {
             Bpm = 60 / spq,
             BeatsPerBar = bpb,
-            Bars = Math.Max(1, (int)Math.Ceiling(last / bpb - 1e-9)),
+            Bars = Math.Max(1, barLines.Count - 1),
+            BarLines = barLines,
+            TempoChanges = file.Tempos.Where(t => t.Tick > shiftTick).Select(t => new TempoChange(Beat(t.Tick) - shift, t.SecondsPerQuarter)).ToList(),
+            // a second of silence, then one count-in bar
             StartSeconds = 1.0 + bpb * spq,
             Melody = right.Select(S).OrderBy(n => n.Beat).ThenBy(n => n.Midi).ToList(),
             Accompaniment = left.Select(S).OrderBy(n => n.Beat).ThenBy(n => n.Midi).ToList(),

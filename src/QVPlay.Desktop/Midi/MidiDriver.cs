@@ -93,7 +93,10 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             var target = host.Find(Receiver);
             if (target == null) continue;
             var operation = m.IsNoteOn ? NoteOnOperation : m.IsNoteOff ? NoteOffOperation : OtherOperation;
+            // Arrivals are stamped on the monotonic clock the window's input uses too.
+            host.Input.MessageTimestamp = m.ArrivedAt;
             target.SendMessage(operation, m.ToText());
+            host.Input.MessageTimestamp = 0;
         }
     }
 

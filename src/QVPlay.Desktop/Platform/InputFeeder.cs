@@ -19,7 +19,6 @@ public sealed class InputFeeder : IDisposable
 
     readonly InputState _input;
     readonly GameWindow _window;
-    readonly long _clockStart = Stopwatch.GetTimestamp();
     readonly HashSet<Key> _held = new();
     readonly bool[] _buttons = new bool[3];
     readonly long[] _fingerIds = new long[MaxFingers];
@@ -36,7 +35,7 @@ public sealed class InputFeeder : IDisposable
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
-        _watch = SdlEventWatch.TryStart(_clockStart);
+        _watch = SdlEventWatch.TryStart();
         if (_watch != null) return;
         try
         {
@@ -51,8 +50,8 @@ public sealed class InputFeeder : IDisposable
     /// <summary>True when mouse and touch come as events (the watch); false when they are polled each frame.</summary>
     public bool Evented => _watch != null;
 
-    /// <summary>Seconds of the clock every input timestamp uses.</summary>
-    public double Now => (Stopwatch.GetTimestamp() - _clockStart) / (double)Stopwatch.Frequency;
+    /// <summary>Seconds of the clock every input timestamp uses (the monotonic clock MIDI arrivals are stamped with too).</summary>
+    public double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>Raised for keys the window itself handles (full screen), before they reach the engine.</summary>
     public Func<Keys, bool>? InterceptKey { get; set; }

@@ -25,26 +25,24 @@ public sealed unsafe class SdlEventWatch : IDisposable
 
     readonly object _gate = new();
     readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> _delWatch;
-    readonly long _started;
     readonly GCHandle _self;
     List<Report> _pending = new(256);
     List<Report> _spare = new(256);
     bool _disposed;
 
-    SdlEventWatch(IntPtr add, IntPtr del, long started)
+    SdlEventWatch(IntPtr add, IntPtr del)
     {
-        _started = started;
         _delWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)del;
         _self = GCHandle.Alloc(this);
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnEvent, GCHandle.ToIntPtr(_self));
     }
 
-    /// <summary>Starts watching; reports are stamped in seconds since <paramref name="clockStart"/> (a <see cref="Stopwatch"/> timestamp).</summary>
-    public static SdlEventWatch? TryStart(long clockStart)
+    /// <summary>Starts watching; reports are stamped in seconds of the <see cref="Stopwatch"/> clock.</summary>
+    public static SdlEventWatch? TryStart()
     {
         var add = SdlLibrary.Export("SDL_AddEventWatch");
         var del = SdlLibrary.Export("SDL_DelEventWatch");
-        return add == IntPtr.Zero || del == IntPtr.Zero ? null : new SdlEventWatch(add, del, clockStart);
+        return add == IntPtr.Zero || del == IntPtr.Zero ? null : new SdlEventWatch(add, del);
     }
 
     /// <summary>Hands the events seen since the last call to <paramref name="each"/>, oldest first.</summary>
@@ -61,7 +59,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
         lock (_gate) _spare = taken;
     }
 
-    double Now => (Stopwatch.GetTimestamp() - _started) / (double)Stopwatch.Frequency;
+    static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int OnEvent(IntPtr self, IntPtr e)

@@ -17,7 +17,7 @@ namespace QVPlay.Desktop.Rendering;
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
-    readonly byte[]? _systemFont = SystemFonts.DefaultSans;
+    readonly IReadOnlyList<byte[]> _systemFonts = SystemFonts.FallbackChain;
     readonly List<FontSystem> _systems = new();
     readonly Dictionary<EngineFont, HeadlessFont> _metrics = new();
     readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
@@ -81,10 +81,10 @@ public sealed class TextRenderer : IDisposable
     {
         if (font == null)
         {
-            if (_defaultSystem == null && _systemFont != null)
+            if (_defaultSystem == null && _systemFonts.Count > 0)
             {
                 _defaultSystem = NewSystem(null);
-                _defaultMetrics = new HeadlessFont(null, _systemFont);
+                _defaultMetrics = new HeadlessFont(null, _systemFonts);
             }
             return (_defaultSystem, _defaultMetrics);
         }
@@ -94,7 +94,7 @@ public sealed class TextRenderer : IDisposable
             system = NewSystem(font);
             font.HostHandle = system;
         }
-        if (!_metrics.TryGetValue(font, out var metrics)) _metrics[font] = metrics = new HeadlessFont(font, _systemFont);
+        if (!_metrics.TryGetValue(font, out var metrics)) _metrics[font] = metrics = new HeadlessFont(font, _systemFonts);
         return (system, metrics.CanDraw ? metrics : null);
     }
 
@@ -103,7 +103,7 @@ public sealed class TextRenderer : IDisposable
         var system = new FontSystem();
         for (var f = font; f != null; f = f.Fallback)
             TryAdd(system, f.Data);
-        if (_systemFont != null) TryAdd(system, _systemFont);
+        foreach (var data in _systemFonts) TryAdd(system, data);
         _systems.Add(system);
         return system;
     }

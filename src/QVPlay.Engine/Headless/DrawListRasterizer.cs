@@ -16,8 +16,8 @@ public sealed class DrawListRasterizer
     int _w, _h;
     int _clipX0, _clipY0, _clipX1, _clipY1;
 
-    /// <summary>Bytes of the font used where a text item has none and for missing glyphs; null skips such text.</summary>
-    public byte[]? SystemFont { get; set; } = SystemFonts.DefaultSans;
+    /// <summary>The fonts used, in order, where a text item has none and for glyphs its font lacks; empty skips such text.</summary>
+    public IReadOnlyList<byte[]> SystemFonts { get; set; } = Headless.SystemFonts.FallbackChain;
 
     /// <summary>Bilinear filtering (as the window draws); false samples the nearest texel.</summary>
     public bool Bilinear { get; set; } = true;
@@ -183,8 +183,8 @@ public sealed class DrawListRasterizer
 
     HeadlessFont FontFor(Font? font)
     {
-        if (font == null) return _defaultFont ??= new HeadlessFont(null, SystemFont);
-        if (!_fonts.TryGetValue(font, out var f)) _fonts[font] = f = new HeadlessFont(font, SystemFont);
+        if (font == null) return _defaultFont ??= new HeadlessFont(null, SystemFonts);
+        if (!_fonts.TryGetValue(font, out var f)) _fonts[font] = f = new HeadlessFont(font, SystemFonts);
         return f;
     }
 

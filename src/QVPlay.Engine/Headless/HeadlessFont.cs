@@ -13,10 +13,17 @@ public sealed class HeadlessFont
     readonly Dictionary<(int Face, int Glyph, float Size), GlyphBitmap> _glyphs = new();
 
     public HeadlessFont(Font? font, byte[]? systemFallback)
+        : this(font, systemFallback == null ? Array.Empty<byte[]>() : new[] { systemFallback })
+    {
+    }
+
+    /// <param name="systemFallbacks">System fonts tried after the font's own chain, in order.</param>
+    public HeadlessFont(Font? font, IReadOnlyList<byte[]> systemFallbacks)
     {
         for (var f = font; f != null && _faces.Count < 8; f = f.Fallback)
             if (StbFontFace.TryLoad(f.Data) is { } face) _faces.Add(face);
-        if (systemFallback != null && StbFontFace.TryLoad(systemFallback) is { } sys) _faces.Add(sys);
+        foreach (var data in systemFallbacks)
+            if (StbFontFace.TryLoad(data) is { } sys) _faces.Add(sys);
     }
 
     /// <summary>False when no face could be read: text is then skipped.</summary>

@@ -26,6 +26,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds of the manual clock (what input timestamps use).</summary>
     public double Clock { get; private set; }
 
+    /// <summary>
+    /// The clock a frame's input is taken at (<see cref="InputState.FrameTimestamp"/>): the manual clock unless set;
+    /// a real clock for input the system stamps (MIDI bytes through a pipe), so presses land where they happened.
+    /// </summary>
+    public Func<double>? StampClock { get; set; }
+
     public DrawList DrawList => Engine.DrawList;
     public InputState Input => Engine.Input;
 
@@ -34,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame(float seconds)
     {
         Clock += seconds;
+        Input.FrameTimestamp = StampClock?.Invoke() ?? Clock;
         Engine.Step(seconds);
     }
 

@@ -22,7 +22,10 @@ public sealed unsafe class StbFontFace
     {
         try
         {
-            var info = CreateFont(data, 0);
+            // A collection (.ttc, as most CJK fonts come) holds its first face at an offset of its own.
+            int offset;
+            fixed (byte* p = data) offset = stbtt_GetFontOffsetForIndex(p, 0);
+            var info = offset < 0 ? null : CreateFont(data, offset);
             return info == null ? null : new StbFontFace(info);
         }
         catch (Exception)

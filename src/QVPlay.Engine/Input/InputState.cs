@@ -34,6 +34,18 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     public bool MousePresent { get; set; } = true;
 
+    /// <summary>
+    /// The host's clock (the one event timestamps use) when this frame's input was taken; hosts set it before each
+    /// step. Game time at an event's own moment is found from the two.
+    /// </summary>
+    public double FrameTimestamp { get; set; }
+
+    /// <summary>
+    /// The moment of an outside message being delivered right now (a MIDI note, on the host's clock), for receivers
+    /// that judge when it happened; 0 when none is.
+    /// </summary>
+    public double MessageTimestamp { get; set; }
+
     /// <summary>Key changes of this frame in the order they happened, with timestamps.</summary>
     public IReadOnlyList<KeyEvent> KeyEvents => _keyEvents;
 

@@ -13,7 +13,7 @@ namespace QVPlay.Game;
 /// close button; the pool of note objects and bar lines that play borrows; the on-screen keyboard; and the
 /// player's choices carried from one scene to the next.
 /// </summary>
-public sealed class LoadingPopup : Behaviour
+public sealed partial class LoadingPopup : Behaviour
 {
     public const string ObjectName = "DontObject";
     public const int notePrefabTotalNum = 300;

@@ -30,6 +30,9 @@ public sealed partial class GM
     /// <summary>Server host followed by "/".</summary>
     public string url;
     public PlayerScoreInfo playScoreInfo;
+
+    /// <summary>The last run's judged presses and their offsets from their notes.</summary>
+    public TimingRecord playTiming = new();
     public PlayMusicSelectInfo playMusicSelect;
     public PlayerMusicData playerMusicData;
     /// <summary>Whatever the MIDI start hook keeps for its driver.</summary>

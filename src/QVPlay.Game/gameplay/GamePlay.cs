@@ -48,6 +48,30 @@ public sealed class GamePlay : Behaviour
     /// <summary>Local height of the follow object: a note's distance to the judgment point is its own height plus this.</summary>
     public float FollowHeight => -noteSyncTime * followSpeed;
 
+    // The host time the clock was last set for, and whether it is running; a press is placed on the song's time
+    // line from these, so it is judged at the moment it happened, not at the frame that handles it.
+    double _clockTimestamp;
+    bool _clockRunning;
+    // Longest a stamp may lie from the clock's moment: anything further is a stamp of another clock.
+    const double MaxStampDistance = 0.25;
+
+    /// <summary>Song time (with the player's sync offset) of the press being judged now.</summary>
+    public float pressSyncTime;
+
+    /// <summary>What <see cref="FollowHeight"/> was at the moment of the press being judged now.</summary>
+    public float PressFollowHeight => -pressSyncTime * followSpeed;
+
+    /// <summary>
+    /// Song time (with the sync offset) at a host timestamp; the clock's own value when the stamp is unknown (0),
+    /// implausibly far, or the clock is stopped (paused, or waiting in practice).
+    /// </summary>
+    public float SyncTimeAt(double timestamp)
+    {
+        var since = timestamp - _clockTimestamp;
+        if (timestamp <= 0 || !_clockRunning || Math.Abs(since) > MaxStampDistance) return noteSyncTime;
+        return noteSyncTime + (float)(since * tempo);
+    }
+
     PM Pm => PM.For(Host)!;
     static LoadingPopup Popup(EngineHost host) => LoadingPopup.For(host) ?? throw new InvalidOperationException("no overlay");
 
@@ -70,6 +94,7 @@ public sealed class GamePlay : Behaviour
         var tracks = Math.Max(gm.app ? PianoTrackCount : DrumTrackCount, gm.playerMusicData.noteTrack?.Length ?? 0);
         trackJudgmentCount = new int[tracks];
         Array.Clear(bkey);
+        gm.playTiming.Clear(gm.playerMusicData.noteClass?.Length ?? 0);
 
         distance = MathF.Abs(noteEndPos - noteStartPos);
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
@@ -213,8 +238,13 @@ public sealed class GamePlay : Behaviour
         Popup(Host).transFollow.Transform.LocalPosition = v3FollowPos;
     }
 
-    public void NoteKeyDown(int noteNo)
+    /// <summary>A press judged at the clock's current value (no stamp: autoplay, tests).</summary>
+    public void NoteKeyDown(int noteNo) => NoteKeyDown(noteNo, 0);
+
+    /// <summary>A press that happened at <paramref name="timestamp"/> of the host's clock.</summary>
+    public void NoteKeyDown(int noteNo, double timestamp)
     {
+        pressSyncTime = SyncTimeAt(timestamp);
         var gm = GM.For(Host);
         var pm = PM.For(Host);
         if (pm == null) return;
@@ -251,6 +281,28 @@ public sealed class GamePlay : Behaviour
         track[k].inputOnOff?.Invoke(down);
     }
 
+    // Differences up to this are the audible-position estimate's own jitter, and are smoothed away.
+    const float EstimateJitter = 0.002f;
+
+    /// <summary>
+    /// The play clock follows what is heard: song time is the accompaniment's audible position, so an audio dropout
+    /// or a late start never puts the notes out of line with the music, and the output delay is taken in by itself
+    /// (a sync offset of 0 is in time with the sound). Each frame it advances by the frame time at the tempo; a small
+    /// difference from the music is halved, anything more (a dropout, a stall, a seek) is the music really being
+    /// elsewhere, and the clock goes there, never backwards. It starts only once the music is heard. Without an
+    /// accompaniment the frame time alone drives it.
+    /// </summary>
+    float NextNoteTime(Engine.Audio.AudioSource music)
+    {
+        var predicted = noteTime + Host.Time.DeltaTime * tempo;
+        if (music.Clip == null || !music.IsPlaying) return predicted;
+        var audible = music.Time;
+        if (audible <= 0f) return noteTime;
+        var error = audible - predicted;
+        var next = MathF.Abs(error) <= EstimateJitter ? predicted + error * 0.5f : audible;
+        return MathF.Max(next, noteTime);
+    }
+
     public void CountDown()
     {
         if (animReady != null) animReady.SetTrigger("Ready");
@@ -268,6 +320,7 @@ public sealed class GamePlay : Behaviour
     {
         var pm = PM.For(Host);
         if (pm == null) return;
+        _clockRunning = false;
         if (pm.playSound.MRPlaying) isMRPlay = true;
         if (pm.gamePlayState != PM.GamePlayState.PLAY || !isMRPlay) return;
         var gm = GM.For(Host);
@@ -279,8 +332,10 @@ public sealed class GamePlay : Behaviour
             return;
         }
 
-        noteTime += Host.Time.SmoothDeltaTime * tempo;
+        noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
+        _clockTimestamp = Host.Input.FrameTimestamp;
+        _clockRunning = true;
         MoveFollow();
         pm.playState.MusicTimer(noteSyncTime);
 

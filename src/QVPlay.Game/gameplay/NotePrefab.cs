@@ -130,8 +130,9 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
     {
         if (target || sphereCollider == null || !sphereCollider.Enabled) return;
         var note = noteClass!;
-        var grade = pm.judgment.NoteJudgmentDown(Transform.LocalPosition.Y + pm.gamePlay.FollowHeight);
+        var grade = pm.judgment.NoteJudgmentDown(Transform.LocalPosition.Y + pm.gamePlay.PressFollowHeight);
         if (grade == 4) return;
+        GM.For(Host).playTiming.Add((pm.gamePlay.pressSyncTime - note.noteTime) * 1000f);
 
         if (pm.gamePlayState == PM.GamePlayState.PRACTICE)
         {

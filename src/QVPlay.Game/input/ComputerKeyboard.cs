@@ -57,12 +57,12 @@ public sealed class ComputerKeyboard : Behaviour
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Down) Down(e.Key);
+            if (e.Down) Down(e.Key, e.Timestamp);
             else Up(e.Key);
         }
     }
 
-    void Down(Key key)
+    void Down(Key key, double timestamp)
     {
         var pm = PM.For(Host);
         switch (key)
@@ -83,7 +83,7 @@ public sealed class ComputerKeyboard : Behaviour
         var no = GM.For(Host).app ? PianoKey(key, octaveNote) : DrumTrack(key);
         if (no == 0 || _held.ContainsKey(key)) return;
         _held[key] = no;
-        KeyboardTouch.Press(Host, no);
+        KeyboardTouch.Press(Host, no, timestamp);
     }
 
     void Up(Key key)

@@ -11,12 +11,15 @@ public sealed class KeyboardButton : Behaviour
 {
     public int no;
 
-    public void OnMouseDown()
+    public void OnMouseDown() => OnMouseDown(0);
+
+    /// <summary>Pressed at <paramref name="timestamp"/> of the host's clock (0: now).</summary>
+    public void OnMouseDown(double timestamp)
     {
         var host = Host;
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else PM.For(host)?.drumKeyboard?.KeyboardDown(no - 1);
-        PM.For(host)?.gamePlay.NoteKeyDown(no);
+        PM.For(host)?.gamePlay.NoteKeyDown(no, timestamp);
     }
 
     public void OnMouseUp()
@@ -39,12 +42,12 @@ public sealed class KeyboardMouse : Behaviour
         {
             var e = events[i];
             if (e.Button != MouseButton.Left) continue;
-            if (e.Kind == MouseEventKind.Down) Press(e.Position);
+            if (e.Kind == MouseEventKind.Down) Press(e.Position, e.Timestamp);
             else if (e.Kind == MouseEventKind.Up) Release();
         }
     }
 
-    void Press(Vector2 pixels)
+    void Press(Vector2 pixels, double timestamp)
     {
         Release();
         if (Host.GetSystem<EventSystem>().Raycast(pixels) != null) return;
@@ -52,7 +55,7 @@ public sealed class KeyboardMouse : Behaviour
         if (camera == null) return;
         var hit = Host.GetSystem<PhysicsWorld>().OverlapPoint(camera.ScreenToWorldPoint(pixels));
         _held = hit?.Object.GetBehaviour<KeyboardButton>();
-        _held?.OnMouseDown();
+        _held?.OnMouseDown(timestamp);
     }
 
     void Release()

@@ -70,6 +70,7 @@ public sealed class KeyboardTouch : Behaviour
                 if (id < 0 || id >= MaxTouches) continue;
                 x = t.Position.X;
                 y = t.Position.Y;
+                _touchTimestamp = t.Timestamp;
                 switch (t.Phase)
                 {
                     case TouchPhase.Began:
@@ -147,17 +148,23 @@ public sealed class KeyboardTouch : Behaviour
         }
     }
 
-    public void KeyDown(int no) => Press(Host, no);
+    public void KeyDown(int no) => Press(Host, no, _touchTimestamp);
+
+    // The moment of the finger report being handled, for the press it makes.
+    double _touchTimestamp;
 
     public void KeyUp(int no) => Release(Host, no);
 
     /// <summary>A key or pad went down: light it, and judge it unless play is paused.</summary>
-    public static void Press(EngineHost host, int no)
+    public static void Press(EngineHost host, int no) => Press(host, no, 0);
+
+    /// <summary>A key or pad went down at <paramref name="timestamp"/> of the host's clock (0: now).</summary>
+    public static void Press(EngineHost host, int no, double timestamp)
     {
         var pm = PM.For(host);
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else pm?.drumKeyboard?.KeyboardDown(no - 1);
-        if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyDown(no);
+        if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyDown(no, timestamp);
     }
 
     public static void Release(EngineHost host, int no)

@@ -74,7 +74,8 @@ public sealed class MIDIInput : Behaviour
         return GM.For(Host).musicListMode is GM.MusicListMode.Practice or GM.MusicListMode.StudyPractice or GM.MusicListMode.Lesson;
     }
 
-    void MidiInputInstrumentOn(int noteNo) => KeyboardTouch.Press(Host, noteNo);
+    // Judged at the moment the note arrived, which the driver gives while it delivers the message.
+    void MidiInputInstrumentOn(int noteNo) => KeyboardTouch.Press(Host, noteNo, Host.Input.MessageTimestamp);
 
     void MidiInputInstrumentOff(int noteNo)
     {

@@ -10,7 +10,25 @@ public static class Commands
     private static readonly Option<string> Data = new("--data") { Description = "Data folder (SQLite file, mail outbox)", DefaultValueFactory = _ => "data" };
     private static readonly Option<string?> Db = new("--db") { Description = "PostgreSQL connection string (or set QVPLAY_DB); SQLite when absent" };
 
-    public static Task<int> RunAsync(string[] args) => Build().Parse(args).InvokeAsync();
+    /// <summary>Runs one command; a problem the operator can fix is one line on standard error and exit code 2.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        try
+        {
+            return await Build().Parse(args).InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (StartupException e)
+        {
+            await Console.Error.WriteLineAsync("QVPlay server: " + e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Anything else is a fault of the server itself: keep the whole trace for the report.
+            await Console.Error.WriteLineAsync(e.ToString());
+            return 1;
+        }
+    }
 
     public static RootCommand Build()
     {
@@ -39,6 +57,7 @@ public static class Commands
     {
         var urls = new Option<string>("--urls") { Description = "Addresses to listen on", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
         var content = new Option<string?>("--content") { Description = "Content folder (served files and store/ seed tables)" };
+        var create = new Option<bool>("--create") { Description = "Create the content folder when it does not exist" };
         var publicUrl = new Option<string?>("--public-url") { Description = "Base address used in mailed links" };
         var smtpHost = new Option<string?>("--smtp-host") { Description = "SMTP server; without it mails go to DATA/outbox" };
         var smtpPort = new Option<int>("--smtp-port") { DefaultValueFactory = _ => 587 };
@@ -51,13 +70,27 @@ public static class Commands
         var window = new Option<int>("--attempt-window") { Description = "Seconds of the per-address and recovery-mail window", DefaultValueFactory = _ => (int)defaults.Window.TotalSeconds };
         var failureWindow = new Option<int>("--failure-window") { Description = "Seconds of the wrong-password window", DefaultValueFactory = _ => (int)defaults.FailureWindow.TotalSeconds };
         var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
-        foreach (var option in new Option[] { urls, content, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
+        foreach (var option in new Option[] { urls, content, create, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
             command.Options.Add(option);
         command.SetAction(async (parse, ct) =>
         {
             var options = StoreOptions(parse);
             options.Urls = parse.GetValue(urls)!;
             options.ContentFolder = parse.GetValue(content);
+            if (options.ContentFolder is { } folder && !Directory.Exists(folder))
+            {
+                // A mistyped path would otherwise serve an empty folder without a word.
+                if (!parse.GetValue(create))
+                    throw new StartupException($"The content folder {folder} does not exist. Check --content, or add --create to start with an empty one.");
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new StartupException($"The content folder {folder} cannot be created ({e.Message}). Choose another with --content.", e);
+                }
+            }
             options.BuildMissingContent = OnDemandContent.For(options.ContentFolder);
             options.PublicBaseUrl = parse.GetValue(publicUrl);
             options.HandleConsoleSignals = true;

@@ -16,7 +16,7 @@ public static class EmbeddedServer
     public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null,
         CancellationToken ct = default)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        StartupProblems.PrepareDataFolder(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
@@ -37,6 +37,8 @@ public static class EmbeddedServer
         else logging(builder.Logging);
         // Request logs would carry reset tokens in query strings; keep the framework to warnings.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start is reported once, by whoever started the server, as a StartupException.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
 
         var store = await StoreFactory.OpenAsync(options, ct);
         var app = builder.Build();
@@ -54,10 +56,11 @@ public static class EmbeddedServer
             Configure(app, services);
             await app.StartAsync(ct);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
             await services.DisposeAsync();
+            if ((StartupProblems.ForListening(e, options) ?? StartupProblems.ForStore(e, options)) is { } problem) throw problem;
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;

@@ -12,17 +12,21 @@ public static class StoreFactory
             ? new SqliteStore(Path.Combine(options.DataFolder, SqliteFileName))
             : new PostgresStore(options.PostgresConnectionString);
 
+    /// <summary>Opens and migrates the store; what an operator can fix comes as a <see cref="StartupException"/>.</summary>
     public static async Task<IStore> OpenAsync(ServerOptions options, CancellationToken ct = default)
     {
-        var store = Create(options);
+        IStore? store = null;
         try
         {
+            if (string.IsNullOrWhiteSpace(options.PostgresConnectionString)) StartupProblems.PrepareDataFolder(options.DataFolder);
+            store = Create(options);
             await store.InitializeAsync(ct);
             return store;
         }
-        catch
+        catch (Exception e)
         {
-            await store.DisposeAsync();
+            if (store is not null) await store.DisposeAsync();
+            if (StartupProblems.ForStore(e, options) is { } problem) throw problem;
             throw;
         }
     }

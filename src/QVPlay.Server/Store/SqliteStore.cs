@@ -4,13 +4,19 @@ using Microsoft.Data.Sqlite;
 namespace QVPlay.Server.Store;
 
 /// <summary>
-/// One SQLite file in WAL mode. Writers go through one gate: SQLite allows a single writer anyway, and
-/// queueing them here is far cheaper than letting them spin on the busy timeout.
+/// One SQLite file in WAL mode. SQLite allows a single writer, so writes are queued here and committed in groups
+/// (<see cref="WriteBatcher"/>); the WAL is copied back into the database by a background checkpoint, so no write
+/// waits for that copy and its flush to disk.
 /// </summary>
 public sealed class SqliteStore : SqlStore
 {
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writerGate = new(1, 1);
+    private readonly WriteBatcher _writes;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _checkpoints;
+    private int _commitsSinceCheckpoint;
 
     public SqliteStore(string databaseFile)
     {
@@ -29,6 +35,8 @@ public sealed class SqliteStore : SqlStore
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode = WAL";
         command.ExecuteNonQuery();
+        _writes = new WriteBatcher(OpenAsync, () => Interlocked.Increment(ref _commitsSinceCheckpoint));
+        _checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
     public string ConnectionString => _connectionString;
@@ -42,7 +50,8 @@ public sealed class SqliteStore : SqlStore
         {
             await using var command = connection.CreateCommand();
             // NORMAL is durable across process crashes in WAL mode; only a power loss can drop the last commits.
-            command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON";
+            // Checkpoints are the background loop's, never a committing writer's.
+            command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0";
             await command.ExecuteNonQueryAsync();
             _prepared.AddOrUpdate(handle, Prepared);
         }
@@ -57,23 +66,50 @@ public sealed class SqliteStore : SqlStore
     protected override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: 19 };
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work) => _writes.WriteAsync(work);
+
+    /// <summary>
+    /// Copies committed pages from the WAL into the database while writers go on appending; a passive checkpoint
+    /// waits for nobody. The WAL then restarts from its beginning instead of growing.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
     {
-        await _writerGate.WaitAsync();
+        using var timer = new PeriodicTimer(CheckpointInterval);
         try
         {
-            return await base.WriteAsync(work);
+            while (await timer.WaitForNextTickAsync(_stopping.Token))
+            {
+                if (Interlocked.Exchange(ref _commitsSinceCheckpoint, 0) > 0) await CheckpointAsync();
+            }
         }
-        finally
+        catch (OperationCanceledException)
         {
-            _writerGate.Release();
         }
     }
 
-    public override ValueTask DisposeAsync()
+    private async Task CheckpointAsync()
     {
+        try
+        {
+            await using var connection = await OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            await command.ExecuteNonQueryAsync();
+        }
+        catch (SqliteException)
+        {
+            // Busy or short of disk now; the next round tries again, and the WAL keeps every commit meanwhile.
+            Interlocked.Increment(ref _commitsSinceCheckpoint);
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _writes.DisposeAsync();
+        await _stopping.CancelAsync();
+        await _checkpoints;
+        _stopping.Dispose();
+        // The last connection to close checkpoints the whole WAL and removes it.
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-        _writerGate.Dispose();
-        return ValueTask.CompletedTask;
     }
 }

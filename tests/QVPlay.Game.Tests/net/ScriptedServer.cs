@@ -72,7 +72,7 @@ sealed class ScriptedServer : IDisposable
             var (status, text) = Replies.TryGetValue(path, out var scripted) ? scripted : (404, "not here");
             var bytes = Encoding.UTF8.GetBytes(text);
             response.StatusCode = status;
-            // the listener's keep-alive can close a connection the client is about to reuse ("response ended prematurely")
+            // a fresh connection per request: a reused one the listener has just closed would fail a post
             response.KeepAlive = false;
             response.ContentLength64 = bytes.Length;
             await response.OutputStream.WriteAsync(bytes);

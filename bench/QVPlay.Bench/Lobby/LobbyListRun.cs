@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Input;
+using QVPlay.Engine.Platform;
+using QVPlay.Game;
+
+namespace QVPlay.Bench.Lobby;
+
+/// <summary>
+/// A catalogue of 2,000 songs in the lobby's free-play list: the frames that build the list view (the Enter that
+/// opens the mode and the frame that places the cursor), then every frame while the mouse wheel scrolls the strip
+/// from its first card to its last (covers already fetched); prints the build time and the median, p99 and longest scroll frame.
+/// </summary>
+public static class LobbyListRun
+{
+    public const int Songs = 2000;
+
+    public static void Run()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "qvplay-lobby-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Measure(root);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static (double Enter, double Cursor) OpenFreePlay(HeadlessHost host)
+    {
+        var sw = Stopwatch.StartNew();
+        host.KeyDown(Key.Enter);
+        host.Frame();
+        var enter = sw.Elapsed.TotalMilliseconds;
+        host.KeyUp(Key.Enter);
+        sw.Restart();
+        host.Frame();
+        return (enter, sw.Elapsed.TotalMilliseconds);
+    }
+
+    static void Measure(string root)
+    {
+        using var host = new HeadlessHost(log: new QVPlay.Engine.Log { Sink = null });
+        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(root));
+        var gm = GM.For(host.Engine);
+        gm.url = "127.0.0.1:9/";
+        gm.account = new Account { userName = "Bench", logo = "1" };
+        for (var i = 0; i < Songs; i++)
+        {
+            gm.listMusicInfo.Add(new MusicInfo
+            {
+                musicID = "B" + i.ToString("0000"),
+                title = "Song " + i,
+                artists = "Artist " + (i % 37),
+                category1 = 1 + i % 6,
+                category2 = 0,
+                difficulty = (byte)(1 + i % 5),
+                level = new[] { 0, 0, 1, 1, 1, 0 },
+                date = "",
+                mb = "10",
+                comment = "",
+            });
+        }
+        // Covers as after a first pass through the list: the run measures the view, not the network.
+        var cover = QVPlay.Game.PlayArt.For(host.Engine).defaultCover;
+        foreach (var s in gm.listMusicInfo) gm.albumCover[s.musicID] = cover;
+        LobbyScene.Register(host.Engine);
+        host.Engine.Scenes.Load(LobbyScene.Name);
+        host.RunFrames(90);
+
+        // The first opening also compiles the code on its way; the second is what a player sees after that.
+        var (coldEnter, coldCursor) = OpenFreePlay(host);
+        host.PressKey(Key.Escape);
+        host.RunFrames(5);
+        var (enter, cursor) = OpenFreePlay(host);
+        var lm = LM.For(host.Engine)!;
+        var scroll = lm.musicListScroll;
+        if (scroll.itemCount != Songs) throw new InvalidOperationException($"the list holds {scroll.itemCount} cards, not {Songs}");
+
+        var sw = new Stopwatch();
+        var times = new List<double>(4000);
+        var content = scroll.scrollContent!;
+        var end = -(scroll.contentSize.X - scroll.scrollView!.Viewport!.RectSize.X);
+        host.MouseMove(new System.Numerics.Vector2(960, 600));
+        host.Frame();
+        while (content.AnchoredPosition.X > end + 1 && times.Count < 20_000)
+        {
+            host.Input.QueueScroll(2);
+            sw.Restart();
+            host.Frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        var last = scroll.ItemAt(Songs - 1) != null;
+        var slowest = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(8).ToList();
+        Console.WriteLine("slowest frames (ms at frame): " + string.Join(", ", slowest.Select(x => $"{x.t:F1}@{x.i}")));
+        times.Sort();
+        Console.WriteLine($"lobby list: {Songs} songs, {scroll.musicItem.Count} cards made, last card shown at the end: {last}");
+        Console.WriteLine($"list build, first time: {coldEnter:F2} ms (the Enter frame: mode, list, view) + {coldCursor:F2} ms (cursor frame)");
+        Console.WriteLine($"list build, again: {enter:F2} ms + {cursor:F2} ms = {enter + cursor:F2} ms");
+        Console.WriteLine($"scrolling end to end: {times.Count} frames, median {times[times.Count / 2]:F3} ms, p99 {times[(int)(times.Count * 0.99)]:F3} ms, longest {times[^1]:F3} ms");
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using System.Text;
+using QVPlay.Engine;
+using QVPlay.Engine.Audio;
+using QVPlay.Engine.Bundles;
+
+namespace QVPlay.Game;
+
+/// <summary>Fetches a song's short preview bundle (versioned by its pre-listening version) and plays it.</summary>
+public static class MusicDataDownload
+{
+    public const string Success = "audio Succesfully";
+    public const string DownloadFailed = "e0";
+    public const string NoClip = "e1";
+
+    /// <summary>Frame task: downloads the preview of <paramref name="id"/>, puts it into <paramref name="audioSource"/> and plays it.</summary>
+    public static IEnumerator AssetBundlePreListening(EngineHost host, string id, AudioSource audioSource, Action<float>? download, Action<string> action)
+    {
+        var gm = GM.For(host);
+        if (!SongId.IsPlainName(id))
+        {
+            action(DownloadFailed);
+            yield break;
+        }
+        var version = gm.listMusicInfo.Find(s => s.musicID == id).pl_ver;
+        var url = LobbyNet.AppendHost(new StringBuilder(), gm).Append("QV/PreListening/").Append(gm.app ? "Piano/" : "Drum/")
+            .Append(id.ToLowerInvariant()).Append(".pre.").Append(GM.GetPlatform()).ToString();
+        while (host.TryGetService<BundleCache>(out var cache) && !cache.IsReady) yield return null;
+        var request = LobbyNet.Web(host).GetBundle(url, version);
+        try
+        {
+            while (!request.IsDone)
+            {
+                download?.Invoke(request.Progress);
+                yield return null;
+            }
+        }
+        finally
+        {
+            request.Abort();
+        }
+        download?.Invoke(1f);
+        var bundle = request.Bundle;
+        if (request.IsNetworkError || request.IsHttpError || request.IsDataError || bundle == null)
+        {
+            host.Log.Info($"preview {id}: {request.Error}");
+            action(DownloadFailed);
+            yield break;
+        }
+        var load = bundle.LoadAssetAsync(id + "_p.ogg");
+        yield return load;
+        if (load.Asset is not AudioClip clip)
+        {
+            audioSource.Clip = null;
+            bundle.Unload(false);
+            action(NoClip);
+            yield break;
+        }
+        audioSource.Clip = clip;
+        audioSource.Play();
+        bundle.Unload(false);
+        action(Success);
+    }
+}

@@ -1,0 +1,13 @@
+namespace QVPlay.Game;
+
+/// <summary>Reads the language texts the way every screen shows them.</summary>
+public static class LanguageTexts
+{
+    /// <summary>The text under <paramref name="key"/> with its escaped line breaks made real, or <paramref name="fallback"/>.</summary>
+    public static string Get(GM gm, string key, string fallback) =>
+        gm.languageText.TryGetValue(key, out var text) ? LangageUI.LineBreaks(text) : fallback;
+
+    /// <summary>The text as stored, line-break escapes kept (the input messages are shown that way).</summary>
+    public static string Raw(GM gm, string key, string fallback) =>
+        gm.languageText.TryGetValue(key, out var text) ? text : fallback;
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using QVPlay.Engine;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Input;
+using QVPlay.Game;
+
+namespace QVPlay.EndToEnd.Tests;
+
+/// <summary>The lobby against the embedded server and built content, driven through its UI.</summary>
+public sealed class LobbyServerTests : IClassFixture<LobbyServer>
+{
+    readonly LobbyServer _server;
+
+    public LobbyServerTests(LobbyServer server) => _server = server;
+
+    /// <summary>Frames with real time between them, for replies that arrive on other threads.</summary>
+    static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    static LM Lm(HeadlessHost h) => LM.For(h.Engine)!;
+
+    static void Click(HeadlessHost h, SceneObject o)
+    {
+        var r = o.Transform.RootRect;
+        h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    static void Settle(HeadlessHost h)
+    {
+        // The lobby's start begins the fade out.
+        h.Frame();
+        h.Frame();
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
+    }
+
+    /// <summary>Free play, "Hot Song", the song's card clicked until the choice opens (its cover fetched first).</summary>
+    static void ChooseInFreePlay(HeadlessHost h, string id)
+    {
+        Settle(h);
+        h.PressKey(Key.Enter);
+        Settle(h);
+        var lm = Lm(h);
+        var at = lm.categoryMusicInfo.FindIndex(s => s.musicID == id);
+        Assert.True(at >= 0, $"{id} not listed");
+        Assert.True(RunUntil(h, () => GM.For(h.Engine).albumCover.ContainsKey(id), 30), "the cover never came");
+        for (var i = 0; i < 4 && !lm.musicChoice.IsOpen; i++)
+        {
+            for (var k = 0; k < at && lm.musicListScroll.i_page != at; k++) h.PressKey(Key.Right);
+            Click(h, lm.musicListScroll.ItemAt(at)!.Object);
+        }
+        Assert.True(lm.musicChoice.IsOpen, "the song choice never opened");
+    }
+
+    [Fact]
+    public void The_chosen_songs_best_result_and_rank_come_from_the_server()
+    {
+        var rival = _server.Account("rival@lobby.test", "Rival");
+        var player = _server.Account("player@lobby.test", "Player");
+        _server.Result(rival, "P0001", 1, 5000, 2, 120, 97);
+        _server.Result(player, "P0001", 1, 1234, 5, 77, 88);
+        using var h = _server.Lobby(player, setUp: gm =>
+        {
+            var mine = new AccountMusic { musicID = "P0001" };
+            mine.difficulty_score[0] = 1234;
+            mine.difficulty_combo[0] = 77;
+            mine.difficulty_rate[0] = 88;
+            mine.difficulty_grade[0] = 5;
+            gm.listAccountMusic.Add(mine);
+        });
+        ChooseInFreePlay(h, "P0001");
+        var choice = Lm(h).musicChoice;
+        Assert.Equal(1, choice.difficulty); // the first level the song has: Easy, left hand
+        Assert.True(RunUntil(h, () => choice.musicChoiceRank[0].textNickName!.Value == "Rival", 20), "no rank came");
+        Assert.Equal("5,000", choice.musicChoiceRank[0].textScore!.Value);
+        Assert.Equal("Player", choice.musicChoiceRank[1].textNickName!.Value);
+        Assert.Equal("-", choice.musicChoiceRank[2].textNickName!.Value);
+        Assert.Equal("2", choice.myRank!.Value);
+        Assert.Equal("1,234", choice.musicChoiceInfo.textScore!.Value);
+        Assert.Equal("77", choice.musicChoiceInfo.textCombo!.Value);
+        Assert.Equal("88 %", choice.musicChoiceInfo.textRate!.Value);
+        Assert.Equal("Grade_5", choice.musicChoiceInfo.imgGrade!.Sprite?.Name);
+        // Another level: its own (empty) result and rank.
+        h.PressKey(Key.Right);
+        Assert.Equal(2, choice.difficulty);
+        Assert.Equal("0", choice.musicChoiceInfo.textScore!.Value);
+        RunUntil(h, () => false, 1);
+        Assert.Equal("-", choice.musicChoiceRank[0].textNickName!.Value);
+    }
+
+    [Fact]
+    public void A_song_is_asked_for_once_then_played_by_autoplay_and_the_lobby_comes_back_on_it()
+    {
+        using var h = _server.Lobby("");
+        // A player, not a manager: the device check is asked and this device holds the login.
+        var player = _server.AccountOn(h, "path@lobby.test", "PathPlayer");
+        h.Engine.SetService(new PlayRunOptions { autoPlay = true });
+        ChooseInFreePlay(h, "P0008");
+        var lm = Lm(h);
+        var gm = GM.For(h.Engine);
+        // The preview plays.
+        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay, 30), "no preview");
+
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no download question");
+        Assert.StartsWith(gm.languageText["selectMusic"], lm.msgPopup.textMsg!.Value);
+        Click(h, lm.msgPopup.objClose!);
+        Assert.False(lm.musicChoice.IsOpen);
+        Assert.DoesNotContain(gm.qvVer, v => v.key == "P0008");
+
+        Click(h, lm.musicStart.imgStartButton!.Object);
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no second question");
+        h.PressKey(Key.Enter);
+        // kept under the version the catalogue gives it
+        Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == gm.listMusicInfo.Single(m => m.musicID == "P0008").ver);
+        Assert.False(lm.musicChoice.isAudioPlay);
+
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the play scene never came");
+        Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 600), "the lobby never came back");
+        Settle(h);
+        Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
+        var score = gm.playScoreInfo;
+        Assert.True(score.i_Perfect > 0 && score.i_Miss == 0, $"perfect {score.i_Perfect}, miss {score.i_Miss}");
+        // The best result is kept here and on the server.
+        var row = gm.listAccountMusic.Single(a => a.musicID == "P0008");
+        var d = gm.playMusicSelect.noteDifficulty - 1;
+        Assert.Equal((score.i_Score, 0, 100), (row.difficulty_score[d], row.difficulty_grade[d], row.difficulty_rate[d]));
+        var stored = _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
+        Assert.Contains("P0008", stored);
+        Assert.Contains(score.i_Score.ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
+        lm = Lm(h);
+        Assert.Empty(_server.Errors);
+        var cursor = lm.musicListScroll.i_page;
+        Assert.True(cursor >= 0, $"no cursor: {lm.categoryMusicInfo.Count} songs, {lm.musicListScroll.itemCount} cards, {gm.lobbyState} {gm.musicListMode} {lm.tempLobbyState} shown {lm.musicListInfo.IsShown} popup {lm.msgPopup.IsOpen} {lm.msgPopup.textMsg!.Value}");
+        Assert.True("P0008" == lm.categoryMusicInfo[cursor].musicID, $"cursor {cursor} on {string.Join(",", lm.categoryMusicInfo.Select(s => s.musicID))} sel {gm.selectMusicNo} id '{gm.playMusicSelect.musicInfo.musicID}'");
+
+        // Agreed once: the same version starts without a question.
+        Click(h, lm.musicStart.imgStartButton!.Object);
+        Assert.True(lm.musicChoice.IsOpen);
+        h.PressKey(Key.Enter);
+        Assert.False(lm.msgPopup.IsOpen);
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the second start never came");
+    }
+
+    [Fact]
+    public void A_login_taken_over_on_another_device_sends_the_player_back_to_the_start()
+    {
+        using var h = _server.Lobby("");
+        _server.AccountOn(h, "moved@lobby.test", "Moved");
+        // The same account logs in elsewhere.
+        _server.Login("moved@lobby.test", "another-device");
+        var splash = 0;
+        h.Engine.Scenes.Register("Splash", _ => splash++);
+        ChooseInFreePlay(h, "P0001");
+        var lm = Lm(h);
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no message");
+        Assert.Equal(GM.For(h.Engine).languageText["deviceLogin"].Replace("\\n", "\n", StringComparison.Ordinal), lm.msgPopup.textMsg!.Value);
+        Assert.False(lm.musicChoice.choice);
+        h.PressKey(Key.Enter);
+        Assert.Equal(1, splash);
+        Assert.False(h.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().HasKey(PrefKeys.AccountKey));
+        Assert.Null(LoadingPopup.For(h.Engine));
+        Assert.Empty(_server.Errors);
+    }
+}
