@@ -153,4 +153,20 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.Equal(2, p.Engine.Log.Recent.Count(l => l == "scene Splash → Language"));
         Assert.False(p.Shown(p.Member.rectLogin));
     }
+
+    [Fact]
+    public void Staff_offline_mode_skips_the_login_and_loads_the_scene_bundle_alone()
+    {
+        using var p = new SplashPlayer(_user, _server.HostAndPort, prefs =>
+        {
+            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
+            prefs.SetString(PrefKeys.URL, _server.HostAndPort + "/");
+            prefs.SetInt(PrefKeys.ManagerSave, 1);
+        });
+        p.Until(() => p.Shown(p.SM.splashNotics!.rectNotics), "the notices");
+        Assert.False(p.Logged("scene Splash → Login"));
+        Assert.DoesNotContain(p.Engine.Log.Recent, l => l.Contains("login.php", StringComparison.Ordinal) || l.Contains("autologin.php", StringComparison.Ordinal));
+        Assert.NotNull(p.GM.sceneAssetBundle);
+        Assert.Equal(p.Text("dataRead") + "(3/3)", p.SM.loading!.txtLoading!.Value);
+    }
 }
