@@ -107,8 +107,10 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         ChooseInFreePlay(h, "P0008");
         var lm = Lm(h);
         var gm = GM.For(h.Engine);
-        // The preview plays.
-        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay, 30), "no preview");
+        // The list's music plays until the preview takes over.
+        Assert.Equal("Lobby_List.ogg", lm.lobbySound.audioSourceBGM!.Clip?.Name);
+        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 30), "no preview");
+        Assert.False(lm.lobbySound.audioSourceBGM.IsPlaying);
 
         h.PressKey(Key.Enter);
         Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no download question");
