@@ -22,6 +22,10 @@ public sealed class MidiHandsTests : IDisposable
         "one piano" => MidiFixtures.OnePianoTrack(),
         "no piano" => MidiFixtures.NoPiano(),
         "tempo" => MidiFixtures.TempoChanges(),
+        "one hand named" => SmfTrack.File(SmfTrack.Conductor(),
+            new SmfTrack().Name("Melody (RH)").Programme(1, 1).Note(0, 1, 72, 480),
+            new SmfTrack().Name("Piano").Programme(2, 1).Note(0, 2, 48, 480),
+            new SmfTrack().Name("Guitar").Programme(3, 25).Note(0, 3, 52, 480)),
         _ => throw new ArgumentException(name),
     };
 
@@ -41,6 +45,7 @@ public sealed class MidiHandsTests : IDisposable
     [InlineData("one piano", "", "", "", "", "Piano")]
     [InlineData("no piano", "", "", "", "", "Violin")]    // the busiest track that is not the drums
     [InlineData("tempo", "", "", "Right Hand", "Left Hand", "")]
+    [InlineData("one hand named", "", "", "Melody (RH)", "Piano", "")]
     public void ChoosesTheHands(string file, string rightTracks, string leftTracks, string right, string left, string split)
     {
         static int[] Numbers(string s) => s.Length == 0 ? [] : s.Split(',').Select(int.Parse).ToArray();

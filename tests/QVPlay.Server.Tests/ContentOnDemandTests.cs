@@ -45,10 +45,13 @@ public sealed class ContentOnDemandTests : IAsyncLifetime
     [Theory]
     [InlineData("QV/Notice/none.png")]
     [InlineData("store/init.piano.json")]
+    [InlineData("QV/MusicData/Piano/folder.piano.p/")]
     public async Task Paths_the_builder_does_not_make_stay_missing_and_private_ones_never_reach_it(string path)
     {
         using var reply = await _server.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
         Assert.DoesNotContain("store/init.piano.json", _asked);
+        Assert.DoesNotContain(_asked, asked => asked.EndsWith('/'));
+        Assert.DoesNotContain(_server.Logs, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
     }
 }

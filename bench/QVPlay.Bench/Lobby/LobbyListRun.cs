@@ -85,6 +85,9 @@ public static class LobbyListRun
         var end = -(scroll.contentSize.X - scroll.scrollView!.Viewport!.RectSize.X);
         host.MouseMove(new System.Numerics.Vector2(960, 600));
         host.Frame();
+        var gc0 = GC.CollectionCount(0);
+        var gc2 = GC.CollectionCount(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         while (content.AnchoredPosition.X > end + 1 && times.Count < 20_000)
         {
             host.Input.QueueScroll(2);
@@ -92,6 +95,7 @@ public static class LobbyListRun
             host.Frame();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var last = scroll.ItemAt(Songs - 1) != null;
         var slowest = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(8).ToList();
         Console.WriteLine("slowest frames (ms at frame): " + string.Join(", ", slowest.Select(x => $"{x.t:F1}@{x.i}")));
@@ -99,6 +103,7 @@ public static class LobbyListRun
         Console.WriteLine($"lobby list: {Songs} songs, {scroll.musicItem.Count} cards made, last card shown at the end: {last}");
         Console.WriteLine($"list build, first time: {coldEnter:F2} ms (the Enter frame: mode, list, view) + {coldCursor:F2} ms (cursor frame)");
         Console.WriteLine($"list build, again: {enter:F2} ms + {cursor:F2} ms = {enter + cursor:F2} ms");
+        Console.WriteLine($"while scrolling: {allocated / Math.Max(times.Count, 1)} bytes allocated per frame, gen0 collections {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"scrolling end to end: {times.Count} frames, median {times[times.Count / 2]:F3} ms, p99 {times[(int)(times.Count * 0.99)]:F3} ms, longest {times[^1]:F3} ms");
     }
 }

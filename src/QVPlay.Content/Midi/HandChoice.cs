@@ -33,7 +33,14 @@ public sealed record HandChoice(IReadOnlyList<MidiPart> Right, IReadOnlyList<Mid
 
         var right = pitched.Where(p => HandOf(p.Name) == 'R').ToList();
         var left = pitched.Where(p => HandOf(p.Name) == 'L').ToList();
-        if (right.Count + left.Count > 0) return new(right, left, [], "the tracks are named for the hands");
+        if (right.Count + left.Count > 0)
+        {
+            // one hand named ("Melody RH") beside a piano track that names none: that track is the other hand
+            var otherPianos = pitched.Where(p => p.Programme is >= 1 and <= 8 && HandOf(p.Name) == '\0').ToList();
+            if (left.Count == 0) left = otherPianos;
+            else if (right.Count == 0) right = otherPianos;
+            return new(right, left, [], "the tracks are named for the hands");
+        }
 
         var pianos = pitched.Where(p => p.IsPianoProgramme).ToList();
         if (pianos.Count == 1) return new([], [], pianos, "the one piano track, split at middle C");

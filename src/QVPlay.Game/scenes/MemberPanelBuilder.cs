@@ -83,9 +83,11 @@ public static class MemberPanelBuilder
 
     static Transform WaitPanel(SceneObject root, Member m)
     {
-        var panel = SplashUi.Panel(root, "WaitForm", L.WaitPanelSize).Object;
+        // Over the whole screen: the form beneath cannot be used while its request runs.
+        var cover = SplashUi.Cover(root, "WaitForm", L.Dim);
+        var panel = SplashUi.Panel(cover, "Panel", L.WaitPanelSize).Object;
         m.txtMemberWaitMsg = SplashUi.Text(panel, "WaitMessage", null, "", L.WaitMessagePos, new Vector2(L.WaitPanelSize.X - 60, 140));
         m.imgWaitLoading = SplashUi.Bar(panel, "WaitBar", L.WaitBarPos, L.WaitBarSize);
-        return panel.Transform;
+        return cover.Transform;
     }
 }

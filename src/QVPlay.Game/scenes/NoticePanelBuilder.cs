@@ -63,13 +63,13 @@ public static class NoticePanelBuilder
         snap.nextButton = SplashUi.Button(controls, "BtnTutorialNext", "next", "Next", L.TutorialNextPos, L.ButtonSizeHalf, () => { }).Object;
         snap.closeButton = SplashUi.Button(controls, "BtnTutorialClose", "close", "Close", L.TutorialNextPos, L.ButtonSizeHalf, notics.BtnTutorialClose).Object;
         snap.closeButton.SetActive(false);
+        snap.unselectedPage = Dot("tutorial-dot", new Color(0.4f, 0.45f, 0.6f), L.TutorialDotSize);
+        snap.selectedPage = Dot("tutorial-dot-on", L.TitleColor, L.TutorialDotSize * 1.4f);
         var dots = UiFactory.CreateRect(controls, "PageIcons", L.TutorialDotsPos, new Vector2(L.TutorialDotStep * SplashNotics.TutorialPages, 30));
         var offset = -(SplashNotics.TutorialPages - 1) * L.TutorialDotStep / 2;
         for (var k = 0; k < SplashNotics.TutorialPages; k++)
-            UiFactory.CreateImage(dots, "Dot" + (k + 1), new Vector2(offset + k * L.TutorialDotStep, 0), new Vector2(L.TutorialDotSize, L.TutorialDotSize), null, Color.White).RaycastTarget = false;
+            UiFactory.CreateImage(dots, "Dot" + (k + 1), new Vector2(offset + k * L.TutorialDotStep, 0), new Vector2(L.TutorialDotSize, L.TutorialDotSize), snap.unselectedPage, Color.White).RaycastTarget = false;
         snap.pageSelectionIcons = dots.Transform;
-        snap.unselectedPage = Dot("tutorial-dot", new Color(0.4f, 0.45f, 0.6f), L.TutorialDotSize);
-        snap.selectedPage = Dot("tutorial-dot-on", L.TitleColor, L.TutorialDotSize * 1.4f);
         controls.SetActive(false);
 
         notics.objLoading = SplashUi.Text(tutorial, "TutorialLoading", "pleaseWait", "Please wait...", Vector2.Zero, new Vector2(800, 80)).Object;

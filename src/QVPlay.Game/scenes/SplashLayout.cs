@@ -30,7 +30,7 @@ public static class SplashLayout
     public const float FormWidth = 900;
     public const float FieldWidth = 700;
     public const float RowHeight = 80;
-    public const float RowStep = 104;
+    public const float RowStep = 100;
     public const float FormPadding = 70;
 
     // The login form: title, e-mail, password, auto-login, login, then sign-up and recovery side by side.
@@ -91,7 +91,7 @@ public static class SplashLayout
     public static readonly Vector2 StartButtonPos = new(0, -60);
     public static readonly Vector2 StartButtonSize = new(480, 110);
     public static readonly Vector2 TutorialButtonSize = new(300, 80);
-    public static readonly Vector2 LogoPos = new(0, 478);
+    public static readonly Vector2 LogoPos = new(0, 488);
 
     // The notice panel: one image with its two buttons; the urgent and tutorial panels cover it.
     public static readonly Vector2 NoticeImageSize = new(1280, 720);

@@ -65,7 +65,7 @@ public static class SplashScene
     static SceneObject Effect(SceneObject canvas, string name, string title, Color accent)
     {
         var effect = UiFactory.CreateStretched(canvas, name);
-        var band = UiFactory.CreateImage(effect, "Band", L.LogoPos, new Vector2(L.Screen.X, 110), null, accent with { A = 0.18f });
+        var band = UiFactory.CreateImage(effect, "Band", L.LogoPos, new Vector2(L.Screen.X, 104), null, accent with { A = 0.18f });
         band.RaycastTarget = false;
         SplashUi.Text(effect, "Title", null, title, L.LogoPos, new Vector2(1400, 110), 72, L.TitleColor);
         return effect;

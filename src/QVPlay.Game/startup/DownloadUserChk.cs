@@ -139,7 +139,8 @@ public sealed class DownloadUserChk : Behaviour
         var sm = SM.For(Host);
         var gm = Gm;
         var wait = FirstRunTexts.WaitMessage(gm.language);
-        if (!SplashServices.NetworkReachable(Host))
+        // The built-in server on this machine needs no network.
+        if (!ServerAddress.IsLoopback(gm.url.TrimEnd('/')) && !SplashServices.NetworkReachable(Host))
         {
             yield return Wait.EndOfFrame;
             var text = TextLoaded ? LanguageTexts.Get(gm, "netError", "netError") + "!!" : "Network error.\nCheck network and restart.!!";

@@ -75,6 +75,10 @@ public sealed class Loading : Behaviour
         if (bAssetLoad) yield break;
         yield return StartTask(sm.GetDB.IEServerQVMusicList(AlbumCallback));
         if (bAssetLoad) yield break;
+        // Both run on by themselves on the overlay.
+        var popup = LoadingPopup.For(Host);
+        popup?.FavoritesLoad();
+        popup?.StudyFinishLoad();
         DataLoadingResult();
     }
 

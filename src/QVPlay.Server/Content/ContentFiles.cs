@@ -23,8 +23,9 @@ public static class ContentFiles
         if (buildMissing != null) app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.Use(async (http, next) =>
         {
             var relative = http.Request.Path.Value!.TrimStart('/');
-            // The file provider refuses paths that leave the folder, so only real content names reach the builder.
-            if (!provider.GetFileInfo(relative).Exists && !relative.Contains("..", StringComparison.Ordinal))
+            // The file provider refuses paths that leave the folder, so only real content names reach the builder;
+            // a name with a trailing "/" asks for a folder, which is never content.
+            if (!relative.EndsWith('/') && !relative.Contains("..", StringComparison.Ordinal) && !provider.GetFileInfo(relative).Exists)
             {
                 try
                 {

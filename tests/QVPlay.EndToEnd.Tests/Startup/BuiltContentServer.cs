@@ -25,14 +25,26 @@ public sealed class BuiltContentServer : IAsyncDisposable
 
     public Uri BaseUri => Running.BaseUri;
 
+    /// <summary>The mails the server wrote (it has no mail server in tests).</summary>
+    public string[] Mails()
+    {
+        var outbox = Path.Combine(_root, "data", "outbox");
+        return Directory.Exists(outbox) ? Directory.GetFiles(outbox, "*.eml").Select(File.ReadAllText).ToArray() : [];
+    }
+
     static string Build()
     {
         var dir = Path.Combine(Path.GetTempPath(), "qvplay-startup-content-" + Guid.NewGuid().ToString("N"));
+        // Shared by every test of the run, so it goes when the run ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         FirstStart.Ensure(dir, new DateOnly(2026, 12, 1));
         return dir;
     }
 
-    /// <param name="overlay">Files laid over a copy of the content's start-up records and notice folder (relative paths).</param>
+    /// <param name="overlay">Files laid over a copy of the content (relative paths); an empty text removes the file.</param>
     public static async Task<BuiltContentServer> StartAsync(IReadOnlyDictionary<string, string>? overlay = null)
     {
         var content = s_content.Value;
@@ -68,6 +80,11 @@ public sealed class BuiltContentServer : IAsyncDisposable
         foreach (var (relative, text) in files)
         {
             var target = Path.Combine(to, relative);
+            if (text.Length == 0)
+            {
+                File.Delete(target);
+                continue;
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllText(target, text);
         }

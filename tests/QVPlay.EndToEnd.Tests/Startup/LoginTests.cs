@@ -138,4 +138,35 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.True(p.Logged("update: no download page for this platform, going on"));
         Assert.False(p.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void Without_a_server_the_language_step_says_so_and_tries_again_on_OK()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var nobody = "127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        using var p = Start(nobody);
+        var first = p.ConfirmPopup("the network message");
+        Assert.Equal("An error occurred while reading \nnetwork information.", first);
+        p.Until(() => p.PopupOpen, "the second attempt's message");
+        Assert.Equal(2, p.Engine.Log.Recent.Count(l => l == "scene Splash → Language"));
+        Assert.False(p.Shown(p.Member.rectLogin));
+    }
+
+    [Fact]
+    public void Staff_offline_mode_skips_the_login_and_loads_the_scene_bundle_alone()
+    {
+        using var p = new SplashPlayer(_user, _server.HostAndPort, prefs =>
+        {
+            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
+            prefs.SetString(PrefKeys.URL, _server.HostAndPort + "/");
+            prefs.SetInt(PrefKeys.ManagerSave, 1);
+        });
+        p.Until(() => p.Shown(p.SM.splashNotics!.rectNotics), "the notices");
+        Assert.False(p.Logged("scene Splash → Login"));
+        Assert.DoesNotContain(p.Engine.Log.Recent, l => l.Contains("login.php", StringComparison.Ordinal) || l.Contains("autologin.php", StringComparison.Ordinal));
+        Assert.NotNull(p.GM.sceneAssetBundle);
+        Assert.Equal(p.Text("dataRead") + "(3/3)", p.SM.loading!.txtLoading!.Value);
+    }
 }

@@ -74,3 +74,45 @@ public sealed class NoticeRuleTests
         Assert.StartsWith("1|0|0|0", g.Prefs.GetString(PrefKeys.NoticsChkNew));
     }
 }
+
+/// <summary>The tutorial within the notice panel: pages that cannot be had, the reopen button and its loaded pages.</summary>
+public sealed class TutorialTests
+{
+    [Fact]
+    public void Pages_that_fail_still_let_the_tutorial_close_and_a_reopen_with_its_pages_fetches_nothing()
+    {
+        using var g = new GameHost();
+        // Nothing listens here: every page fails at once.
+        g.GM.url = "127.0.0.1:1/";
+        g.GM.init.tutorial = 2;
+        var canvas = QVPlay.Engine.Ui.UiFactory.CreateCanvas(g.Engine, "Canvas").Object;
+        var notics = NoticePanelBuilder.Build(QVPlay.Engine.Ui.UiFactory.CreateStretched(canvas, "Top"));
+        notics.objBtnTutorial = QVPlay.Engine.Ui.UiFactory.CreateRect(canvas, "BtnTutorial");
+        g.Headless.Frame();
+
+        notics.Init();
+        Assert.Equal(System.Numerics.Vector2.Zero, notics.rectTutorial!.AnchoredPosition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!notics.objNext!.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            g.Headless.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(notics.objNext.ActiveSelf, "the tutorial never offered its close");
+        Assert.False(notics.objBtnTutorial.ActiveSelf);
+
+        notics.BtnTutorialClose();
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.TutorialChk));
+        Assert.True(notics.objBtnTutorial.ActiveSelf, "tutorial 2 offers the button again after the notices");
+
+        var page = QVPlay.Engine.Drawing.Sprite.FromTexture(QVPlay.Engine.Drawing.Texture.Solid("page", QVPlay.Engine.Drawing.Color.White));
+        foreach (var image in notics.imgTutorial) image!.Sprite = page;
+        var fetched = notics.loadingCount;
+        notics.BtnTutorialOpen();
+        Assert.True(notics.objNext.ActiveSelf);
+        Assert.False(notics.objLoading!.ActiveSelf);
+        Assert.Equal(fetched, notics.loadingCount);
+        notics.BtnTutorialClose();
+        Assert.Equal(notics.v2NoticsPos, notics.rectNotics!.AnchoredPosition);
+    }
+}
