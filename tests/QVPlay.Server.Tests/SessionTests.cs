@@ -47,6 +47,29 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task NicknamesStoredBeforeTheLookAlikeRule_AreRekeyedOnceAtStart()
+    {
+        await _client.SignUpAsync("old@example.com", "password", "Placeholder");
+        // As an older server kept a full-width name: its key only lower-cased.
+        await ExecuteAsync("UPDATE accounts SET nickname = 'Ｂｏｂ', nickname_key = 'ｂｏｂ' WHERE email = 'old@example.com'");
+        await ExecuteAsync("DELETE FROM schema_version WHERE version = 3");
+        await _server.RestartAsync();
+        Assert.Equal("success|nickname taken", await _client.SignUpAsync("new@example.com", "password", "bob"));
+        Assert.Equal("Ｂｏｂ", (await _server.Server.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
+    }
+
+    private async Task ExecuteAsync(string sql)
+    {
+        await using System.Data.Common.DbConnection connection = _server.Options.PostgresConnectionString is { } pg
+            ? new Npgsql.NpgsqlConnection(pg)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_server.Options.DataFolder, "qvplay.db")};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    [StoreFact]
     public async Task Passwords_NeedEightCharactersAtSignUp_AndAreTrimmedLikeTheGameTrimsThem()
     {
         foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4) })

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
-using QVPlay.Engine.Bundles;
 
 namespace QVPlay.Game;
 
@@ -14,7 +13,7 @@ public static class MusicDataDownload
     public const string NoClip = "e1";
 
     /// <summary>Frame task: downloads the preview of <paramref name="id"/>, puts it into <paramref name="audioSource"/> and plays it.</summary>
-    public static IEnumerator AssetBundlePreListening(EngineHost host, string id, AudioSource audioSource, Action<float>? download, Action<string> action)
+    public static IEnumerator AssetBundlePreListening(EngineHost host, string id, AudioSource audioSource, Action<float>? progress, Action<string> action)
     {
         var gm = GM.For(host);
         if (!SongId.IsPlainName(id))
@@ -25,25 +24,13 @@ public static class MusicDataDownload
         var version = gm.listMusicInfo.Find(s => s.musicID == id).pl_ver;
         var url = LobbyNet.AppendHost(new StringBuilder(), gm).Append("QV/PreListening/").Append(gm.app ? "Piano/" : "Drum/")
             .Append(id.ToLowerInvariant()).Append(".pre.").Append(GM.GetPlatform()).ToString();
-        while (host.TryGetService<BundleCache>(out var cache) && !cache.IsReady) yield return null;
-        var request = LobbyNet.Web(host).GetBundle(url, version);
-        try
+        var download = new BundleDownload();
+        yield return download.Run(host, url, version, progress: progress);
+        progress?.Invoke(1f);
+        var bundle = download.Bundle;
+        if (bundle == null)
         {
-            while (!request.IsDone)
-            {
-                download?.Invoke(request.Progress);
-                yield return null;
-            }
-        }
-        finally
-        {
-            request.Abort();
-        }
-        download?.Invoke(1f);
-        var bundle = request.Bundle;
-        if (request.IsNetworkError || request.IsHttpError || request.IsDataError || bundle == null)
-        {
-            host.Log.Info($"preview {id}: {request.Error}");
+            host.Log.Info($"preview {id}: {download.Error}");
             action(DownloadFailed);
             yield break;
         }

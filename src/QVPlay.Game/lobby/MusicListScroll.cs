@@ -317,26 +317,12 @@ public sealed class MusicListScroll : Behaviour
         if (gm.albumCover.ContainsKey(id) || !SongId.IsPlainName(id)) yield break;
         var url = LobbyNet.AppendHost(new System.Text.StringBuilder(), gm).Append("QV/CoverImage/").Append(gm.app ? "Piano/" : "Drum/")
             .Append(id.ToLowerInvariant()).Append("_cv.").Append(GM.GetPlatform()).ToString();
-        while (Host.TryGetService<Engine.Bundles.BundleCache>(out var cache) && !cache.IsReady) yield return null;
-        var request = LobbyNet.Web(Host).GetBundle(url, s.cover_ver);
-        var timer = 0f;
-        try
+        var download = new BundleDownload();
+        yield return download.Run(Host, url, s.cover_ver, CoverTimeLimit);
+        var bundle = download.Bundle;
+        if (bundle == null)
         {
-            while (!request.IsDone)
-            {
-                timer += Host.Time.UnscaledDeltaTime;
-                if (timer > CoverTimeLimit) yield break;
-                yield return null;
-            }
-        }
-        finally
-        {
-            request.Abort();
-        }
-        var bundle = request.Bundle;
-        if (request.IsNetworkError || request.IsHttpError || request.IsDataError || bundle == null)
-        {
-            Host.Log.Info($"cover {id}: {request.Error}");
+            Host.Log.Info($"cover {id}: {download.Error}");
             yield break;
         }
         var load = bundle.LoadAssetAsync(id + "_cv");

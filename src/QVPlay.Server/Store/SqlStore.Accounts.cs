@@ -70,6 +70,31 @@ public abstract partial class SqlStore
         return list;
     });
 
+    /// <summary>Schema version 3 is made in code: normalisation and case folding cannot be written in portable SQL.</summary>
+    protected const int NicknameKeysVersion = 3;
+
+    /// <summary>
+    /// Gives the accounts made before the look-alike rule the keys that rule makes. Two old names that now fold to
+    /// one key keep their old keys: an account is never refused for a name it already has.
+    /// </summary>
+    private static async Task RekeyNicknamesAsync(DbConnection c, DbTransaction t)
+    {
+        var accounts = new List<(long Id, string Nickname, string Key)>();
+        await using (var command = c.Command(t, "SELECT id, nickname, nickname_key FROM accounts ORDER BY id"))
+        await using (var reader = await command.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync()) accounts.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2)));
+        }
+        var taken = accounts.Select(a => a.Key).ToHashSet(StringComparer.Ordinal);
+        foreach (var (id, nickname, key) in accounts)
+        {
+            var folded = Accounts.InputRules.NicknameKey(nickname);
+            if (folded == key || !taken.Add(folded)) continue;
+            taken.Remove(key);
+            await c.ExecuteAsync(t, "UPDATE accounts SET nickname_key = @k WHERE id = @id", ("@k", folded), ("@id", id));
+        }
+    }
+
     // ---- sessions and devices
 
     public Task OpenSessionAsync(long accountId, string keyHash, string device) => WriteAsync(async (c, t) =>

@@ -10,7 +10,7 @@ public abstract partial class SqlStore : IStore
 {
     protected abstract Task<DbConnection> OpenAsync();
 
-    /// <summary>Schema steps, applied in order; their count is the schema version.</summary>
+    /// <summary>Schema steps, applied in order; their count is the schema version. Step 3 is empty: it runs in code.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
     protected abstract bool IsUniqueViolation(DbException exception);
@@ -59,6 +59,7 @@ public abstract partial class SqlStore : IStore
             {
                 foreach (var statement in Migrations[step].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     await c.ExecuteAsync(t, statement);
+                if (step + 1 == NicknameKeysVersion) await RekeyNicknamesAsync(c, t);
                 await c.ExecuteAsync(t, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", step + 1));
             }
         });

@@ -61,7 +61,7 @@ public sealed class SqliteStore : SqlStore
     private static readonly object Prepared = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _prepared = new();
 
-    protected override IReadOnlyList<string> Migrations { get; } = [SchemaV1("INTEGER PRIMARY KEY"), SchemaV2];
+    protected override IReadOnlyList<string> Migrations { get; } = [SchemaV1("INTEGER PRIMARY KEY"), SchemaV2, ""];
 
     protected override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: 19 };

@@ -28,11 +28,6 @@ public sealed class FontFallbackTests
         game.Headless.Frame();
         var latin = Ink(game.Headless.Render(Color.Black));
         Assert.True(hangul > latin / 2, $"Hangul drew {hangul} lit pixels, Latin {latin}");
-
-        text.Value = "Kim 김민수 山田";
-        game.Headless.Frame();
-        var shot = Path.Combine(Path.GetTempPath(), "qvplay-font-fallback.png");
-        game.Headless.SavePng(shot, Color.Black);
     }
 
     sealed class CjkFontFactAttribute : FactAttribute

@@ -283,4 +283,36 @@ public sealed class MusicListTests
         Assert.True(f.Lm.musicChoice.IsOpen);
         Assert.Equal(card.no, f.Lm.musicChoice.musicNo);
     }
+
+    [Theory]
+    // the state and list mode a run left, what the lobby opens on
+    [InlineData(GM.LobbyState.MENU, GM.MusicListMode.Lesson, 4)]
+    [InlineData(GM.LobbyState.MENU, GM.MusicListMode.Setting, 4)] // back from the settings: the last page
+    [InlineData(GM.LobbyState.MENU, GM.MusicListMode.Practice, 1)]
+    public void The_lobby_opens_the_menu_on_the_page_of_the_last_mode(GM.LobbyState state, GM.MusicListMode mode, int page)
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano, setUp: gm =>
+        {
+            gm.lobbyState = state;
+            gm.musicListMode = mode;
+        });
+        f.Headless.RunFrames(60);
+        Assert.True(f.Lm.menu.IsShown);
+        Assert.Equal(page, f.Lm.menu.Page);
+        Assert.Equal("", f.Gm.playMusicSelect.musicInfo.musicID);
+    }
+
+    [Fact]
+    public void Back_from_a_game_reopens_the_book_part_that_was_played()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano, setUp: gm =>
+        {
+            gm.lobbyState = GM.LobbyState.MUSICLIST;
+            gm.musicListMode = GM.MusicListMode.Study;
+            gm.studyMode = GM.StudyMode.CEDAR3;
+        });
+        Assert.True(f.Lm.musicListInfo.IsShown);
+        Assert.Equal(Enumerable.Range(9260, 40).Select(n => "P" + n), f.Shown);
+        Assert.True(f.Lm.musicListInfo.categoryToggle[3].IsOn);
+    }
 }

@@ -50,13 +50,17 @@ sealed class NetRig : IDisposable
         return Words.Count == 0 ? null : Words[0];
     }
 
+    /// <summary>Runs frames as long as real time passes, so the tasks' time limits count real seconds, until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
+        var last = 0.0;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Game.Headless.Frame();
+            var now = clock.Elapsed.TotalSeconds;
+            if (now > seconds) return false;
+            Game.Headless.Frame((float)Math.Max(now - last, 0.001));
+            last = now;
             Thread.Sleep(1);
         }
         return true;
