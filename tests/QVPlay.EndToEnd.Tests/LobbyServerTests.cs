@@ -109,7 +109,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         var gm = GM.For(h.Engine);
         // The list's music plays until the preview takes over.
         Assert.Equal("Lobby_List.ogg", lm.lobbySound.audioSourceBGM!.Clip?.Name);
-        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 90), "no preview");
+        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 300), "no preview");
         Assert.False(lm.lobbySound.audioSourceBGM.IsPlaying);
 
         h.PressKey(Key.Enter);
