@@ -19,6 +19,9 @@ public sealed record DesktopOptions
     /// <summary>Raw MIDI bytes from this file or named pipe instead of the system's MIDI devices.</summary>
     public string? MidiDevice { get; init; }
 
+    /// <summary>The General MIDI soundfont the struck keys and pads sound with (default: the system's).</summary>
+    public string? SoundFont { get; init; }
+
     /// <summary>The data and cache folders these options name.</summary>
     public AppFolders Folders() => DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser();
 
@@ -42,6 +45,7 @@ public sealed record DesktopOptions
           --server HOST        offer this server as the alternative to the built-in one
           --data DIR           keep data and downloads under DIR instead of the user's folders
           --midi-device PATH   read raw MIDI bytes from this file or named pipe
+          --soundfont FILE     sound the keys and pads with this General MIDI soundfont (.sf2)
           --windowed           start in a window (default)
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
@@ -84,6 +88,10 @@ public static class DesktopOptionsParser
                 case "--midi-device":
                     if (!TryValue(args, ref i, out var device)) return Fail("--midi-device needs a file or pipe path");
                     o = o with { MidiDevice = device };
+                    break;
+                case "--soundfont":
+                    if (!TryValue(args, ref i, out var soundFont)) return Fail("--soundfont needs a file path");
+                    o = o with { SoundFont = soundFont };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var path)) return Fail("--screenshot needs a file path");

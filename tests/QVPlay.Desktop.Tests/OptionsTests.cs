@@ -15,8 +15,8 @@ public class OptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5", "--midi-device", "/tmp/kbd", "--data", "d", "--max-fps", "75"]).Options!;
-        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5, MidiDevice = "/tmp/kbd", DataRoot = "d", MaxFrameRate = 75 }, o);
+        var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5", "--midi-device", "/tmp/kbd", "--data", "d", "--max-fps", "75", "--soundfont", "gm.sf2"]).Options!;
+        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5, MidiDevice = "/tmp/kbd", DataRoot = "d", MaxFrameRate = 75, SoundFont = "gm.sf2" }, o);
         Assert.False(DesktopOptionsParser.Parse(["--fullscreen", "--windowed"]).Options!.FullScreen);
     }
 
@@ -27,6 +27,7 @@ public class OptionsTests
     [InlineData("--width wide", "--width needs a whole number from 1 to 100000")]
     [InlineData("--frames 0", "--frames needs a whole number from 1 to 100000")]
     [InlineData("--screenshot", "--screenshot needs a file path")]
+    [InlineData("--soundfont", "--soundfont needs a file path")]
     [InlineData("--max-fps 5", "--max-fps needs a whole number from 10 to 1000")]
     [InlineData("--colour", "unknown option '--colour'")]
     public void Bad_options_are_errors_with_a_message(string args, string error)

@@ -16,6 +16,7 @@ public sealed class AudioMixer : IDisposable
 
     internal const int MixParameter = 5;
     internal const int PitchParameter = 6;
+    const int EffectChannel = 4;
     const int BlockFrames = 256;
 
     readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal)
@@ -42,6 +43,7 @@ public sealed class AudioMixer : IDisposable
     readonly float[] _busL = new float[BlockFrames], _busR = new float[BlockFrames];
     long _mixFrame;
     bool _failed;
+    InstrumentVoice? _instrument;   // written by main, read by the mixing thread
 
     public AudioMixer(IAudioOutput output, Log? log = null)
     {
@@ -104,6 +106,9 @@ public sealed class AudioMixer : IDisposable
         foreach (var source in _sources) source.Refresh(audible);
     }
 
+    /// <summary>The live instrument heard on the "Effect" channel (null: none). Takes effect from the next block.</summary>
+    public void AttachInstrument(InstrumentVoice? instrument) => Volatile.Write(ref _instrument, instrument);
+
     public void Dispose() => Output.Dispose();
 
     /// <summary>Linear gain of a level in decibels; -80 dB and below is silence.</summary>
@@ -161,6 +166,7 @@ public sealed class AudioMixer : IDisposable
         busL.Clear();
         busR.Clear();
         foreach (var voice in _voices) voice.Render(busL, busR, n, ctx);
+        Volatile.Read(ref _instrument)?.MixInto(busL, busR, n, _channelGains[EffectChannel]);
 
         for (int i = 0; i < n; i++)
         {

@@ -158,9 +158,13 @@ public sealed class KeyboardTouch : Behaviour
     /// <summary>A key or pad went down: light it, and judge it unless play is paused.</summary>
     public static void Press(EngineHost host, int no) => Press(host, no, 0);
 
-    /// <summary>A key or pad went down at <paramref name="timestamp"/> of the host's clock (0: now).</summary>
-    public static void Press(EngineHost host, int no, double timestamp)
+    /// <summary>
+    /// A key or pad went down at <paramref name="timestamp"/> of the host's clock (0: now), struck with
+    /// <paramref name="velocity"/> (MIDI; keys and clicks have a fixed one).
+    /// </summary>
+    public static void Press(EngineHost host, int no, double timestamp, int velocity = InstrumentSound.FixedVelocity)
     {
+        InstrumentSound.Strike(host, no, velocity);
         var pm = PM.For(host);
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else pm?.drumKeyboard?.KeyboardDown(no - 1);
@@ -169,6 +173,7 @@ public sealed class KeyboardTouch : Behaviour
 
     public static void Release(EngineHost host, int no)
     {
+        InstrumentSound.Lift(host, no);
         var pm = PM.For(host);
         LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, false);
         if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyUp(no);

@@ -19,12 +19,12 @@ public sealed class MIDIInput : Behaviour
         if (GM.For(Host).app)
         {
             var key = MidiNoteMap.PianoKey(note);
-            if (key != 0 && velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key);
+            if (key != 0 && velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key, velocity);
             return;
         }
         if (velocity < MidiNoteMap.DrumMinimumVelocity) return;
         var track = MidiNoteMap.DrumTrack(note);
-        if (track != 0) MidiInputInstrumentOn(track);
+        if (track != 0) MidiInputInstrumentOn(track, velocity);
     }
 
     public void MidiMessageNoteOff(string midi)
@@ -48,7 +48,7 @@ public sealed class MIDIInput : Behaviour
         {
             if (velocity < MidiNoteMap.DrumMinimumVelocity || !Accepting()) return;
             var track = MidiNoteMap.DrumTrack(note);
-            if (track != 0) MidiInputInstrumentOn(track);
+            if (track != 0) MidiInputInstrumentOn(track, velocity);
             return;
         }
         var key = MidiNoteMap.PianoKey(note);
@@ -56,7 +56,7 @@ public sealed class MIDIInput : Behaviour
         {
             case 133 or 144 or 149 or 159:
                 if (!Accepting() || key == 0) return;
-                if (velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key);
+                if (velocity >= MidiNoteMap.PianoMinimumVelocity) MidiInputInstrumentOn(key, velocity);
                 else if (velocity >= 0) MidiInputInstrumentOff(key);
                 return;
             case 128 or 143:
@@ -75,10 +75,11 @@ public sealed class MIDIInput : Behaviour
     }
 
     // Judged at the moment the note arrived, which the driver gives while it delivers the message.
-    void MidiInputInstrumentOn(int noteNo) => KeyboardTouch.Press(Host, noteNo, Host.Input.MessageTimestamp);
+    void MidiInputInstrumentOn(int noteNo, int velocity) => KeyboardTouch.Press(Host, noteNo, Host.Input.MessageTimestamp, velocity);
 
     void MidiInputInstrumentOff(int noteNo)
     {
+        InstrumentSound.Lift(Host, noteNo);
         LoadingPopup.For(Host)?.keyboard?.KeyboardOnOff(noteNo, false);
         PM.For(Host)?.gamePlay.NoteKeyUp(noteNo);
     }

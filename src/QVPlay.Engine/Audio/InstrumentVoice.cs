@@ -1,0 +1,104 @@
+using MeltySynth;
+
+namespace QVPlay.Engine.Audio;
+
+/// <summary>
+/// A General MIDI synthesizer the player plays live: notes go in from the main thread and sound in the mixer's
+/// next block on its "Effect" channel. The synthesizer itself is touched only by the mixing thread.
+/// </summary>
+public sealed class InstrumentVoice
+{
+    /// <summary>The General MIDI percussion channel (10, counted from 1).</summary>
+    public const int DrumChannel = 9;
+
+    const int RingSize = 256;
+    const int ScratchFrames = 256;
+
+    readonly Synthesizer _synth;
+    readonly NoteEvent[] _ring = new NoteEvent[RingSize];
+    long _written;   // main thread writes, mixer reads
+    long _read;      // mixer thread writes, main reads
+    readonly float[] _left = new float[ScratchFrames], _right = new float[ScratchFrames];
+
+    struct NoteEvent
+    {
+        public int Channel, Key, Velocity; // velocity 0: note off; -1: everything off
+    }
+
+    public InstrumentVoice(SoundFont soundFont, int sampleRate)
+    {
+        _synth = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false });
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>Loads <paramref name="soundFontPath"/>; null and one log line when it cannot be read.</summary>
+    public static InstrumentVoice? TryLoad(string soundFontPath, int sampleRate, Log? log)
+    {
+        try
+        {
+            using var file = File.OpenRead(soundFontPath);
+            return new InstrumentVoice(new SoundFont(file), sampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            log?.Warning($"the soundfont {soundFontPath} could not be read ({e.Message}): no instrument sound");
+            return null;
+        }
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Main thread: strike <paramref name="key"/> (MIDI note) on <paramref name="channel"/>.</summary>
+    public void NoteOn(int channel, int key, int velocity) => Post(channel, key, Math.Clamp(velocity, 1, 127));
+
+    /// <summary>Main thread: release a struck note.</summary>
+    public void NoteOff(int channel, int key) => Post(channel, key, 0);
+
+    /// <summary>Main thread: release every note.</summary>
+    public void AllNotesOff() => Post(0, 0, -1);
+
+    void Post(int channel, int key, int velocity)
+    {
+        if ((uint)channel > 15 || (uint)key > 127) return;
+        long w = _written;
+        if (w - Volatile.Read(ref _read) >= RingSize) return; // the mixer stalled: drop rather than block
+        _ring[w & (RingSize - 1)] = new NoteEvent { Channel = channel, Key = key, Velocity = velocity };
+        Volatile.Write(ref _written, w + 1);
+    }
+
+    /// <summary>Mixing thread: adds the next <paramref name="n"/> frames, times <paramref name="gain"/>, to the bus.</summary>
+    internal void MixInto(Span<float> busL, Span<float> busR, int n, float gain)
+    {
+        long end = Volatile.Read(ref _written);
+        for (long r = _read; r < end; r++)
+        {
+            var e = _ring[r & (RingSize - 1)];
+            if (e.Velocity > 0) _synth.NoteOn(e.Channel, e.Key, e.Velocity);
+            else if (e.Velocity == 0) _synth.NoteOff(e.Channel, e.Key);
+            else _synth.NoteOffAll(false);
+        }
+        Volatile.Write(ref _read, end);
+
+        for (int done = 0; done < n;)
+        {
+            int m = Math.Min(ScratchFrames, n - done);
+            var l = _left.AsSpan(0, m);
+            var r = _right.AsSpan(0, m);
+            _synth.Render(l, r);
+            if (gain > 0f)
+            {
+                var outL = busL.Slice(done, m);
+                var outR = busR.Slice(done, m);
+                for (int i = 0; i < m; i++)
+                {
+                    outL[i] += l[i] * gain;
+                    outR[i] += r[i] * gain;
+                }
+            }
+            done += m;
+        }
+    }
+
+    /// <summary>Mixing thread: voices still sounding (for tests and the benchmark).</summary>
+    public int ActiveVoices => _synth.ActiveVoiceCount;
+}

@@ -1,0 +1,22 @@
+namespace QVPlay.Engine.Audio;
+
+/// <summary>Finds a General MIDI soundfont: the one asked for, else one the system has installed.</summary>
+public static class SoundFontLocator
+{
+    /// <summary>Debian's timgm6mb-soundfont first (small, General MIDI), then what else the sf2 folder offers.</summary>
+    static readonly string[] s_systemFiles =
+    {
+        "/usr/share/sounds/sf2/TimGM6mb.sf2",
+        "/usr/share/sounds/sf2/default-GM.sf2",
+        "/usr/share/sounds/sf2/FluidR3_GM.sf2",
+    };
+
+    /// <summary>The soundfont to use, or null: <paramref name="requested"/> when given (even if missing, so the caller can say so), else a system one.</summary>
+    public static string? Find(string? requested)
+    {
+        if (!string.IsNullOrWhiteSpace(requested)) return requested.Trim();
+        foreach (var path in s_systemFiles)
+            if (File.Exists(path)) return path;
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using QVPlay.Engine.Audio;
+using QVPlay.Testing.Audio;
+
+namespace QVPlay.Game.Tests;
+
+public class InstrumentSoundTests
+{
+    sealed class StubDevices(params string[] names) : IMidiDevices
+    {
+        public IReadOnlyList<string> ConnectedDevices { get; } = names;
+        public event Action<IReadOnlyList<string>>? DevicesChanged { add { } remove { } }
+    }
+
+    static float[] Struck(bool piano, string? mode, bool deviceConnected, Action<PlayFixture> strike)
+    {
+        var capture = new CaptureAudioOutput();
+        using var f = new PlayFixture(piano: piano, seed: p =>
+        {
+            if (mode != null) p.SetString(InstrumentSound.PreferenceKey, mode);
+        }, audio: capture).Chart(10, new[] { (piano ? 40 : 4, 3f, 0f) });
+        if (deviceConnected) f.Engine.SetService<IMidiDevices>(new StubDevices("Digital Piano"));
+        InstrumentSound.Install(f.Engine, null, inBackground: false);
+        f.Start();
+        f.RunToNote(0);
+        capture.Render(256);
+        strike(f);
+        return PcmAnalysis.Left(capture.Render(4800));
+    }
+
+    static void Midi(PlayFixture f, string midi) =>
+        Assert.True(f.Engine.Find("GamePlay")!.SendMessage("MidiMessageNoteOn", midi));
+
+    [Theory]
+    [InlineData(null, true, false)]          // automatic: the keyboard plays its own sound
+    [InlineData(null, false, true)]
+    [InlineData("automatic", true, false)]
+    [InlineData("on", true, true)]
+    [InlineData("off", false, false)]
+    public void A_midi_key_sounds_by_the_setting_and_the_devices_connected(string? mode, bool connected, bool heard)
+    {
+        var pcm = Struck(true, mode, connected, f => Midi(f, "0|144|60|100"));
+        Assert.Equal(heard, PcmAnalysis.Peak(pcm) > 0.001f);
+    }
+
+    [Fact]
+    public void A_computer_key_press_sounds_and_its_velocity_is_fixed()
+    {
+        var soft = Struck(true, null, false, f => Midi(f, "0|144|60|20"));
+        var key = Struck(true, null, false, f => KeyboardTouch.Press(f.Engine, 40));
+        Assert.True(PcmAnalysis.Peak(key) > 2 * PcmAnalysis.Peak(soft), "a soft MIDI strike should sound quieter than a key");
+    }
+
+    [Fact]
+    public void A_pad_sounds_its_drum()
+    {
+        var pcm = Struck(false, null, false, f => KeyboardTouch.Press(f.Engine, 4));
+        Assert.InRange(PcmAnalysis.FirstAbove(pcm, 0.001f), 0, 255);
+    }
+}
