@@ -82,13 +82,12 @@ public sealed class StandaloneServerTests(BuiltContent content) : IAsyncLifetime
         using var client = new QVPlay.Engine.Web.WebClient(new Log { Sink = null });
         foreach (bool piano in new[] { true, false })
         {
-            var request = client.GetText(_http.BaseAddress + ContentPaths.UpdateUrl(piano));
+            var request = client.GetText(_http.BaseAddress + Game.UpdateUrl.FilePath(piano));
             SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30));
             Assert.Equal("", request.Error);
-            // the game's rule: line 0 on Android, line 1 on iOS, line 2 on every other platform
-            var lines = request.Text.Split('\n');
-            Assert.Equal(NoticeBuilder.StoreUrls(piano), lines[..3]);
-            Assert.Equal($"https://qvplay.example/download/{(piano ? "piano" : "drum")}", lines[2]);
+            Assert.Equal(NoticeBuilder.StoreUrls(piano), request.Text.Split('\n')[..3]);
+            // the game's own reading: line 0 on Android, line 1 on iOS, line 2 here
+            Assert.Equal($"https://qvplay.example/download/{(piano ? "piano" : "drum")}", Game.UpdateUrl.Pick(request.Text));
         }
     }
 }

@@ -62,7 +62,7 @@ public class DemoSceneTests
 
     static HeadlessHost Demo(int width = 1280, int height = 720)
     {
-        var host = new HeadlessHost(width, height);
+        var host = TestHosts.Headless(width, height);
         HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(Path.Combine(Path.GetTempPath(), $"qvplay-demo-{Guid.NewGuid():N}")));
         DemoScene.Install(host.Engine);
         return host;

@@ -1,7 +1,6 @@
 using QVPlay.Content.Build;
 using QVPlay.Content.Catalogue;
 using QVPlay.Desktop;
-using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
 using QVPlay.Game;
 
@@ -28,7 +27,7 @@ public sealed class ContentSongAutoplayTests : IDisposable
         OnDemand.BuildSong(content, entry, new DateOnly(2026, 12, 1));
         var bundle = Path.Combine(content, ContentPaths.SongBundle(entry.Piano, entry.Id));
 
-        using var host = new HeadlessHost();
+        using var host = TestHosts.Headless();
         HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(Path.Combine(_root, "user")));
         int? exit = null;
         var options = new PlayCommand.Options(bundle, !entry.Piano, difficulty, speed, 100, GM.MusicListMode.Arcade, AutoPlay: true, Headless: true);

@@ -119,7 +119,7 @@ public sealed class LobbyServer : IDisposable
     /// <summary>A headless lobby of <paramref name="key"/>'s player: language pack, scene bundle and catalogue as the loading scene leaves them.</summary>
     public HeadlessHost Lobby(string key, bool piano = true, Action<GM>? setUp = null, char letter = 'e')
     {
-        var host = new HeadlessHost(log: new QVPlay.Engine.Log { Sink = (level, line) => { if (level == QVPlay.Engine.LogLevel.Error) Errors.Add(line); } });
+        var host = TestHosts.Headless(log: new QVPlay.Engine.Log { Sink = (level, line) => { if (level == QVPlay.Engine.LogLevel.Error) Errors.Add(line); } });
         var user = Path.Combine(_root, "user-" + Guid.NewGuid().ToString("N"));
         HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(user));
         host.Engine.GetService<IPreferences>().SetString(PrefKeys.AccountKey, key);

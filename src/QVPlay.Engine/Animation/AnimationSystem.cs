@@ -34,7 +34,7 @@ public sealed class AnimationSystem : IEngineSystem, IHostBound
             }
             catch (Exception e)
             {
-                _host.Log.Error($"{a}: {e}");
+                _host.Log.Caught(a.ToString(), e);
             }
         }
         Array.Clear(_animatorSnapshot, 0, n);

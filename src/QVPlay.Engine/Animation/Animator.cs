@@ -258,7 +258,7 @@ public sealed class Animator : Behaviour
         }
         catch (Exception e)
         {
-            LogError($"animation event failed: {e}");
+            Host.Log.Caught($"{this}: animation event failed", e);
         }
     }
 

@@ -142,7 +142,7 @@ public sealed class AudioMixer : IDisposable
         {
             _failed = true;
             interleaved.Clear();
-            _log?.Error($"audio mixing stopped: {e}");
+            _log?.Caught("audio mixing stopped", e);
         }
     }
 

@@ -12,6 +12,8 @@ sealed class DecodeWatch
     Timer? _timer;
     long _lastFrames = -1;
     long _stalledSince;
+    long _lastCheck;
+    long _period;
     int _finished;
 
     public DecodeWatch(byte[] bytes, TimeSpan stallLimit)
@@ -32,9 +34,9 @@ sealed class DecodeWatch
 
     public void Start(AudioClip clip, Log log)
     {
-        var period = TimeSpan.FromMilliseconds(Math.Max(50, _stallLimit.TotalMilliseconds / 4));
-        _stalledSince = Environment.TickCount64;
-        _timer = new Timer(_ => Check(clip, log), null, period, period);
+        _period = Math.Max(50, (long)_stallLimit.TotalMilliseconds / 4);
+        _stalledSince = _lastCheck = Environment.TickCount64;
+        _timer = new Timer(_ => Check(clip, log), null, _period, _period);
     }
 
     /// <summary>The decode thread has ended, either way.</summary>
@@ -49,7 +51,10 @@ sealed class DecodeWatch
         if (Volatile.Read(ref _finished) == 1) return;
         var frames = clip.DecodedFrames;
         var now = Environment.TickCount64;
-        if (frames != _lastFrames)
+        var late = now - _lastCheck > 2 * _period;
+        _lastCheck = now;
+        // a late check means the machine itself is starved, the decoder with it: that is no stall of the file's
+        if (frames != _lastFrames || late)
         {
             _lastFrames = frames;
             _stalledSince = now;

@@ -45,7 +45,7 @@ static class OggClipDecoder
         // the headers are read on the decode thread too, so a reader that never returns holds no caller
         var opening = Task.Factory.StartNew(() => new VorbisReader(watch.Stream, closeOnDispose: true), watch.Token,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        if (!opening.Wait(StallLimit))
+        if (!WaitWhileRunnable(opening))
         {
             watch.Cancel();
             return Refuse(log, name, $"headers not read within {StallLimit.TotalSeconds} s");
@@ -70,6 +70,25 @@ static class OggClipDecoder
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         watch.Start(clip, log);
         return clip;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="task"/> for <see cref="StallLimit"/>, counting only steps that came back on time: on a
+    /// machine so busy that the waiting itself is late, the reader is starved too, not stuck.
+    /// </summary>
+    static bool WaitWhileRunnable(Task task)
+    {
+        const int StepMs = 100;
+        long counted = 0;
+        var last = Environment.TickCount64;
+        while (!task.Wait(StepMs))
+        {
+            var now = Environment.TickCount64;
+            if (now - last <= 2 * StepMs) counted += now - last;
+            last = now;
+            if (counted >= StallLimit.TotalMilliseconds) return false;
+        }
+        return true;
     }
 
     static AudioClip? Refuse(Log log, string name, string reason)

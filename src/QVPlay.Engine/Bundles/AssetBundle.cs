@@ -92,6 +92,13 @@ public sealed class AssetBundle
 
     public bool Contains(string name) => _assets.ContainsKey(name);
 
+    /// <summary>The size an asset's entry declares uncompressed (its reads never pass it); 0 when missing or unloaded.</summary>
+    public long SizeOf(string name)
+    {
+        if (!_assets.TryGetValue(name, out var a)) return 0;
+        lock (_gate) return _archive?.SizeOf(a.entry) ?? 0;
+    }
+
     public AssetKind? KindOf(string name) =>
         _assets.TryGetValue(name, out var a) ? ManifestKinds.FromName(a.kind) : null;
 

@@ -215,7 +215,7 @@ public sealed class EngineHost : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{b}: {e}");
+            Log.Caught(b.ToString(), e);
         }
     }
 
@@ -277,7 +277,7 @@ public sealed class EngineHost : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"{b}: {e}");
+                Log.Caught(b.ToString(), e);
             }
         }
         Array.Clear(_snapshot, 0, n);
@@ -315,7 +315,7 @@ public sealed class EngineHost : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"drawing failed: {e}");
+                Log.Caught("drawing failed", e);
             }
         }
     }

@@ -78,7 +78,7 @@ public sealed class FrameTask
             }
             catch (Exception e)
             {
-                host.Log.Error($"frame task of {Owner} failed: {e}");
+                host.Log.Caught($"frame task of {Owner} failed", e);
                 Stop();
                 return false;
             }

@@ -13,6 +13,7 @@ static class MessageMethods
         {
             var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, new[] { typeof(string) });
             if (m == null) return null;
-            return (b, arg) => m.Invoke(b, new object[] { arg });
+            // unwrapped, so a failure is logged (and fails a strict test) as what the method threw
+            return (b, arg) => m.Invoke(b, BindingFlags.DoNotWrapExceptions, null, new object[] { arg }, null);
         });
 }

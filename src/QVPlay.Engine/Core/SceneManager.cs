@@ -52,7 +52,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _host.Log.Error($"scene '{name}' failed to build: {e}");
+            _host.Log.Caught($"scene '{name}' failed to build", e);
         }
         op?.Complete();
         SceneLoaded?.Invoke(name);

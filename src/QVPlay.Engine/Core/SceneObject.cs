@@ -226,7 +226,7 @@ public sealed class SceneObject
             }
             catch (Exception e)
             {
-                Host.Log.Error($"{b}.{method}: {e}");
+                Host.Log.Caught($"{b}.{method}", e);
             }
         }
         return taken;

@@ -16,7 +16,26 @@ public sealed class HeadlessHost : IDisposable
         // Without a device, sound follows the manual clock, so audio positions are as deterministic as the frames.
         Engine = new EngineHost(audio ?? new NullAudioOutput(() => Clock), log ?? new Log { Sink = null });
         Engine.Screen.Resize(width, height);
+        Engine.Log.ErrorLogged += _errors.Add;
     }
+
+    readonly CaughtErrors _errors = new();
+
+    /// <summary>
+    /// When on, a frame in which the engine caught an exception from game code ends by throwing
+    /// <see cref="UnexpectedErrorException"/> naming it, unless an <see cref="ExpectErrors"/> scope is open.
+    /// Test fixtures turn it on; tools and benchmarks keep the engine's log-and-go-on.
+    /// </summary>
+    public bool Strict { get; set; }
+
+    /// <summary>Every exception the engine caught so far, oldest first.</summary>
+    public IReadOnlyList<LoggedError> Errors => _errors.All;
+
+    /// <summary>
+    /// Opens a scope in which caught exceptions are expected rather than failures; closing it throws when none came
+    /// (or none whose source or message contains <paramref name="containing"/>).
+    /// </summary>
+    public ExpectedErrors ExpectErrors(string? containing = null) => _errors.Expect(containing);
 
     public EngineHost Engine { get; }
 
@@ -42,6 +61,14 @@ public sealed class HeadlessHost : IDisposable
         Clock += seconds;
         Input.FrameTimestamp = StampClock?.Invoke() ?? Clock;
         Engine.Step(seconds);
+        ThrowIfUnexpectedErrors();
+    }
+
+    /// <summary>In strict mode, fails with the exceptions caught since the last check that no scope expected.</summary>
+    public void ThrowIfUnexpectedErrors()
+    {
+        if (!Strict) return;
+        if (_errors.TakeUnexpected() is { } unexpected) throw new UnexpectedErrorException(unexpected, Engine.Time.FrameCount - 1);
     }
 
     public void RunFrames(int count)
@@ -209,5 +236,11 @@ public sealed class HeadlessHost : IDisposable
 
     bool OnScreen(RectF r) => r.Overlaps(new RectF(0, 0, Engine.Screen.Width, Engine.Screen.Height));
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Disposes the engine; in strict mode, errors caught after the last frame (a destroy, a direct scene load) fail here.</summary>
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Engine.Log.ErrorLogged -= _errors.Add;
+        ThrowIfUnexpectedErrors();
+    }
 }

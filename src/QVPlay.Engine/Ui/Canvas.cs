@@ -74,7 +74,7 @@ public sealed class Canvas : Behaviour, IDrawSource
                 }
                 catch (Exception e)
                 {
-                    Host.Log.Error($"{graphic}: drawing failed: {e}");
+                    Host.Log.Caught($"{graphic}: drawing failed", e);
                 }
             }
             else if (bs[i] is RectMask m && m.IsActiveAndEnabled) masked = true;

@@ -238,7 +238,7 @@ public sealed class EventSystem : IEngineSystem, IHostBound
             }
             catch (Exception ex)
             {
-                Host.Log.Error($"{b}: {ex}");
+                Host.Log.Caught(b.ToString(), ex);
             }
         }
     }

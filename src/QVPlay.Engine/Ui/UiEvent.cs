@@ -78,7 +78,7 @@ static class UiLog
     public static void ListenerFailed(Exception e)
     {
         var host = EngineHost.CurrentOrNull;
-        if (host != null) host.Log.Error($"UI listener failed: {e}");
+        if (host != null) host.Log.Caught("UI listener failed", e);
         else System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 }

@@ -58,7 +58,8 @@ static class BodyReader
             request.AddReceived(n);
             timer.Progressed();
         }
-        // a body longer than it declared is refused by the transport itself
+        // the read that finds the end hands the connection back to the pool in a clean state
+        if (await input.ReadAsync(new byte[1], timer.Token).ConfigureAwait(false) != 0) throw new IOException($"reply longer than its {length} bytes");
         return body;
     }
 }

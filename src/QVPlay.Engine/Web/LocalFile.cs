@@ -8,21 +8,24 @@ static class LocalFile
 {
     const int BufferSize = 64 * 1024;
 
-    public static async Task<WebResult> FetchAsync(WebRequest request, Uri uri, long maxBytes, Func<WebRequest, byte[], WebResult> decode)
+    /// <param name="token">The request's limit: a file that does not open or read in time (a named pipe nobody writes) ends the request.</param>
+    public static async Task<WebResult> FetchAsync(WebRequest request, Uri uri, long maxBytes, Func<WebRequest, byte[], WebResult> decode, CancellationToken token)
     {
         if (!FileUrl.TryGetPath(uri, out var path, out var error)) return WebResult.Network(error);
         byte[] body;
         try
         {
             if (!File.Exists(path)) return Refused(404, "file not found: " + path);
-            await using var input = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize,
-                FileOptions.Asynchronous | FileOptions.SequentialScan);
+            // opening a pipe blocks until it has a writer, so the open waits under the limit too
+            var opening = Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize,
+                FileOptions.Asynchronous | FileOptions.SequentialScan), CancellationToken.None);
+            await using var input = await opening.WaitAsync(token).ConfigureAwait(false);
             if (input.Length > maxBytes) return TooLarge(maxBytes);
             request.SetExpectedLength(input.Length);
             using var output = new MemoryStream((int)Math.Min(input.Length, int.MaxValue));
             var buffer = new byte[BufferSize];
             int n;
-            while ((n = await input.ReadAsync(buffer, request.Token).ConfigureAwait(false)) > 0)
+            while ((n = await input.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
                 // the file may grow while it is read
                 if (output.Length + n > maxBytes) return TooLarge(maxBytes);

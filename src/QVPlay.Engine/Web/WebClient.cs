@@ -150,7 +150,7 @@ public sealed class WebClient : IDisposable
     {
         var maxBytes = kind == RequestKind.Content ? _options.MaxResponseBytes : _options.MaxTextBytes;
         if (FileUrl.IsFileUrl(request.Url))
-            return await LocalFile.FetchAsync(request, new Uri(request.Url), maxBytes, decode).ConfigureAwait(false);
+            return await LocalFile.FetchAsync(request, new Uri(request.Url), maxBytes, decode, timer.Token).ConfigureAwait(false);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || !Redirects.IsWeb(uri))
             return WebResult.Network($"invalid URL '{request.Url}'");
         for (var hops = 0; ; hops++)

@@ -232,7 +232,7 @@ public sealed class PhysicsWorld : IEngineSystem, IHostBound
             }
             catch (Exception e)
             {
-                _host?.Log.Error($"{behaviours[i]}: trigger handler failed: {e}");
+                _host?.Log.Caught($"{behaviours[i]}: trigger handler failed", e);
             }
         }
     }

@@ -94,7 +94,7 @@ public sealed class WorldRenderer : IEngineSystem, IHostBound, IDrawSource
             }
             catch (Exception e)
             {
-                _host?.Log.Error($"{d}: drawing failed: {e}");
+                _host?.Log.Caught($"{d}: drawing failed", e);
             }
         }
     }

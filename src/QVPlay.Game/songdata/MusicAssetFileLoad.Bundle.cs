@@ -87,6 +87,12 @@ public partial class MusicAssetFileLoad
         }
         gm.playerMusicData.musicDataVoice = voice;
 
+        if (TooLargeText(assetBundle.SizeOf(names.Chart), names.Chart))
+        {
+            Report(ChartMissing);
+            UnloadBundle();
+            yield break;
+        }
         load = assetBundle.LoadAssetAsync(names.Chart);
         yield return load;
         if (closeStop) { EndStopped(download); yield break; }
@@ -98,11 +104,14 @@ public partial class MusicAssetFileLoad
             yield break;
         }
 
-        load = assetBundle.LoadAssetAsync(names.Lyrics);
-        yield return load;
-        if (closeStop) { EndStopped(download); yield break; }
-        if (load.Asset is string lyrics) LyricsBundle(lyrics);
-        else Host.Log.Warning($"song bundle {url} has no lyrics '{names.Lyrics}'; the song plays without them");
+        if (!TooLargeText(assetBundle.SizeOf(names.Lyrics), names.Lyrics))
+        {
+            load = assetBundle.LoadAssetAsync(names.Lyrics);
+            yield return load;
+            if (closeStop) { EndStopped(download); yield break; }
+            if (load.Asset is string lyrics) LyricsBundle(lyrics);
+            else Host.Log.Warning($"song bundle {url} has no lyrics '{names.Lyrics}'; the song plays without them");
+        }
 
         if (gm.init.sprite_type != 0)
         {

@@ -43,6 +43,17 @@ public partial class MusicAssetFileLoad
         return ChartLimits.CrowdedInstant(tempNoteClass, tracks);
     }
 
+    /// <summary>
+    /// Chart and lyrics text are refused unread past the chart limit (they are ASCII, a byte a character), so a huge
+    /// entry costs nothing but its log line.
+    /// </summary>
+    bool TooLargeText(long bytes, string name)
+    {
+        if (bytes <= ChartLimits.MaxChartChars) return false;
+        Host.Log.Warning($"song text '{name}' of {bytes} bytes is larger than allowed ({ChartLimits.MaxChartChars}); not read");
+        return true;
+    }
+
     /// <summary>A chart file too large to take is refused as a chart that does not parse.</summary>
     void RefuseChart(string why)
     {

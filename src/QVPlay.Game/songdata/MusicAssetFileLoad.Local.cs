@@ -25,18 +25,26 @@ public partial class MusicAssetFileLoad
         if (closeStop) yield break;
         if (Succeeded(request) && request.AudioClip is { } voice) gm.playerMusicData.musicDataVoice = voice;
 
-        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Chart), _budget));
-        yield return request;
-        if (closeStop) yield break;
-        // a chart that does not parse has reported "e1"; the load goes on
-        if (Succeeded(request)) DataCallback(request.Text);
-        else if (request.IsDataError) RefuseChart(request.Error);
+        if (TooLargeText(FileSize(folder + names.Chart), names.Chart)) RefuseChart("chart file larger than allowed");
+        else
+        {
+            request = Request(Web.GetText(FileUrl.FromPath(folder + names.Chart), _budget));
+            yield return request;
+            if (closeStop) yield break;
+            // a chart that does not parse has reported "e1"; the load goes on
+            if (Succeeded(request)) DataCallback(request.Text);
+            else if (request.IsDataError) RefuseChart(request.Error);
+        }
 
-        request = Request(Web.GetText(FileUrl.FromPath(folder + names.Lyrics), _budget));
-        yield return request;
-        if (closeStop) yield break;
-        if (Succeeded(request)) LyricsDevice(request.Text);
-        else yield return null;
+        if (TooLargeText(FileSize(folder + names.Lyrics), names.Lyrics)) yield return null;
+        else
+        {
+            request = Request(Web.GetText(FileUrl.FromPath(folder + names.Lyrics), _budget));
+            yield return request;
+            if (closeStop) yield break;
+            if (Succeeded(request)) LyricsDevice(request.Text);
+            else yield return null;
+        }
 
         var images = folder + names.ImageFolder + "/";
         if (Directory.Exists(images))
@@ -62,6 +70,19 @@ public partial class MusicAssetFileLoad
     }
 
     WebRequest Request(WebRequest request) => _request = request;
+
+    static long FileSize(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // missing or unreadable: the request says so
+            return 0;
+        }
+    }
 
     static bool Succeeded(WebRequest request) => !request.IsNetworkError && !request.IsHttpError && !request.IsDataError;
 

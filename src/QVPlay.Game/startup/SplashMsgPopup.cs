@@ -4,7 +4,10 @@ using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
 
-/// <summary>The splash scene's message popup: one text, an OK button and an optional close button.</summary>
+/// <summary>
+/// The splash scene's message popup: one text, an OK button and an optional close button. Enter answers OK; the
+/// field that had the keyboard gives it up while the popup is shown.
+/// </summary>
 public sealed class SplashMsgPopup : Behaviour
 {
     public Transform? rectMsgPopup;
@@ -25,7 +28,17 @@ public sealed class SplashMsgPopup : Behaviour
         if (textMsg != null) textMsg.Value = msg;
         objClose?.SetActive(btnclose);
         if (rectMsgPopup != null) rectMsgPopup.AnchoredPosition = Vector2.Zero;
+        Host.GetSystem<EventSystem>().SetSelected(null);
+        _openedFrame = Host.Time.FrameCount;
         Host.Log.Info($"message: {msg.Replace('\n', ' ')}");
+    }
+
+    long _openedFrame = -1;
+
+    protected override void Update()
+    {
+        // Not the Enter that sent the form whose answer opened the popup.
+        if (IsOpen && _openedFrame != Host.Time.FrameCount && Host.Input.GetKeyDown(QVPlay.Engine.Input.Key.Enter)) SplashMsgPopupOk();
     }
 
     public void SplashMsgPopupOk()

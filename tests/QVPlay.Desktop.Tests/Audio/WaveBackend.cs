@@ -19,6 +19,8 @@ static class WaveBackend
         string conf = Path.Combine(Folder, "alsoft.conf");
         System.IO.File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = 48000\nchannels = stereo\nperiod_size = 240\nperiods = 3\n\n[wave]\nfile = {File}\n");
         SetNativeEnvironment("ALSOFT_CONF", conf);
+        // A driver list in the environment (ALSOFT_DRIVERS=null on machines without sound) beats the file's.
+        SetNativeEnvironment("ALSOFT_DRIVERS", "wave");
     }
 
     // the native library reads the C environment, which Environment.SetEnvironmentVariable does not touch on Unix
@@ -28,8 +30,8 @@ static class WaveBackend
         if (!OperatingSystem.IsWindows()) _ = setenv(name, value, 1);
     }
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
+    [DllImport("libc")]
+    static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>Interleaved samples of a float WAV whose size fields may be unset: data runs to the end of the file.</summary>
     public static (int rate, int channels, float[] samples) ReadFloatWav(string path)

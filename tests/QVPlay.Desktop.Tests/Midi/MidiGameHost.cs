@@ -13,7 +13,7 @@ sealed class MidiGameHost : IDisposable
 
     public MidiGameHost(string fifo)
     {
-        Headless = new HeadlessHost(log: new Log { Sink = null });
+        Headless = TestHosts.Headless(log: new Log { Sink = null });
         HostServices.InstallStandard(Engine, AppFolders.UnderRoot(_root));
         Midi = MidiSetup.Install(Engine, fifo);
     }

@@ -1,6 +1,5 @@
 using QVPlay.Desktop.Midi;
 using QVPlay.Engine;
-using QVPlay.Engine.Headless;
 
 namespace QVPlay.Desktop.Tests.Midi;
 
@@ -20,7 +19,7 @@ public class MidiPipeTests
         var fifo = Fifo.Make();
         try
         {
-            using var host = new HeadlessHost();
+            using var host = TestHosts.Headless();
             var receiver = host.Engine.CreateObject("GamePlay").AddBehaviour<MidiReceiverProbe>();
             using var driver = MidiDriver.Start(new FixedMidiPort(fifo), host.Engine.Log, "GamePlay", "MidiMessageNoteOn", "MidiMessageNoteOff", "MidiMessageGuitar")!;
             var seen = new List<MidiMessage>();

@@ -35,6 +35,11 @@ public sealed class BuiltContentServer : IAsyncDisposable
     static string Build()
     {
         var dir = Path.Combine(Path.GetTempPath(), "qvplay-startup-content-" + Guid.NewGuid().ToString("N"));
+        // Shared by every test of the run, so it goes when the run ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         FirstStart.Ensure(dir, new DateOnly(2026, 12, 1));
         return dir;
     }

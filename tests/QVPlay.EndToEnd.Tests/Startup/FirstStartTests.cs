@@ -27,8 +27,11 @@ public sealed class FirstStartTests : IDisposable
             Assert.Equal("ログイン", p.Find(Form + "LoginForm/Title").GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value);
 
             SignUp(p, "hana@example.jp", "sakura-2026", "はな");
-            var memberSucces = p.ConfirmPopup("the sign-up message");
-            Assert.Equal(p.Text("memberSucces"), memberSucces);
+            // Enter answers the message.
+            p.Until(() => p.PopupOpen, "the sign-up message");
+            Assert.Equal(p.Text("memberSucces"), p.PopupText);
+            p.Press(Key.Enter);
+            Assert.False(p.PopupOpen);
             p.Until(() => p.Shown(p.Member.rectLogin), "the login form after sign-up");
 
             // E-mail, Tab to the password, Enter logs in.

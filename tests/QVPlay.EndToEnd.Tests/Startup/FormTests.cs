@@ -46,6 +46,12 @@ public sealed class FormTests : IAsyncLifetime
         using var p = Start();
         p.Click(Form + "LoginForm/BtnSignUp");
         var fields = p.Member.inputMembership;
+        Assert.True(fields[0].IsFocused);
+        // Shift+Tab from the first field wraps to the last; Tab from there back to the first.
+        p.PressTab(back: true);
+        Assert.True(fields[3].IsFocused);
+        p.PressTab();
+        Assert.True(fields[0].IsFocused);
 
         Fill(p, "Kim@example.com", "password-1", "password-1", "kim");
         Assert.Equal(p.GM.languageText["idEmail"], p.ConfirmPopup("the address message"));

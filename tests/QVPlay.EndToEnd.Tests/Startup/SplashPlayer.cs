@@ -18,7 +18,7 @@ public sealed class SplashPlayer : IDisposable
     public SplashPlayer(string userRoot, string serverHost, Action<IPreferences>? seed = null)
     {
         // Strict: an error in any behaviour is kept and fails the test.
-        Headless = new HeadlessHost(log: new Log { Sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); } });
+        Headless = TestHosts.Headless(log: new Log { Sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); } });
         HostServices.InstallStandard(Engine, AppFolders.UnderRoot(userRoot));
         seed?.Invoke(Prefs);
         Engine.SetService(new GameSettings { DefaultServerHost = serverHost, AlternativeServerHost = serverHost });

@@ -210,10 +210,10 @@ public class AnimatorTests
         host.RunFrames(2);
         var later = new SceneObject("later", animator.Object);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var probe = AllocationProbe.Start();
         animator.SetTrigger("Pop");
         host.RunFrames(2);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, probe.Bytes);
         Assert.True(child.Transform.LocalRotation > 0f);
 
         host.RunFrames(4);

@@ -1,4 +1,3 @@
-using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 
 namespace QVPlay.Engine.Tests.Core;
@@ -8,7 +7,7 @@ public class LoopTests
     [Fact]
     public void A_frame_runs_input_updates_tasks_late_updates_end_of_frame_then_draws()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var journal = new List<string>();
         h.Engine.GetSystem<JournalSystem>().Journal = journal;
         h.Engine.AddDrawSource(new JournalDraw(journal));
@@ -30,7 +29,7 @@ public class LoopTests
     [Fact]
     public void A_behaviour_made_during_an_update_starts_before_its_first_update()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var journal = new List<string>();
         var spawner = h.Engine.CreateObject("spawner").AddBehaviour<Probe>();
         spawner.Journal = journal;
@@ -51,11 +50,11 @@ public class LoopTests
     [Fact]
     public void Behaviours_without_per_frame_work_are_not_called_each_frame_and_failures_are_logged()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         h.Engine.CreateObject("q").AddBehaviour<Quiet>();
         var p = h.Engine.CreateObject("p").AddBehaviour<Probe>();
         p.OnUpdate = _ => throw new InvalidOperationException("boom");
-        h.RunFrames(2);
+        using (h.ExpectErrors("boom")) h.RunFrames(2);
         Assert.Equal(2, p.Journal.Count(l => l == "p.update"));
         Assert.Contains(h.Engine.Log.Recent, l => l.Contains("boom"));
     }
@@ -63,7 +62,7 @@ public class LoopTests
     [Fact]
     public void Input_edges_last_one_frame_and_touches_move_through_their_phases()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         h.KeyDown(Key.A);
         h.Frame();
         Assert.True(h.Input.GetKeyDown(Key.A) && h.Input.GetKey(Key.A));

@@ -1,5 +1,3 @@
-using QVPlay.Engine.Headless;
-
 namespace QVPlay.Engine.Tests.Core;
 
 public class SceneTests
@@ -7,7 +5,7 @@ public class SceneTests
     [Fact]
     public void Loading_a_scene_destroys_the_old_objects_except_kept_ones_and_builds_the_new()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var e = h.Engine;
         e.Scenes.Register("A", host => host.CreateObject("fromA").AddBehaviour<Probe>());
         e.Scenes.Register("B", host => _ = new SceneObject("fromB", host.CreateObject("rootB")));
@@ -30,7 +28,7 @@ public class SceneTests
     [Fact]
     public void A_load_asked_for_during_a_frame_happens_at_its_end()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var e = h.Engine;
         var loadedAt = -1L;
         e.Scenes.Register("Next", host => loadedAt = host.Time.FrameCount);
@@ -51,7 +49,7 @@ public class SceneTests
     [Fact]
     public void Find_skips_inactive_and_destroyed_objects()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var e = h.Engine;
         var a = e.CreateObject("twin");
         var b = e.CreateObject("twin");
@@ -66,7 +64,7 @@ public class SceneTests
     [Fact]
     public void Activation_calls_enable_and_disable_down_the_hierarchy()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var parent = h.Engine.CreateObject("parent");
         parent.SetActive(false);
         var p = new SceneObject("child", parent).AddBehaviour<Probe>();

@@ -7,7 +7,7 @@ public class TaskTests
 {
     static (HeadlessHost, Probe) Make()
     {
-        var h = new HeadlessHost();
+        var h = TestHosts.Headless();
         var p = h.Engine.CreateObject("o").AddBehaviour<Probe>();
         h.Frame();
         p.Journal.Clear();
@@ -87,7 +87,7 @@ public class TaskTests
     [MemberData(nameof(Stops))]
     public void Ending_the_owner_ends_its_tasks_at_their_wait_without_a_callback(string name, Action<Probe> stop)
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var parent = h.Engine.CreateObject("parent");
         var p = new SceneObject("o", parent).AddBehaviour<Probe>();
         h.Frame();
@@ -117,7 +117,7 @@ public class TaskTests
     [MemberData(nameof(Stops))]
     public void A_stopped_task_runs_the_finally_blocks_of_its_routines_inner_first(string name, Action<Probe> stop)
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var parent = h.Engine.CreateObject("parent");
         var p = new SceneObject("o", parent).AddBehaviour<Probe>();
         h.Frame();

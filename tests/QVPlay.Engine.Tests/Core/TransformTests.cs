@@ -1,5 +1,4 @@
 using System.Numerics;
-using QVPlay.Engine.Headless;
 
 namespace QVPlay.Engine.Tests.Core;
 
@@ -8,7 +7,7 @@ public class TransformTests
     [Fact]
     public void World_positions_compose_scale_rotation_and_translation_of_parents()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var parent = h.Engine.CreateObject("parent");
         parent.Transform.LocalPosition = new Vector2(10, 0);
         parent.Transform.LocalScale = new Vector2(2, 2);
@@ -25,7 +24,7 @@ public class TransformTests
     [Fact]
     public void Rect_anchors_place_children_inside_the_parent_rectangle()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var panel = h.Engine.CreateObject("panel");
         panel.Transform.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
         var corner = new SceneObject("corner", panel);

@@ -14,9 +14,9 @@ public class DrawListTests
         Assert.Equal(2000, list.Capacity);
         Assert.Equal(new RectF(0, 0, 5, 5), list.Items[0].Dest);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var probe = AllocationProbe.Start();
         for (var i = 1; i < 2000; i++) list.AddSprite(texture, new RectF(0, 0, 1, 1), new RectF(i, 0, 5, 5), Color.White, null);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, probe.Bytes);
         Assert.Equal(2000, list.Count);
 
         list.Reserve(10);

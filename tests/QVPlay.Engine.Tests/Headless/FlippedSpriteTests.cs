@@ -1,6 +1,5 @@
 using System.Numerics;
 using QVPlay.Engine.Drawing;
-using QVPlay.Engine.Headless;
 using QVPlay.Engine.World;
 
 namespace QVPlay.Engine.Tests.Headless;
@@ -12,7 +11,7 @@ public class FlippedSpriteTests
     [InlineData(true, 0, 255)]
     public void A_flipped_world_sprite_renders_mirrored(bool flip, byte leftRed, byte rightRed)
     {
-        using var h = new HeadlessHost(200, 100);
+        using var h = TestHosts.Headless(200, 100);
         var cam = h.Engine.CreateObject("cam");
         cam.Tag = Camera.MainTag;
         cam.AddBehaviour<Camera>().OrthographicSize = 0.5f; // 100 px per unit

@@ -103,7 +103,7 @@ public class RasterizerTests
     [Fact]
     public void SavePng_writes_the_last_frame()
     {
-        using var host = new HeadlessHost(64, 32);
+        using var host = TestHosts.Headless(64, 32);
         host.Engine.AddDrawSource(new Fill(new RectF(0, 0, 32, 32), Color.Red));
         host.Frame();
         var path = Path.Combine(Path.GetTempPath(), $"qvplay-{Guid.NewGuid():N}.png");

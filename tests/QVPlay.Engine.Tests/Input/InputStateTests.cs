@@ -1,5 +1,4 @@
 using System.Numerics;
-using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 
 namespace QVPlay.Engine.Tests.Input;
@@ -9,7 +8,7 @@ public class InputStateTests
     [Fact]
     public void A_press_and_release_between_two_frames_arrive_in_order_with_their_times_on_the_next_frame()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         h.MouseMove(new Vector2(5, 5), at: 0.001);
         h.MouseMove(new Vector2(8, 9), at: 0.002); // only the last point of a movement before a press is kept
         h.MouseDown(new Vector2(10, 20), at: 0.004);
@@ -38,7 +37,7 @@ public class InputStateTests
     [Fact]
     public void A_tap_between_two_frames_shows_as_began_then_ended_and_the_finger_is_gone_after()
     {
-        using var h = new HeadlessHost();
+        using var h = TestHosts.Headless();
         var at = new Vector2(10, 20);
         h.TouchBegin(4, new Vector2(50, 50));
         h.Frame();

@@ -28,9 +28,9 @@ public class AllocationTests
         ui.Host.MouseMove(ui.Centre(scroll.Content.Object.Find("b1")!));
         ui.Host.RunFrames(30); // hover, caret blinking, layout settled
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var probe = AllocationProbe.Start();
         ui.Host.RunFrames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = probe.Bytes;
 
         Assert.True(ui.Host.DrawList.Count > 50, $"{ui.Host.DrawList.Count} items");
         Assert.True(field.IsFocused);

@@ -51,7 +51,7 @@ public class EventSystemTests
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Frame();
 
-        ui.Host.ClickText("OK"); // the label passes the click to the button; a failing listener does not stop the next
+        using (ui.Host.ExpectErrors("boom")) ui.Host.ClickText("OK"); // the label passes the click to the button; a failing listener does not stop the next
         Assert.Equal(1, clicks);
         Assert.True(ui.Host.Engine.Log.Contains("boom"));
 

@@ -85,13 +85,13 @@ public class TextSetFromCharactersTests
         var seen = ui.Host.VisibleTexts().Single().Text;
         var version = ui.Host.DrawList.Items[^1].Style!.Version;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var probe = AllocationProbe.Start();
         for (var n = 901; n < 1200; n++)
         {
             Show(n);
             ui.Host.Frame();
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = probe.Bytes;
 
         Assert.Equal(0, allocated);
         Assert.Equal("1199", ui.Host.DrawList.Items[^1].Text);

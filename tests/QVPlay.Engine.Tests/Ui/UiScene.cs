@@ -10,7 +10,7 @@ sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1920, int height = 1080)
     {
-        Host = new HeadlessHost(width, height);
+        Host = TestHosts.Headless(width, height);
         Canvas = Canvas.Create(Host.Engine, "Canvas");
     }
 

@@ -87,6 +87,22 @@ public sealed class FileUrlRequestTests : WebTestBase
     }
 
     [Fact]
+    public void A_named_pipe_nobody_writes_ends_at_the_request_deadline()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pipe = _dir.File("Song01_n.txt");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+        using var client = new WebClient(_log, options: new WebClientOptions { RequestDeadline = TimeSpan.FromMilliseconds(300) });
+
+        var r = Wait(client.GetText(FileUrl.FromPath(pipe)));
+
+        Assert.True(r.IsNetworkError);
+        Assert.Contains("not done within 0.3 s", r.Error);
+        // lets the open still waiting on the pipe finish
+        using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+    }
+
+    [Fact]
     public void A_bundle_file_is_read_and_checked_but_never_copied_into_the_cache()
     {
         var path = Write("song.piano.p", new BundleWriter().AddText("Song01_n.txt", "chart").ToArray());

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using QVPlay.Engine.Bundles;
+using QVPlay.Engine.Tests.Bundles;
 using QVPlay.Engine.Web;
 
 namespace QVPlay.Engine.Tests.Web;
@@ -108,20 +109,23 @@ public sealed class WebHardeningTests : WebTestBase
     public void A_content_download_ends_when_no_byte_comes_for_the_stall_limit_but_not_while_bytes_come()
     {
         var never = new TaskCompletionSource();
+        var image = TestImages.Gradient(1, 1);
         using var server = new LoopbackHttpServer(request => request.Path == "/stalled.png"
             ? new HttpReply { Body = new byte[1000], PauseAfter = 10, Resume = never.Task }
-            : new HttpReply { Body = Bundle(), PauseAfter = 0, Drip = TimeSpan.FromMilliseconds(4) });
-        var options = new WebClientOptions { ContentStallLimit = TimeSpan.FromMilliseconds(500), RequestDeadline = TimeSpan.FromMilliseconds(100) };
+            : new HttpReply { Body = image, PauseAfter = 0, Drip = TimeSpan.FromMilliseconds(40) });
+        // the exchange deadline is far shorter than either download: content has the stall limit instead
+        var options = new WebClientOptions { ContentStallLimit = TimeSpan.FromSeconds(1), RequestDeadline = TimeSpan.FromMilliseconds(100) };
         using var client = new WebClient(_log, options: options);
 
         var stalled = Wait(client.GetTexture(server.Url("/stalled.png")));
         // longer than the stall limit in all, but never silent that long
-        var slow = Wait(client.GetBundle(server.Url("/slow.piano.p"), 0));
+        var slow = Wait(client.GetTexture(server.Url("/slow.png")));
         never.SetResult();
 
         Assert.True(stalled.IsNetworkError);
-        Assert.Contains("no data for 0.5 s", stalled.Error);
-        Assert.NotNull(slow.Bundle);
+        Assert.Contains("no data for 1 s", stalled.Error);
+        Assert.True(image.Length * 40 > 1000);
+        Assert.NotNull(slow.Texture);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ sealed class WorldScene : IDisposable
 {
     public WorldScene(int width = 1920, int height = 1080, float orthographicSize = 5.4f)
     {
-        Host = new HeadlessHost(width, height);
+        Host = TestHosts.Headless(width, height);
         Camera = Engine.CreateObject("Main Camera").AddBehaviour<Camera>();
         Camera.OrthographicSize = orthographicSize;
         Camera.BackgroundColor = Color.Clear;

@@ -39,7 +39,7 @@ public class PlaySceneTests
         Assert.True(f.Headless.IsTextVisible("SCORE"));
         Assert.True(f.Headless.IsTextVisible("tiny") || f.Headless.IsTextVisible("Test Song"));
         Assert.True(f.Headless.IsTextVisible("COMBO"));
-        var path = Path.Combine(Path.GetTempPath(), "qvplay-" + picture);
+        var path = Path.Combine(Path.GetTempPath(), $"qvplay-{Environment.ProcessId}-{picture}");
         f.Headless.SavePng(path, new Color(0.04f, 0.035f, 0.09f));
         Assert.True(new FileInfo(path).Length > 10_000);
     }

@@ -5,8 +5,11 @@ namespace QVPlay.Game.Tests.Songdata;
 
 /// <summary>
 /// Mutated charts and lyrics from a small seed corpus: the parsers never throw, and what they accept keeps to the
-/// chart limits. Each run is bounded in time; a failure prints the seed that repeats it.
+/// chart limits. Each run is bounded in time, on one thread and apart from the other tests, so it starves no test
+/// that waits on real time; a failure prints the seed that repeats it.
 /// </summary>
+[Collection(nameof(ParserFuzzTests))]
+[CollectionDefinition(nameof(ParserFuzzTests), DisableParallelization = true)]
 public class ParserFuzzTests
 {
     const int Seconds = 5;
@@ -109,6 +112,6 @@ public class ParserFuzzTests
                 Assert.Equal(times.Length, lyrics.Length);
                 Assert.All(times, t => Assert.True(ChartLimits.IsTime(t)));
             }
-        }, time: Seconds);
+        }, time: Seconds, threads: 1);
     }
 }

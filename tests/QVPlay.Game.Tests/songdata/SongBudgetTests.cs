@@ -60,4 +60,23 @@ public class SongBudgetTests
         Assert.Contains(word, rig.Results);
         Assert.DoesNotContain(rig.Data.musicDataNoteSprite, s => s is Sprite);
     }
+
+    [Theory]
+    [InlineData(false, "e1")]
+    [InlineData(true, "eb2")]
+    public void A_chart_past_the_text_limit_is_refused_unread(bool bundle, string word)
+    {
+        using var rig = new LoaderRig();
+        var huge = SongFixtures.Chart + new string('\n', ChartLimits.MaxChartChars);
+        var path = Path.Combine(rig.Root, "song01.piano.p");
+        if (bundle) File.WriteAllBytes(path, LoaderRig.SongBundle(chart: huge));
+        else path = rig.WriteSongFolder(parent: rig.Root, chart: huge);
+
+        rig.FromPath(path);
+
+        Assert.True(rig.RunUntil(() => rig.Results.Contains(word)));
+        Assert.True(rig.Game.Engine.Log.Contains("is larger than allowed"));
+        Assert.True(rig.Game.Engine.Log.Contains("not read"));
+        Assert.Empty(rig.Data.noteClass);
+    }
 }

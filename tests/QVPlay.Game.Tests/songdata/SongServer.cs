@@ -65,6 +65,8 @@ sealed class SongServer : IDisposable
         var path = context.Request.Url!.AbsolutePath;
         Requests.Enqueue(path);
         using var response = context.Response;
+        // the listener's keep-alive can close a connection the client is about to reuse ("response ended prematurely")
+        response.KeepAlive = false;
         try
         {
             if (!Files.TryGetValue(path, out var body))

@@ -8,7 +8,7 @@ public class FPSChkTests
 {
     static (HeadlessHost host, FPSChk meter) Make()
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Headless();
         var root = Canvas.Create(host.Engine, "Canvas").Object;
         var box = UiFactory.CreatePanel(root, "FpsBox").Object;
         var meter = root.AddBehaviour<FPSChk>();

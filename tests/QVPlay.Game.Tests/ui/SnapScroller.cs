@@ -13,7 +13,7 @@ sealed class SnapScroller<T> : IDisposable where T : SnapRectBase, new()
 
     public SnapScroller(int pages, bool horizontal = true, int icons = -1, bool sprites = false, Action<T>? configure = null)
     {
-        Host = new HeadlessHost(1920, 1080);
+        Host = TestHosts.Headless(1920, 1080);
         var root = Canvas.Create(Host.Engine, "Canvas").Object;
         Scroll = UiFactory.CreateScrollView(root, "Pages", size: new Vector2(PageWidth, PageWidth), horizontal: horizontal, vertical: !horizontal);
         for (var i = 0; i < pages; i++)

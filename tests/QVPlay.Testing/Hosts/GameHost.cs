@@ -2,15 +2,16 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
+using QVPlay.Game;
 
-namespace QVPlay.Game.Tests;
+namespace QVPlay.Testing;
 
-/// <summary>A headless host with an in-memory preference store and known server hosts.</summary>
+/// <summary>A strict headless host with an in-memory preference store and known server hosts.</summary>
 public sealed class GameHost : IDisposable
 {
     public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null, IAudioOutput? audio = null)
     {
-        Headless = new HeadlessHost(width, height, audio);
+        Headless = TestHosts.Headless(width, height, audio);
         seed?.Invoke(Prefs);
         Engine.SetService<IPreferences>(Prefs);
         Engine.SetService(Settings);

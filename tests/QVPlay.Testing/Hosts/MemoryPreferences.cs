@@ -1,6 +1,6 @@
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game.Tests;
+namespace QVPlay.Testing;
 
 /// <summary>An in-memory preference store for tests; remembers which keys were protected.</summary>
 public sealed class MemoryPreferences : IPreferences
