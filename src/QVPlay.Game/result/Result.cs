@@ -223,7 +223,9 @@ public sealed class Result : Behaviour
     {
         var images = new List<Image>();
         row.GetBehavioursInChildren(images, includeInactive: true);
-        if (images.Count > 1) images[1].Sprite = sprite;
+        if (images.Count < 2) return;
+        images[1].Sprite = sprite;
+        images[1].Color = Color.White;
     }
 
     static void RowText(SceneObject row, int index, string value)

@@ -37,7 +37,7 @@ public static class ResultScene
         ScoreBlock(canvas, ui, result, lobbyArt);
         Counts(canvas, ui, result.gamePlayGrade);
         Ranking(canvas, ui, gm, result.gameRanking);
-        Buttons(canvas, ui, gm, rm);
+        Buttons(canvas, ui, rm);
     }
 
     static SceneObject Effect(SceneObject canvas, string name, Color color, PlayArt art, bool shown)
@@ -142,7 +142,9 @@ public static class ResultScene
     {
         var row = ui.Panel(parent, name, pos, size, new Color(0.55f, 0.6f, 0.75f));
         row.RaycastTarget = false;
-        UiFactory.CreateImage(row.Object, "Grade", new Vector2(-215, 0), new Vector2(size.Y - 4, size.Y - 4)).RaycastTarget = false;
+        // unseen until a place fills it
+        var grade = UiFactory.CreateImage(row.Object, "Grade", new Vector2(-215, 0), new Vector2(size.Y - 4, size.Y - 4), color: new Color(1f, 1f, 1f, 0f));
+        grade.RaycastTarget = false;
         return row.Object;
     }
 
@@ -152,20 +154,19 @@ public static class ResultScene
         ui.Label(row, "Score", score, new Vector2(210, 0), new Vector2(180, 50), 28, LobbyUi.Gold, TextAnchor.MiddleRight);
     }
 
-    static void Buttons(SceneObject canvas, LobbyUi ui, GM gm, RM rm)
+    static void Buttons(SceneObject canvas, LobbyUi ui, RM rm)
     {
-        (string Name, string Key, string Words, Action Click)[] buttons =
+        (string Name, string Words, Action Click)[] buttons =
         [
-            ("BtnGameReStart", "replay", "Replay", rm.BtnGameReStart),
-            ("BtnGameNext", "next", "Next", rm.BtnGameNext),
-            ("BtnMusicSelect", "musicList", "Music List", rm.BtnMusicSelect),
-            ("BtnMain", "mainMenu", "Main Menu", rm.BtnMain),
+            ("BtnGameReStart", "Replay", rm.BtnGameReStart),
+            ("BtnGameNext", "Next", rm.BtnGameNext),
+            ("BtnMusicSelect", "Music List", rm.BtnMusicSelect),
+            ("BtnMain", "Main Menu", rm.BtnMain),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var label = gm.languageText.GetValueOrDefault(b.Key, b.Words);
-            var button = ui.Button(canvas, b.Name, label, new Vector2(ButtonX[i], ButtonY), ButtonSize, b.Click);
+            var button = ui.Button(canvas, b.Name, b.Words, new Vector2(ButtonX[i], ButtonY), ButtonSize, b.Click);
             if (b.Name == "BtnGameNext") rm.objBtnNext = button.Object;
         }
     }
