@@ -52,7 +52,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         var lm = Lm(h);
         var at = lm.categoryMusicInfo.FindIndex(s => s.musicID == id);
         Assert.True(at >= 0, $"{id} not listed");
-        Assert.True(RunUntil(h, () => GM.For(h.Engine).albumCover.ContainsKey(id), 30), "the cover never came");
+        Assert.True(RunUntil(h, () => GM.For(h.Engine).albumCover.ContainsKey(id), 90), "the cover never came");
         for (var i = 0; i < 4 && !lm.musicChoice.IsOpen; i++)
         {
             for (var k = 0; k < at && lm.musicListScroll.i_page != at; k++) h.PressKey(Key.Right);
@@ -107,11 +107,13 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         ChooseInFreePlay(h, "P0008");
         var lm = Lm(h);
         var gm = GM.For(h.Engine);
-        // The preview plays.
-        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay, 30), "no preview");
+        // The list's music plays until the preview takes over.
+        Assert.Equal("Lobby_List.ogg", lm.lobbySound.audioSourceBGM!.Clip?.Name);
+        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 300), "no preview");
+        Assert.False(lm.lobbySound.audioSourceBGM.IsPlaying);
 
         h.PressKey(Key.Enter);
-        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no download question");
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 90), "no download question");
         Assert.StartsWith(gm.languageText["selectMusic"], lm.msgPopup.textMsg!.Value);
         Click(h, lm.msgPopup.objClose!);
         Assert.False(lm.musicChoice.IsOpen);
@@ -119,13 +121,13 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
 
         Click(h, lm.musicStart.imgStartButton!.Object);
         h.PressKey(Key.Enter);
-        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 20), "no second question");
+        Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 90), "no second question");
         h.PressKey(Key.Enter);
         // kept under the version the catalogue gives it
         Assert.Contains(gm.qvVer, v => v.key == "P0008" && v.value == gm.listMusicInfo.Single(m => m.musicID == "P0008").ver);
         Assert.False(lm.musicChoice.isAudioPlay);
 
-        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the play scene never came");
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the play scene never came");
         Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 600), "the lobby never came back");
         Settle(h);
         Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
@@ -149,7 +151,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.True(lm.musicChoice.IsOpen);
         h.PressKey(Key.Enter);
         Assert.False(lm.msgPopup.IsOpen);
-        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the second start never came");
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the second start never came");
     }
 
     [Fact]

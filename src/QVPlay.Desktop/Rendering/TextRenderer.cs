@@ -21,6 +21,8 @@ public sealed class TextRenderer : IDisposable
     readonly List<FontSystem> _systems = new();
     readonly Dictionary<EngineFont, HeadlessFont> _metrics = new();
     readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
+    const int SettleFrames = 30;
+    readonly ReusedMeasurer _measurer = new();
     FontSystem? _defaultSystem;
     HeadlessFont? _defaultMetrics;
 
@@ -35,6 +37,8 @@ public sealed class TextRenderer : IDisposable
         public IReadOnlyList<TextSpan>? Spans;
         public int Version;
         public readonly TextLayout Layout = new();
+        public float LastSize = -1;
+        public int MovingFrames;
 
         public bool Matches(in DrawItem item, TextStyle s) =>
             ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
@@ -65,16 +69,34 @@ public sealed class TextRenderer : IDisposable
         var cached = _layouts.GetOrCreateValue(style);
         if (!cached.Matches(item, style))
         {
-            cached.Layout.Layout(item.Text, style, item.Dest, item.Color, metrics.Measurer(style.FontSize));
+            _measurer.Font = metrics;
+            _measurer.Size = style.FontSize;
+            cached.Layout.Layout(item.Text, style, item.Dest, item.Color, _measurer);
             cached.Remember(item, style);
         }
-        var font = system.GetFont(style.FontSize);
+        // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
+        // FontStashSharp, with its glyphs: while it moves, draw at the nearest whole size, scaled to the exact one.
+        if (cached.LastSize >= 0 && style.FontSize != cached.LastSize) cached.MovingFrames = SettleFrames;
+        else if (cached.MovingFrames > 0) cached.MovingFrames--;
+        cached.LastSize = style.FontSize;
+        var drawn = cached.MovingFrames > 0 ? MathF.Max(1f, MathF.Round(style.FontSize)) : style.FontSize;
+        var font = system.GetFont(drawn);
+        var scale = new Vector2(style.FontSize / drawn);
         foreach (var run in cached.Layout.Runs)
         {
             var c = run.Color;
             var premultiplied = new Microsoft.Xna.Framework.Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-            font.DrawText(batch, run.Text, new Vector2(MathF.Round(run.Position.X), MathF.Round(run.Position.Y)), premultiplied);
+            font.DrawText(batch, run.Text, new Vector2(MathF.Round(run.Position.X), MathF.Round(run.Position.Y)), premultiplied, scale: scale);
         }
+    }
+
+    // One measurer for every layout (they run one at a time on the main thread), so a relayout allocates none.
+    sealed class ReusedMeasurer : ITextMeasurer
+    {
+        public HeadlessFont? Font;
+        public float Size;
+
+        public float Measure(ReadOnlySpan<char> text) => Font!.Walk(text, Size, null);
     }
 
     (FontSystem? System, HeadlessFont? Metrics) FontFor(EngineFont? font)

@@ -49,7 +49,8 @@ public sealed class TextLayout
     public void Layout(string text, TextStyle style, RectF rect, Color tint, ITextMeasurer measurer)
     {
         Flatten(text, style.Spans, tint);
-        Text = _flat.ToString();
+        // Without colour mark-up the text is its own flat form: no copy per layout.
+        Text = style.Spans.Count == 0 ? text : _flat.ToString();
         Lines.Clear();
         Runs.Clear();
         _rawLines.Clear();
@@ -99,8 +100,9 @@ public sealed class TextLayout
             for (var i = 0; i < text.Length; i++) _colors.Add(tint);
             return;
         }
-        foreach (var span in spans)
+        for (var s = 0; s < spans.Count; s++)
         {
+            var span = spans[s];
             _flat.Append(span.Text);
             var c = span.Color.Multiply(tint);
             for (var i = 0; i < span.Text.Length; i++) _colors.Add(c);

@@ -57,6 +57,7 @@ public static class Commands
     {
         var urls = new Option<string>("--urls") { Description = "Addresses to listen on", DefaultValueFactory = _ => "http://127.0.0.1:8080" };
         var content = new Option<string?>("--content") { Description = "Content folder (served files and store/ seed tables)" };
+        var certificate = new Option<string?>("--certificate") { Description = "PKCS#12 (.pfx) certificate for https:// addresses; its password comes from QVPLAY_CERTIFICATE_PASSWORD" };
         var create = new Option<bool>("--create") { Description = "Create the content folder when it does not exist" };
         var publicUrl = new Option<string?>("--public-url") { Description = "Base address used in mailed links" };
         var smtpHost = new Option<string?>("--smtp-host") { Description = "SMTP server; without it mails go to DATA/outbox" };
@@ -70,12 +71,14 @@ public static class Commands
         var window = new Option<int>("--attempt-window") { Description = "Seconds of the per-address and recovery-mail window", DefaultValueFactory = _ => (int)defaults.Window.TotalSeconds };
         var failureWindow = new Option<int>("--failure-window") { Description = "Seconds of the wrong-password window", DefaultValueFactory = _ => (int)defaults.FailureWindow.TotalSeconds };
         var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
-        foreach (var option in new Option[] { urls, content, create, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
+        foreach (var option in new Option[] { urls, certificate, content, create, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
             command.Options.Add(option);
         command.SetAction(async (parse, ct) =>
         {
             var options = StoreOptions(parse);
             options.Urls = parse.GetValue(urls)!;
+            options.CertificatePath = parse.GetValue(certificate);
+            options.CertificatePassword = Environment.GetEnvironmentVariable("QVPLAY_CERTIFICATE_PASSWORD");
             options.ContentFolder = parse.GetValue(content);
             if (options.ContentFolder is { } folder && !Directory.Exists(folder))
             {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -19,6 +20,20 @@ public static class EmbeddedServer
         StartupProblems.PrepareDataFolder(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Urls);
+        if (options.CertificatePath is { } certificate)
+        {
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            X509Certificate2 pfx;
+            try
+            {
+                pfx = X509CertificateLoader.LoadPkcs12FromFile(certificate, options.CertificatePassword);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            {
+                throw new StartupException($"The certificate {certificate} cannot be read ({e.Message}). Check --certificate and QVPLAY_CERTIFICATE_PASSWORD.", e);
+            }
+            builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = pfx));
+        }
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

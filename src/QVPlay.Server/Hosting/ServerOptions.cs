@@ -18,6 +18,14 @@ public sealed class ServerOptions
     /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// PKCS#12 (.pfx) certificate for the https:// addresses of <see cref="Urls"/>; players reach every host but
+    /// their own machine over https only, since forms carry passwords and session keys.
+    /// </summary>
+    public string? CertificatePath { get; set; }
+
+    public string? CertificatePassword { get; set; }
+
     /// <summary>PostgreSQL connection string; when empty the SQLite file in <see cref="DataFolder"/> is used.</summary>
     public string? PostgresConnectionString { get; set; }
 

@@ -315,4 +315,22 @@ public sealed class MusicListTests
         Assert.Equal(Enumerable.Range(9260, 40).Select(n => "P" + n), f.Shown);
         Assert.True(f.Lm.musicListInfo.categoryToggle[3].IsOn);
     }
+
+    [Fact]
+    public void The_last_practised_piece_is_recalled_on_the_first_study_visit_only()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        f.Game.Prefs.SetString(PrefKeys.StudyLast, "Tamarind 1 - [ 3 ]");
+        f.OpenMode(2);
+        Assert.True(f.Lm.msgPopup.IsOpen);
+        Assert.Equal("마지막으로 연습한 곡입니다. \nTamarind 1 - [ 3 ]", f.Lm.msgPopup.textMsg!.Value);
+        Assert.False(f.Lm.msgPopup.objClose!.ActiveSelf);
+        f.Press(Key.Enter);
+        Assert.False(f.Lm.msgPopup.IsOpen);
+        f.Press(Key.Escape);
+        f.Press(Key.Right);
+        f.Press(Key.Enter);
+        Assert.Equal(GM.MusicListMode.StudyPractice, f.Gm.musicListMode);
+        Assert.False(f.Lm.msgPopup.IsOpen);
+    }
 }
