@@ -17,7 +17,7 @@ public static class GameApp
         SplashScene.Register(host);
         LobbyScene.Register(host);
         GamePlayScene.Register(host);
-        ResultStandIn.RegisterIfMissing(host);
+        ResultScene.Register(host);
     }
 
     /// <summary>Opens the first screen of a normal start.</summary>
