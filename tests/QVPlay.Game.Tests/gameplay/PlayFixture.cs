@@ -7,10 +7,10 @@ namespace QVPlay.Game.Tests;
 public sealed class PlayFixture : IDisposable
 {
     public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
-        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null)
+        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080)
     {
         // The play scene alone: a finished or left run stays here for the test to look at.
-        Game = new GameHost(seed: seed, audio: audio, wholeGame: false);
+        Game = new GameHost(width, height, seed: seed, audio: audio, wholeGame: false);
         GamePlayScene.Register(Engine);
         DirectPlay.Choose(Engine, new DirectPlay.Choice(piano, mode, Speed: speed)
         {
