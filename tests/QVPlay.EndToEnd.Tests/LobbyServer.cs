@@ -140,7 +140,7 @@ public sealed class LobbyServer : IDisposable
         setUp?.Invoke(gm);
         LobbyScene.Register(host.Engine);
         GamePlayScene.Register(host.Engine);
-        ResultStandIn.RegisterIfMissing(host.Engine);
+        ResultScene.Register(host.Engine);
         host.Engine.Scenes.Load(LobbyScene.Name);
         return host;
     }

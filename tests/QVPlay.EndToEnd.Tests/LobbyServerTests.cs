@@ -128,7 +128,11 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.False(lm.musicChoice.isAudioPlay);
 
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the play scene never came");
-        Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 600), "the lobby never came back");
+        Assert.True(RunUntil(h, () => RM.For(h.Engine)?.result.rankWord != null, 600), "the result never came");
+        Assert.Equal("100", RM.For(h.Engine)!.result.gamePlayScore.rate!.Value);
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the result stays covered");
+        Click(h, h.Engine.Find("BtnMusicSelect")!);
+        Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 60), "the lobby never came back");
         Settle(h);
         Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
         var score = gm.playScoreInfo;
@@ -152,6 +156,14 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         h.PressKey(Key.Enter);
         Assert.False(lm.msgPopup.IsOpen);
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the second start never came");
+
+        // Replay from the result: the same song again.
+        Assert.True(RunUntil(h, () => RM.For(h.Engine)?.result.rankWord != null, 600), "the second result never came");
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the result stays covered");
+        Click(h, h.Engine.Find("BtnGameReStart")!);
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 60), "the replay never started");
+        Assert.Equal("P0008", gm.playMusicSelect.musicInfo.musicID);
+        Assert.Empty(_server.Errors);
     }
 
     [Fact]

@@ -46,5 +46,8 @@ internal sealed class LobbyArt
         }
     }
 
+    /// <summary>A picture of the scene bundle's atlas, or null without one.</summary>
+    public Sprite? Atlas(string name) => _atlas.GetValueOrDefault(name);
+
     static AudioClip? Clip(AssetBundle bundle, string name) => bundle.Contains(name) ? bundle.LoadAudioClip(name) : null;
 }

@@ -10,7 +10,7 @@ public static class StartupScenes
         SplashScene.Register(host);
         LobbyScene.Register(host);
         GamePlayScene.Register(host);
-        ResultStandIn.RegisterIfMissing(host);
+        ResultScene.Register(host);
     }
 
     /// <summary>Registers the scenes, logs every scene change and opens the splash.</summary>

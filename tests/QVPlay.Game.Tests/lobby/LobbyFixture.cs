@@ -21,7 +21,7 @@ public sealed class LobbyFixture : IDisposable
         setUp?.Invoke(Gm);
         LobbyScene.Register(Engine);
         GamePlayScene.Register(Engine);
-        ResultStandIn.RegisterIfMissing(Engine);
+        ResultScene.Register(Engine);
         Engine.Scenes.Load(LobbyScene.Name);
         Settle();
     }

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using QVPlay.Engine.Headless;
+using QVPlay.Game;
+
+namespace QVPlay.EndToEnd.Tests;
+
+/// <summary>Writes the README's result pictures (piano and drum) when QVPLAY_SCREENSHOTS names a folder.</summary>
+public sealed class ResultScreenshots : IClassFixture<LobbyServer>
+{
+    readonly LobbyServer _server;
+
+    public ResultScreenshots(LobbyServer server) => _server = server;
+
+    static void Wait(HeadlessHost h, double seconds, Func<bool>? until = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && until?.Invoke() != true)
+        {
+            h.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void Result_pictures()
+    {
+        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        var key = _server.Account("shots@result.test", "Shots");
+        string[] rivals = ["Mira", "Jonas", "Aiko"];
+        foreach (var piano in new[] { true, false })
+        {
+            var id = piano ? "P0001" : "D0001";
+            var difficulty = piano ? 4 : 4;
+            for (var i = 0; i < rivals.Length; i++)
+            {
+                var rival = _server.Account($"{rivals[i].ToLowerInvariant()}{piano}@result.test", rivals[i] + (piano ? "" : "D"));
+                _server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicAdd.php", "accountkey", rival, "musicid", id);
+                var d = $"difficulty{difficulty}_";
+                _server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicUpdate.php", "accountkey", rival, "musicid", id,
+                    "scoreField", d + "score", "gradeField", d + "grade", "comboField", d + "combo", "rateField", d + "rate",
+                    "score", (98000 - i * 7300).ToString(System.Globalization.CultureInfo.InvariantCulture), "grade", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "combo", "200", "rate", "90");
+            }
+            using var h = _server.Lobby(key, piano);
+            Wait(h, 2);
+            var gm = GM.For(h.Engine);
+            gm.musicListMode = GM.MusicListMode.Arcade;
+            gm.playMusicSelect = new GM.PlayMusicSelectInfo { musicInfo = gm.listMusicInfo.Single(m => m.musicID == id), noteDifficulty = difficulty, totalNumberNote = 240 };
+            Wait(h, 15, () => gm.albumCover.ContainsKey(id) || true);
+            gm.playScoreInfo = new GM.PlayerScoreInfo { i_Score = 86420, i_MaxCombo = 188, i_Perfect = 201, i_Great = 27, i_Good = 8, i_Bad = 1, i_Miss = 3 };
+            h.Engine.Scenes.Load(ResultScene.Name);
+            Wait(h, 20, () => RM.For(h.Engine)?.result.rankWord != null);
+            Wait(h, 1);
+            h.SavePng(Path.Combine(folder, piano ? "result-piano.png" : "result-drum.png"));
+        }
+    }
+}
