@@ -133,20 +133,8 @@ public static class PlayCommand
             finishOnce(code, word);
         }
 
-        var gm = GM.For(host);
-        gm.app = !o.Drum;
-        gm.SceneLoad = true;
-        gm.musicListMode = o.Mode;
-        gm.lobbyState = GM.LobbyState.MUSICLIST;
-        for (var i = 0; i < 5; i++) gm.SoundVolume[i] = host.TryGetService<Engine.Prefs.IPreferences>(out var prefs)
-            ? prefs.GetInt(PrefKeys.SoundSetting(i), PrefKeys.SoundSettingDefault) : PrefKeys.SoundSettingDefault;
-        gm.playMusicSelect.noteDifficulty = o.Difficulty;
-        gm.playMusicSelect.noteSpeed = o.Speed;
-        gm.playMusicSelect.musicInfo = default;
-
-        var popup = LoadingPopupBuilder.Ensure(host);
-        popup.secectSpeed = o.Speed;
-        popup.secectTempo = (o.Tempo - 100) / 5;
+        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
+        DirectPlay.Choose(host, new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo));
         host.SetService(new PlayRunOptions
         {
             autoPlay = o.AutoPlay,
@@ -158,36 +146,11 @@ public static class PlayCommand
             },
             left = _ => Finish(0, null),
         });
-        GamePlayScene.Register(host);
-
-        // A chart that fails to parse reports "e1" before the load's last word; either way the run does not start.
-        string? failure = null;
-        var loaderObject = host.CreateObject("SongLoad");
-        MusicAssetFileLoad.LoadFromPath(loaderObject, o.Song, word =>
+        DirectPlay.LoadAndPlay(host, o.Song, word =>
         {
-            if (word != MusicAssetFileLoad.Success)
-            {
-                failure ??= word;
-                if (word is MusicAssetFileLoad.DownloadFailed or MusicAssetFileLoad.AudioMissing or MusicAssetFileLoad.ChartMissing)
-                    Finish(1, failure);
-                return;
-            }
-            if (failure != null)
-            {
-                Finish(1, failure);
-                return;
-            }
-            var loaded = GM.For(host);
-            if (loaded.playMusicSelect.totalPlayTime <= 0 && (loaded.playerMusicData.noteClass?.Length ?? 0) == 0)
-            {
-                Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
-                Finish(1, null);
-                return;
-            }
-            var info = loaded.playMusicSelect.musicInfo;
-            if (string.IsNullOrEmpty(info.title)) GM.For(host).playMusicSelect.musicInfo.title = info.musicID;
-            host.Scenes.Load(GamePlayScene.SceneName(GM.For(host)));
-        }, popup.Download, popup.CloseButtonActive);
+            if (word == null) Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
+            Finish(1, word);
+        });
     }
 
     static int RunHeadless(Options o)
