@@ -79,8 +79,8 @@ public sealed class GamePlay : Behaviour
     {
         var gm = GM.For(Host);
         var popup = Popup(Host);
-        popup.tempNoteParent.LocalPosition = gm.app ? new Vector2(50, -3.9f) : new Vector2(50, -4.37f);
-        v3FollowPos = gm.app ? new Vector2(-9.42f, 0) : new Vector2(-3.815f, 0);
+        popup.tempNoteParent.LocalPosition = PlayField.JudgmentCentre(gm.app);
+        v3FollowPos = PlayField.FollowOffset(gm.app);
         popup.transFollow.Transform.LocalPosition = v3FollowPos;
 
         noteTime = noteSyncTime = 0;

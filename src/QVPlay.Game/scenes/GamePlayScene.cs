@@ -11,7 +11,6 @@ public static class GamePlayScene
 {
     public const string Piano = "PianoGamePlay";
     public const string Drum = "DrumGamePlay";
-    public static readonly Vector2 CameraCentre = new(50, 0);
 
     public static void Register(EngineHost host)
     {
@@ -32,14 +31,12 @@ public static class GamePlayScene
 
         var camera = host.CreateObject("Main Camera");
         camera.Tag = Camera.MainTag;
-        camera.Transform.LocalPosition = CameraCentre;
         var cam = camera.AddBehaviour<Camera>();
-        cam.OrthographicSize = 5.4f;
         cam.BackgroundColor = new Color(0.04f, 0.035f, 0.09f);
-        camera.AddBehaviour<CameraScreenSize>();
-        camera.AddBehaviour<PlayCameraAnchor>();
+        var fit = camera.AddBehaviour<PlayFieldFit>();
+        fit.piano = piano;
 
-        var judgmentY = piano ? -3.9f : -4.37f;
+        var judgmentY = PlayField.JudgmentY(piano);
         var world = host.CreateObject("PlayField");
         Backdrop(world, art, piano, judgmentY);
 
@@ -53,7 +50,7 @@ public static class GamePlayScene
         {
             drum = pmObject.AddBehaviour<DrumKeyboard>();
             drum.noteDrumSprite = art.drumHead;
-            drum.objAnim = Pads(world, art, judgmentY);
+            drum.objAnim = Pads(world, art);
         }
         pmObject.AddBehaviour<KeyboardTouch>();
         pmObject.AddBehaviour<ComputerKeyboard>();
@@ -62,7 +59,7 @@ public static class GamePlayScene
         if (!piano) PadMouse(pmObject);
 
         var colliderParent = new SceneObject("NoteColliderParent", world);
-        colliderParent.Transform.LocalPosition = new Vector2(CameraCentre.X, judgmentY);
+        colliderParent.Transform.LocalPosition = PlayField.JudgmentCentre(piano);
         var noteCollider = new SceneObject("NoteCollider", colliderParent) { Tag = "NoteCollider" };
         var box = noteCollider.AddBehaviour<BoxCollider2D>();
         box.Size = new Vector2(40, 0.04f);
@@ -79,7 +76,7 @@ public static class GamePlayScene
         pm.objSound = new SceneObject("Sound", world);
         var sound = pm.objSound.AddBehaviour<PlaySound>();
         sound.objVisualizer = new SceneObject("Visualizer", world);
-        sound.objVisualizer.Transform.LocalPosition = new Vector2(50, judgmentY + (piano ? 0.05f : 0.55f));
+        sound.objVisualizer.Transform.LocalPosition = PlayField.JudgmentCentre(piano) + new Vector2(0, piano ? 0.05f : 0.55f);
         var bars = sound.objVisualizer.AddBehaviour<SpectrumBars>();
         if (piano)
         {
@@ -95,14 +92,15 @@ public static class GamePlayScene
         pm.objEffect = new SceneObject("Effect", canvas);
         var effect = pm.objEffect.AddBehaviour<GameEffect>();
         effect.objEffectParent = new SceneObject("EffectParent", world);
-        effect.objEffectParent.Transform.LocalPosition = piano ? new Vector2(50 - 9.42f, judgmentY + 0.1f) : new Vector2(50 - 3.815f, judgmentY);
+        effect.objEffectParent.Transform.LocalPosition = PlayField.LaneOrigin(piano) + new Vector2(0, piano ? 0.1f : 0);
         effect.burstTemplate = BurstTemplate(world, art, piano);
-        PlayUiBuilder.Combo(canvas, effect);
+        fit.combo = PlayUiBuilder.Combo(canvas, effect);
 
         pm.objPlayState = new SceneObject("PlayState", canvas);
         var playState = pm.objPlayState.AddBehaviour<PlayState>();
         var lyrics = pm.objPlayState.AddBehaviour<LyricsNoteSprite>();
         PlayUiBuilder.PagesAndLyrics(canvas, lyrics, piano, art);
+        fit.lyrics = new[] { lyrics.textLyrics[0]?.Transform, lyrics.textLyrics[1]?.Transform };
 
         var readyObject = new SceneObject("Ready", canvas);
         var ready = readyObject.AddBehaviour<Ready>();
@@ -113,7 +111,7 @@ public static class GamePlayScene
         var pause = pm.objMsgPopup.AddBehaviour<Pause>();
         PlayUiBuilder.Panel(pm.objPlayState, playState, score, pause, art);
         PlayUiBuilder.PausePanel(canvas, pause, art, piano);
-        if (!piano) PlayUiBuilder.PadLabels(canvas);
+        if (!piano) fit.padLabels = PlayUiBuilder.PadLabels(canvas);
 
         pm.objGameSetting = new SceneObject("GameSetting", canvas);
         var setting = pm.objGameSetting.AddBehaviour<GameSetting>();
@@ -131,12 +129,12 @@ public static class GamePlayScene
     /// <summary>Background, lanes and the glowing judgment line.</summary>
     static void Backdrop(SceneObject world, PlayArt art, bool piano, float judgmentY)
     {
-        Quad(world, "Background", art.background, new Vector2(50, 0), new Vector2(60, 6), Color.White, -30);
+        Quad(world, "Background", art.background, new Vector2(PlayField.CentreX, 0), new Vector2(60, 6), Color.White, -30);
         // Notes are placed well before they fall; on screens taller than 16:9 this hides them above the field.
-        Quad(world, "TopCurtain", art.curtain, new Vector2(50, judgmentY + 8.75f), new Vector2(60, 0.4f), Color.White, 15);
+        Quad(world, "TopCurtain", art.curtain, new Vector2(PlayField.CentreX, judgmentY + 8.75f), new Vector2(60, 0.4f), Color.White, 15);
         if (piano)
         {
-            var left = 50 - 9.42f;
+            var left = PlayField.LaneOrigin(true).X;
             for (var n = 1; n <= 88; n++)
             {
                 var (white, index) = Keyboard.KeyboardFind(n);
@@ -152,17 +150,17 @@ public static class GamePlayScene
                 var x = left + Keyboard.KeyboardBlack(index) * Keyboard.BlackKeyStep + 0.18f;
                 Quad(world, "BlackLane", art.white, new Vector2(x, judgmentY + 4.7f), new Vector2(PlayArt.BlackKeyWidth, 9.4f), new Color(0, 0, 0, 0.28f), -25);
             }
-            Quad(world, "JudgmentLine", art.glowLine, new Vector2(50, judgmentY), new Vector2(19.2f, 0.22f), new Color(1, 1, 1, 0.9f), 10);
+            Quad(world, "JudgmentLine", art.glowLine, PlayField.JudgmentCentre(true), new Vector2(19.2f, 0.22f), new Color(1, 1, 1, 0.9f), 10);
             return;
         }
-        var laneLeft = 50 - 3.815f;
+        var laneLeft = PlayField.LaneOrigin(false).X;
         for (var l = 0; l < DrumKeyboard.LaneCount; l++)
         {
             var c = PlayArt.PadColors[l];
             Quad(world, "Lane", art.white, new Vector2(laneLeft + l * DrumKeyboard.LaneStep, judgmentY + 4.9f), new Vector2(1.04f, 9.8f),
                 new Color(c.R * 0.25f, c.G * 0.25f, c.B * 0.25f, 0.55f), -25);
         }
-        Quad(world, "JudgmentLine", art.glowLine, new Vector2(50, judgmentY), new Vector2(8.9f, 0.22f), new Color(1, 1, 1, 0.8f), 2);
+        Quad(world, "JudgmentLine", art.glowLine, PlayField.JudgmentCentre(false), new Vector2(8.9f, 0.22f), new Color(1, 1, 1, 0.8f), 2);
     }
 
     static SpriteRenderer Quad(SceneObject parent, string name, Sprite sprite, Vector2 pos, Vector2 scale, Color color, int order)
@@ -178,17 +176,17 @@ public static class GamePlayScene
     }
 
     /// <summary>The eight pads on the judgment line, each with its "DrumAttack" animation; their order is the lane order.</summary>
-    static SceneObject Pads(SceneObject world, PlayArt art, float judgmentY)
+    static SceneObject Pads(SceneObject world, PlayArt art)
     {
         var parent = new SceneObject("Pads", world);
-        parent.Transform.LocalPosition = new Vector2(50 - 3.815f, judgmentY);
+        parent.Transform.LocalPosition = PlayField.LaneOrigin(false);
         string[] names = { "Clash", "Hihat", "Snare", "Kick", "Tom1", "Tom2", "Tom3", "Ride" };
-        var hit = new AnimationClip("Hit", 0.18f).AnimateScale("", (0f, new Vector2(1.18f, 1.18f)), (0.18f, Vector2.One));
+        var hit = new AnimationClip("Hit", 0.18f).AnimateScale("", (0f, new Vector2(PlayField.PadHitScale, PlayField.PadHitScale)), (0.18f, Vector2.One));
         for (var l = 0; l < names.Length; l++)
         {
             var pad = new SceneObject(names[l], parent);
             pad.Transform.LocalPosition = new Vector2(l * DrumKeyboard.LaneStep, 0);
-            pad.Transform.LocalScale = new Vector2(0.98f, 0.98f);
+            pad.Transform.LocalScale = new Vector2(PlayField.PadSize, PlayField.PadSize);
             var sr = pad.AddBehaviour<SpriteRenderer>();
             sr.Sprite = art.padFaces[l] ?? art.pad;
             sr.SortingOrder = LoadingPopupBuilder.WhiteKeyOrder;

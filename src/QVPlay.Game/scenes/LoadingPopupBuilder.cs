@@ -92,8 +92,8 @@ public static class LoadingPopupBuilder
     static void PianoKeys(Keyboard keyboard, SceneObject root, PlayArt art)
     {
         var keys = new SceneObject("Keyboard", root);
-        // The notes' frame puts key x = 0 at 50 - 9.42; the key tops meet the judgment point.
-        keys.Transform.LocalPosition = new Vector2(50 - 9.42f, -3.9f);
+        // Key 0 sits at the notes' lane origin; the key tops meet the judgment line.
+        keys.Transform.LocalPosition = PlayField.LaneOrigin(true);
         keyboard.GunbanWhiteParent = new SceneObject("GunbanWhite", keys);
         keyboard.GunbanBlackParent = new SceneObject("GunbanBlack", keys);
         keyboard.whiteKeyTemplate = KeyTemplate("WhiteTemplate", keys, art.whiteUp, WhiteKeyOrder,

@@ -108,7 +108,7 @@ internal static class PlayUiBuilder
     }
 
     /// <summary>The grade word and the combo count with their "Combo" pop.</summary>
-    public static void Combo(SceneObject canvas, GameEffect effect)
+    public static Transform Combo(SceneObject canvas, GameEffect effect)
     {
         var root = UiFactory.CreateRect(canvas, "Combo", new Vector2(0, 40), new Vector2(800, 300));
         effect.textGrad = Label(root, "Grade", "", new Vector2(0, 70), new Vector2(800, 120), 100);
@@ -125,6 +125,7 @@ internal static class PlayUiBuilder
         effect.animCombo = root.AddBehaviour<Animator>();
         effect.animCombo.Controller = controller;
         root.AddBehaviour<GradeFade>().effect = effect;
+        return root.Transform;
     }
 
     /// <summary>The count-down: 3, 2, 1, then the clip's end starts play.</summary>
@@ -187,12 +188,14 @@ internal static class PlayUiBuilder
         sound.toggleVisualizator = toggle;
     }
 
-    /// <summary>The computer-keyboard key under each pad.</summary>
-    public static void PadLabels(SceneObject canvas)
+    /// <summary>The computer-keyboard key under each pad, by lane; <see cref="PlayFieldFit"/> places them under their pads.</summary>
+    public static Transform?[] PadLabels(SceneObject canvas)
     {
         string[] labels = { "A", "S", "D", "Space", "J", "K", "L", ";" };
+        var placed = new Transform?[labels.Length];
         for (var l = 0; l < labels.Length; l++)
-            Label(canvas, "PadKey" + l, labels[l], new Vector2(-381.5f + l * 109, -515), new Vector2(108, 30), 22, Soft);
+            placed[l] = Label(canvas, "PadKey" + l, labels[l], Vector2.Zero, new Vector2(108, 30), 22, Soft).Transform;
+        return placed;
     }
 
     /// <summary>The sound panel with the five channel sliders.</summary>

@@ -7,9 +7,9 @@ namespace QVPlay.Game.Tests;
 public sealed class PlayFixture : IDisposable
 {
     public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
-        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null)
+        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080)
     {
-        Game = new GameHost(seed: seed, audio: audio);
+        Game = new GameHost(width, height, seed: seed, audio: audio);
         Gm.app = piano;
         Gm.musicListMode = mode;
         Gm.lobbyState = GM.LobbyState.MUSICLIST;
