@@ -25,7 +25,8 @@ public static class DesktopStartup
 
     public static void Install(EngineHost host, DesktopOptions options)
     {
+        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
         host.SetService(new SplashScene.Options { Piano = !options.Drum });
-        StartupScenes.Start(host);
+        GameApp.Start(host);
     }
 }

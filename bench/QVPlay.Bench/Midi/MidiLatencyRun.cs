@@ -123,23 +123,11 @@ public static class MidiLatencyRun
 
     static void PrepareSong(EngineHost host, GM gm)
     {
-        gm.app = true;
-        gm.musicListMode = GM.MusicListMode.Arcade;
-        gm.lobbyState = GM.LobbyState.MUSICLIST;
-        gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
-        gm.playMusicSelect.noteSpeed = 1;
-        gm.playMusicSelect.noteDifficulty = 4;
-        gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "B1", title = "Latency", artists = "Bench" };
+        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
+        DirectPlay.Choose(host, new DirectPlay.Choice() { Song = new MusicInfo { musicID = "B1", title = "Latency", artists = "Bench" } });
         // One far note keeps the run going for as long as the measurement takes.
-        var notes = new[] { new NoteClass { noteNo = 40, noteTime = 3000 } };
-        gm.playMusicSelect.totalPlayTime = 3600;
-        gm.playMusicSelect.noteCountTime = 0.25f;
-        gm.playMusicSelect.jointTickTime = Array.Empty<float>();
-        gm.playMusicSelect.totalNumberNote = notes.Length;
-        gm.playerMusicData.noteClass = notes;
-        gm.playerMusicData.noteTrack = Enumerable.Range(1, 88).Select(k => notes.Where(n => n.noteNo == k).ToArray()).ToArray();
+        DirectPlay.SetChart(gm, 3600, new[] { new NoteClass { noteNo = 40, noteTime = 3000 } });
         host.SetService(new PlayRunOptions { songEnded = _ => { } });
-        GamePlayScene.Register(host);
     }
 
     static void MakeFifo(string path)

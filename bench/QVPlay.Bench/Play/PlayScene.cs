@@ -18,20 +18,15 @@ public static class PlayScene
         var host = new HeadlessHost();
         var folder = Path.Combine(Path.GetTempPath(), "qvplay-bench-" + Guid.NewGuid().ToString("N"));
         host.Engine.SetService<IPreferences>(new FilePreferences(folder, host.Engine.Log));
-        var gm = GM.For(host.Engine);
-        gm.app = true;
-        gm.SceneLoad = true;
-        gm.musicListMode = GM.MusicListMode.Arcade;
-        gm.lobbyState = GM.LobbyState.MUSICLIST;
-        gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
-        gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "bench", title = "Benchmark", artists = "Dense chart" };
-        gm.playMusicSelect.noteDifficulty = 5;
-        gm.playMusicSelect.noteSpeed = 4;
+        GameApp.Install(host.Engine, new GameSettings());
+        var gm = DirectPlay.Choose(host.Engine, new DirectPlay.Choice(Difficulty: 5, Speed: 4)
+        {
+            Song = new MusicInfo { musicID = "bench", title = "Benchmark", artists = "Dense chart" },
+        });
         Chart(host, gm);
         options = new PlayRunOptions { autoPlay = true };
         host.Engine.SetService(options);
-        GamePlayScene.Register(host.Engine);
-        host.Engine.Scenes.Load(GamePlayScene.Piano);
+        DirectPlay.Play(host.Engine);
         host.Frame();
         PM.For(host.Engine)!.playStart = true;
         return host;

@@ -4,11 +4,12 @@ namespace QVPlay.Content.Art;
 
 /// <summary>
 /// The open-licence font files the content uses, from the system font folders (Debian packages
-/// fonts-noto-core and fonts-wqy-microhei, or fonts-droid-fallback) or from a folder given on the command line.
+/// fonts-noto-core and fonts-wqy-microhei, or fonts-droid-fallback), from the "fonts" folder a release ships beside
+/// the program (first, so every machine builds the same content), or from a folder given on the command line.
 /// </summary>
 public static class FontFiles
 {
-    static readonly string[] Folders = ["/usr/share/fonts/truetype", "/usr/share/fonts/opentype", "/usr/local/share/fonts", "C:/Windows/Fonts", "/Library/Fonts"];
+    static readonly string[] Folders = [Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts/truetype", "/usr/share/fonts/opentype", "/usr/local/share/fonts", "C:/Windows/Fonts", "/Library/Fonts"];
 
     public static string? ExtraFolder { get; set; }
 

@@ -5,7 +5,8 @@ public sealed class StartupRecord
 {
     public int SceneVer { get; set; } = 1;
     public int LanguageVer { get; set; } = 1;
-    public int UpdateVer { get; set; } = 1;
+    /// <summary>The build's own update number, so the game built with this content asks for no update.</summary>
+    public int UpdateVer { get; set; } = QVPlay.Engine.Platform.BuildVersion.UpdateNumber;
     /// <summary>One version per lesson book in book order; entry 5 doubles as the lesson-set version.</summary>
     public int[] StudyVer { get; set; } = [];
     public int System { get; set; }

@@ -30,7 +30,7 @@ public sealed class DesktopPlatform
         _quit = quit;
         _startProcess = startProcess ?? StartProcess;
         _os = os ?? DesktopOsInfo.Current;
-        ApplicationVersion = VersionOf(appAssembly ?? Assembly.GetEntryAssembly());
+        ApplicationVersion = BuildVersion.Of(appAssembly ?? Assembly.GetEntryAssembly());
     }
 
     public AppFolders Folders { get; }
@@ -123,16 +123,5 @@ public sealed class DesktopPlatform
             _log.Warning($"device id not readable: {e.Message}");
             return null;
         }
-    }
-
-    static string VersionOf(Assembly? assembly)
-    {
-        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(informational))
-        {
-            var plus = informational.IndexOf('+');
-            return plus >= 0 ? informational[..plus] : informational;
-        }
-        return assembly?.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 }

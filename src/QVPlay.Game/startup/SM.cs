@@ -1,5 +1,6 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
+using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
 
 namespace QVPlay.Game;
@@ -19,7 +20,8 @@ public sealed class SM : Behaviour
     public AudioMixer? audioMixer;
     public DB database = null!;
     public AssetDataLoad assetDataLoad = null!;
-    public int updateVer = 15;
+    /// <summary>This build's update number, from the build's version (one place for both).</summary>
+    public int updateVer = BuildVersion.UpdateNumber;
     /// <summary>Build option: wipe the preferences and the bundle cache at every start.</summary>
     public bool CacheClear;
     /// <summary>Build option: the scenes are part of the program, so the scene bundle is not downloaded.</summary>

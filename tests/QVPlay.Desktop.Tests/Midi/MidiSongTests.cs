@@ -143,28 +143,20 @@ public class MidiSongTests
 
     static void Prepare(MidiGameHost game, GM gm)
     {
-        gm.app = true;
-        gm.musicListMode = GM.MusicListMode.Arcade;
-        gm.lobbyState = GM.LobbyState.MUSICLIST;
-        gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
-        gm.playMusicSelect.noteSpeed = 1;
-        gm.playMusicSelect.noteDifficulty = 4;
-        gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "M1", title = "Pipe Song", artists = "Tester" };
+        GameApp.Install(game.Engine, game.Engine.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
+        DirectPlay.Choose(game.Engine, new DirectPlay.Choice()
+        {
+            Song = new MusicInfo { musicID = "M1", title = "Pipe Song", artists = "Tester" },
+        });
         var notes = s_song.Select(n => new NoteClass
         {
             noteNo = n.key,
             noteTime = n.time,
             longNoteTime = n.hold,
             longNoteCount = n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 0,
-        }).ToArray();
-        gm.playMusicSelect.totalPlayTime = 6;
-        gm.playMusicSelect.noteCountTime = 0.25f;
-        gm.playMusicSelect.jointTickTime = Array.Empty<float>();
-        gm.playMusicSelect.totalNumberNote = notes.Length;
-        gm.playerMusicData.noteClass = notes;
-        gm.playerMusicData.noteTrack = Enumerable.Range(1, 88).Select(k => notes.Where(n => n.noteNo == k).ToArray()).ToArray();
+        });
+        DirectPlay.SetChart(gm, 6, notes);
         game.Engine.SetService(new PlayRunOptions { songEnded = _ => { } });
-        GamePlayScene.Register(game.Engine);
     }
 
     /// <summary>

@@ -21,8 +21,8 @@ public sealed class SplashPlayer : IDisposable
         Headless = TestHosts.Headless(log: new Log { Sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); } });
         HostServices.InstallStandard(Engine, AppFolders.UnderRoot(userRoot));
         seed?.Invoke(Prefs);
-        Engine.SetService(new GameSettings { DefaultServerHost = serverHost, AlternativeServerHost = serverHost });
-        StartupScenes.Start(Engine);
+        GameApp.Install(Engine, new GameSettings { DefaultServerHost = serverHost, AlternativeServerHost = serverHost });
+        GameApp.Start(Engine);
         // The splash's start step.
         Headless.Frame();
     }

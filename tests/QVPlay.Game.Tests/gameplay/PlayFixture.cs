@@ -9,17 +9,15 @@ public sealed class PlayFixture : IDisposable
     public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
         Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080)
     {
-        Game = new GameHost(width, height, seed: seed, audio: audio);
-        Gm.app = piano;
-        Gm.musicListMode = mode;
-        Gm.lobbyState = GM.LobbyState.MUSICLIST;
-        Gm.playMusicSelect.noteSpeed = speed;
-        Gm.playMusicSelect.noteDifficulty = 4;
-        Gm.playMusicSelect.musicInfo = new MusicInfo { musicID = "T1", title = "Test Song", artists = "Tester" };
-        Gm.SoundVolume = new[] { 60, 60, 60, 60, 60 };
+        // The play scene alone: a finished or left run stays here for the test to look at.
+        Game = new GameHost(width, height, seed: seed, audio: audio, wholeGame: false);
+        GamePlayScene.Register(Engine);
+        DirectPlay.Choose(Engine, new DirectPlay.Choice(piano, mode, Speed: speed)
+        {
+            Song = new MusicInfo { musicID = "T1", title = "Test Song", artists = "Tester" },
+        });
         Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = _ => Ended++ };
         Engine.SetService(Options);
-        GamePlayScene.Register(Engine);
     }
 
     public GameHost Game { get; }
@@ -42,21 +40,15 @@ public sealed class PlayFixture : IDisposable
             longNoteTime = n.hold,
             longNoteCount = n.hold > 0 ? (int)MathF.Ceiling(n.hold / tick) : 0,
             noteLR = lr,
-        }).OrderBy(n => n.noteTime).ToArray();
-        Gm.playMusicSelect.totalPlayTime = length;
-        Gm.playMusicSelect.noteCountTime = tick;
-        Gm.playMusicSelect.noteSpriteStartTime = pageStart;
-        Gm.playMusicSelect.jointTickTime = joints ?? Array.Empty<float>();
-        Gm.playMusicSelect.totalNumberNote = list.Length;
-        Gm.playerMusicData.noteClass = list;
-        Gm.playerMusicData.noteTrack = ChartParser.BuildTracks(list, Gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks);
+        });
+        DirectPlay.SetChart(Gm, length, list, tick, joints, pageStart);
         return this;
     }
 
     /// <summary>Loads the scene and runs until the count-down has handed over to play.</summary>
     public PlayFixture Start(bool playStart = true)
     {
-        Engine.Scenes.Load(GamePlayScene.SceneName(Gm));
+        DirectPlay.Play(Engine);
         Headless.Frame();
         Pm.playStart = playStart;
         Assert.True(Headless.RunUntil(() => Pm.gamePlayState == PM.GamePlayState.PLAY, 1200), "play never started");

@@ -6,15 +6,20 @@ using QVPlay.Game;
 
 namespace QVPlay.Testing;
 
-/// <summary>A strict headless host with an in-memory preference store and known server hosts.</summary>
+/// <summary>
+/// The game on a strict headless host, put together by <see cref="GameApp"/>, with an in-memory preference store and
+/// known server hosts. Without <c>wholeGame</c> no scene is registered: a fixture of one scene registers its own.
+/// </summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null, IAudioOutput? audio = null)
+    public GameHost(int width = 1920, int height = 1080, Action<MemoryPreferences>? seed = null, IAudioOutput? audio = null,
+        bool wholeGame = true)
     {
         Headless = TestHosts.Headless(width, height, audio);
         seed?.Invoke(Prefs);
         Engine.SetService<IPreferences>(Prefs);
-        Engine.SetService(Settings);
+        if (wholeGame) GameApp.Install(Engine, Settings);
+        else Engine.SetService(Settings);
     }
 
     public HeadlessHost Headless { get; }
