@@ -7,7 +7,7 @@ using QVPlay.Game;
 namespace QVPlay.Desktop;
 
 /// <summary>
-/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless]</c>:
+/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless] [--report FILE.json]</c>:
 /// plays one song without the lobby and prints its result line when the song ends.
 /// </summary>
 public static class PlayCommand
@@ -24,11 +24,15 @@ public static class PlayCommand
           --autoplay           play every note by itself
           --headless           no window and no sound, as fast as the CPU allows
           --midi-device PATH   read raw MIDI bytes from this file or named pipe (in the window)
+          --report FILE.json   write the run's timing record (each judged press, counts per bar) to this file
         """;
 
     public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless)
     {
         public string? MidiDevice { get; init; }
+
+        /// <summary>Where the run's timing record is written when the song ends; none by default.</summary>
+        public string? Report { get; init; }
     }
 
     public static bool IsPlayCommand(string[] args) => args.Length > 0 && args[0] == "play";
@@ -59,7 +63,7 @@ public static class PlayCommand
     public static Options? Parse(string[] args, out string error)
     {
         error = "";
-        string? song = null, midiDevice = null;
+        string? song = null, midiDevice = null, report = null;
         bool drum = false, auto = false, headless = false;
         int difficulty = 4, speed = 1, tempo = 100;
         var mode = GM.MusicListMode.Arcade;
@@ -80,6 +84,14 @@ public static class PlayCommand
                     if (midiDevice == null)
                     {
                         error = "--midi-device needs a file or pipe path";
+                        return null;
+                    }
+                    break;
+                case "--report":
+                    report = Next();
+                    if (report == null)
+                    {
+                        error = "--report needs a file path";
                         return null;
                     }
                     break;
@@ -110,7 +122,7 @@ public static class PlayCommand
             error = "no song given";
             return null;
         }
-        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless) { MidiDevice = midiDevice };
+        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless) { MidiDevice = midiDevice, Report = report };
 
         static bool Int(string? s, int min, int max, out int value) =>
             int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
@@ -142,7 +154,7 @@ public static class PlayCommand
             {
                 Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
                 Console.WriteLine(GM.For(h).playTiming.Line());
-                Finish(0, null);
+                Finish(WriteReport(o, GM.For(h)), null);
             },
             left = _ => Finish(0, null),
         });
@@ -151,6 +163,22 @@ public static class PlayCommand
             if (word == null) Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
             Finish(1, word);
         });
+    }
+
+    /// <summary>Writes the timing report when one was asked for; 0, or 1 with a message when the file cannot be written.</summary>
+    public static int WriteReport(Options o, GM gm)
+    {
+        if (o.Report == null) return 0;
+        try
+        {
+            TimingReport.Write(o.Report, gm.playTiming, gm.playMusicSelect.jointTickTime ?? Array.Empty<float>());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"QVPlay play: could not write the report '{o.Report}': {e.Message}");
+            return 1;
+        }
     }
 
     static int RunHeadless(Options o)
@@ -179,7 +207,7 @@ public static class PlayCommand
         {
             Console.WriteLine(ResultLine(gm.playScoreInfo));
             Console.WriteLine(gm.playTiming.Line());
-            return 0;
+            return WriteReport(o, gm);
         }
         return exit.Value;
     }

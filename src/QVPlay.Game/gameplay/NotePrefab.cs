@@ -132,7 +132,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         var note = noteClass!;
         var grade = pm.judgment.NoteJudgmentDown(Transform.LocalPosition.Y + pm.gamePlay.PressFollowHeight);
         if (grade == 4) return;
-        GM.For(Host).playTiming.Add((pm.gamePlay.pressSyncTime - note.noteTime) * 1000f);
+        GM.For(Host).playTiming.Add((pm.gamePlay.pressSyncTime - note.noteTime) * 1000f, note.noteNo, note.noteTime, grade);
 
         if (pm.gamePlayState == PM.GamePlayState.PRACTICE)
         {

@@ -9,22 +9,47 @@ namespace QVPlay.Game;
 public sealed class TimingRecord
 {
     float[] _offsets = new float[64];
+    float[] _noteTimes = new float[64];
+    int[] _tracks = new int[64];
+    int[] _grades = new int[64];
 
     public int Count { get; private set; }
 
     public ReadOnlySpan<float> Offsets => _offsets.AsSpan(0, Count);
 
+    /// <summary>Song time of each press's note, in seconds.</summary>
+    public ReadOnlySpan<float> NoteTimes => _noteTimes.AsSpan(0, Count);
+
+    /// <summary>Track (key or pad number) of each press's note.</summary>
+    public ReadOnlySpan<int> Tracks => _tracks.AsSpan(0, Count);
+
+    /// <summary>Grade of each press, 0 PERFECT to 3 BAD.</summary>
+    public ReadOnlySpan<int> Grades => _grades.AsSpan(0, Count);
+
     /// <summary>Starts a run with room for <paramref name="presses"/> presses.</summary>
     public void Clear(int presses)
     {
         Count = 0;
-        if (_offsets.Length < presses) _offsets = new float[presses];
+        if (_offsets.Length >= presses) return;
+        _offsets = new float[presses];
+        _noteTimes = new float[presses];
+        _tracks = new int[presses];
+        _grades = new int[presses];
     }
 
-    public void Add(float milliseconds)
+    public void Add(float milliseconds, int track = 0, float noteTime = 0f, int grade = 0)
     {
-        if (Count == _offsets.Length) Array.Resize(ref _offsets, Count * 2);
-        _offsets[Count++] = milliseconds;
+        if (Count == _offsets.Length)
+        {
+            Array.Resize(ref _offsets, Count * 2);
+            Array.Resize(ref _noteTimes, Count * 2);
+            Array.Resize(ref _tracks, Count * 2);
+            Array.Resize(ref _grades, Count * 2);
+        }
+        _offsets[Count] = milliseconds;
+        _noteTimes[Count] = noteTime;
+        _tracks[Count] = track;
+        _grades[Count++] = grade;
     }
 
     /// <summary>Mean signed offset; percentiles of the absolute offsets; presses early and late.</summary>
