@@ -61,6 +61,7 @@ public static class SongBuilder
             Difficulty = Rating(charts[^1], song),
             Ver = FirstStart.GeneratorVersion,
             PlVer = FirstStart.GeneratorVersion,
+            CoverVer = 1,
         };
         foreach (var c in charts) record.Levels[DifficultyNumber(c.Code) - 1] = Level(c, song);
         // the same bundle serves every platform, so every size column says the same

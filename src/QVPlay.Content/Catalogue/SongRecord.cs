@@ -1,8 +1,9 @@
 namespace QVPlay.Content.Catalogue;
 
 /// <summary>
-/// One song as the server's store seeds it (store/catalogue.{piano|drum}.json, camelCase):
-/// levels per difficulty 1 to 6, download size text per platform column.
+/// One catalogue song as the server's store seeds it (store/catalogue.{piano|drum}.json, camelCase): levels per
+/// difficulty 1 to 6, download size text per platform column. The builder writes it and the server reads it; a field
+/// a hand-made file leaves out reads as 0.
 /// </summary>
 public sealed class SongRecord
 {
@@ -15,10 +16,11 @@ public sealed class SongRecord
     public int Bpm { get; set; }
     /// <summary>Release date written year/month/day.</summary>
     public string Date { get; set; } = "";
-    public int Ver { get; set; } = 1;
-    public int PlVer { get; set; } = 1;
+    public int Ver { get; set; }
+    public int PlVer { get; set; }
+    /// <summary>Download size text per platform column: "A_MB", "I_MB", "P_MB".</summary>
     public Dictionary<string, string> Sizes { get; set; } = [];
     public string Comment { get; set; } = "";
-    public int CoverVer { get; set; } = 1;
+    public int CoverVer { get; set; }
     public int Difficulty { get; set; }
 }

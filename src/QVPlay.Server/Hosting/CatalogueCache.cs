@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using QVPlay.Content.Catalogue;
 using QVPlay.Server.Seeding;
 using QVPlay.Server.Store;
 using QVPlay.Server.Wire;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using QVPlay.Content.Catalogue;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Store;
 

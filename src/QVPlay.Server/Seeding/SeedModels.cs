@@ -1,4 +1,5 @@
 using System.Globalization;
+using QVPlay.Content.Catalogue;
 using QVPlay.Server.Accounts;
 using QVPlay.Server.Wire;
 
@@ -55,36 +56,19 @@ public sealed class InitRecord
     }
 }
 
-/// <summary>One catalogue song (an entry of store/catalogue.{piano|drum}.json).</summary>
-public sealed class SongRecord
+/// <summary>The store's checks of a catalogue song (one entry of store/catalogue.{piano|drum}.json) and its music-list line.</summary>
+public static class SongRecordRules
 {
-    public string Id { get; set; } = "";
-    public string Title { get; set; } = "";
-    public string Artists { get; set; } = "";
-    public int[] Levels { get; set; } = new int[6];
-    public int Category1 { get; set; }
-    public int Category2 { get; set; }
-    public int Bpm { get; set; }
-    /// <summary>Release date written year/month/day.</summary>
-    public string Date { get; set; } = "";
-    public int Ver { get; set; }
-    public int PlVer { get; set; }
-    /// <summary>Download size text per platform column: "A_MB", "I_MB", "P_MB".</summary>
-    public Dictionary<string, string> Sizes { get; set; } = [];
-    public string Comment { get; set; } = "";
-    public int CoverVer { get; set; }
-    public int Difficulty { get; set; }
-
-    public string? Problem()
+    public static string? Problem(this SongRecord song)
     {
-        if (!InputRules.IsMusicId(Id)) return "the id is missing or not plain text";
-        if (Title is null || Artists is null || Date is null || Comment is null || Sizes is null || Sizes.Values.Any(v => v is null))
+        if (!InputRules.IsMusicId(song.Id)) return "the id is missing or not plain text";
+        if (song.Title is null || song.Artists is null || song.Date is null || song.Comment is null || song.Sizes is null || song.Sizes.Values.Any(v => v is null))
             return "a text is null";
-        if (Levels is not { Length: 6 }) return "levels must hold six numbers";
-        string[] texts = [Title, Artists, Date, Comment, .. Sizes.Keys, .. Sizes.Values];
+        if (song.Levels is not { Length: 6 }) return "levels must hold six numbers";
+        string[] texts = [song.Title, song.Artists, song.Date, song.Comment, .. song.Sizes.Keys, .. song.Sizes.Values];
         if (!texts.All(InputRules.IsPlain)) return "a text holds a separator or control character";
-        if (new[] { Ver, PlVer, CoverVer, Difficulty }.Any(b => b is < 0 or > 255)) return "a version lies outside 0 to 255";
-        if (!IsCalendarDate(Date)) return "the date is not a real year/month/day";
+        if (new[] { song.Ver, song.PlVer, song.CoverVer, song.Difficulty }.Any(b => b is < 0 or > 255)) return "a version lies outside 0 to 255";
+        if (!IsCalendarDate(song.Date)) return "the date is not a real year/month/day";
         return null;
     }
 
@@ -101,12 +85,12 @@ public sealed class SongRecord
     }
 
     /// <summary>The 21-field line of the music list; field 16 is the size for the platform's column.</summary>
-    public string ReplyLine(string? sizeColumn)
+    public static string ReplyLine(this SongRecord song, string? sizeColumn)
     {
         string N(int value) => value.ToString(CultureInfo.InvariantCulture);
-        var size = sizeColumn is not null && Sizes.TryGetValue(sizeColumn, out var s) ? s : "";
+        var size = sizeColumn is not null && song.Sizes.TryGetValue(sizeColumn, out var s) ? s : "";
         return Reply.Record([
-            Id, Title, Artists, .. Levels.Select(N), N(Category1), N(Category2), N(Bpm), "",
-            Date, N(Ver), N(PlVer), size, "", Comment, N(CoverVer), N(Difficulty)]);
+            song.Id, song.Title, song.Artists, .. song.Levels.Select(N), N(song.Category1), N(song.Category2), N(song.Bpm), "",
+            song.Date, N(song.Ver), N(song.PlVer), size, "", song.Comment, N(song.CoverVer), N(song.Difficulty)]);
     }
 }
