@@ -4,7 +4,7 @@ using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests;
 
-/// <summary>Writes the README's result pictures (piano and drum) when QVPLAY_SCREENSHOTS names a folder.</summary>
+/// <summary>Writes the README's result pictures (piano and drum) and the settings picture when QVPLAY_SCREENSHOTS names a folder.</summary>
 public sealed class ResultScreenshots : IClassFixture<LobbyServer>
 {
     readonly LobbyServer _server;
@@ -54,5 +54,26 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
             Wait(h, 1);
             h.SavePng(Path.Combine(folder, piano ? "result-piano.png" : "result-drum.png"));
         }
+    }
+
+    [Fact]
+    public void Settings_picture()
+    {
+        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        var key = _server.Account("shots@setting.test", "Shots");
+        using var h = _server.Lobby(key, setUp: gm =>
+        {
+            gm.account.manager = true;
+            int[] volumes = [60, 45, 60, 70, 55];
+            volumes.CopyTo(gm.SoundVolume, 0);
+        });
+        Wait(h, 2);
+        LM.For(h.Engine)!.menu.MusicSelectResult(6);
+        Wait(h, 1);
+        Setting.For(h.Engine)!.MidiNoteHeard(60, 92);
+        Wait(h, 0.5);
+        h.SavePng(Path.Combine(folder, "settings.png"));
     }
 }

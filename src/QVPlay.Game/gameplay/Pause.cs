@@ -117,7 +117,12 @@ public sealed class Pause : Behaviour
     public void GameOverNextScene()
     {
         Host.Audio.SetFloat("Pitch", 1f);
-        PlayRunOptions.For(Host)?.songEnded?.Invoke(Host);
+        // a run hosted without the lobby (the play command) ends with its own report, not the result screen
+        if (PlayRunOptions.For(Host)?.songEnded is { } ended)
+        {
+            ended(Host);
+            return;
+        }
         if (Host.Scenes.IsRegistered("Result")) Host.Scenes.Load("Result");
     }
 

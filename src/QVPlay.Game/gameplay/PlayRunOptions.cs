@@ -11,7 +11,7 @@ public sealed class PlayRunOptions
     /// <summary>Every note is pressed at its time and long notes are held to their end.</summary>
     public bool autoPlay;
 
-    /// <summary>Called when the song has ended, before "Result" would load.</summary>
+    /// <summary>Called when the song has ended, in place of the "Result" scene.</summary>
     public Action<EngineHost>? songEnded;
 
     /// <summary>Called when the player leaves for the lobby and no lobby scene is registered.</summary>

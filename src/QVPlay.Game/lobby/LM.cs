@@ -161,6 +161,9 @@ public sealed class LM : Behaviour
             case GM.LobbyState.MUSICLIST:
                 musicListInfo.Park();
                 break;
+            case GM.LobbyState.SETTING:
+                Setting.For(Host)?.SettingForm(false);
+                break;
         }
         tempLobbyState = Gm.lobbyState;
     }
@@ -174,6 +177,11 @@ public sealed class LM : Behaviour
     {
         var gm = Gm;
         if (gm.lobbyState == GM.LobbyState.SYNC) return;
+        if (gm.lobbyState == GM.LobbyState.SETTING)
+        {
+            Setting.For(Host)?.BtnClose();
+            return;
+        }
         if (tempLobbyState == GM.LobbyState.MENU)
         {
             msgPopup.LobbyMsgPopupOpen(LobbyText.Get(gm, "msgQuit"), true, Quit, true, null);

@@ -62,8 +62,7 @@ public sealed class Menu : Behaviour
                 lm.musicStart.MusicStartButton(true, false);
                 break;
             default:
-                // The settings screen is not part of this lobby yet; the menu stays.
-                if (no == 6) Host.Log.Info("settings asked for; not available in this build");
+                if (no == 6) Setting.For(Host)?.SettingForm(true);
                 lm.lobbySound.LobbySoundState();
                 return;
         }

@@ -17,6 +17,7 @@ internal static class LobbyLayout
     public static readonly Vector2 Title = new(-700, 480);
     public static readonly Vector2 AccountName = new(700, 480);
     public static readonly Vector2 PracticeBadge = new(-300, 480);
+    public static readonly Vector2 SettingButton = new(300, 480);
 
     // Music list bars
     public const float BarY = 370;

@@ -31,7 +31,9 @@ internal static class LobbyMenuBuilder
             var no = p;
             card.AddBehaviour<Button>().OnClick.AddListener(() => menu.MenuSelect(no));
             ui.Label(card, "Number", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 150), new Vector2(200, 140), 110, LobbyUi.Gold);
-            ui.Label(card, "Mode", LobbyText.Get(gm, s_pageKeys[p]), new Vector2(0, -60), new Vector2(580, 120), 64);
+            var mode = ui.Label(card, "Mode", LobbyText.Get(gm, s_pageKeys[p]), new Vector2(0, -60), new Vector2(580, 120), 64);
+            // bound, so a language change in the settings reaches it
+            mode.Object.AddBehaviour<LangageUI>().langageID = s_pageKeys[p];
         }
         var snap = scroll.Object.AddBehaviour<ScrollSnapRect>();
         menu.scrollSnap = snap;

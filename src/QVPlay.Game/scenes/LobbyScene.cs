@@ -43,6 +43,9 @@ public static class LobbyScene
 
         lm.objMenu = LobbyMenuBuilder.Build(canvas, ui, gm);
         lm.objMusicList = LobbyListBuilder.Build(canvas, ui, gm, lobbyArt);
+        lm.objSetting = SettingsPanelBuilder.Build(canvas, ui, gm).Object;
+        host.CreateObject(MIDIInput.ReceiverName).AddBehaviour<LobbyMidiInput>();
+        ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28);
         lm.objMsgPopup = MessagePopup(canvas, ui, gm);
         lm.FindComponents();
     }

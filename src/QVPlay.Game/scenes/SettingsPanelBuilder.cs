@@ -1,0 +1,79 @@
+using System.Numerics;
+using QVPlay.Engine;
+using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Ui;
+
+namespace QVPlay.Game;
+
+/// <summary>The lobby's settings panel: language, volumes, window, MIDI inputs, and the account and cache buttons.</summary>
+public static class SettingsPanelBuilder
+{
+    static readonly Vector2 PanelSize = new(1500, 900);
+    const float LeftX = -420, RightX = 380;
+
+    public static Setting Build(SceneObject canvas, LobbyUi ui, GM gm)
+    {
+        var root = UiFactory.CreateStretched(canvas, "Setting");
+        var setting = root.AddBehaviour<Setting>();
+        setting.rectSetting = root.Transform;
+        LobbyUi.Blocker(root, 0.6f);
+        var panel = ui.Panel(root, "Panel", Vector2.Zero, PanelSize).Object;
+        ui.Label(panel, "Heading", "Settings", new Vector2(0, 400), new Vector2(600, 70), 46, LobbyUi.Gold);
+
+        ui.Label(panel, "LanguageCaption", "Language", new Vector2(LeftX - 190, 300), new Vector2(240, 60), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
+        var dropdown = UiFactory.CreateDropdown(panel, "DropdownLanguage", FirstRunTexts.LanguageNames, new Vector2(LeftX + 110, 300), new Vector2(380, 66), gm.languageFont, 28);
+        dropdown.OnValueChanged.AddListener(setting.DropDownLanguage);
+        setting.dropdownLanguage = dropdown;
+
+        var sound = UiFactory.CreateRect(panel, "Sound", new Vector2(LeftX, -40), new Vector2(700, 560));
+        setting.obj_Sound = sound;
+        for (var k = 0; k < Setting.Channels.Length; k++)
+        {
+            var y = 200 - k * 80;
+            var channel = k;
+            ui.Label(sound, "Caption" + k, Setting.Channels[k], new Vector2(-260, y), new Vector2(160, 60), 28, LobbyUi.Soft, TextAnchor.MiddleLeft);
+            var slider = UiFactory.CreateSlider(sound, "SliderSound" + k, 0, 100, gm.SoundVolume[k], new Vector2(30, y), new Vector2(380, 36), wholeNumbers: true);
+            slider.OnValueChanged.AddListener(_ => setting.SliderSoundChage(channel));
+            setting.sliderSound[k] = slider;
+            setting.textSound[k] = ui.Label(sound, "TextSound" + k, "", new Vector2(280, y), new Vector2(90, 60), 28);
+        }
+        ui.Button(sound, "BtnDefault", "Default", new Vector2(-170, -230), new Vector2(240, 70), () => setting.BtnDefault(false), 28);
+        ui.Button(sound, "BtnSave", "Save", new Vector2(110, -230), new Vector2(240, 70), setting.SettingSave, 28);
+
+        var notics = UiFactory.CreateRect(panel, "Notics", new Vector2(LeftX, -40), new Vector2(700, 560));
+        setting.obj_Notics = notics;
+        setting.txtNoteTitle = ui.Label(notics, "NoteTitle", "", new Vector2(0, 220), new Vector2(640, 60), 32, LobbyUi.Gold);
+        setting.txtNotics = ui.Label(notics, "Notics", "QVPlay: learn the piano and the drums with the songs you like.", new Vector2(0, 20), new Vector2(640, 300), 28);
+        setting.txtNotics.Wrap = true;
+        setting.imgNotics = UiFactory.CreateImage(notics, "ImgNotics", new Vector2(0, -160), new Vector2(300, 120), color: new Color(1, 1, 1, 0));
+        ui.Button(notics, "BtnNoticsClose", "Back", new Vector2(0, -230), new Vector2(240, 70), setting.BtnNoticsClose, 28);
+
+        var toggleWindows = UiFactory.CreateToggle(panel, "ToggleWindows", "Full screen", new Vector2(RightX - 170, 300), new Vector2(300, 60), font: gm.languageFont, fontSize: 28);
+        toggleWindows.OnValueChanged.AddListener(setting.ToggleWindows);
+        setting.toggleWindows = toggleWindows;
+
+        ui.Label(panel, "MidiCaption", "MIDI inputs", new Vector2(RightX, 210), new Vector2(640, 50), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
+        setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 110), new Vector2(640, 150), 26, align: TextAnchor.UpperLeft);
+        setting.txtMidiNote = ui.Label(panel, "MidiNote", "Last note: -", new Vector2(RightX, 10), new Vector2(640, 50), 26, LobbyUi.Gold, TextAnchor.MiddleLeft);
+
+        ui.Button(panel, "BtnCalibration", "Latency", new Vector2(RightX - 170, -90), new Vector2(290, 70), () => Calibration(setting), 28);
+        ui.Button(panel, "BtnGameInfo", "Information", new Vector2(RightX + 170, -90), new Vector2(290, 70), setting.BtnGameInfo, 28);
+        ui.Button(panel, "BtnHomePage", "Home Page", new Vector2(RightX - 170, -180), new Vector2(290, 70), setting.BtnHomePage, 28);
+        ui.Button(panel, "BtnClearCache", "Clear Cache", new Vector2(RightX + 170, -180), new Vector2(290, 70), setting.BtnClearCache, 28);
+        ui.Button(panel, "BtnLogOut", "Log Out", new Vector2(RightX - 170, -270), new Vector2(290, 70), setting.BtnLogOut, 28);
+        ui.Button(panel, "BtnClose", "Close", new Vector2(RightX + 170, -270), new Vector2(290, 70), setting.BtnClose, 28);
+
+        var manager = UiFactory.CreateRect(panel, "Manager", new Vector2(RightX, -360), new Vector2(640, 70));
+        setting.obj_Manager = manager;
+        var offline = UiFactory.CreateToggle(manager, "ToggleOffline", "Staff offline mode", Vector2.Zero, new Vector2(400, 60), font: gm.languageFont, fontSize: 28);
+        offline.OnValueChanged.AddListener(_ => setting.ManagerSave());
+        setting.toggle = offline;
+
+        setting.txtVer = ui.Label(panel, "Ver", "", new Vector2(-560, -410), new Vector2(320, 40), 22, LobbyUi.Soft, TextAnchor.MiddleLeft);
+        root.Transform.AnchoredPosition = setting.v2SettingPos;
+        return setting;
+    }
+
+    // The latency panel lives beside this one; until it is there the button only logs.
+    static void Calibration(Setting setting) => setting.Host.Log.Info("latency calibration asked for");
+}

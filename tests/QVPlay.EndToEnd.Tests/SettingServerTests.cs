@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Numerics;
+using QVPlay.Content.Language;
+using QVPlay.Engine.Headless;
+using QVPlay.Engine.Prefs;
+using QVPlay.Game;
+
+namespace QVPlay.EndToEnd.Tests;
+
+/// <summary>The lobby's settings against the embedded server: language, logout, clearing the cache.</summary>
+public sealed class SettingServerTests : IClassFixture<LobbyServer>
+{
+    readonly LobbyServer _server;
+
+    public SettingServerTests(LobbyServer server) => _server = server;
+
+    static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            host.Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    static void Click(HeadlessHost h, string name) => Click(h, h.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}"));
+
+    static void Click(HeadlessHost h, QVPlay.Engine.SceneObject o)
+    {
+        Assert.True(o.ActiveInHierarchy, $"{o.Name} is hidden");
+        var r = o.Transform.RootRect;
+        h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    /// <summary>A lobby with its settings open from the header's button.</summary>
+    HeadlessHost OpenSettings(string key)
+    {
+        var h = _server.Lobby(key);
+        h.Frame();
+        h.Frame();
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
+        Click(h, "BtnSetting");
+        Assert.True(Setting.For(h.Engine)!.IsShown, "the settings never opened");
+        Assert.Equal(GM.LobbyState.SETTING, GM.For(h.Engine).lobbyState);
+        return h;
+    }
+
+    static LobbyMsgPopup Popup(HeadlessHost h) => LM.For(h.Engine)!.msgPopup;
+
+    [Fact]
+    public void A_language_switch_reloads_the_pack_and_refreshes_every_bound_text()
+    {
+        var key = _server.Account("lang@setting.test", "Lingo");
+        using var h = OpenSettings(key);
+        var gm = GM.For(h.Engine);
+        var bound = new List<LangageUI>();
+        foreach (var o in h.Engine.Find("LobbyCanvas")!.Children) o.GetBehavioursInChildren(bound, includeInactive: true);
+        Assert.NotEmpty(bound);
+        var setting = Setting.For(h.Engine)!;
+
+        setting.dropdownLanguage!.Value = 1; // the current one: nothing happens
+        Assert.False(Popup(h).IsOpen);
+        setting.dropdownLanguage.Value = 0;
+        Assert.True(Popup(h).IsOpen);
+        Assert.Equal("언어설정을 읽어오는 중입니다.", Popup(h).textMsg!.Value);
+        Assert.True(RunUntil(h, () => !Popup(h).IsOpen, 60), "the language never loaded");
+
+        var korean = Languages.Texts('k').ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(korean["menuFreePlay"], gm.languageText["menuFreePlay"]);
+        foreach (var b in bound.Where(b => b.langageTxt != null && korean.ContainsKey(b.langageID)))
+            Assert.Equal(korean[b.langageID].Replace("\\n", "\n", StringComparison.Ordinal), b.langageTxt!.Value.Replace("\\n", "\n", StringComparison.Ordinal));
+        Assert.Equal(0, h.Engine.GetService<IPreferences>().GetInt(PrefKeys.DownLoadUserChk));
+        Assert.Empty(_server.Errors);
+    }
+
+    [Fact]
+    public void Logging_out_forgets_the_key_and_goes_back_to_the_start()
+    {
+        var key = _server.Account("out@setting.test", "Leaver");
+        using var h = OpenSettings(key);
+        SplashScene.Register(h.Engine);
+        var prefs = h.Engine.GetService<IPreferences>();
+        prefs.SetInt(PrefKeys.AutoLogin, 1);
+        Click(h, "BtnLogOut");
+        Assert.True(Popup(h).IsOpen);
+        Click(h, Popup(h).objClose!);
+        Assert.True(prefs.HasKey(PrefKeys.AccountKey));
+        Click(h, "BtnLogOut");
+        Click(h, Popup(h).objOk!);
+        h.Frame();
+        Assert.Equal(SplashScene.Name, h.Engine.Scenes.ActiveScene);
+        Assert.False(prefs.HasKey(PrefKeys.AccountKey));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.AutoLogin));
+    }
+
+    [Fact]
+    public void Clearing_the_cache_takes_five_presses_and_a_yes()
+    {
+        var key = _server.Account("cache@setting.test", "Cleaner");
+        using var h = OpenSettings(key);
+        var prefs = h.Engine.GetService<IPreferences>();
+        for (var i = 0; i < 4; i++) Click(h, "BtnClearCache");
+        Assert.False(Popup(h).IsOpen);
+        Click(h, "BtnClearCache");
+        Assert.True(Popup(h).IsOpen);
+        var gm = GM.For(h.Engine);
+        Assert.Equal(gm.languageText.GetValueOrDefault("clearCache", "Clear Cache ?"), Popup(h).textMsg!.Value);
+        Click(h, Popup(h).objClose!);
+        Assert.True(prefs.HasKey(PrefKeys.AccountKey));
+        for (var i = 0; i < 4; i++) Click(h, "BtnClearCache");
+        Assert.False(Popup(h).IsOpen);
+        Click(h, "BtnClearCache");
+        Click(h, Popup(h).objOk!);
+        Assert.False(prefs.HasKey(PrefKeys.AccountKey));
+    }
+
+    sealed class FakeMidiDevices : IMidiDevices
+    {
+        public IReadOnlyList<string> ConnectedDevices { get; set; } = ["Stage Piano"];
+        public event Action<IReadOnlyList<string>>? DevicesChanged;
+        public void Plug(params string[] names) => DevicesChanged?.Invoke(ConnectedDevices = names);
+    }
+
+    [Fact]
+    public void The_midi_inputs_follow_plugging_and_the_last_note_shows()
+    {
+        var key = _server.Account("midi@setting.test", "Drummer");
+        var devices = new FakeMidiDevices();
+        using var h = _server.Lobby(key);
+        h.Engine.SetService<IMidiDevices>(devices);
+        h.Engine.Scenes.Load(LobbyScene.Name);
+        h.Frame();
+        h.Frame();
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
+        Click(h, "BtnSetting");
+        var setting = Setting.For(h.Engine)!;
+        Assert.Equal("Stage Piano", setting.txtMidiDevices!.Value);
+        devices.Plug("Stage Piano", "Pad Kit");
+        Assert.Equal("Stage Piano\nPad Kit", setting.txtMidiDevices.Value);
+        devices.Plug();
+        Assert.Equal("No MIDI device connected", setting.txtMidiDevices.Value);
+        var receiver = h.Engine.Find(MIDIInput.ReceiverName)!;
+        receiver.SendMessage("MidiMessageNoteOn", "bad");
+        Assert.Equal("Last note: -", setting.txtMidiNote!.Value);
+        receiver.SendMessage("MidiMessageNoteOn", "0|144|64|77");
+        Assert.Equal("Last note: 64 (velocity 77)", setting.txtMidiNote.Value);
+    }
+}
