@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The size was given on the command line; otherwise the window opens as it was last closed.</summary>
+    public bool SizeChosen { get; init; }
+
     /// <summary>
     /// Frames a second where vertical sync is not in effect; 0 for the display's refresh rate (120 when unknown).
     /// With vsync working the display sets the pace.
@@ -99,8 +102,8 @@ public static class DesktopOptionsParser
                         return Fail($"{arg} needs a whole number from 1 to 100000");
                     o = arg switch
                     {
-                        "--width" => o with { Width = n },
-                        "--height" => o with { Height = n },
+                        "--width" => o with { Width = n, SizeChosen = true },
+                        "--height" => o with { Height = n, SizeChosen = true },
                         _ => o with { ScreenshotFrames = n },
                     };
                     break;

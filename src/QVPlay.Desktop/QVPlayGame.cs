@@ -34,6 +34,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     readonly MidiSetup _midi;
     readonly StartupWork _startup;
     int _framesReady;
+    readonly string _placementFolder;
+    readonly WindowPlacement? _remembered;
 
     /// <param name="startup">
     /// Work still running when the window opens (the embedded server's start); its progress is a service of the
@@ -41,6 +43,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     /// </param>
     public QVPlayGame(DesktopOptions options, Action<EngineHost> installScene, StartupWork? startup = null)
     {
+        _placementFolder = options.Folders().DataFolder;
+        _remembered = options.SizeChosen ? null : WindowPlacement.Load(_placementFolder);
+        if (_remembered is { } last) options = options with { Width = last.Width, Height = last.Height };
         _options = options;
         _installScene = installScene;
         _startup = startup ?? StartupWork.None();
@@ -91,6 +96,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _windowMode.Sync();
+        SdlLibrary.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (_remembered is { } last && !_graphics.IsFullScreen) Window.Position = new Point(last.X, last.Y);
         _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp());
     }
 
@@ -105,7 +112,16 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Resizes the window as a user dragging its border would.</summary>
-    internal void ResizeWindow(int width, int height) => _windowMode?.Resize(width, height);
+    internal void ResizeWindow(int width, int height) =>
+        _windowMode?.Resize(Math.Max(width, WindowPlacement.MinWidth), Math.Max(height, WindowPlacement.MinHeight));
+
+    // A full-screen window keeps the placement it had before.
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_graphics.IsFullScreen && Window.ClientBounds is { Width: > 0, Height: > 0 } b)
+            new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height).Save(_placementFolder);
+        base.OnExiting(sender, args);
+    }
 
     /// <summary>F11 and Alt+Enter switch full screen.</summary>
     bool WindowKey(Keys key)

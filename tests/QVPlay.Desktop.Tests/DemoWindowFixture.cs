@@ -6,7 +6,7 @@ namespace QVPlay.Desktop.Tests;
 /// <summary>
 /// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
 /// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed
-/// again, then after an instant click on the demo's click tile. Frames are held to 60 a second, as on a common display.
+/// again, after an instant click on the demo's click tile, then after a resize below the minimum size. Frames are held to 60 a second, as on a common display.
 /// </summary>
 public sealed class DemoWindowFixture
 {
@@ -21,9 +21,11 @@ public sealed class DemoWindowFixture
             ("narrow", g => g.Engine.Screen.FullScreen = true),
             ("full", g => g.Engine.Screen.FullScreen = false),
             ("restored", ClickTheTile),
-            ("clicked", g => g.Exit()),
+            ("clicked", g => g.ResizeWindow(600, 300)),
+            ("too small", g => g.Exit()),
         };
-        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, MaxFrameRate = 60, DataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}") }, host =>
+        var dataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}");
+        using var game = new QVPlayGame(new DesktopOptions { Width = 1280, Height = 720, MaxFrameRate = 60, DataRoot = dataRoot }, host =>
         {
             Demo.DemoScene.Install(host);
             host.AddDrawSource(Probe);
@@ -41,7 +43,12 @@ public sealed class DemoWindowFixture
             next = g.FramesDrawn + SettleFrames;
         };
         game.Run();
+        Remembered = Platform.WindowPlacement.Load(new DesktopOptions { DataRoot = dataRoot }.Folders().DataFolder);
+        Directory.Delete(dataRoot, recursive: true);
     }
+
+    /// <summary>The window's placement as saved when it closed.</summary>
+    public Platform.WindowPlacement? Remembered { get; private set; }
 
     void ClickTheTile(QVPlayGame g)
     {

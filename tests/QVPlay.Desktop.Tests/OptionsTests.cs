@@ -16,7 +16,7 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = DesktopOptionsParser.Parse(["--drum", "--server", "example.org", "--fullscreen", "--width", "800", "--height", "600", "--screenshot", "shot.png", "--frames", "5", "--midi-device", "/tmp/kbd", "--data", "d", "--max-fps", "75"]).Options!;
-        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, ScreenshotPath = "shot.png", ScreenshotFrames = 5, MidiDevice = "/tmp/kbd", DataRoot = "d", MaxFrameRate = 75 }, o);
+        Assert.Equal(new DesktopOptions { Drum = true, Server = "example.org", FullScreen = true, Width = 800, Height = 600, SizeChosen = true, ScreenshotPath = "shot.png", ScreenshotFrames = 5, MidiDevice = "/tmp/kbd", DataRoot = "d", MaxFrameRate = 75 }, o);
         Assert.False(DesktopOptionsParser.Parse(["--fullscreen", "--windowed"]).Options!.FullScreen);
     }
 

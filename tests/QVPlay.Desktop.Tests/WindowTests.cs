@@ -105,4 +105,12 @@ public class WindowTests(DemoWindowFixture window)
         Assert.Null(window.ClickProblem);
         Assert.Equal("clicks: 1", window.ClickCaption);
     }
+
+    [WindowFact]
+    public void The_window_never_shrinks_below_the_minimum_and_its_last_size_is_remembered()
+    {
+        var small = window.Frames["too small"];
+        Assert.Equal((800, 450), (small.Width, small.Height));
+        Assert.Equal((800, 450), (window.Remembered?.Width, window.Remembered?.Height));
+    }
 }

@@ -63,7 +63,7 @@ public static class DemoScene
 
         UiFactory.CreateText(root, "About",
             "A falling-note music game for piano and drums.\n<color=#80ccff>Click the blue tile</color> to change its colour. " +
-            "F11 or Alt+Enter switches full screen; the canvas letterboxes to any window size.",
+            "F11 or Alt+Enter switches full screen; the canvas widens to fit any window shape.",
             new Vector2(0, -200), new Vector2(1600, 150), fontSize: 46, color: new Color(0.85f, 0.85f, 0.85f), alignment: TextAnchor.UpperLeft);
 
         Pages(root);

@@ -38,6 +38,13 @@ static unsafe class SdlLibrary
         return ((delegate* unmanaged[Cdecl]<int, DisplayMode*, int>)mode)(display, &m) == 0 ? Math.Max(m.RefreshRate, 0) : 0;
     }
 
+    /// <summary>The smallest size the user can drag the window to.</summary>
+    public static void SetMinimumSize(IntPtr window, int width, int height)
+    {
+        var set = Export("SDL_SetWindowMinimumSize");
+        if (set != IntPtr.Zero && window != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int, int, void>)set)(window, width, height);
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     struct DisplayMode
     {
