@@ -5,6 +5,19 @@ public interface IMidiPortSource
 {
     /// <summary>The ports present now.</summary>
     IReadOnlyList<MidiPort> List();
+
+    /// <summary>Starts reading a listed port; ports are byte streams by path unless the source says otherwise.</summary>
+    IMidiInput Open(MidiPort port, int source, Action<MidiMessage> deliver, Action<string> log, Action connectionChanged) =>
+        new MidiPortReader(port, source, deliver, log, connectionChanged);
+}
+
+/// <summary>One port being read; disposing it stops the reading.</summary>
+public interface IMidiInput : IDisposable
+{
+    MidiPort Port { get; }
+
+    /// <summary>True while the port is open for reading.</summary>
+    bool Connected { get; }
 }
 
 public sealed record MidiPort(string Path, string Name);

@@ -14,7 +14,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     readonly IMidiPortSource _ports;
     readonly Log _log;
     readonly ConcurrentQueue<MidiMessage> _incoming = new();
-    readonly Dictionary<string, MidiPortReader> _readers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, IMidiInput> _readers = new(StringComparer.Ordinal);
     readonly Timer _scan;
     readonly object _gate = new();
     volatile bool _changed;
@@ -120,7 +120,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             {
                 seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
-                _readers[port.Path] = new MidiPortReader(port, _nextSource++, _incoming.Enqueue, _log.Info, () => _changed = true);
+                _readers[port.Path] = _ports.Open(port, _nextSource++, _incoming.Enqueue, _log.Info, () => _changed = true);
                 _log.Info($"MIDI input found: {port.Name}");
             }
             foreach (var path in _readers.Keys.ToList())

@@ -8,7 +8,7 @@ namespace QVPlay.Desktop.Midi;
 /// on the main thread. When the stream ends (the writer left, the device was unplugged) the port is reopened when
 /// it comes back.
 /// </summary>
-sealed class MidiPortReader : IDisposable
+sealed class MidiPortReader : IMidiInput
 {
     readonly MidiPort _port;
     readonly int _source;

@@ -28,6 +28,7 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
     {
         IMidiPortSource? ports = devicePath != null ? new FixedMidiPort(devicePath)
             : OperatingSystem.IsLinux() ? new AlsaRawMidiPorts()
+            : OperatingSystem.IsWindows() ? new WinMmMidiPorts()
             : null;
         var setup = new MidiSetup(ports);
         if (!host.TryGetService<GameSettings>(out var settings))
