@@ -1,9 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Game;
+
+using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -13,19 +14,6 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     readonly LobbyServer _server;
 
     public LobbyServerTests(LobbyServer server) => _server = server;
-
-    /// <summary>Frames with real time between them, for replies that arrive on other threads.</summary>
-    static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
 
     static LM Lm(HeadlessHost h) => LM.For(h.Engine)!;
 

@@ -1,10 +1,11 @@
-using System.Diagnostics;
 using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 using QVPlay.Game;
+
+using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -14,18 +15,6 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
     readonly LobbyServer _server;
 
     public ResultServerTests(LobbyServer server) => _server = server;
-
-    static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
 
     static void Click(HeadlessHost h, string name)
     {

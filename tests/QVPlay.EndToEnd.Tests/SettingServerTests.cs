@@ -1,9 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using QVPlay.Content.Language;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Game;
+
+using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -13,18 +14,6 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     readonly LobbyServer _server;
 
     public SettingServerTests(LobbyServer server) => _server = server;
-
-    static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            host.Frame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
 
     static void Click(HeadlessHost h, string name) => Click(h, h.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}"));
 
