@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Game;
+
+using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -14,16 +14,6 @@ public sealed class LobbyScreenshots : IClassFixture<LobbyServer>
     readonly LobbyServer _server;
 
     public LobbyScreenshots(LobbyServer server) => _server = server;
-
-    static void Wait(HeadlessHost h, double seconds, Func<bool>? until = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds && until?.Invoke() != true)
-        {
-            h.Frame();
-            Thread.Sleep(2);
-        }
-    }
 
     [Fact]
     public void Lobby_pictures()

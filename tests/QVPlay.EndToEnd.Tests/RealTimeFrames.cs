@@ -17,4 +17,15 @@ static class RealTimeFrames
         }
         return true;
     }
+
+    /// <summary>Frames for about <paramref name="seconds"/> of real time, or until <paramref name="until"/> holds.</summary>
+    public static void Wait(HeadlessHost host, double seconds, Func<bool>? until = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && until?.Invoke() != true)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+    }
 }

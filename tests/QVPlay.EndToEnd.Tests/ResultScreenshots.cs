@@ -1,6 +1,6 @@
-using System.Diagnostics;
-using QVPlay.Engine.Headless;
 using QVPlay.Game;
+
+using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -10,16 +10,6 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
     readonly LobbyServer _server;
 
     public ResultScreenshots(LobbyServer server) => _server = server;
-
-    static void Wait(HeadlessHost h, double seconds, Func<bool>? until = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds && until?.Invoke() != true)
-        {
-            h.Frame();
-            Thread.Sleep(2);
-        }
-    }
 
     [Fact]
     public void Result_pictures()
@@ -32,7 +22,7 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
         foreach (var piano in new[] { true, false })
         {
             var id = piano ? "P0001" : "D0001";
-            var difficulty = piano ? 4 : 4;
+            var difficulty = 4;
             for (var i = 0; i < rivals.Length; i++)
             {
                 var rival = _server.Account($"{rivals[i].ToLowerInvariant()}{piano}@result.test", rivals[i] + (piano ? "" : "D"));
@@ -62,7 +52,7 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
         var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@setting.test", "Shots");
+        var key = _server.Account("shots@setting.test", "Shots2");
         using var h = _server.Lobby(key, setUp: gm =>
         {
             gm.account.manager = true;
