@@ -43,6 +43,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     int _bufferCount;
     int _dropouts;
     long _rendered;   // output thread only
+    long _reportedAudible = -1, _reportedTicks;   // output thread only
     readonly OutputQueuePolicy _policy;
 
     OpenAlOutput(ALContext alc, AL al, Device* device, Context* context, delegate* unmanaged<Context*, byte> setThreadContext,
@@ -186,6 +187,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     {
         var mix = new float[BufferFrames * 2];
         var pcm16 = new short[BufferFrames * 2];
+        if (!Platform.ThreadUrgency.RaiseCurrent() && OperatingSystem.IsLinux())
+            _log.Info("audio: the output thread runs at normal priority (the system refused a higher one)");
         try
         {
             RunDevice(render, mix, pcm16);
@@ -320,14 +323,24 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
             audible = unqueued + offset;
         }
         Volatile.Write(ref _deviceLatencyMs, latencyMs);
-        PublishExact(Math.Max(audible, 0), _rendered, playing);
+        audible = Math.Max(audible, 0);
+        // The device reports its position once a period (a wave writer or a plain mixer thread): a report seen
+        // again is as old as its first sighting, so it keeps that stamp and readers carry it forward from there.
+        if (audible != _reportedAudible || !playing)
+        {
+            _reportedAudible = audible;
+            _reportedTicks = _clock.ElapsedTicks;
+        }
+        PublishExact(audible, _rendered, playing, _reportedTicks);
     }
 
-    void PublishExact(long audible, long queued, bool playing)
+    void PublishExact(long audible, long queued, bool playing) => PublishExact(audible, queued, playing, _clock.ElapsedTicks);
+
+    void PublishExact(long audible, long queued, bool playing, long ticks)
     {
         Interlocked.Increment(ref _version);
         _publishedAudible = audible;
-        _publishedTicks = playing ? _clock.ElapsedTicks : -1;
+        _publishedTicks = playing ? ticks : -1;
         _queuedFrames = queued;
         Interlocked.Increment(ref _version);
     }
