@@ -199,6 +199,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         }
         // a lost device must not stop the game's clock: time goes on at real time, unheard
         if (!_stop.IsCancellationRequested) RunSilently(render, mix);
+        // the thread's own context goes with it; OpenAL Soft warns about one left current
+        if (_setThreadContext != null) _setThreadContext(null);
     }
 
     void RunDevice(AudioRenderCallback render, float[] mix, short[] pcm16)

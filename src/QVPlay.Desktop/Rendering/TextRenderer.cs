@@ -44,7 +44,10 @@ public sealed class TextRenderer : IDisposable
         public int Version;
         public readonly TextLayout Layout = new();
         public float LastSize = -1;
-        public int MovingFrames;
+        public int SettleLeft;
+        public int ChangingRun;
+        public bool Animating;
+        public float LastDrawn = -1;
 
         public bool Matches(in DrawItem item, TextStyle s) =>
             ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
@@ -80,12 +83,7 @@ public sealed class TextRenderer : IDisposable
             cached.Layout.Layout(item.Text, style, item.Dest, item.Color, _measurer);
             cached.Remember(item, style);
         }
-        // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
-        // FontStashSharp, with its glyphs: while it moves, draw it from the next size up the ladder, scaled down.
-        if (cached.LastSize >= 0 && style.FontSize != cached.LastSize) cached.MovingFrames = SettleFrames;
-        else if (cached.MovingFrames > 0) cached.MovingFrames--;
-        cached.LastSize = style.FontSize;
-        var drawn = cached.MovingFrames > 0 ? LadderSize(style.FontSize) : style.FontSize;
+        var drawn = DrawnSize(cached, style.FontSize);
         var font = system.GetFont(drawn);
         if (_warmed.Add((system, drawn))) Warm(batch, font);
         var scale = new Vector2(style.FontSize / drawn);
@@ -117,6 +115,29 @@ public sealed class TextRenderer : IDisposable
             for (var j = i + 1; j < alphabet.Length; j++) text.Append(alphabet[i]).Append(alphabet[j]);
         }
         return text.Append(alphabet[0]).ToString();
+    }
+
+    // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
+    // FontStashSharp, with its glyphs. Changing two frames running, a text is drawn from the next size up a short
+    // ladder, scaled down, until it has kept still a while. A single change (the window resized) keeps the size drawn
+    // before for that frame, then draws at the new size, as it is laid out.
+    static float DrawnSize(CachedLayout cached, float size)
+    {
+        var changed = cached.LastSize >= 0 && size != cached.LastSize;
+        cached.LastSize = size;
+        if (changed && ++cached.ChangingRun >= 2)
+        {
+            cached.Animating = true;
+            cached.SettleLeft = SettleFrames;
+        }
+        else if (!changed)
+        {
+            cached.ChangingRun = 0;
+            if (cached.SettleLeft > 0 && --cached.SettleLeft == 0) cached.Animating = false;
+        }
+        var drawn = cached.Animating ? LadderSize(size) : changed && cached.LastDrawn > 0 ? cached.LastDrawn : size;
+        cached.LastDrawn = drawn;
+        return drawn;
     }
 
     static float LadderSize(float size) => MathF.Max(1f, MathF.Round(MathF.Pow(2f, MathF.Ceiling(MathF.Log2(size) * LadderSteps) / LadderSteps)));
