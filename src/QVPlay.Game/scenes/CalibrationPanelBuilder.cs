@@ -25,7 +25,8 @@ public static class CalibrationPanelBuilder
         var sync = root.AddBehaviour<SyncSet>();
         sync.rectSyncSet = root.Transform;
         sync.clip = art.calibrationClip;
-        LobbyUi.Blocker(root, 0.7f);
+        // dark enough that the lobby below does not distract from the falling notes
+        LobbyUi.Blocker(root, 0.88f);
         var panel = ui.Panel(root, "Panel", Vector2.Zero, PanelSize).Object;
         SplashUi.Bind(ui.Label(panel, "Title", "Latency calibration", new Vector2(0, 395), new Vector2(900, 70), 46, LobbyUi.Gold), "syncSetting");
         var guide = ui.Label(panel, "Guide", "Hit a key when each note reaches the line.", new Vector2(0, 315), new Vector2(1300, 90), 26, LobbyUi.Soft);
@@ -48,11 +49,11 @@ public static class CalibrationPanelBuilder
         var startStop = ui.Button(panel, "BtnStartStop", "Start", new Vector2(RightX - 130, -60), new Vector2(300, 100), sync.SyncStartStop, 34);
         sync.imgStartStop = startStop.Object.GetBehaviour<Image>();
         sync.txtStartStop = startStop.Object.Find("Label")?.GetBehaviour<Text>();
-        var pad = ui.Panel(panel, "HitPad", new Vector2(RightX + 200, -60), new Vector2(300, 100), LobbyUi.Accent);
-        ui.Label(pad.Object, "Label", "Hit  ( 1 )", Vector2.Zero, new Vector2(300, 100), 34);
+        // a hit counts on the press, at its own moment (SyncInput), so the pad's click itself does nothing
+        var pad = ui.Button(panel, "HitPad", "Hit  ( 1 )", new Vector2(RightX + 200, -60), new Vector2(300, 100), static () => { }, 36);
         input.objHitPad = pad.Object;
 
-        sync.txtSummary = ui.Label(panel, "Summary", "", new Vector2(RightX, -205), new Vector2(760, 130), 26, align: TextAnchor.MiddleCenter);
+        sync.txtSummary = ui.Label(panel, "Summary", "", new Vector2(RightX, -210), new Vector2(800, 140), 30);
         sync.txtSummary.Wrap = true;
         sync.txtSummary.Object.SetActive(false);
         sync.btnSuggestion = ui.Button(panel, "BtnSuggestion", "Use", new Vector2(RightX - 130, -360), new Vector2(300, 80), sync.BtnSuggestion, 30);
@@ -79,7 +80,7 @@ public static class CalibrationPanelBuilder
         var art = ui.Art;
         sync.rectNoteTemplate = parent =>
         {
-            var note = UiFactory.CreateImage(parent, "Note", Vector2.Zero, NoteSize, art.button, new Color(1f, 0.55f, 0.5f));
+            var note = UiFactory.CreateImage(parent, "Note", Vector2.Zero, NoteSize, art.noteHead[0], Color.White);
             note.RaycastTarget = false;
             return note.Transform;
         };

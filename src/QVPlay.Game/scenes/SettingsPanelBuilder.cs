@@ -45,7 +45,7 @@ public static class SettingsPanelBuilder
         setting.txtNoteTitle = ui.Label(notics, "NoteTitle", "", new Vector2(0, 220), new Vector2(640, 60), 32, LobbyUi.Gold);
         setting.txtNotics = ui.Label(notics, "Notics", "QVPlay: learn the piano and the drums with the songs you like.", new Vector2(0, 20), new Vector2(640, 300), 28);
         setting.txtNotics.Wrap = true;
-        setting.imgNotics = UiFactory.CreateImage(notics, "ImgNotics", new Vector2(0, -10), new Vector2(640, 360), color: new Color(1, 1, 1, 0));
+        setting.imgNotics = UiFactory.CreateImage(notics, "ImgNotics", new Vector2(0, -5), new Vector2(600, 338), color: new Color(1, 1, 1, 0));
         ui.Button(notics, "BtnNoticsClose", "Back", new Vector2(0, -230), new Vector2(240, 70), setting.BtnNoticsClose, 28);
 
         var toggleWindows = UiFactory.CreateToggle(panel, "ToggleWindows", "Full screen", new Vector2(RightX - 170, 300), new Vector2(300, 60), font: gm.languageFont, fontSize: 28);
