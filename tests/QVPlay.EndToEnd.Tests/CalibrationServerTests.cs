@@ -207,8 +207,11 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
         h.RunSeconds(2);
         Assert.True(set.audiosource!.IsPlaying);
         Click(h, "LobbyCanvas/SyncSet/Panel/BtnClose");
+        h.Frame();
         Assert.False(set.IsShown);
         Assert.False(set.audiosource.IsPlaying);
+        Assert.False(set.syncStart);
+        Assert.False(set.txtSummary!.Object.ActiveSelf, "a run cut short has no summary");
         Assert.Equal(GM.LobbyState.MENU, gm.lobbyState);
         Assert.Equal(1, h.Engine.GetService<IPreferences>().GetInt(PrefKeys.SyncPanel));
 

@@ -198,7 +198,8 @@ public sealed class SyncSet : Behaviour
         if (!ClipEnded()) return;
         syncStart = false;
         ShowStartStop(false);
-        ShowSummary(true);
+        // only a run that went past the last note has something to say (closing stops the clip half-way)
+        ShowSummary(noteSyncTime > SyncJudge.NoteTime(SyncJudge.NoteCount - 1));
         SyncReset();
     }
 
