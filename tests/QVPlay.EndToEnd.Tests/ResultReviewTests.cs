@@ -33,6 +33,7 @@ public sealed class ResultReviewTests : IClassFixture<LobbyServer>
         {
             Song = GM.For(h.Engine).listMusicInfo.Single(m => m.musicID == "P0002"),
         });
+        gm.init.data_type = 1; // bar lines at their times, as the built content has them
         DirectPlay.SetChart(gm, 21f, s_noteTimes.Select(t => new NoteClass { noteNo = 40, noteTime = t }), joints: s_barLines);
         h.FrameTime = 1f / 240;
         DirectPlay.Play(h.Engine);
@@ -121,7 +122,9 @@ public sealed class ResultReviewTests : IClassFixture<LobbyServer>
         Assert.Equal(new[] { 2, 5 }, h.Get<WeakBarsOffer>("WeakBarsOffer").weakBars);
         Assert.Equal(2, KeptRuns.For(h.Engine).Load("P0002", 4).Count);
         h.ClickButton("BtnPractiseWeakBars");
-        Assert.True(RunUntil(h, () => h.Engine.Log.Recent.Any(l => l.Contains("practise weak bars 2-5 at 75 %", StringComparison.Ordinal)), 5));
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 20), "the practice never started");
+        Assert.Equal(GM.MusicListMode.Practice, GM.For(h.Engine).musicListMode);
+        Assert.Equal(new SectionLoop(2, 5, 75), PM.For(h.Engine)!.gamePlay.sectionLoop!.loop);
         Assert.Empty(_server.Errors);
     }
 

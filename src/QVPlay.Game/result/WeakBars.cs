@@ -8,11 +8,11 @@ public static class WeakBars
 {
     public const int BarsChosen = 2;
 
-    /// <summary>Practice tempo of the weak bars, in percent.</summary>
-    public const int TempoPercent = 75;
-
-    /// <summary>What one run leaves of each bar: misses (every missed event) and its timed presses' offsets.</summary>
-    public static KeptRun FromRecord(TimingRecord record, float[] barTimes)
+    /// <summary>
+    /// What one run leaves of each bar: misses (every missed event) and its timed presses' offsets. Bars are those of
+    /// the section loop (<see cref="SectionLoopBars"/>), so a chosen bar is the bar the loop plays.
+    /// </summary>
+    public static KeptRun FromRecord(TimingRecord record, float[] barLines)
     {
         var bars = new SortedDictionary<int, (int Misses, int Presses, double Abs)>();
         var grades = record.EventGrades;
@@ -20,7 +20,7 @@ public static class WeakBars
         for (var e = 0; e < grades.Length; e++)
         {
             if (grades[e] != 4) continue;
-            var bar = TimingReport.Bar(barTimes, times[e]);
+            var bar = SectionLoopBars.BarAt(barLines, times[e]);
             var b = bars.GetValueOrDefault(bar);
             bars[bar] = (b.Misses + 1, b.Presses, b.Abs);
         }
@@ -28,7 +28,7 @@ public static class WeakBars
         for (var i = 0; i < offsets.Length; i++)
         {
             if (!record.Timed[i]) continue;
-            var bar = TimingReport.Bar(barTimes, record.NoteTimes[i]);
+            var bar = SectionLoopBars.BarAt(barLines, record.NoteTimes[i]);
             var b = bars.GetValueOrDefault(bar);
             bars[bar] = (b.Misses, b.Presses + 1, b.Abs + Math.Abs(offsets[i]));
         }

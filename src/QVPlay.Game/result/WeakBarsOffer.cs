@@ -24,9 +24,11 @@ public sealed class WeakBarsOffer : Behaviour
         var gm = GM.For(Host);
         var record = gm.playTiming;
         var song = gm.playMusicSelect.musicInfo.musicID;
-        if (record.EventCount > 0 && !string.IsNullOrEmpty(song))
+        var lines = SectionLoopBars.Lines(gm);
+        // a chart without bar lines has no section to loop
+        if (record.EventCount > 0 && !string.IsNullOrEmpty(song) && SectionLoopBars.Count(lines) > 0)
         {
-            var run = WeakBars.FromRecord(record, gm.playMusicSelect.jointTickTime ?? Array.Empty<float>());
+            var run = WeakBars.FromRecord(record, lines);
             var runs = KeptRuns.For(Host).Add(song, gm.playMusicSelect.noteDifficulty, run);
             runsKept = runs.Count;
             weakBars = WeakBars.Choose(runs);
@@ -42,16 +44,10 @@ public sealed class WeakBarsOffer : Behaviour
     public void BtnPractiseWeakBars()
     {
         if (weakBars.Length == 0) return;
-        Host.Log.Info($"practise weak bars {weakBars[0]}-{weakBars[^1]} at {WeakBars.TempoPercent} %");
-        // the section loop of the play scene takes it from here
-        PractiseSection(weakBars[0], weakBars[^1]);
-    }
-
-    void PractiseSection(int first, int last)
-    {
-        _ = first;
-        _ = last;
-        if (rm != null) rm.Cover(() => { });
+        var loop = new SectionLoop(weakBars[0], weakBars[^1], SectionLoop.WeakBarsTempo);
+        Host.Log.Info($"practise weak bars {loop.FirstBar}-{loop.LastBar} at {loop.TempoPercent} %");
+        if (rm != null) rm.Cover(() => SectionLoop.PlayCurrentSong(Host, loop));
+        else SectionLoop.PlayCurrentSong(Host, loop);
     }
 
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
