@@ -9,7 +9,7 @@ namespace QVPlay.Game;
 /// Runs the play clock, moves the follow object the notes hang under, feeds chart notes into the pool, places bar
 /// lines, turns lyrics and score pages, routes key presses to each track's next note and ends the run.
 /// </summary>
-public sealed class GamePlay : Behaviour
+public sealed partial class GamePlay : Behaviour
 {
     public Animator? animReady;
     public Ready? ready;
@@ -99,6 +99,8 @@ public sealed class GamePlay : Behaviour
         distance = MathF.Abs(noteEndPos - noteStartPos);
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
 
+        placeLimit = float.MaxValue;
+        _barLines = SectionLoopBars.Lines(gm);
         foreach (var note in popup.notePrefab) note.Init();
         StartBatchRunner();
         foreach (var line in popup.noteLine)
@@ -106,6 +108,7 @@ public sealed class GamePlay : Behaviour
             line.Init();
             NoteLineFinishCount();
         }
+        sectionLoop?.RunStarted();
     }
 
     public void NoteDropTimeSet()
@@ -137,7 +140,7 @@ public sealed class GamePlay : Behaviour
         var gm = GM.For(Host);
         var popup = Popup(Host);
         var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
-        while (remaining > 0 && noteClassCount < notes.Length)
+        while (remaining > 0 && noteClassCount < notes.Length && notes[noteClassCount].noteTime < placeLimit)
         {
             remaining--;
             var note = notes[noteClassCount];
@@ -334,6 +337,7 @@ public sealed class GamePlay : Behaviour
 
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
+        sectionLoop?.Steer(this);
         _clockTimestamp = Host.Input.FrameTimestamp;
         _clockRunning = true;
         MoveFollow();

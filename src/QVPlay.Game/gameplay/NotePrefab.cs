@@ -37,6 +37,9 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
 
     public NoteClass? GetNoteInfo => noteClass;
 
+    /// <summary>The note can still be played or missed (its collider is on).</summary>
+    public bool Judgeable => active && sphereCollider is { Enabled: true };
+
     public void Init()
     {
         srNote = Object.GetBehaviour<SpriteRenderer>();

@@ -55,6 +55,7 @@ public static class GamePlayScene
         pmObject.AddBehaviour<KeyboardTouch>();
         pmObject.AddBehaviour<ComputerKeyboard>();
         pmObject.AddBehaviour<MIDIInput>();
+        gamePlay.sectionLoop = pmObject.AddBehaviour<SectionLoopPlayer>();
         if (options?.autoPlay == true) pmObject.AddBehaviour<AutoPlay>();
         if (!piano) PadMouse(pmObject);
 
