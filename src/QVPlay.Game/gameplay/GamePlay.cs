@@ -35,6 +35,9 @@ public sealed partial class GamePlay : Behaviour
     public float lineJointTickTime;
     public bool[] bkey = new bool[88];
 
+    /// <summary>The forgiving waiting rule, if the scene has one (it acts only when switched on).</summary>
+    public ForgivingWait? forgivingWait;
+
     public const int PianoTrackCount = 88;
     public const int DrumTrackCount = 9;
 
@@ -258,6 +261,11 @@ public sealed partial class GamePlay : Behaviour
         {
             if (noteNo > bkey.Length || bkey[noteNo - 1]) return;
             bkey[noteNo - 1] = true;
+        }
+        if (forgivingWait != null && forgivingWait.Takes(pm))
+        {
+            forgivingWait.KeyDown(noteNo);
+            return;
         }
         Route(gm, noteNo, true);
     }

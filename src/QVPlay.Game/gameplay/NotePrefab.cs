@@ -289,6 +289,15 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
                 return;
         }
         if (target) return;
+        GiveUp();
+    }
+
+    /// <summary>The note was not played: it counts as missed (a long note with all its ticks) and leaves the field.</summary>
+    public void GiveUp()
+    {
+        var pm = PM.For(Host);
+        if (pm == null || noteClass == null || sphereCollider == null) return;
+        var note = noteClass;
         pm.score.PlayScoreSum(4);
         pm.gamePlay.NoteFinishCount(note.noteNo);
         sphereCollider.Enabled = false;
@@ -297,7 +306,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
             EndInit();
             return;
         }
-        gm.playScoreInfo.i_Miss += note.longNoteCount - 1;
+        GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - 1;
         StartLongTimer(0);
         Fade(both: true);
     }

@@ -1,11 +1,10 @@
 using QVPlay.Engine;
-using QVPlay.Engine.Input;
 
 namespace QVPlay.Game;
 
 /// <summary>
-/// Plays a section of the song over and over in the practice modes. "[" marks the bar being played as the loop's
-/// start, "]" as its end (the loop goes round from the end of that bar), "\" ends the loop. Each pass begins with
+/// Plays a section of the song over and over in the practice modes: the bar being played can be marked as the
+/// loop's start and as its end (the loop goes round from the end of that bar), and the loop ended. Each pass begins with
 /// a one-bar count-in in silence while the section's first notes fall; the music then starts exactly at the
 /// section's first bar line. With speed-up on, every pass without a BAD or MISS plays 5 % faster, up to 100 %.
 /// </summary>
@@ -14,7 +13,7 @@ public sealed class SectionLoopPlayer : Behaviour
     /// <summary>The section going round, or null.</summary>
     public SectionLoop? loop;
 
-    /// <summary>A start marked with "[" before any end.</summary>
+    /// <summary>A start marked before any end.</summary>
     public int markedFirstBar;
 
     /// <summary>Clean passes speed the loop up.</summary>
@@ -157,7 +156,7 @@ public sealed class SectionLoopPlayer : Behaviour
     /// <summary>The bar the run is in: the section's first bar during its count-in.</summary>
     public int CurrentBar => _countingIn && loop != null ? loop.FirstBar : SectionLoopBars.BarAt(Pm.gamePlay.BarLines, Pm.gamePlay.noteSyncTime);
 
-    /// <summary>"[": the bar being played starts the loop (an end already set before it is dropped).</summary>
+    /// <summary>The bar being played starts the loop (an end already set before it is dropped).</summary>
     public void MarkStart()
     {
         if (!Usable) return;
@@ -167,7 +166,7 @@ public sealed class SectionLoopPlayer : Behaviour
         else Changed?.Invoke();
     }
 
-    /// <summary>"]": the bar being played ends the loop, which goes round from the marked start (or this bar alone).</summary>
+    /// <summary>The bar being played ends the loop, which goes round from the marked start (or this bar alone).</summary>
     public void MarkEnd()
     {
         if (!Usable) return;
@@ -177,7 +176,7 @@ public sealed class SectionLoopPlayer : Behaviour
         SetLoop(new SectionLoop(first, bar, GM.For(Host).playMusicSelect.tempoNo));
     }
 
-    /// <summary>"\": the song plays on past the loop.</summary>
+    /// <summary>The song plays on past the loop.</summary>
     public void Clear()
     {
         if (loop == null && markedFirstBar == 0) return;
@@ -203,21 +202,5 @@ public sealed class SectionLoopPlayer : Behaviour
         _passFaults = Faults();
         Pm.gamePlay.LimitPlacement(_end - LineTolerance);
         Changed?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        var events = Host.Input.KeyEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (!e.Down) continue;
-            switch (e.Key)
-            {
-                case Key.OemOpenBrackets: MarkStart(); break;
-                case Key.OemCloseBrackets: MarkEnd(); break;
-                case Key.OemPipe or Key.OemBackslash: Clear(); break;
-            }
-        }
     }
 }
