@@ -25,8 +25,9 @@ public sealed class WeakBarsOffer : Behaviour
         var record = gm.playTiming;
         var song = gm.playMusicSelect.musicInfo.musicID;
         var lines = SectionLoopBars.Lines(gm);
-        // a chart without bar lines has no section to loop
-        if (record.EventCount > 0 && !string.IsNullOrEmpty(song) && SectionLoopBars.Count(lines) > 0)
+        // a chart without bar lines has no section to loop, nor has a lesson (it shows none)
+        if (record.EventCount > 0 && !string.IsNullOrEmpty(song) && SectionLoopBars.Count(lines) > 0
+            && gm.musicListMode != GM.MusicListMode.Lesson)
         {
             var run = WeakBars.FromRecord(record, lines);
             var runs = KeptRuns.For(Host).Add(song, gm.playMusicSelect.noteDifficulty, run);
