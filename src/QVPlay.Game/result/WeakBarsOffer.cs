@@ -32,7 +32,7 @@ public sealed class WeakBarsOffer : Behaviour
             var run = WeakBars.FromRecord(record, lines);
             var runs = KeptRuns.For(Host).Add(song, gm.playMusicSelect.noteDifficulty, run);
             runsKept = runs.Count;
-            weakBars = WeakBars.Choose(runs);
+            weakBars = WeakBars.Choose(runs, SectionLoopBars.Count(lines));
         }
         Object.SetActive(weakBars.Length > 0);
         if (weakBars.Length == 0) return;
