@@ -97,7 +97,7 @@ public sealed partial class GamePlay : Behaviour
         var tracks = Math.Max(gm.app ? PianoTrackCount : DrumTrackCount, gm.playerMusicData.noteTrack?.Length ?? 0);
         trackJudgmentCount = new int[tracks];
         Array.Clear(bkey);
-        gm.playTiming.Clear(gm.playerMusicData.noteClass?.Length ?? 0);
+        gm.playTiming.Clear(gm.playerMusicData.noteClass);
 
         distance = MathF.Abs(noteEndPos - noteStartPos);
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
