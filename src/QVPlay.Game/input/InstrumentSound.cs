@@ -21,9 +21,6 @@ public sealed class InstrumentSound
     const int PianoChannel = 0;
     const int MidiNoteOfFirstKey = 20;
 
-    // Per drum track 1 to 9 the General MIDI percussion note it sounds.
-    static readonly int[] s_padNotes = { 0, 49, 42, 46, 38, 36, 48, 45, 43, 51 };
-
     InstrumentVoice? _voice;
 
     /// <summary>
@@ -73,7 +70,7 @@ public sealed class InstrumentSound
         if (!host.TryGetService<InstrumentSound>(out var sound) || Volatile.Read(ref sound._voice) is not { } voice) return;
         if (!Audible(host)) return;
         if (GM.For(host).app) voice.NoteOn(PianoChannel, no + MidiNoteOfFirstKey, velocity);
-        else if (no is > 0 and < 10) voice.NoteOn(InstrumentVoice.DrumChannel, s_padNotes[no], velocity);
+        else if (GeneralMidi.PadKey(no) is > 0 and var key) voice.NoteOn(GeneralMidi.PercussionChannel, key, velocity);
     }
 
     /// <summary>A key went up (pads ring out on their own).</summary>
