@@ -1,26 +1,142 @@
 #!/usr/bin/env bash
-# The release check: publishes linux-x64 self-contained, unpacks it in a temporary folder and plays a content song
-# headless with autoplay, with no .NET on the PATH, a fresh home and nothing written beside the program.
-set -euo pipefail
+# The release checks: makes the four archives with tools/release (one restore), checks each archive's files, then
+# unpacks the Linux one in a temporary folder and runs it as a player would, with no .NET on the PATH, a fresh home
+# and nothing written beside the program: a content song headless with autoplay, and the same song in a real window
+# under Xvfb for a few seconds.
+# Prints one line a check, "release check passed: NAME" or "release check failed: NAME"; exits 1 when any failed.
+set -uo pipefail
 cd "$(dirname "$0")/.."
 
-tools/release linux-x64
+failed=0
+verdict() {
+  if [ "$2" -eq 0 ]; then echo "release check passed: $1"; else echo "release check failed: $1"; failed=1; fi
+}
+
+start=$(date +%s)
+if ! tools/release; then verdict "tools/release" 1; exit 1; fi
+echo "tools/release took $(( $(date +%s) - start )) s"
 version=$(dotnet msbuild src/QVPlay.Desktop/QVPlay.Desktop.csproj -getProperty:Version)
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
-mkdir -p "$work/home" "$work/bin"
-tar -C "$work" -xzf "artifacts/release/QVPlay-$version-linux-x64.tar.gz"
-app=$work/QVPlay-$version-linux-x64
+xvfb_pid=""
+trap '[ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
+
+# Each platform's program and its native libraries as that platform names them (SDL2, OpenAL, SkiaSharp, SQLite),
+# with the file type `file` must see in them.
+expected_files() {
+  case $1 in
+    linux-x64) echo "QVPlay libSDL2-2.0.so.0 libopenal.so libSkiaSharp.so libe_sqlite3.so" ;;
+    win-x64) echo "QVPlay.exe SDL2.dll openal.dll libSkiaSharp.dll e_sqlite3.dll" ;;
+    osx-*) echo "QVPlay libSDL2-2.0.0.dylib libopenal.dylib libSkiaSharp.dylib libe_sqlite3.dylib" ;;
+  esac
+}
+file_type() {
+  case $1 in
+    linux-x64) echo 'ELF 64-bit .*x86-64' ;;
+    win-x64) echo 'PE32\+ .*x86-64' ;;
+    osx-x64) echo 'Mach-O .*x86_64' ;;
+    osx-arm64) echo 'Mach-O .*arm64' ;;
+  esac
+}
+common_files="QVPlay.dll QVPlay.Game.dll QVPlay.Engine.dll QVPlay.Server.dll QVPlay.Content.dll
+  fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc"
+linux_files="install.sh qvplay.desktop qvplay.svg"
+
+# Unpacks one archive and checks what a player of that platform needs is in it, built for that platform.
+check_archive() (
+  local rid=$1 name=QVPlay-$version-$1 dir=$work/$1 archive f
+  mkdir -p "$dir"
+  case $rid in
+    win-*) archive=artifacts/release/$name.zip; unzip -q "$archive" -d "$dir" ;;
+    *) archive=artifacts/release/$name.tar.gz; tar -C "$dir" -xzf "$archive" ;;
+  esac || { echo "$rid: $archive cannot be unpacked"; return 1; }
+  [ -d "$dir/$name" ] || { echo "$rid: the archive does not hold the folder $name"; return 1; }
+  local wanted="$(expected_files "$rid") $common_files"
+  [[ $rid == linux-* ]] && wanted="$wanted $linux_files"
+  for f in $wanted; do
+    [ -s "$dir/$name/$f" ] || { echo "$rid: $f is missing"; return 1; }
+  done
+  for f in $(expected_files "$rid"); do
+    file -b "$dir/$name/$f" | grep -Eq "$(file_type "$rid")" || { echo "$rid: $f is not built for $rid: $(file -b "$dir/$name/$f")"; return 1; }
+  done
+  case $rid in
+    win-*) ;;
+    *) [ -x "$dir/$name/QVPlay" ] || { echo "$rid: QVPlay is not executable"; return 1; } ;;
+  esac
+  # the archive's name and the build inside it carry the same version
+  grep -q "\"QVPlay/$version\"" "$dir/$name/QVPlay.deps.json" || { echo "$rid: the program inside is not version $version"; return 1; }
+  [ -z "$(find "$dir/$name" -name '*.pdb')" ] || { echo "$rid: debug symbols were shipped"; return 1; }
+  echo "$rid: $archive $(du -h "$archive" | cut -f1), unpacked $(du -sh "$dir/$name" | cut -f1)"
+)
+
+for rid in linux-x64 win-x64 osx-x64 osx-arm64; do
+  check_archive "$rid"
+  verdict "$rid archive" $?
+done
+
+# The Linux program, run from its unpacked folder as a player would.
+app=$work/linux-x64/QVPlay-$version-linux-x64
+mkdir -p "$work/bin"
 # the only outside tool the program calls is fontconfig's matcher
 if command -v fc-match >/dev/null; then ln -s "$(command -v fc-match)" "$work/bin/fc-match"; fi
 find "$app" | sort > "$work/before.txt"
 
-# no SDK may be found on this PATH
-if PATH="$work/bin" command -v dotnet >/dev/null; then echo "publish check: dotnet is on the PATH"; exit 1; fi
-start=$(date +%s%N)
-timeout 300 env -i PATH="$work/bin" HOME="$work/home" LANG=C.UTF-8 "$app/QVPlay" play p0001 --headless --autoplay | tee "$work/play.log"
-echo "published play took $(( ($(date +%s%N) - start) / 1000000 )) ms"
-grep -q '^result score=' "$work/play.log" || { echo "publish check: no result line"; exit 1; }
-find "$app" | sort | diff "$work/before.txt" - || { echo "publish check: the program wrote beside itself"; exit 1; }
-[ -d "$work/home/.local/share/QVPlay" ] || { echo "publish check: the song was not built in the user's data folder"; exit 1; }
-echo "publish check passed"
+# Runs the program with a fresh home and no SDK on the PATH; each line of its output is stamped with the
+# milliseconds since the start. Extra variables for the run come first, as NAME=VALUE.
+run_published() {
+  local home=$1 log=$2 t0 line
+  shift 2
+  mkdir -p "$home"
+  if PATH="$work/bin" command -v dotnet >/dev/null; then echo "dotnet is on the PATH"; return 1; fi
+  t0=$(date +%s%N)
+  timeout 300 env -i PATH="$work/bin" HOME="$home" LANG=C.UTF-8 "$@" 2>&1 | while IFS= read -r line; do
+    printf '%6d ms  %s\n' $(( ($(date +%s%N) - t0) / 1000000 )) "$line"
+  done | grep --line-buffered -v 'ALSA lib' | tee "$log"
+}
+
+# The install folder is only read: what the program makes goes to the user's folders.
+wrote_nothing_beside() {
+  find "$app" | sort | diff "$work/before.txt" - || { echo "the program wrote beside itself"; return 1; }
+}
+
+check_headless() (
+  run_published "$work/home-headless" "$work/headless.log" "$app/QVPlay" play p0001 --headless --autoplay || return 1
+  grep -q ' result score=' "$work/headless.log" || { echo "no result line"; return 1; }
+  [ -d "$work/home-headless/.local/share/QVPlay" ] || { echo "the song was not built in the user's data folder"; return 1; }
+  wrote_nothing_beside
+)
+
+# A real window: the song plays by itself until its 1000th frame is drawn, which the program saves as a PNG and quits.
+check_window() (
+  [ -n "$xvfb_display" ] || { echo "Xvfb did not start"; return 1; }
+  run_published "$work/home-window" "$work/window.log" DISPLAY=":$xvfb_display" \
+    "$app/QVPlay" play p0001 --autoplay --screenshot "$work/play.png" --frames 1000 || { echo "the windowed run failed"; return 1; }
+  grep -q 'scene (none) → PianoGamePlay' "$work/window.log" || { echo "the play scene never started"; return 1; }
+  grep -q ' QVPlay: saved .* screenshot to ' "$work/window.log" || { echo "no screenshot was saved"; return 1; }
+  # kept for a look at what the window showed
+  cp "$work/play.png" artifacts/release/window-check.png
+  # a drawn play screen has thousands of colours; a blank or black window has one
+  local colours
+  colours=$(identify -format '%k' "$work/play.png") || { echo "the screenshot is not a picture"; return 1; }
+  [ "$colours" -ge 64 ] || { echo "the window looks blank ($colours colours)"; return 1; }
+  echo "window: play scene after $(grep -m1 'PianoGamePlay' "$work/window.log" | awk '{print $1}') ms, $colours colours in the screenshot"
+  wrote_nothing_beside
+)
+
+start_xvfb() {
+  xvfb_display=""
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
+  xvfb_pid=$!
+  for _ in $(seq 100); do
+    xvfb_display=$(cat "$work/display" 2>/dev/null)
+    [ -n "$xvfb_display" ] && return 0
+    sleep 0.1
+  done
+  cat "$work/xvfb.log"
+}
+
+check_headless
+verdict "published headless play" $?
+start_xvfb
+check_window
+verdict "published play in the window" $?
+exit "$failed"

@@ -7,7 +7,7 @@ using QVPlay.Game;
 namespace QVPlay.Desktop;
 
 /// <summary>
-/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless] [--report FILE.json]</c>:
+/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless] [--report FILE.json] [--screenshot FILE.png [--frames N]]</c>:
 /// plays one song without the lobby and prints its result line when the song ends.
 /// </summary>
 public static class PlayCommand
@@ -25,6 +25,8 @@ public static class PlayCommand
           --headless           no window and no sound, as fast as the CPU allows
           --midi-device PATH   read raw MIDI bytes from this file or named pipe (in the window)
           --report FILE.json   write the run's timing record (each judged press, counts per bar) to this file
+          --screenshot PATH    save a PNG of the window after --frames frames of the song, then quit
+          --frames N           frames of the song to draw before the screenshot (default 300)
         """;
 
     public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless)
@@ -33,7 +35,13 @@ public static class PlayCommand
 
         /// <summary>Where the run's timing record is written when the song ends; none by default.</summary>
         public string? Report { get; init; }
+
+        /// <summary>A PNG of the window saved after <see cref="ScreenshotFrames"/> frames of the song, then the run ends.</summary>
+        public string? Screenshot { get; init; }
+        public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
     }
+
+    const int DefaultScreenshotFrames = 300;
 
     public static bool IsPlayCommand(string[] args) => args.Length > 0 && args[0] == "play";
 
@@ -63,9 +71,9 @@ public static class PlayCommand
     public static Options? Parse(string[] args, out string error)
     {
         error = "";
-        string? song = null, midiDevice = null, report = null;
+        string? song = null, midiDevice = null, report = null, screenshot = null;
         bool drum = false, auto = false, headless = false;
-        int difficulty = 4, speed = 1, tempo = 100;
+        int difficulty = 4, speed = 1, tempo = 100, frames = DefaultScreenshotFrames;
         var mode = GM.MusicListMode.Arcade;
         for (var i = 0; i < args.Length; i++)
         {
@@ -79,6 +87,7 @@ public static class PlayCommand
                 case "--difficulty" when Int(Next(), 1, 6, out difficulty): break;
                 case "--speed" when Int(Next(), 0, 4, out speed): break;
                 case "--tempo" when Int(Next(), 75, 120, out tempo) && tempo % 5 == 0: break;
+                case "--frames" when Int(Next(), 1, 100_000, out frames): break;
                 case "--midi-device":
                     midiDevice = Next();
                     if (midiDevice == null)
@@ -95,6 +104,14 @@ public static class PlayCommand
                         return null;
                     }
                     break;
+                case "--screenshot":
+                    screenshot = Next();
+                    if (screenshot == null)
+                    {
+                        error = "--screenshot needs a file path";
+                        return null;
+                    }
+                    break;
                 case "--mode":
                     switch (Next())
                     {
@@ -104,7 +121,7 @@ public static class PlayCommand
                         default: error = "--mode takes arcade, practice or lesson"; return null;
                     }
                     break;
-                case "--difficulty" or "--speed" or "--tempo":
+                case "--difficulty" or "--speed" or "--tempo" or "--frames":
                     error = $"{a} has a missing or out-of-range value";
                     return null;
                 default:
@@ -122,7 +139,18 @@ public static class PlayCommand
             error = "no song given";
             return null;
         }
-        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless) { MidiDevice = midiDevice, Report = report };
+        if (screenshot != null && headless)
+        {
+            error = "--screenshot needs the window (leave out --headless)";
+            return null;
+        }
+        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless)
+        {
+            MidiDevice = midiDevice,
+            Report = report,
+            Screenshot = screenshot,
+            ScreenshotFrames = frames,
+        };
 
         static bool Int(string? s, int min, int max, out int value) =>
             int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
@@ -224,7 +252,9 @@ public static class PlayCommand
                 if (word != null) Console.WriteLine(word);
                 host.Quit();
             }));
+            if (o.Screenshot is { } path) ShootAfterSongFrames(game, path, o.ScreenshotFrames);
             game.Run();
+            if (exit == 0) exit = game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
         {
@@ -232,5 +262,15 @@ public static class PlayCommand
             return 1;
         }
         return exit;
+    }
+
+    // The frames are counted from the first one of the play scene, so the picture shows the song however long loading took.
+    static void ShootAfterSongFrames(QVPlayGame game, string path, int frames)
+    {
+        var drawn = 0;
+        game.FrameDrawn += g =>
+        {
+            if (PM.For(g.Engine) != null && ++drawn == frames) g.SaveScreenshotAndExit(path);
+        };
     }
 }

@@ -158,11 +158,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (_startup.Progress.IsDone) _framesReady++;
         FrameDrawn?.Invoke(this);
         // The picture is of the game, so its frames are counted from the end of the start-up work.
-        if (_options.ScreenshotPath != null && _framesReady >= _options.ScreenshotFrames)
-        {
-            SaveScreenshot(_options.ScreenshotPath);
-            Exit();
-        }
+        if (_options.ScreenshotPath != null && _framesReady >= _options.ScreenshotFrames) SaveScreenshotAndExit(_options.ScreenshotPath);
     }
 
     protected override void EndDraw()
@@ -201,7 +197,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         return pixels;
     }
 
-    void SaveScreenshot(string path)
+    /// <summary>Saves a PNG of the frame just drawn (call it during <see cref="FrameDrawn"/>), then quits.</summary>
+    internal void SaveScreenshotAndExit(string path)
     {
         try
         {
@@ -214,6 +211,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine($"QVPlay: could not save the screenshot to {path}: {e.Message}");
             ExitCode = 1;
         }
+        Exit();
     }
 
     protected override void Dispose(bool disposing)

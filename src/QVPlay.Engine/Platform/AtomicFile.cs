@@ -4,7 +4,7 @@ using System.Globalization;
 namespace QVPlay.Engine.Platform;
 
 /// <summary>Whole-file replacement that never leaves a half-written file under the real name.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     internal const string TempMarker = ".tmp-";
 

@@ -20,6 +20,10 @@ public static class PrefKeys
     public const string NoticsDateNew = "NoticsDate_new";
     public const string NoticsChkNew = "NoticsChk_new";
     public const string TutorialChk = "TutorialChk";
+    /// <summary>Practice options, all off unless chosen: note-name style (0 off, 1 letters, 2 do re mi), the forgiving wait, loop speed-up.</summary>
+    public const string PracticeNoteNames = "PracticeNoteNames";
+    public const string PracticeForgivingWait = "PracticeForgivingWait";
+    public const string PracticeLoopSpeedUp = "PracticeLoopSpeedUp";
 
     public const int SoundSettingDefault = 60;
     public const string NoticsDateDefault = "2020-01-30 AM 12:00:00|2020-01-30 AM 12:00:00|2020-01-30 AM 12:00:00|2020-01-30 AM 12:00:00";

@@ -9,12 +9,14 @@ public sealed class AutoPlay : Behaviour
     public const float TapLength = 0.08f;
 
     int _next;
+    float _last;
     readonly List<NoteClass> _holding = new(16);
     readonly List<(int key, float until)> _taps = new(16);
 
     public void Restart()
     {
         _next = 0;
+        _last = 0;
         _holding.Clear();
         _taps.Clear();
     }
@@ -36,6 +38,13 @@ public sealed class AutoPlay : Behaviour
         var gm = GM.For(Host);
         var notes = gm.playerMusicData.noteClass;
         if (notes == null) return;
+        // The run went back (a section loop going round): play on from the first note still ahead.
+        if (gp.noteSyncTime < _last)
+        {
+            _next = 0;
+            while (_next < notes.Length && notes[_next].noteTime < gp.noteSyncTime) _next++;
+        }
+        _last = gp.noteSyncTime;
 
         for (var i = _holding.Count - 1; i >= 0; i--)
         {

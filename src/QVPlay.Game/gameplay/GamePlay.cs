@@ -9,7 +9,7 @@ namespace QVPlay.Game;
 /// Runs the play clock, moves the follow object the notes hang under, feeds chart notes into the pool, places bar
 /// lines, turns lyrics and score pages, routes key presses to each track's next note and ends the run.
 /// </summary>
-public sealed class GamePlay : Behaviour
+public sealed partial class GamePlay : Behaviour
 {
     public Animator? animReady;
     public Ready? ready;
@@ -34,6 +34,9 @@ public sealed class GamePlay : Behaviour
     public int lineJointTickTimeCount;
     public float lineJointTickTime;
     public bool[] bkey = new bool[88];
+
+    /// <summary>The forgiving waiting rule, if the scene has one (it acts only when switched on).</summary>
+    public ForgivingWait? forgivingWait;
 
     public const int PianoTrackCount = 88;
     public const int DrumTrackCount = 9;
@@ -94,11 +97,13 @@ public sealed class GamePlay : Behaviour
         var tracks = Math.Max(gm.app ? PianoTrackCount : DrumTrackCount, gm.playerMusicData.noteTrack?.Length ?? 0);
         trackJudgmentCount = new int[tracks];
         Array.Clear(bkey);
-        gm.playTiming.Clear(gm.playerMusicData.noteClass?.Length ?? 0);
+        gm.playTiming.Clear(gm.playerMusicData.noteClass);
 
         distance = MathF.Abs(noteEndPos - noteStartPos);
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
 
+        placeLimit = float.MaxValue;
+        _barLines = SectionLoopBars.Lines(gm);
         foreach (var note in popup.notePrefab) note.Init();
         StartBatchRunner();
         foreach (var line in popup.noteLine)
@@ -106,6 +111,7 @@ public sealed class GamePlay : Behaviour
             line.Init();
             NoteLineFinishCount();
         }
+        sectionLoop?.RunStarted();
     }
 
     public void NoteDropTimeSet()
@@ -137,7 +143,7 @@ public sealed class GamePlay : Behaviour
         var gm = GM.For(Host);
         var popup = Popup(Host);
         var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
-        while (remaining > 0 && noteClassCount < notes.Length)
+        while (remaining > 0 && noteClassCount < notes.Length && notes[noteClassCount].noteTime < placeLimit)
         {
             remaining--;
             var note = notes[noteClassCount];
@@ -256,6 +262,11 @@ public sealed class GamePlay : Behaviour
             if (noteNo > bkey.Length || bkey[noteNo - 1]) return;
             bkey[noteNo - 1] = true;
         }
+        if (forgivingWait != null && forgivingWait.Takes(pm))
+        {
+            forgivingWait.KeyDown(noteNo);
+            return;
+        }
         Route(gm, noteNo, true);
     }
 
@@ -334,6 +345,7 @@ public sealed class GamePlay : Behaviour
 
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
+        sectionLoop?.Steer(this);
         _clockTimestamp = Host.Input.FrameTimestamp;
         _clockRunning = true;
         MoveFollow();

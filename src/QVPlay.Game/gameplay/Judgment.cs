@@ -39,6 +39,7 @@ public sealed class Judgment : Behaviour
         var gm = GM.For(Host);
         var gamePlay = PM.For(Host)!.gamePlay;
         Windows(gamePlay.GetDistance, gm.playMusicSelect.noteSpeed, judgmentRangeMax, judgmentRangeMin);
+        gm.playTiming.SetWindows(judgmentRangeMax, judgmentRangeMin, gamePlay.GetFollowSpeed);
         if (transNoteCollider == null) return;
         transNoteCollider.LocalPosition = new Vector2(0, NoteColliderHeight(gm.app, gm.musicListMode, judgmentRangeMin));
     }

@@ -31,11 +31,15 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
     float _t;
     float _tick;
     int _grad;
+    int _press = -1;
     readonly Action<bool> _noteAction;
 
     public NotePrefab() => _noteAction = NoteAction;
 
     public NoteClass? GetNoteInfo => noteClass;
+
+    /// <summary>The note can still be played or missed (its collider is on).</summary>
+    public bool Judgeable => active && sphereCollider is { Enabled: true };
 
     public void Init()
     {
@@ -130,22 +134,23 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
     {
         if (target || sphereCollider == null || !sphereCollider.Enabled) return;
         var note = noteClass!;
-        var grade = pm.judgment.NoteJudgmentDown(Transform.LocalPosition.Y + pm.gamePlay.PressFollowHeight);
+        var position = Transform.LocalPosition.Y + pm.gamePlay.PressFollowHeight;
+        var grade = pm.judgment.NoteJudgmentDown(position);
         if (grade == 4) return;
-        GM.For(Host).playTiming.Add((pm.gamePlay.pressSyncTime - note.noteTime) * 1000f, note.noteNo, note.noteTime, grade);
+        var press = GM.For(Host).playTiming.Add((pm.gamePlay.pressSyncTime - note.noteTime) * 1000f, note.noteNo, note.noteTime, grade, position);
 
         if (pm.gamePlayState == PM.GamePlayState.PRACTICE)
         {
             pm.gamePlayState = PM.GamePlayState.PLAY;
             pm.playSound.SoundPlay(true);
             pm.gameEffect?.NoteEffect(note.noteNo - 1);
-            pm.score.PlayScoreSum(4);
+            pm.score.PlayScoreSum(4, note);
             if (IsLong)
             {
                 GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - 1;
                 pm.gamePlay.NoteFinishCount(note.noteNo);
                 sphereCollider.Enabled = false;
-                StartLongTimer(0);
+                StartLongTimer(0, -1);
                 Fade(both: true);
                 return;
             }
@@ -156,14 +161,14 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
             if (IsLong)
             {
                 pm.gameEffect?.LongNoteEffect(note.noteNo - 1);
-                pm.score.PlayScoreSum(grade);
+                pm.score.PlayScoreSum(grade, note, press);
                 sphereCollider.Enabled = false;
-                StartLongTimer(grade);
+                StartLongTimer(grade, press);
                 Fade(both: false);
                 return;
             }
             pm.gameEffect?.NoteEffect(note.noteNo - 1);
-            pm.score.PlayScoreSum(grade);
+            pm.score.PlayScoreSum(grade, note, press);
         }
 
         pm.gamePlay.NoteFinishCount(note.noteNo);
@@ -179,7 +184,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         var note = noteClass!;
         if (longCount < note.longNoteCount)
         {
-            pm.score.PlayScoreSum(4);
+            pm.score.PlayScoreSum(4, note);
             GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - longCount - 1;
         }
         pm.gamePlay.NoteFinishCount(note.noteNo);
@@ -188,10 +193,11 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (srLongNote != null) srLongNote.Color = colNote2;
     }
 
-    void StartLongTimer(int grad)
+    void StartLongTimer(int grad, int press)
     {
         _timer = Timer.Long;
         _grad = grad;
+        _press = press;
         longCount = 1;
         _t = 0;
         _tick = GM.For(Host).playMusicSelect.noteCountTime;
@@ -242,7 +248,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
             {
                 pm.gamePlay.NoteFinishCount(note.noteNo);
                 pm.gameEffect?.LongNoteEffectStop(note.noteNo - 1);
-                if (longCount < note.longNoteCount) pm.score.PlayScoreSum(_grad);
+                if (longCount < note.longNoteCount) pm.score.PlayScoreSum(_grad, note, _press);
                 target = false;
             }
             _timer = Timer.Rest;
@@ -256,7 +262,7 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         {
             longCount++;
             _tick += gm.playMusicSelect.noteCountTime;
-            if (target) pm.score.PlayScoreSum(_grad);
+            if (target) pm.score.PlayScoreSum(_grad, note, _press);
         }
     }
 
@@ -286,7 +292,16 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
                 return;
         }
         if (target) return;
-        pm.score.PlayScoreSum(4);
+        GiveUp();
+    }
+
+    /// <summary>The note was not played: it counts as missed (a long note with all its ticks) and leaves the field.</summary>
+    public void GiveUp()
+    {
+        var pm = PM.For(Host);
+        if (pm == null || noteClass == null || sphereCollider == null) return;
+        var note = noteClass;
+        pm.score.PlayScoreSum(4, note);
         pm.gamePlay.NoteFinishCount(note.noteNo);
         sphereCollider.Enabled = false;
         if (!IsLong)
@@ -294,8 +309,8 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
             EndInit();
             return;
         }
-        gm.playScoreInfo.i_Miss += note.longNoteCount - 1;
-        StartLongTimer(0);
+        GM.For(Host).playScoreInfo.i_Miss += note.longNoteCount - 1;
+        StartLongTimer(0, -1);
         Fade(both: true);
     }
 }

@@ -55,6 +55,13 @@ public sealed class Score : Behaviour
     // The score text is formatted once per frame, however many notes of a chord scored in it.
     bool _textDirty;
 
+    /// <summary>Scores an event of a note and keeps it in the run's timing record; <paramref name="press"/> is the press its grade came from.</summary>
+    public void PlayScoreSum(int grad, NoteClass note, int press = -1)
+    {
+        GM.For(Host).playTiming.Scored(grad, press, note.noteTime);
+        PlayScoreSum(grad);
+    }
+
     public void PlayScoreSum(int grad)
     {
         var gm = GM.For(Host);

@@ -186,7 +186,8 @@ public sealed class RM : Behaviour
 
     static readonly string[] LoadFailures = ["e0", "e1", "ef0", "ef1", "ef2", "ef3", "ef4", "eb0", "eb1", "eb2", "eb3", "eb4"];
 
-    void Cover(Action next)
+    /// <summary>Covers the screen with the overlay's fade, then takes <paramref name="next"/> (at once with <see cref="playStart"/> on).</summary>
+    internal void Cover(Action next)
     {
         var popup = Popup;
         if (playStart || popup == null) next();

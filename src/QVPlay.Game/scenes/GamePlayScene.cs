@@ -55,6 +55,8 @@ public static class GamePlayScene
         pmObject.AddBehaviour<KeyboardTouch>();
         pmObject.AddBehaviour<ComputerKeyboard>();
         pmObject.AddBehaviour<MIDIInput>();
+        gamePlay.sectionLoop = pmObject.AddBehaviour<SectionLoopPlayer>();
+        gamePlay.forgivingWait = pmObject.AddBehaviour<ForgivingWait>();
         if (options?.autoPlay == true) pmObject.AddBehaviour<AutoPlay>();
         if (!piano) PadMouse(pmObject);
 
@@ -101,6 +103,12 @@ public static class GamePlayScene
         var lyrics = pm.objPlayState.AddBehaviour<LyricsNoteSprite>();
         PlayUiBuilder.PagesAndLyrics(canvas, lyrics, piano, art);
         fit.lyrics = new[] { lyrics.textLyrics[0]?.Transform, lyrics.textLyrics[1]?.Transform };
+
+        var tools = pmObject.AddBehaviour<PracticeTools>();
+        tools.loop = gamePlay.sectionLoop;
+        tools.forgivingWait = gamePlay.forgivingWait;
+        tools.noteNames = world.AddBehaviour<NoteNameLabels>();
+        PracticePanelBuilder.Build(canvas, tools, art);
 
         var readyObject = new SceneObject("Ready", canvas);
         var ready = readyObject.AddBehaviour<Ready>();

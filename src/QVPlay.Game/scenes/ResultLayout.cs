@@ -29,6 +29,18 @@ internal static class ResultLayout
     public static readonly Vector2 RankRowSize = new(620, 52);
     public static readonly Vector2 MyRank = new(590, -400), MyRankSize = new(660, 70);
 
+    // The run's timing, under the grade and rate in the score panel (clear of the full-combo mark below).
+    public static readonly Vector2 HitError = new(-560, -311), HitErrorSize = new(640, 14);
+    public const float HitErrorColumnHeight = 34, HitErrorLabelY = -252;
+    public const int HitErrorColumns = 41;
+
+    // The offset offer, in the free space above the counts.
+    public static readonly Vector2 RejudgePanel = new(35, 450), RejudgeSize = new(400, 150);
+    public static readonly Vector2 UseOffset = new(35, 410), UseOffsetSize = new(340, 54);
+
+    // The weak bars, between the left and right buttons.
+    public static readonly Vector2 PractiseWeakBars = new(0, -480), PractiseWeakBarsSize = new(360, 84);
+
     public const float ButtonY = -480;
     public static readonly Vector2 ButtonSize = new(300, 84);
     public static readonly float[] ButtonX = [-690, -350, 350, 690];

@@ -38,6 +38,7 @@ public static class ResultScene
         Counts(canvas, ui, result.gamePlayGrade);
         Ranking(canvas, ui, gm, result.gameRanking);
         Buttons(canvas, ui, rm);
+        ResultReviewBuilder.Build(canvas, ui, rm);
     }
 
     static SceneObject Effect(SceneObject canvas, string name, Color color, PlayArt art, bool shown)
