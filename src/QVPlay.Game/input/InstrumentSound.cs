@@ -52,17 +52,20 @@ public sealed class InstrumentSound
         return sound;
     }
 
-    /// <summary>Whether struck notes sound now, by the preference and the MIDI devices connected.</summary>
-    public static bool Audible(EngineHost host)
+    /// <summary>The preference: "on", "off", or "automatic" (also for anything else stored).</summary>
+    public static string Mode(EngineHost host)
     {
         var mode = host.TryGetService<IPreferences>(out var prefs) ? prefs.GetString(PreferenceKey, Automatic) : Automatic;
-        return mode switch
-        {
-            On => true,
-            Off => false,
-            _ => !(host.TryGetService<IMidiDevices>(out var midi) && midi.ConnectedDevices.Count > 0),
-        };
+        return mode is On or Off ? mode : Automatic;
     }
+
+    /// <summary>Whether struck notes sound now, by the preference and the MIDI devices connected.</summary>
+    public static bool Audible(EngineHost host) => Mode(host) switch
+    {
+        On => true,
+        Off => false,
+        _ => !(host.TryGetService<IMidiDevices>(out var midi) && midi.ConnectedDevices.Count > 0),
+    };
 
     /// <summary>A key (piano, 1 to 88) or pad (drum track, 1 to 9) went down.</summary>
     public static void Strike(EngineHost host, int no, int velocity)

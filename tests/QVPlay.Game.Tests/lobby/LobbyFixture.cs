@@ -8,9 +8,10 @@ namespace QVPlay.Game.Tests.Lobby;
 /// <summary>A headless host showing the lobby over a catalogue set in code, driven through its UI.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null)
+    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null,
+        Action<MemoryPreferences>? stored = null)
     {
-        Game = new GameHost();
+        Game = new GameHost(seed: stored);
         Gm.app = piano;
         Gm.account = new Account { userName = "Tester", manager = manager, logo = "" };
         Gm.listMusicInfo.AddRange(catalogue);
