@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The release checks: makes the four archives with tools/release (one restore), checks each archive's files, then
 # unpacks the Linux one in a temporary folder and runs it as a player would, with no .NET on the PATH, a fresh home
-# and nothing written beside the program: a content song headless with autoplay, and the same song in a real window
-# under Xvfb for a few seconds.
+# and nothing written beside the program: a content song headless with autoplay, install.sh and its --uninstall, and
+# the song in a real window under Xvfb for a few seconds.
 # Prints one line a check, "release check passed: NAME" or "release check failed: NAME"; exits 1 when any failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -122,6 +122,31 @@ check_window() (
   wrote_nothing_beside
 )
 
+# install.sh as the README tells a Linux player: the command and the menu entry work, and --uninstall removes them but
+# keeps the player's data.
+check_install() (
+  local home=$work/home-install lib exec_path
+  lib=$home/.local/lib/qvplay
+  mkdir -p "$home"
+  env -i PATH=/usr/bin:/bin HOME="$home" "$app/install.sh" || { echo "install.sh failed"; return 1; }
+  env -i PATH="$work/bin" HOME="$home" "$home/.local/bin/qvplay" --help | grep -q '^usage: QVPlay' \
+    || { echo "the installed qvplay command does not start"; return 1; }
+  local entry=$home/.local/share/applications/qvplay.desktop
+  exec_path=$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$entry")
+  [ "$exec_path" = "$lib/QVPlay" ] && [ -x "$exec_path" ] || { echo "the menu entry starts '$exec_path'"; return 1; }
+  if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$entry" || return 1; fi
+  [ -s "$home/.local/share/icons/hicolor/scalable/apps/qvplay.svg" ] || { echo "the menu icon is missing"; return 1; }
+  mkdir -p "$home/.local/share/QVPlay" && touch "$home/.local/share/QVPlay/settings-kept"
+  env -i PATH=/usr/bin:/bin HOME="$home" "$lib/install.sh" --uninstall || { echo "install.sh --uninstall failed"; return 1; }
+  local f
+  for f in "$lib" "$home/.local/bin/qvplay" "$entry"; do
+    # a link left to a removed program counts too
+    [ ! -e "$f" ] && [ ! -L "$f" ] || { echo "--uninstall left $f behind"; return 1; }
+  done
+  [ -e "$home/.local/share/QVPlay/settings-kept" ] || { echo "--uninstall removed the player's data"; return 1; }
+  wrote_nothing_beside
+)
+
 start_xvfb() {
   xvfb_display=""
   Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
@@ -136,6 +161,8 @@ start_xvfb() {
 
 check_headless
 verdict "published headless play" $?
+check_install
+verdict "Linux install.sh" $?
 start_xvfb
 check_window
 verdict "published play in the window" $?

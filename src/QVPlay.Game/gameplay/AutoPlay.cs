@@ -41,6 +41,9 @@ public sealed class AutoPlay : Behaviour
         // The run went back (a section loop going round): play on from the first note still ahead.
         if (gp.noteSyncTime < _last)
         {
+            while (_taps.Count > 0) ReleaseTap(_taps.Count - 1);
+            foreach (var held in _holding) KeyboardTouch.Release(Host, held.noteNo);
+            _holding.Clear();
             _next = 0;
             while (_next < notes.Length && notes[_next].noteTime < gp.noteSyncTime) _next++;
         }

@@ -33,9 +33,13 @@ public sealed class SectionLoopPlayer : Behaviour
     float _start;
     float _end;
     int _passFaults;
+    float _countInTime;
 
     /// <summary>The count-in before the section's first bar line is running.</summary>
     public bool CountingIn => _countingIn;
+
+    /// <summary>Song time the count-in began at.</summary>
+    public float CountInTime => _countInTime;
 
     /// <summary>Song time of the section's first bar line and of its last bar's end.</summary>
     public float StartTime => _start;
@@ -111,7 +115,8 @@ public sealed class SectionLoopPlayer : Behaviour
         ApplyTempo(loop.TempoPercent);
         pm.playSound.SoundPlay(false);
         gamePlay.placeLimit = _end - LineTolerance;
-        gamePlay.SeekTo(_start - LineTolerance, _start - countIn);
+        _countInTime = _start - countIn;
+        gamePlay.SeekTo(_start - LineTolerance, _countInTime);
         pm.playSound.SetPosition(_start - pm.playState.GetSync);
         _passFaults = Faults();
         Changed?.Invoke();
@@ -126,6 +131,7 @@ public sealed class SectionLoopPlayer : Behaviour
         gamePlay.noteTime = syncTime - sync;
         pm.playSound.SoundPlay(true);
         gamePlay.noteSyncTime = gamePlay.noteTime + sync;
+        Changed?.Invoke();
     }
 
     void PassEnded()

@@ -35,14 +35,17 @@ public static class WeakBars
         return new KeptRun(bars.Select(p => new KeptBar(p.Key, p.Value.Misses, p.Value.Presses, Math.Round(p.Value.Abs, 1))).ToList());
     }
 
-    /// <summary>The weakest bars, in bar order (one when only one bar was played, none when nothing was).</summary>
-    public static int[] Choose(IEnumerable<KeptRun> runs)
+    /// <summary>
+    /// The weakest bars up to <paramref name="lastBar"/> (a kept run of an older chart may name bars it no longer
+    /// has), in bar order: one when only one bar was played, none when nothing was.
+    /// </summary>
+    public static int[] Choose(IEnumerable<KeptRun> runs, int lastBar = int.MaxValue)
     {
         var totals = new Dictionary<int, (int Misses, int Presses, double Abs)>();
         foreach (var run in runs)
             foreach (var b in run.Bars)
             {
-                if (b.Bar < 1) continue;
+                if (b.Bar < 1 || b.Bar > lastBar) continue;
                 var t = totals.GetValueOrDefault(b.Bar);
                 totals[b.Bar] = (t.Misses + Math.Max(b.Misses, 0), t.Presses + Math.Max(b.Presses, 0), t.Abs + Math.Abs(b.AbsOffsetMs));
             }

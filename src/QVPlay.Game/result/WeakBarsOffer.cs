@@ -25,13 +25,14 @@ public sealed class WeakBarsOffer : Behaviour
         var record = gm.playTiming;
         var song = gm.playMusicSelect.musicInfo.musicID;
         var lines = SectionLoopBars.Lines(gm);
-        // a chart without bar lines has no section to loop
-        if (record.EventCount > 0 && !string.IsNullOrEmpty(song) && SectionLoopBars.Count(lines) > 0)
+        // a chart without bar lines has no section to loop, nor has a lesson (it shows none)
+        if (record.EventCount > 0 && !string.IsNullOrEmpty(song) && SectionLoopBars.Count(lines) > 0
+            && gm.musicListMode != GM.MusicListMode.Lesson)
         {
             var run = WeakBars.FromRecord(record, lines);
             var runs = KeptRuns.For(Host).Add(song, gm.playMusicSelect.noteDifficulty, run);
             runsKept = runs.Count;
-            weakBars = WeakBars.Choose(runs);
+            weakBars = WeakBars.Choose(runs, SectionLoopBars.Count(lines));
         }
         Object.SetActive(weakBars.Length > 0);
         if (weakBars.Length == 0) return;

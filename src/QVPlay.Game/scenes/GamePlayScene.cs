@@ -109,6 +109,9 @@ public static class GamePlayScene
         tools.forgivingWait = gamePlay.forgivingWait;
         tools.noteNames = world.AddBehaviour<NoteNameLabels>();
         PracticePanelBuilder.Build(canvas, tools, art);
+        var countIn = pmObject.AddBehaviour<SectionLoopCountIn>();
+        countIn.loop = gamePlay.sectionLoop;
+        PracticePanelBuilder.CountIn(canvas, countIn);
 
         var readyObject = new SceneObject("Ready", canvas);
         var ready = readyObject.AddBehaviour<Ready>();

@@ -31,6 +31,14 @@ internal static class PracticePanelBuilder
         keys.Color = new Color(0.72f, 0.76f, 0.9f);
     }
 
+    /// <summary>The count-in's beat number, big in the middle of the field.</summary>
+    public static void CountIn(SceneObject canvas, SectionLoopCountIn countIn)
+    {
+        var beat = Label(canvas, "CountInBeat", new Vector2(0, 60), new Vector2(600, 300), 200);
+        beat.Color = new Color(0.55f, 0.85f, 1f);
+        countIn.textBeat = beat;
+    }
+
     static Text Label(SceneObject parent, string name, Vector2 pos, Vector2 size, float fontSize)
     {
         var t = UiFactory.CreateText(parent, name, "", pos, size, fontSize, color: Color.White, alignment: TextAnchor.MiddleCenter);

@@ -5,9 +5,11 @@ namespace QVPlay.Game.Tests;
 public class ForgivingWaitTests
 {
     // The computer keyboard's top row from Q is C4 (key 40): Q C4, W D4 (42), E E4 (44), R F4 (45), T G4 (47).
-    static PlayFixture Waiting(bool forgiving, params (int track, float time, float hold)[] notes)
+    static PlayFixture Waiting(bool forgiving, params (int track, float time, float hold)[] notes) => Waiting(true, forgiving, notes);
+
+    static PlayFixture Waiting(bool piano, bool forgiving, params (int track, float time, float hold)[] notes)
     {
-        var f = new PlayFixture(mode: GM.MusicListMode.Practice, seed: p => p.SetInt(PrefKeys.PracticeForgivingWait, forgiving ? 1 : 0));
+        var f = new PlayFixture(piano: piano, mode: GM.MusicListMode.Practice, seed: p => p.SetInt(PrefKeys.PracticeForgivingWait, forgiving ? 1 : 0));
         f.Chart(10, notes).Start();
         Assert.True(f.Headless.RunUntil(() => f.Pm.gamePlayState == PM.GamePlayState.PRACTICE, 600), "the song never waited");
         Assert.Equal(notes.Min(n => n.time), f.Play.noteSyncTime, 3);
@@ -100,5 +102,22 @@ public class ForgivingWaitTests
         Assert.Equal(PM.GamePlayState.PLAY, f.Pm.gamePlayState);
         f.Headless.RunSeconds(ForgivingWait.GraceSeconds);
         Assert.Equal(1, f.ScoreInfo.i_Miss);
+    }
+
+    [Fact]
+    public void On_the_drums_a_chord_goes_on_once_each_pad_was_struck_and_a_wrong_pad_lights_red()
+    {
+        // Snare (D, track 4) and kick (Space, track 5) together; the crash (A, track 1) is wrong.
+        using var f = Waiting(false, true, (4, 3f, 0f), (5, 3f, 0f), (4, 6f, 0f));
+        var crash = f.Pm.drumKeyboard!.objAnim!.Children[0].GetBehaviour<Engine.World.SpriteRenderer>()!;
+        Down(f, Key.A);
+        Up(f, Key.A);
+        Assert.Equal(ForgivingWait.WrongColor, crash.Color);
+        Down(f, Key.D);
+        Up(f, Key.D);
+        Assert.Equal(PM.GamePlayState.PRACTICE, f.Pm.gamePlayState);
+        Down(f, Key.Space);
+        Assert.Equal(PM.GamePlayState.PLAY, f.Pm.gamePlayState);
+        Assert.Equal(2, f.ScoreInfo.i_Miss);
     }
 }

@@ -32,12 +32,16 @@ public class SectionLoopTests
 
     static SectionLoopPlayer Looper(PlayFixture f) => f.Play.sectionLoop!;
 
-    [Fact]
-    public void A_loop_over_bars_3_and_4_goes_round_50_times_with_music_notes_lyrics_and_pages_in_step()
+    static SectionLoopCountIn FindCountIn(PlayFixture f) => f.Pm.Object.GetBehaviour<SectionLoopCountIn>()!;
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(40, 75)]
+    public void A_loop_over_bars_3_and_4_goes_round_50_times_with_music_notes_lyrics_and_pages_in_step(int latencyMs, int tempo)
     {
-        var output = new CaptureAudioOutput(OutputRate);
+        var output = new CaptureAudioOutput(OutputRate, latencyFrames: OutputRate * latencyMs / 1000);
         using var f = Song(output);
-        StartLoop(f, new SectionLoop(3, 4));
+        StartLoop(f, new SectionLoop(3, 4, tempo));
         Assert.Equal(GM.MusicListMode.Practice, f.Gm.musicListMode);
         var looper = Looper(f);
         var music = f.Pm.playSound.audioSourceMR;
@@ -46,8 +50,11 @@ public class SectionLoopTests
         var wasCounting = false;
         string? lyricAtStart = null;
         var jointAtStart = -1;
-        for (var frame = 0; frame < 60 * 6 * 52 && looper.passes < 50; frame++)
+        var countIn = FindCountIn(f);
+        var beats = new List<int>();
+        for (var frame = 0; frame < 60 * 8 * 52 && looper.passes < 50; frame++)
         {
+            if (entries == 0 && countIn.Beat > 0 && (beats.Count == 0 || beats[^1] != countIn.Beat)) beats.Add(countIn.Beat);
             owed += f.Headless.FrameTime * OutputRate;
             output.Render((int)owed);
             owed -= (int)owed;
@@ -72,6 +79,8 @@ public class SectionLoopTests
         // Every note of every pass was there to be played on its time: 8 notes a pass, all PERFECT, nothing missed.
         Assert.Equal(0, f.ScoreInfo.i_Miss + f.ScoreInfo.i_Bad + f.ScoreInfo.i_Good + f.ScoreInfo.i_Great);
         Assert.True(f.ScoreInfo.i_Perfect >= 50 * 8, $"{f.ScoreInfo.i_Perfect} perfect");
+        // The count-in counted the bar's four beats.
+        Assert.Equal(new[] { 1, 2, 3, 4 }, beats);
         // Lyrics and score pages read as they do when bar 3 is reached by playing from the start.
         Assert.Equal("l3", lyricAtStart);
         Assert.Equal(3, jointAtStart);

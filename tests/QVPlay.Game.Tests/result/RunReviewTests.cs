@@ -63,6 +63,8 @@ public sealed class RunReviewTests
             Run((3, 1, 3, 30), (8, 1, 1, 60), (9, 0, 4, 400)),
         };
         Assert.Equal(new[] { 3, 8 }, WeakBars.Choose(runs));
+        // bars past the chart's last (kept from an older version of it) are left out
+        Assert.Equal(new[] { 3, 7 }, WeakBars.Choose(runs, lastBar: 7));
         Assert.Equal(new[] { 2 }, WeakBars.Choose([Run((2, 0, 4, 10))]));
         Assert.Empty(WeakBars.Choose([Run()]));
     }

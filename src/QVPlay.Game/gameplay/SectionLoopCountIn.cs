@@ -1,0 +1,70 @@
+using QVPlay.Engine;
+using QVPlay.Engine.Audio;
+using QVPlay.Engine.Ui;
+
+namespace QVPlay.Game;
+
+/// <summary>
+/// The section loop's count-in made visible and audible: the beat number in the middle of the field and a click on
+/// each beat (a higher one on the first), the beats taken from the song's tempo, four to the bar when it has none.
+/// </summary>
+public sealed class SectionLoopCountIn : Behaviour
+{
+    public SectionLoopPlayer? loop;
+    public Text? textBeat;
+
+    public const int DefaultBeats = 4;
+    const int ClickRate = 24000;
+
+    static readonly string[] s_numbers = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12" };
+
+    AudioSource? _source;
+    AudioClip? _accent;
+    AudioClip? _click;
+    int _beat;
+
+    /// <summary>The beat number shown now, 0 outside a count-in.</summary>
+    public int Beat => _beat;
+
+    protected override void Awake()
+    {
+        _source = Host.Audio.CreateSource("Effect");
+        _accent = Click(1760f, "count-in-accent");
+        _click = Click(1320f, "count-in-click");
+    }
+
+    protected override void OnDestroy() => _source?.Dispose();
+
+    static AudioClip Click(float hz, string name)
+    {
+        var pcm = new float[ClickRate * 3 / 100];
+        for (var i = 0; i < pcm.Length; i++)
+            pcm[i] = 0.5f * MathF.Sin(2 * MathF.PI * hz * i / ClickRate) * MathF.Exp(-i / (ClickRate * 0.006f));
+        return AudioClip.FromPcm(pcm, 1, ClickRate, name);
+    }
+
+    /// <summary>Beats in a bar of <paramref name="barSeconds"/> at <paramref name="bpm"/> (song speed), within 1 to 12.</summary>
+    public static int BeatsInBar(float barSeconds, int bpm)
+    {
+        if (bpm <= 0 || barSeconds <= 0) return DefaultBeats;
+        var beats = (int)MathF.Round(barSeconds * bpm / 60f);
+        return beats is >= 1 and <= 12 ? beats : DefaultBeats;
+    }
+
+    protected override void LateUpdate()
+    {
+        var pm = PM.For(Host);
+        var beat = 0;
+        if (loop != null && pm != null && loop.CountingIn && pm.gamePlayState == PM.GamePlayState.PLAY)
+        {
+            var length = loop.StartTime - loop.CountInTime;
+            var beats = BeatsInBar(length, GM.For(Host).playMusicSelect.musicInfo.bpm);
+            var into = pm.gamePlay.noteSyncTime - loop.CountInTime;
+            beat = Math.Clamp((int)(into / (length / beats)) + 1, 1, beats);
+        }
+        if (beat == _beat) return;
+        _beat = beat;
+        if (textBeat != null) textBeat.Value = beat == 0 ? "" : s_numbers[beat - 1];
+        if (beat > 0 && _source != null) _source.PlayOneShot(beat == 1 ? _accent! : _click!);
+    }
+}
