@@ -8,10 +8,16 @@ namespace QVPlay.Game.Tests.Lobby;
 /// <summary>A headless host showing the lobby over a catalogue set in code, driven through its UI.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null,
+    /// <param name="calibrationSeen">The latency calibration was closed before, so it does not open by itself.</param>
+    /// <param name="stored">More preferences stored before the lobby opens.</param>
+    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null, bool calibrationSeen = true,
         Action<MemoryPreferences>? stored = null)
     {
-        Game = new GameHost(seed: stored);
+        Game = new GameHost(seed: p =>
+        {
+            if (calibrationSeen) p.SetInt(PrefKeys.SyncPanel, 1);
+            stored?.Invoke(p);
+        });
         Gm.app = piano;
         Gm.account = new Account { userName = "Tester", manager = manager, logo = "" };
         Gm.listMusicInfo.AddRange(catalogue);
