@@ -23,6 +23,11 @@ if (args.Length > 0 && args[0] == "midi-latency")
     Environment.ExitCode = MidiLatencyRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
     return;
 }
+if (args.Length > 0 && args[0] == "press-to-sound")
+{
+    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+    return;
+}
 if (args.Length > 0 && args[0] == "clock-drift")
 {
     Environment.ExitCode = QVPlay.Bench.Audio.ClockDriftRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
