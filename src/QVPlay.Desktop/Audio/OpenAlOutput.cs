@@ -42,6 +42,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     long _lastAudible;
     int _bufferCount;
     int _dropouts;
+    int _normalCount;
     long _rendered;   // output thread only
     long _reportedAudible = -1, _reportedTicks;   // output thread only
     readonly OutputQueuePolicy _policy;
@@ -64,6 +65,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         _buffers = new List<uint>(al.GenBuffers(bufferCount));
         _bufferCount = bufferCount;
         _policy = new OutputQueuePolicy(bufferCount, MaxBuffers, (long)(quietBeforeShrink.TotalSeconds * Stopwatch.Frequency));
+        _normalCount = bufferCount;
         // the mix is final: no panning or virtualisation on the way to the speakers
         if (al.IsExtensionPresent("AL_SOFT_direct_channels")) al.SetSourceProperty(_source, (SourceBoolean)DirectChannelsSoft, true);
     }
@@ -76,6 +78,9 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
 
     /// <summary>Buffers in the queue: more for a while after a dropout, then back to the normal cushion.</summary>
     public int BufferCount => Volatile.Read(ref _bufferCount);
+
+    /// <summary>The queue's length when nothing goes wrong (raised only when shrinking back proved too much for the device).</summary>
+    public int NormalBufferCount => Volatile.Read(ref _normalCount);
 
     /// <summary>Times the device ran dry (each one a gap in the sound) since the output started.</summary>
     public int Dropouts => Volatile.Read(ref _dropouts);
@@ -252,6 +257,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                 }
                 Volatile.Write(ref _bufferCount, _buffers.Count);
                 Volatile.Write(ref _dropouts, _policy.Dropouts);
+                Volatile.Write(ref _normalCount, _policy.Normal);
                 _log.Warning($"audio: output underrun {_policy.Dropouts}; queue now {_buffers.Count} × {BufferFrames} frames");
                 _al.SourcePlay(_source);
             }
