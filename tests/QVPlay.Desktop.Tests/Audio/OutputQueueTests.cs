@@ -56,19 +56,26 @@ public class OutputQueueTests
         });
         Thread.Sleep(200);
         var before = output.Dropouts;
+        var longest = 0;
         for (var i = 0; i < 3; i++)
         {
             Volatile.Write(ref stalls, 1);
-            Thread.Sleep(100);
+            for (var wait = Stopwatch.StartNew(); wait.ElapsedMilliseconds < 100; Thread.Sleep(5)) longest = Math.Max(longest, output.BufferCount);
         }
         Assert.True(output.Dropouts >= before + 3, $"{output.Dropouts - before} dropouts for 3 stalls");
-        Assert.True(output.BufferCount > normal, "the queue did not grow");
+        Assert.True(longest > normal, "the queue did not grow");
 
         var clock = Stopwatch.StartNew();
-        while (output.BufferCount > output.NormalBufferCount && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-        Assert.Equal(output.NormalBufferCount, output.BufferCount);
+        var back = false;
+        while (!back && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(20);
+            back = output.BufferCount == output.NormalBufferCount;
+        }
+        Assert.True(back, $"the queue stayed at {output.BufferCount} buffers");
         // A busy machine may add dropouts of its own, one of them right after a shrink; without those the cushion is the first one.
         if (output.Dropouts == before + 3) Assert.Equal(normal, output.NormalBufferCount);
+        output.Dispose(); // no dropout may come between the count and the lines
         var lines = log.Recent.Count(l => l.Contains("audio: output underrun", StringComparison.Ordinal));
         Assert.Equal(output.Dropouts, lines);
         Assert.Contains(log.Recent, l => l.Contains($"underrun {output.Dropouts};", StringComparison.Ordinal));
