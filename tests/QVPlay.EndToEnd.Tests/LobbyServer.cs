@@ -116,13 +116,17 @@ public sealed class LobbyServer : IDisposable
         }).ToList();
     }
 
-    /// <summary>A headless lobby of <paramref name="key"/>'s player: language pack, scene bundle and catalogue as the loading scene leaves them.</summary>
-    public HeadlessHost Lobby(string key, bool piano = true, Action<GM>? setUp = null, char letter = 'e')
+    /// <summary>
+    /// A headless lobby of <paramref name="key"/>'s player: language pack, scene bundle and catalogue as the loading
+    /// scene leaves them; unless <paramref name="firstVisit"/>, the latency calibration was closed before.
+    /// </summary>
+    public HeadlessHost Lobby(string key, bool piano = true, Action<GM>? setUp = null, char letter = 'e', bool firstVisit = false)
     {
         var host = TestHosts.Headless(log: new QVPlay.Engine.Log { Sink = (level, line) => { if (level == QVPlay.Engine.LogLevel.Error) Errors.Add(line); } });
         var user = Path.Combine(_root, "user-" + Guid.NewGuid().ToString("N"));
         HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(user));
         host.Engine.GetService<IPreferences>().SetString(PrefKeys.AccountKey, key);
+        if (!firstVisit) host.Engine.GetService<IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
         var gm = GM.For(host.Engine);
         gm.app = piano;
         gm.url = Host;

@@ -44,6 +44,8 @@ public static class LobbyListRun
     {
         using var host = new HeadlessHost(log: new QVPlay.Engine.Log { Sink = null });
         HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(root));
+        // a lobby seen before: the latency calibration does not open by itself over the list
+        host.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
         var gm = GM.For(host.Engine);
         gm.url = "127.0.0.1:9/";
         gm.account = new Account { userName = "Bench", logo = "1" };

@@ -51,12 +51,8 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Local height of the follow object: a note's distance to the judgment point is its own height plus this.</summary>
     public float FollowHeight => -noteSyncTime * followSpeed;
 
-    // The host time the clock was last set for, and whether it is running; a press is placed on the song's time
-    // line from these, so it is judged at the moment it happened, not at the frame that handles it.
-    double _clockTimestamp;
-    bool _clockRunning;
-    // Longest a stamp may lie from the clock's moment: anything further is a stamp of another clock.
-    const double MaxStampDistance = 0.25;
+    // Where a press falls on the song's time line, so it is judged at the moment it happened.
+    PressClock _pressClock;
 
     /// <summary>Song time (with the player's sync offset) of the press being judged now.</summary>
     public float pressSyncTime;
@@ -68,12 +64,7 @@ public sealed partial class GamePlay : Behaviour
     /// Song time (with the sync offset) at a host timestamp; the clock's own value when the stamp is unknown (0),
     /// implausibly far, or the clock is stopped (paused, or waiting in practice).
     /// </summary>
-    public float SyncTimeAt(double timestamp)
-    {
-        var since = timestamp - _clockTimestamp;
-        if (timestamp <= 0 || !_clockRunning || Math.Abs(since) > MaxStampDistance) return noteSyncTime;
-        return noteSyncTime + (float)(since * tempo);
-    }
+    public float SyncTimeAt(double timestamp) => _pressClock.At(noteSyncTime, timestamp, tempo);
 
     PM Pm => PM.For(Host)!;
     static LoadingPopup Popup(EngineHost host) => LoadingPopup.For(host) ?? throw new InvalidOperationException("no overlay");
@@ -292,27 +283,11 @@ public sealed partial class GamePlay : Behaviour
         track[k].inputOnOff?.Invoke(down);
     }
 
-    // Differences up to this are the audible-position estimate's own jitter, and are smoothed away.
-    const float EstimateJitter = 0.002f;
-
     /// <summary>
-    /// The play clock follows what is heard: song time is the accompaniment's audible position, so an audio dropout
-    /// or a late start never puts the notes out of line with the music, and the output delay is taken in by itself
-    /// (a sync offset of 0 is in time with the sound). Each frame it advances by the frame time at the tempo; a small
-    /// difference from the music is halved, anything more (a dropout, a stall, a seek) is the music really being
-    /// elsewhere, and the clock goes there, never backwards. It starts only once the music is heard. Without an
-    /// accompaniment the frame time alone drives it.
+    /// The play clock follows what is heard (<see cref="MusicClock"/>): song time is the accompaniment's audible
+    /// position, so a sync offset of 0 is in time with the sound.
     /// </summary>
-    float NextNoteTime(Engine.Audio.AudioSource music)
-    {
-        var predicted = noteTime + Host.Time.DeltaTime * tempo;
-        if (music.Clip == null || !music.IsPlaying) return predicted;
-        var audible = music.Time;
-        if (audible <= 0f) return noteTime;
-        var error = audible - predicted;
-        var next = MathF.Abs(error) <= EstimateJitter ? predicted + error * 0.5f : audible;
-        return MathF.Max(next, noteTime);
-    }
+    float NextNoteTime(Engine.Audio.AudioSource music) => MusicClock.Next(noteTime, Host.Time.DeltaTime, tempo, music);
 
     public void CountDown()
     {
@@ -331,7 +306,7 @@ public sealed partial class GamePlay : Behaviour
     {
         var pm = PM.For(Host);
         if (pm == null) return;
-        _clockRunning = false;
+        _pressClock.Stop();
         if (pm.playSound.MRPlaying) isMRPlay = true;
         if (pm.gamePlayState != PM.GamePlayState.PLAY || !isMRPlay) return;
         var gm = GM.For(Host);
@@ -346,8 +321,7 @@ public sealed partial class GamePlay : Behaviour
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
         sectionLoop?.Steer(this);
-        _clockTimestamp = Host.Input.FrameTimestamp;
-        _clockRunning = true;
+        _pressClock.Set(Host.Input.FrameTimestamp);
         MoveFollow();
         pm.playState.MusicTimer(noteSyncTime);
 

@@ -46,8 +46,8 @@ public sealed class PlayState : Behaviour
     public void Init()
     {
         var gm = Gm;
-        sync = Prefs?.GetInt(PrefKeys.SyncTime) ?? 0;
-        finalSync = sync * 0.05f;
+        sync = SyncOffset.Load(Prefs);
+        finalSync = SyncOffset.Seconds(sync);
         vocal = true;
 
         var step = LoadingPopup.For(Host)?.secectTempo ?? 0;
@@ -107,7 +107,7 @@ public sealed class PlayState : Behaviour
     public static string LessonTitle(bool piano, int m, int n, MusicInfo info) =>
         piano && m < 11 ? info.artists + " [" + N(n) + "]" : info.artists + " [" + info.title + "]";
 
-    public static string SyncText(int sync) => (sync * 0.5f).ToString("#0.0", CultureInfo.InvariantCulture);
+    public static string SyncText(int sync) => SyncOffset.Text(sync);
 
     public void MusicTimer(float timer)
     {
@@ -141,16 +141,16 @@ public sealed class PlayState : Behaviour
         return (t < 600 ? "0" : "") + N(m) + ":" + (s <= 9 ? "0" : "") + N(s);
     }
 
-    public void BtnSyncUp() => SyncChange(Math.Min(sync + 1, 2));
+    public void BtnSyncUp() => SyncChange(SyncOffset.Up(sync));
 
-    public void BtnSyncDown() => SyncChange(Math.Max(sync - 1, -20));
+    public void BtnSyncDown() => SyncChange(SyncOffset.Down(sync));
 
     void SyncChange(int value)
     {
         sync = value;
         Set(playStateInfo.textSync, SyncText(sync));
-        finalSync = sync * 0.05f;
-        Prefs?.SetInt(PrefKeys.SyncTime, sync);
+        finalSync = SyncOffset.Seconds(sync);
+        SyncOffset.Save(Prefs, sync);
     }
 
     public void BtnTempoUp() => TempoChange(+1);

@@ -1,5 +1,6 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
+using QVPlay.Engine.Prefs;
 
 namespace QVPlay.Game;
 
@@ -95,6 +96,8 @@ public sealed class LM : Behaviour
             gm.playMusicSelect.musicInfo.musicID = "";
             menu.MenuForm(true);
         }
+        // shown by itself until it is first closed
+        if (Host.TryGetService<IPreferences>(out var prefs) && prefs.GetInt(PrefKeys.SyncPanel) == 0) SyncSet.For(Host)?.SyncSetForm(true);
         LoadingPopup.For(Host)?.FadeInOut(true, null, null);
     }
 

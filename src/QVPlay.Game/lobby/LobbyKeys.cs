@@ -16,7 +16,8 @@ public sealed class LobbyKeys : Behaviour
     protected override void Update()
     {
         var lm = LM.For(Host);
-        if (lm == null || Typing(lm)) return;
+        // the calibration takes its own keys
+        if (lm == null || Typing(lm) || GM.For(Host).lobbyState == GM.LobbyState.SYNC) return;
         var input = Host.Input;
         var enter = input.GetKeyDown(Key.Enter);
         var h = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using QVPlay.Engine;
+using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
@@ -212,9 +213,18 @@ public sealed class Setting : Behaviour
     {
         obj_Sound?.SetActive(false);
         obj_Notics?.SetActive(true);
-        txtNotics?.Object.SetActive(true);
         imgNotics?.Object.SetActive(true);
         if (txtNoteTitle != null) txtNoteTitle.Value = LobbyText.Get(Gm, "infoTitle");
+        // the fixed text stands in until the server's picture is there; a fetched picture is kept for the next opening
+        txtNotics?.Object.SetActive(imgNotics?.Sprite == null);
+        if (imgNotics is { Sprite: null } img) StartTask(Notice.NoticeImg(Host, Notice.Name(Gm, "Notice_"), img, ok => InfoPictureShown(img, ok)));
+    }
+
+    void InfoPictureShown(Image img, int ok)
+    {
+        if (ok != 1) return;
+        img.Color = Color.White;
+        txtNotics?.Object.SetActive(false);
     }
 
     public void BtnNoticsClose()

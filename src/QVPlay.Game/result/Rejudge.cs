@@ -7,8 +7,8 @@ namespace QVPlay.Game;
 public static class Rejudge
 {
     /// <summary>One step of the stored sync offset ("SyncTime"), in milliseconds, and its bounds in steps.</summary>
-    public const float StepMs = 50f;
-    public const int MinSteps = -20, MaxSteps = 2;
+    public const float StepMs = SyncOffset.SecondsPerStep * 1000f;
+    public const int MinSteps = SyncOffset.Lowest, MaxSteps = SyncOffset.Highest;
 
     /// <summary>
     /// The counters the run would have ended with: its scoring events replayed in order, each press's events with the

@@ -8,6 +8,8 @@ namespace QVPlay.Game;
 /// <summary>The lobby's pictures and sounds from the scene bundle, taken once per bundle; missing ones stay null.</summary>
 internal sealed class LobbyArt
 {
+    public const string CalibrationClip = "SyncClip.ogg";
+
     AssetBundle? _from;
     Dictionary<string, Sprite> _atlas = new();
 
@@ -17,6 +19,8 @@ internal sealed class LobbyArt
     public AudioClip? menuTrack;
     public AudioClip? listTrack;
     public AudioClip? click;
+    /// <summary>The latency calibration's test clip.</summary>
+    public AudioClip? calibrationClip;
 
     public static LobbyArt For(EngineHost host)
     {
@@ -39,6 +43,7 @@ internal sealed class LobbyArt
             menuTrack = Clip(bundle, "Lobby_Menu.ogg");
             listTrack = Clip(bundle, "Lobby_List.ogg");
             click = Clip(bundle, "Click.ogg");
+            calibrationClip = Clip(bundle, CalibrationClip);
         }
         catch (Exception e) when (e is BundleFormatException or InvalidOperationException or ArgumentException)
         {

@@ -6,7 +6,10 @@ using static QVPlay.Game.LobbyLayout;
 
 namespace QVPlay.Game;
 
-/// <summary>Builds the scene "Lobby": the menu, the music list with its strip, start panel and song choice, the message popup and the lobby sound.</summary>
+/// <summary>
+/// Builds the scene "Lobby": the menu, the music list with its strip, start panel and song choice, the settings with
+/// the latency calibration, the message popup and the lobby sound.
+/// </summary>
 public static class LobbyScene
 {
     public const string Name = "Lobby";
@@ -44,8 +47,11 @@ public static class LobbyScene
         lm.objMenu = LobbyMenuBuilder.Build(canvas, ui, gm);
         lm.objMusicList = LobbyListBuilder.Build(canvas, ui, gm, lobbyArt);
         lm.objSetting = SettingsPanelBuilder.Build(canvas, ui, gm).Object;
-        host.CreateObject(MIDIInput.ReceiverName).AddBehaviour<LobbyMidiInput>();
+        var receiver = host.CreateObject(MIDIInput.ReceiverName);
+        receiver.AddBehaviour<LobbyMidiInput>();
         ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28);
+        // over everything but the message popup, the header's button included
+        CalibrationPanelBuilder.Build(canvas, ui, gm, receiver, lobbyArt);
         lm.objMsgPopup = MessagePopup(canvas, ui, gm);
         lm.FindComponents();
     }

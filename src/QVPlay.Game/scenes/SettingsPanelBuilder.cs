@@ -45,7 +45,7 @@ public static class SettingsPanelBuilder
         setting.txtNoteTitle = ui.Label(notics, "NoteTitle", "", new Vector2(0, 220), new Vector2(640, 60), 32, LobbyUi.Gold);
         setting.txtNotics = ui.Label(notics, "Notics", "QVPlay: learn the piano and the drums with the songs you like.", new Vector2(0, 20), new Vector2(640, 300), 28);
         setting.txtNotics.Wrap = true;
-        setting.imgNotics = UiFactory.CreateImage(notics, "ImgNotics", new Vector2(0, -160), new Vector2(300, 120), color: new Color(1, 1, 1, 0));
+        setting.imgNotics = UiFactory.CreateImage(notics, "ImgNotics", new Vector2(0, -5), new Vector2(600, 338), color: new Color(1, 1, 1, 0));
         ui.Button(notics, "BtnNoticsClose", "Back", new Vector2(0, -230), new Vector2(240, 70), setting.BtnNoticsClose, 28);
 
         var toggleWindows = UiFactory.CreateToggle(panel, "ToggleWindows", "Full screen", new Vector2(RightX - 170, 300), new Vector2(300, 60), font: gm.languageFont, fontSize: 28);
@@ -56,7 +56,7 @@ public static class SettingsPanelBuilder
         setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 110), new Vector2(640, 150), 26, align: TextAnchor.UpperLeft);
         setting.txtMidiNote = ui.Label(panel, "MidiNote", "Last note: -", new Vector2(RightX, 10), new Vector2(640, 50), 26, LobbyUi.Gold, TextAnchor.MiddleLeft);
 
-        ui.Button(panel, "BtnCalibration", "Latency", new Vector2(RightX - 170, -90), new Vector2(290, 70), () => Calibration(setting), 28);
+        ui.Button(panel, "BtnCalibration", "Latency", new Vector2(RightX - 170, -90), new Vector2(290, 70), () => SyncSet.For(setting.Host)?.SyncSetForm(true), 28);
         ui.Button(panel, "BtnGameInfo", "Information", new Vector2(RightX + 170, -90), new Vector2(290, 70), setting.BtnGameInfo, 28);
         ui.Button(panel, "BtnHomePage", "Home Page", new Vector2(RightX - 170, -180), new Vector2(290, 70), setting.BtnHomePage, 28);
         ui.Button(panel, "BtnClearCache", "Clear Cache", new Vector2(RightX + 170, -180), new Vector2(290, 70), setting.BtnClearCache, 28);
@@ -73,7 +73,4 @@ public static class SettingsPanelBuilder
         root.Transform.AnchoredPosition = setting.v2SettingPos;
         return setting;
     }
-
-    // The latency panel lives beside this one; until it is there the button only logs.
-    static void Calibration(Setting setting) => setting.Host.Log.Info("latency calibration asked for");
 }

@@ -8,9 +8,13 @@ namespace QVPlay.Game.Tests.Lobby;
 /// <summary>A headless host showing the lobby over a catalogue set in code, driven through its UI.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null)
+    /// <param name="calibrationSeen">The latency calibration was closed before, so it does not open by itself.</param>
+    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null, bool calibrationSeen = true)
     {
-        Game = new GameHost();
+        Game = new GameHost(seed: p =>
+        {
+            if (calibrationSeen) p.SetInt(PrefKeys.SyncPanel, 1);
+        });
         Gm.app = piano;
         Gm.account = new Account { userName = "Tester", manager = manager, logo = "" };
         Gm.listMusicInfo.AddRange(catalogue);

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace QVPlay.Game;
+
+/// <summary>
+/// What a calibration run says of the player's timing: for each note its first hit's distance from the note on the
+/// clip's own clock (without the offset), then their mean and spread, and the offset step that would centre them.
+/// Only a suggestion: nothing is changed until the player takes it.
+/// </summary>
+public sealed class CalibrationSummary
+{
+    /// <summary>Fewest notes hit for a suggestion: a handful of hits say little of a habit.</summary>
+    public const int FewestHits = 5;
+
+    readonly float[] _errors = new float[SyncJudge.NoteCount];
+    readonly bool[] _hit = new bool[SyncJudge.NoteCount];
+
+    public int Count { get; private set; }
+
+    public void Clear()
+    {
+        Array.Clear(_hit);
+        Count = 0;
+    }
+
+    /// <summary>The first hit of note <paramref name="n"/>, <paramref name="error"/> seconds after it on the clip's clock.</summary>
+    public void Add(int n, float error)
+    {
+        if (_hit[n]) return;
+        _hit[n] = true;
+        _errors[n] = error;
+        Count++;
+    }
+
+    /// <summary>Mean distance of the hits from their notes on the clip's clock (positive: late).</summary>
+    public float Mean
+    {
+        get
+        {
+            var sum = 0f;
+            for (var n = 0; n < _hit.Length; n++)
+                if (_hit[n]) sum += _errors[n];
+            return Count == 0 ? 0f : sum / Count;
+        }
+    }
+
+    /// <summary>Standard deviation of the hits about their mean.</summary>
+    public float Spread
+    {
+        get
+        {
+            if (Count == 0) return 0f;
+            var mean = Mean;
+            var sum = 0f;
+            for (var n = 0; n < _hit.Length; n++)
+                if (_hit[n]) sum += (_errors[n] - mean) * (_errors[n] - mean);
+            return MathF.Sqrt(sum / Count);
+        }
+    }
+
+    public bool HasSuggestion => Count >= FewestHits;
+
+    /// <summary>The offset step that puts the mean hit on its note.</summary>
+    public int Suggested => SyncOffset.Nearest(-Mean);
+
+    /// <summary>The line shown after a run, with the hits measured as they were judged under <paramref name="steps"/>.</summary>
+    public string Describe(int steps)
+    {
+        if (Count == 0) return "No note was hit.";
+        var mean = Ms(Mean + SyncOffset.Seconds(steps));
+        var when = mean == 0 ? "on time on average" : $"{Text(Math.Abs(mean))} ms {(mean > 0 ? "late" : "early")} on average";
+        return $"{Text(Count)} of {Text(SyncJudge.NoteCount)} notes hit: {when}, spread {Text(Ms(Spread))} ms.";
+    }
+
+    static int Ms(float seconds) => (int)MathF.Round(seconds * 1000f, MidpointRounding.AwayFromZero);
+
+    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
