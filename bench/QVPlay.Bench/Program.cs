@@ -23,4 +23,9 @@ if (args.Length > 0 && args[0] == "midi-latency")
     Environment.ExitCode = MidiLatencyRun.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
     return;
 }
+if (args.Length > 0 && args[0] == "press-to-sound")
+{
+    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

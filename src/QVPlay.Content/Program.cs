@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using QVPlay.Content.Audio;
 using QVPlay.Content.Build;
 
 var outOption = new Option<string>("--out") { Description = "output folder (the server's content folder)", Required = true };
@@ -8,13 +9,15 @@ var songsOption = new Option<string>("--songs") { Description = "comma-separated
 var langOption = new Option<string>("--languages") { Description = "language letters to build, e.g. ke (default: all ten)" };
 var flavourOption = new Option<string>("--flavour") { Description = "piano, drum or both (default)" };
 var dateOption = new Option<string>("--date") { Description = "build date yyyy-MM-dd; release dates count back from it (default: today)" };
+var soundFontOption = SoundFontOption();
 var allOption = new Option<bool>("--all") { Description = "everything, every lesson book and lesson included (nothing is left to build on request)" };
 
-var build = new Command("build", "build all content into a folder") { outOption, onlyOption, allOption, songsOption, langOption, flavourOption, dateOption };
+var build = new Command("build", "build all content into a folder") { outOption, onlyOption, allOption, songsOption, langOption, flavourOption, dateOption, soundFontOption };
 build.SetAction(r =>
 {
     try
     {
+        MusicRenderer.UseSoundFont(r.GetValue(soundFontOption));
         var options = new BuildOptions(r.GetValue(outOption)!)
         {
             Parts = r.GetValue(allOption)
@@ -40,10 +43,12 @@ build.SetAction(r =>
 var bookOut = new Option<string>("--out") { Description = "content folder", Required = true };
 var bookFlavour = new Option<string>("--flavour") { Description = "piano (default) or drum" };
 var bookNames = new Argument<string[]>("names") { Description = "book names (tamarind1 … cedar3, drumclass1 … drumclass4) or lesson ids (LK001 …)" };
-var book = new Command("book", "build lesson books or lessons that are not built yet") { bookOut, bookFlavour, bookNames };
+var bookSoundFont = SoundFontOption();
+var book = new Command("book", "build lesson books or lessons that are not built yet") { bookOut, bookFlavour, bookNames, bookSoundFont };
 book.SetAction(r =>
 {
     bool piano = r.GetValue(bookFlavour) is null or "piano";
+    MusicRenderer.UseSoundFont(r.GetValue(bookSoundFont));
     try
     {
         foreach (var name in r.GetValue(bookNames) ?? [])
@@ -66,6 +71,11 @@ static string? Failure(Exception e) => e switch
     AggregateException a => a.Flatten().InnerExceptions.Select(Failure).FirstOrDefault(m => m is not null),
     FormatException or ArgumentException or IOException or InvalidDataException => e.Message,
     _ => null,
+};
+
+static Option<string> SoundFontOption() => new("--soundfont")
+{
+    Description = $"General MIDI soundfont (.sf2) the music is rendered with (default: {MusicRenderer.SoundFontVariable}, else the system's; without one, the built-in synthesizer)",
 };
 
 static string[] Split(string? s) => string.IsNullOrWhiteSpace(s) ? [] : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

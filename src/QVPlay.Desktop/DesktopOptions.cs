@@ -19,7 +19,7 @@ public sealed record DesktopOptions
     /// <summary>Raw MIDI bytes from this file or named pipe instead of the system's MIDI devices.</summary>
     public string? MidiDevice { get; init; }
 
-    /// <summary>The General MIDI soundfont the struck keys and pads sound with (default: the system's).</summary>
+    /// <summary>The General MIDI soundfont the struck keys and pads, and the content built on first start, sound with (default: the system's).</summary>
     public string? SoundFont { get; init; }
 
     /// <summary>The data and cache folders these options name.</summary>
@@ -48,7 +48,7 @@ public sealed record DesktopOptions
           --server HOST        offer this server as the alternative to the built-in one
           --data DIR           keep data and downloads under DIR instead of the user's folders
           --midi-device PATH   read raw MIDI bytes from this file or named pipe
-          --soundfont FILE     sound the keys and pads with this General MIDI soundfont (.sf2)
+          --soundfont FILE     sound the keys, pads and built music with this General MIDI soundfont (.sf2)
           --windowed           start in a window (default)
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)

@@ -31,6 +31,8 @@ public static class Program
             return StartupCheck.ExitCode;
         }
 
+        // The embedded server's content music is rendered with the soundfont the struck keys sound with.
+        QVPlay.Content.Audio.MusicRenderer.UseSoundFont(options.SoundFont, line => Console.WriteLine($"QVPlay: {line}"));
         // The window opens at once; the embedded server starts (building the content on a first start) beside it. It is
         // the game's default server even when --server names the alternative one.
         var startup = options.Demo ? StartupWork.None() : StartupWork.EmbeddedServer(options.Folders(), Console.Out);

@@ -75,7 +75,6 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
         Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
-        QVPlay.Game.InstrumentSound.Install(Engine, options.SoundFont);
     }
 
     public EngineHost Engine { get; }

@@ -1,22 +1,28 @@
 using QVPlay.Content.Audio;
+using QVPlay.Content.Books;
+using QVPlay.Content.Bundles;
 using QVPlay.Content.Scenes;
+using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Tests;
 
 public class AudioTests
 {
-    [Fact]
-    public void EncodedAudioStartsOnTimeAndKeepsItsLength()
+    [Theory]
+    [InlineData(22050, 1)] // the built-in synthesizer
+    [InlineData(44100, 2)] // the soundfont
+    public void EncodedAudioStartsOnTimeAndKeepsItsLength(int rate, int channels)
     {
         // a single loud sample block at exactly 1 s: the encoder's dropped frames must not pull it earlier
-        int rate = OggEncoder.SampleRate;
-        var pcm = new float[rate * 3];
-        for (int i = 0; i < 200; i++) pcm[rate + i] = 0.8f * MathF.Sin(i * 0.5f);
+        var pcm = new float[rate * 3 * channels];
+        for (int i = 0; i < 200; i++)
+            for (int c = 0; c < channels; c++) pcm[(rate + i) * channels + c] = 0.8f * MathF.Sin(i * 0.5f);
 
-        var clip = Ogg.Decode(OggEncoder.Encode(pcm, 1));
+        var clip = Ogg.Decode(OggEncoder.Encode(new Pcm(pcm, channels, rate), 1));
 
-        int onset = Array.FindIndex(clip.Samples, s => Math.Abs(s) > 0.2f);
-        Assert.Equal(1.0, onset / (double)rate, 0.002);
+        Assert.Equal((rate, channels), (clip.Rate, clip.Channels));
+        int onset = Array.FindIndex(clip.Samples, s => Math.Abs(s) > 0.2f) / channels;
+        Assert.Equal(1.0, onset / (double)rate, 0.0005);
         Assert.Equal(3.0, clip.Seconds, 0.05);
     }
 
@@ -35,9 +41,40 @@ public class AudioTests
     }
 
     [Fact]
-    public void EncodingIsDeterministic()
+    public void ThePieceBuiltTwiceGivesTheSameBytes()
     {
-        var pcm = SceneAudio.Click();
-        Assert.Equal(OggEncoder.Encode(pcm, 9), OggEncoder.Encode(pcm, 9));
+        // rendering (through the soundfont where one is installed) and encoding alike
+        Assert.Equal(BundleFile.ToBytes(BookBuilder.Lesson(true, "LE002")), BundleFile.ToBytes(BookBuilder.Lesson(true, "LE002")));
+    }
+
+    [Fact]
+    public void MusicRendersWithTheSoundFontElseTheBuiltInSynthesizerAfterOneLogLine()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "qvcontent-sf-" + Guid.NewGuid().ToString("N"));
+        string broken = Path.Combine(folder, "broken.sf2");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(broken, "not a soundfont");
+            foreach (var file in new[] { broken, broken + ".missing" })
+            {
+                var lines = new List<string>();
+                Assert.Same(MusicRenderer.BuiltIn, MusicRenderer.Choose(file, lines.Add));
+                Assert.Contains(file, Assert.Single(lines));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        var builtIn = MusicRenderer.BuiltIn.Track(1).Mixdown();
+        Assert.Equal((1, 22050), (builtIn.Channels, builtIn.SampleRate));
+        if (SoundFontLocator.Find(null) is { } system)
+        {
+            var font = MusicRenderer.Choose(system, _ => Assert.Fail("a good soundfont logs nothing"));
+            Assert.True(font.UsesSoundFont);
+            var stereo = font.Track(1).Mixdown();
+            Assert.Equal((2, 44100), (stereo.Channels, stereo.SampleRate));
+        }
     }
 }

@@ -135,7 +135,7 @@ public sealed class MidiHandsTests : IDisposable
         var hands = Ogg.Decode(Bundles.Raw(path, "M3_v.ogg"));
         static double Rms(Ogg.Clip clip, double from, double to)
         {
-            var s = clip.Samples.AsSpan((int)(from * clip.Rate), (int)((to - from) * clip.Rate));
+            var s = clip.Samples.AsSpan((int)(from * clip.Rate) * clip.Channels, (int)((to - from) * clip.Rate) * clip.Channels);
             double sum = 0;
             foreach (var x in s) sum += x * x;
             return Math.Sqrt(sum / s.Length);

@@ -1,4 +1,5 @@
 using QVPlay.Content.Music;
+using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Audio;
 
@@ -6,71 +7,67 @@ namespace QVPlay.Content.Audio;
 public static class SongAudio
 {
     /// <summary>
-    /// The backing the player plays against: bass, pad chords and drums; the drum flavour leaves the
+    /// The backing the player plays against: bass, string chords and drums; the drum flavour leaves the
     /// drums to the player and hears the melody on a lead voice instead.
     /// </summary>
-    public static float[] Accompaniment(Composition song, bool piano, uint seed)
+    public static Pcm Accompaniment(Composition song, bool piano, uint seed, MusicRenderer? renderer = null)
     {
-        var synth = new Synth(song.TotalSeconds, seed);
+        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds, seed);
         double spb = song.SecondsPerBeat;
-        CountIn(synth, song);
-        foreach (var n in song.Harmony) synth.Note(song.ToSeconds(n.Beat), n.Beats * spb, n.Midi, n.Velocity, Voice.Pad);
+        CountIn(track, song);
+        foreach (var n in song.Harmony) track.Note(song.ToSeconds(n.Beat), n.Beats * spb, n.Midi, n.Velocity, Instrument.Strings);
         foreach (var n in song.Accompaniment.GroupBy(n => n.Beat).Select(g => g.MinBy(n => n.Midi)!))
-            synth.Note(song.ToSeconds(n.Beat), Math.Min(n.Beats, 1) * spb * 0.9, n.Midi - 12, n.Velocity, Voice.Bass);
+            track.Note(song.ToSeconds(n.Beat), Math.Min(n.Beats, 1) * spb * 0.9, n.Midi - 12, n.Velocity, Instrument.Bass);
         if (piano)
-            foreach (var h in song.Drums) synth.Drum(song.ToSeconds(h.Beat), h.Track, (int)(h.Velocity * 0.7));
+            foreach (var h in song.Drums) track.Drum(song.ToSeconds(h.Beat), GeneralMidi.PadKey(h.Track), (int)(h.Velocity * 0.7));
         else
-            foreach (var n in song.Melody) synth.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.95, n.Midi, n.Velocity, Voice.Lead);
-        return synth.Mixdown();
+            foreach (var n in song.Melody) track.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.95, n.Midi, n.Velocity, Instrument.Lead);
+        return track.Mixdown();
     }
 
-    public static float[] Vocal(Composition song)
+    public static Pcm Vocal(Composition song, MusicRenderer? renderer = null)
     {
-        var synth = new Synth(song.TotalSeconds);
+        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
         double spb = song.SecondsPerBeat;
-        foreach (var n in song.Melody) synth.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.92, n.Midi, n.Velocity, Voice.Sung);
-        return synth.Mixdown();
+        foreach (var n in song.Melody) track.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.92, n.Midi, n.Velocity, Instrument.Sung);
+        return track.Mixdown();
     }
 
     /// <summary>Clicks on every beat, accented on the bar line; lesson pieces use it as their second track.</summary>
-    public static float[] Metronome(Composition song)
+    public static Pcm Metronome(Composition song, MusicRenderer? renderer = null)
     {
-        var synth = new Synth(song.TotalSeconds);
+        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
         int beats = song.Bars * song.BeatsPerBar;
         for (int b = -song.BeatsPerBar; b < beats; b++)
-            synth.Note(song.ToSeconds(b), 0.05, 0, 100, b % song.BeatsPerBar == 0 ? Voice.AccentClick : Voice.Click);
-        return synth.Mixdown();
+            track.Drum(song.ToSeconds(b), b % song.BeatsPerBar == 0 ? GeneralMidi.HiWoodBlock : GeneralMidi.LowWoodBlock, 100);
+        return track.Mixdown();
     }
 
-    /// <summary>The piano part itself, for lesson pieces that are heard played.</summary>
-    public static float[] Played(Composition song, IEnumerable<MusicNote> notes, uint seed)
+    /// <summary>Mixes two tracks of one format and cuts a faded excerpt for the pre-listening clip.</summary>
+    public static Pcm Preview(Pcm a, Pcm b, double fromSeconds, double seconds)
     {
-        var synth = new Synth(song.TotalSeconds, seed);
-        CountIn(synth, song);
-        foreach (var n in notes) synth.Note(song.ToSeconds(n.Beat), n.Beats * song.SecondsPerBeat, n.Midi, n.Velocity, Voice.Piano);
-        return synth.Mixdown();
-    }
-
-    /// <summary>Mixes two tracks and cuts a faded excerpt for the pre-listening clip.</summary>
-    public static float[] Preview(float[] a, float[] b, double fromSeconds, double seconds)
-    {
-        int rate = OggEncoder.SampleRate;
-        int start = Math.Min((int)(fromSeconds * rate), Math.Max(0, a.Length - 1));
-        int n = Math.Min((int)(seconds * rate), a.Length - start);
-        var clip = new float[n];
+        if (a.Channels != b.Channels || a.SampleRate != b.SampleRate) throw new ArgumentException("the tracks differ in format");
+        int rate = a.SampleRate, channels = a.Channels;
+        int start = Math.Min((int)(fromSeconds * rate), Math.Max(0, a.Frames - 1));
+        int n = Math.Min((int)(seconds * rate), a.Frames - start);
+        var clip = new float[n * channels];
         int fade = rate;
         for (int i = 0; i < n; i++)
         {
             float g = Math.Min(1f, Math.Min(i, n - 1 - i) / (float)fade);
-            float s = a[start + i] + (start + i < b.Length ? b[start + i] : 0);
-            clip[i] = Math.Clamp(s * 0.7f * g, -1f, 1f);
+            for (int c = 0; c < channels; c++)
+            {
+                int at = (start + i) * channels + c;
+                float s = a.Samples[at] + (at < b.Samples.Length ? b.Samples[at] : 0);
+                clip[i * channels + c] = Math.Clamp(s * 0.7f * g, -1f, 1f);
+            }
         }
-        return clip;
+        return new Pcm(clip, channels, rate);
     }
 
     /// <summary>Closed hi-hat on each beat of the bar before beat 0.</summary>
-    public static void CountIn(Synth synth, Composition song)
+    public static void CountIn(IMusicTrack track, Composition song)
     {
-        for (int b = -song.BeatsPerBar; b < 0; b++) synth.Drum(song.ToSeconds(b), 2, b == -song.BeatsPerBar ? 110 : 80);
+        for (int b = -song.BeatsPerBar; b < 0; b++) track.Drum(song.ToSeconds(b), GeneralMidi.PadKey(2), b == -song.BeatsPerBar ? 110 : 80);
     }
 }

@@ -8,7 +8,7 @@ public enum Voice { Piano, Bass, Pad, Lead, Sung, Click, AccentClick }
 /// </summary>
 public sealed class Synth
 {
-    const int Rate = OggEncoder.SampleRate;
+    public const int Rate = 22050;
     const int TableSize = 4096;
     static readonly float[] SineTable = Enumerable.Range(0, TableSize + 1).Select(i => (float)Math.Sin(2 * Math.PI * i / TableSize)).ToArray();
     readonly float[] _buffer;

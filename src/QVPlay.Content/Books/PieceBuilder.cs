@@ -50,7 +50,8 @@ public static class PieceBuilder
         var song = Compose(id, piano, grade);
         if (lyrics is not null) song = lyrics(song);
         uint seed = (uint)Rng.From(id).NextULong();
-        var mr = SongAudio.Accompaniment(song, piano, seed);
-        SongBuilder.AddSongAssets(bundle, id, song, Charts(song, piano, grade), piano, mr, SongAudio.Metronome(song), seed);
+        var renderer = MusicRenderer.Default;
+        var mr = SongAudio.Accompaniment(song, piano, seed, renderer);
+        SongBuilder.AddSongAssets(bundle, id, song, Charts(song, piano, grade), piano, mr, SongAudio.Metronome(song, renderer), seed);
     }
 }

@@ -21,14 +21,15 @@ public static class SongBuilder
     public static IReadOnlyList<Chart> Charts(Composition song, bool piano) =>
         Codes(piano).Select(c => piano ? PianoCharts.Make(song, c) : DrumCharts.Make(song, c)).ToList();
 
-    public static BuiltSong Build(CatalogueSong entry, DateOnly buildDate)
+    public static BuiltSong Build(CatalogueSong entry, DateOnly buildDate, MusicRenderer? renderer = null)
     {
+        renderer ??= MusicRenderer.Default;
         var song = Composer.Compose(entry.Plan);
         var charts = Charts(song, entry.Piano);
         var bundle = new MemoryBundle();
         uint seed = (uint)Rng.From(entry.Id).NextULong();
-        var mr = SongAudio.Accompaniment(song, entry.Piano, seed);
-        var voice = SongAudio.Vocal(song);
+        var mr = SongAudio.Accompaniment(song, entry.Piano, seed, renderer);
+        var voice = SongAudio.Vocal(song, renderer);
         AddSongAssets(bundle, entry.Id, song, charts, entry.Piano, mr, voice, seed);
         var preview = new MemoryBundle();
         preview.AddAudio(entry.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, song.ToSeconds(song.BeatsPerBar * 8), 20), (int)seed + 3));
@@ -39,7 +40,7 @@ public static class SongBuilder
     }
 
     /// <summary>Bytes per second of song a bundle takes (two tracks and the score pages), for the size shown before it is built.</summary>
-    const double BytesPerSecond = 17_000;
+    static double BytesPerSecond => MusicRenderer.Default.UsesSoundFont ? 30_000 : 17_000;
 
     /// <summary>The store row and the cover, without rendering any audio; the size is estimated until the bundle exists.</summary>
     public static SongRecord Record(CatalogueSong entry, DateOnly buildDate, out MemoryBundle cover, Composition? song = null, IReadOnlyList<Chart>? charts = null)
@@ -71,7 +72,7 @@ public static class SongBuilder
     }
 
     /// <summary>The assets of one playable piece under its id (songs, book pages and lessons alike).</summary>
-    public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, float[] mr, float[] second, uint seed)
+    public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, Pcm mr, Pcm second, uint seed)
     {
         bundle.AddAudio(id + ".ogg", OggEncoder.Encode(mr, (int)seed));
         bundle.AddAudio(id + "_v.ogg", OggEncoder.Encode(second, (int)seed + 1));

@@ -36,8 +36,9 @@ public static class MidiImporter
 
         var charts = SongBuilder.Charts(song, r.Piano);
         uint seed = (uint)Rng.From(r.Id).NextULong();
-        var mr = ImportAudio.Accompaniment(imported, seed);
-        var voice = ImportAudio.Part(imported, r.Piano, seed);
+        var renderer = MusicRenderer.Default;
+        var mr = ImportAudio.Accompaniment(imported, seed, renderer);
+        var voice = ImportAudio.Part(imported, r.Piano, seed, renderer);
         var bundle = new MemoryBundle();
         SongBuilder.AddSongAssets(bundle, r.Id, song, charts, r.Piano, mr, voice, seed);
         var cover = new MemoryBundle();

@@ -1,48 +1,21 @@
 using QVPlay.Content.Audio;
 using QVPlay.Content.Music;
+using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Midi;
 
-/// <summary>A pitched note of the band and the voice it is heard on.</summary>
-public sealed record BandNote(MusicNote Note, Voice Voice);
+/// <summary>A pitched note of the band and the instrument it is heard on.</summary>
+public sealed record BandNote(MusicNote Note, Instrument Instrument);
+
+/// <summary>A hit of the band's drums, on its General MIDI percussion key.</summary>
+public sealed record PercussionHit(double Beat, int Key, int Velocity);
 
 /// <summary>
 /// An imported song: the composition the charts come from (the right hand as the melody, the left hand as the
 /// accompaniment, the drums of channel 10) and everything else the band plays, which only the accompaniment sounds.
 /// </summary>
-public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<BandNote> Band, IReadOnlyList<DrumHit> BandDrums)
+public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<BandNote> Band, IReadOnlyList<PercussionHit> BandDrums)
 {
-    /// <summary>General MIDI percussion notes to drum pads 1-9.</summary>
-    static readonly Dictionary<int, int> DrumMap = new()
-    {
-        [29] = 1,
-        [49] = 1,
-        [55] = 1,
-        [57] = 1,
-        [42] = 2,
-        [44] = 2,
-        [46] = 3,
-        [31] = 4,
-        [34] = 4,
-        [37] = 4,
-        [38] = 4,
-        [39] = 4,
-        [40] = 4,
-        [33] = 5,
-        [35] = 5,
-        [36] = 5,
-        [48] = 6,
-        [50] = 6,
-        [45] = 7,
-        [47] = 7,
-        [41] = 8,
-        [43] = 8,
-        [51] = 9,
-        [52] = 9,
-        [53] = 9,
-        [59] = 9,
-    };
-
     /// <summary>The piano flavour charts the chosen hands; the drum flavour charts channel 10 and hears every pitched part.</summary>
     public static MidiSong From(MidiParts file, bool piano, HandRequest request)
     {
@@ -56,10 +29,12 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
         var right = hands.RightNotes.Select(n => Note(n, false) with { Midi = OnKeyboard(n.Key) }).ToList();
         var left = hands.LeftNotes.Select(n => Note(n, true) with { Midi = OnKeyboard(n.Key) }).ToList();
         var drumParts = file.Parts.Where(p => p.IsDrums).ToList();
-        var drums = drumParts.SelectMany(p => p.Notes).Where(n => DrumMap.ContainsKey(n.Key))
-            .Select(n => new DrumHit(Beat(n.Start), DrumMap[n.Key], n.Velocity)).ToList();
+        var percussion = drumParts.SelectMany(p => p.Notes).ToList();
+        // the chart takes the hits a pad plays; the accompaniment hears every one
+        var drums = percussion.Where(n => GeneralMidi.PadOf(n.Key) > 0)
+            .Select(n => new DrumHit(Beat(n.Start), GeneralMidi.PadOf(n.Key), n.Velocity)).ToList();
         var band = file.Parts.Where(p => !p.IsDrums && !pianoParts.Contains(p))
-            .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), VoiceOf(p.Programme)))).ToList();
+            .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), Instrument.ForProgramme(p.Programme)))).ToList();
         if (right.Count + left.Count == 0 && (piano || drums.Count == 0))
             throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums on channel 10");
 
@@ -95,7 +70,10 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
             Drums = shiftedDrums,
             Lyrics = Lyrics(file, Beat, shift, bpb),
         };
-        return new MidiSong(song, hands, shiftedBand, piano ? shiftedDrums : []);
+        var bandDrums = piano
+            ? percussion.Select(n => new PercussionHit(Beat(n.Start) - shift, n.Key, n.Velocity)).OrderBy(h => h.Beat).ToList()
+            : [];
+        return new MidiSong(song, hands, shiftedBand, bandDrums);
     }
 
     /// <summary>A note beyond the 88 keys is played an octave (or more) nearer.</summary>
@@ -105,15 +83,6 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
         while (key > 108) key -= 12;
         return key;
     }
-
-    /// <summary>The synthesizer voice nearest to a General MIDI programme's family.</summary>
-    static Voice VoiceOf(int? programme) => (((programme ?? 1) - 1) / 8) switch
-    {
-        4 => Voice.Bass,
-        2 or 5 or 6 or 11 or 12 or 15 => Voice.Pad,
-        7 or 8 or 9 or 10 => Voice.Lead,
-        _ => Voice.Piano,
-    };
 
     /// <summary>Lyric events, gathered into one line per two bars.</summary>
     static List<Syllable> Lyrics(MidiParts file, Func<long, double> beat, double shift, int bpb)

@@ -8,9 +8,6 @@ namespace QVPlay.Engine.Audio;
 /// </summary>
 public sealed class InstrumentVoice
 {
-    /// <summary>The General MIDI percussion channel (10, counted from 1).</summary>
-    public const int DrumChannel = 9;
-
     const int RingSize = 256;
     const int ScratchFrames = 256;
 
@@ -34,16 +31,9 @@ public sealed class InstrumentVoice
     /// <summary>Loads <paramref name="soundFontPath"/>; null and one log line when it cannot be read.</summary>
     public static InstrumentVoice? TryLoad(string soundFontPath, int sampleRate, Log? log)
     {
-        try
-        {
-            using var file = File.OpenRead(soundFontPath);
-            return new InstrumentVoice(new SoundFont(file), sampleRate);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
-        {
-            log?.Warning($"the soundfont {soundFontPath} could not be read ({e.Message}): no instrument sound");
-            return null;
-        }
+        if (SoundFontLocator.TryLoad(soundFontPath, out var error) is { } font) return new InstrumentVoice(font, sampleRate);
+        log?.Warning($"the soundfont {soundFontPath} could not be read ({error}): no instrument sound");
+        return null;
     }
 
     public int SampleRate { get; }

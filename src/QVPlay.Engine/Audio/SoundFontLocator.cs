@@ -1,3 +1,5 @@
+using MeltySynth;
+
 namespace QVPlay.Engine.Audio;
 
 /// <summary>Finds a General MIDI soundfont: the one asked for, else one the system has installed.</summary>
@@ -18,5 +20,21 @@ public static class SoundFontLocator
         foreach (var path in s_systemFiles)
             if (File.Exists(path)) return path;
         return null;
+    }
+
+    /// <summary>Reads a soundfont; null and the reason in <paramref name="error"/> when the file cannot be read as one.</summary>
+    public static SoundFont? TryLoad(string path, out string? error)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            error = null;
+            return new SoundFont(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 }

@@ -20,6 +20,15 @@ public sealed class GameSettings
     /// <summary>512 MiB: a 20-minute stereo song with both tracks and 100 full-HD score pages fit about twice over.</summary>
     public const long DefaultSongDecodeBudgetBytes = 512L * 1024 * 1024;
 
+    /// <summary>
+    /// Whether struck keys and pads sound (<see cref="Game.InstrumentSound"/>): on in the window program; off by default, so
+    /// headless hosts load no soundfont.
+    /// </summary>
+    public bool InstrumentSound { get; set; }
+
+    /// <summary>The soundfont the instrument sounds with; when unset, the "soundfont" preference, else the system's.</summary>
+    public string? SoundFont { get; set; }
+
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }
 }

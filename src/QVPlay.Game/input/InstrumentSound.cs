@@ -21,9 +21,6 @@ public sealed class InstrumentSound
     const int PianoChannel = 0;
     const int MidiNoteOfFirstKey = 20;
 
-    // Per drum track 1 to 9 the General MIDI percussion note it sounds.
-    static readonly int[] s_padNotes = { 0, 49, 42, 46, 38, 36, 48, 45, 43, 51 };
-
     InstrumentVoice? _voice;
 
     /// <summary>
@@ -55,17 +52,20 @@ public sealed class InstrumentSound
         return sound;
     }
 
-    /// <summary>Whether struck notes sound now, by the preference and the MIDI devices connected.</summary>
-    public static bool Audible(EngineHost host)
+    /// <summary>The preference: "on", "off", or "automatic" (also for anything else stored).</summary>
+    public static string Mode(EngineHost host)
     {
         var mode = host.TryGetService<IPreferences>(out var prefs) ? prefs.GetString(PreferenceKey, Automatic) : Automatic;
-        return mode switch
-        {
-            On => true,
-            Off => false,
-            _ => !(host.TryGetService<IMidiDevices>(out var midi) && midi.ConnectedDevices.Count > 0),
-        };
+        return mode is On or Off ? mode : Automatic;
     }
+
+    /// <summary>Whether struck notes sound now, by the preference and the MIDI devices connected.</summary>
+    public static bool Audible(EngineHost host) => Mode(host) switch
+    {
+        On => true,
+        Off => false,
+        _ => !(host.TryGetService<IMidiDevices>(out var midi) && midi.ConnectedDevices.Count > 0),
+    };
 
     /// <summary>A key (piano, 1 to 88) or pad (drum track, 1 to 9) went down.</summary>
     public static void Strike(EngineHost host, int no, int velocity)
@@ -73,7 +73,7 @@ public sealed class InstrumentSound
         if (!host.TryGetService<InstrumentSound>(out var sound) || Volatile.Read(ref sound._voice) is not { } voice) return;
         if (!Audible(host)) return;
         if (GM.For(host).app) voice.NoteOn(PianoChannel, no + MidiNoteOfFirstKey, velocity);
-        else if (no is > 0 and < 10) voice.NoteOn(InstrumentVoice.DrumChannel, s_padNotes[no], velocity);
+        else if (GeneralMidi.PadKey(no) is > 0 and var key) voice.NoteOn(GeneralMidi.PercussionChannel, key, velocity);
     }
 
     /// <summary>A key went up (pads ring out on their own).</summary>

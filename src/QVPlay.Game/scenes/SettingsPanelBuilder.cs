@@ -69,6 +69,8 @@ public static class SettingsPanelBuilder
         offline.OnValueChanged.AddListener(_ => setting.ManagerSave());
         setting.toggle = offline;
 
+        InstrumentSoundRowBuilder.Build(panel, ui, new Vector2(LeftX, -350));
+
         setting.txtVer = ui.Label(panel, "Ver", "", new Vector2(-560, -410), new Vector2(320, 40), 22, LobbyUi.Soft, TextAnchor.MiddleLeft);
         root.Transform.AnchoredPosition = setting.v2SettingPos;
         return setting;

@@ -12,6 +12,7 @@ public static class GameApp
     {
         host.SetService(settings);
         StartupLog.FollowScenes(host);
+        if (settings.InstrumentSound) InstrumentSound.Install(host, settings.SoundFont);
 
         // The scenes, one line each.
         SplashScene.Register(host);

@@ -54,7 +54,7 @@ public class InstrumentVoiceTests
     {
         var (_, capture, voice) = Rig();
         capture.Render(Block * 3); // the mixer is running before the pad is struck
-        voice.NoteOn(InstrumentVoice.DrumChannel, 38, 110);
+        voice.NoteOn(GeneralMidi.PercussionChannel, 38, 110);
         var left = PcmAnalysis.Left(capture.Render(Rate / 4));
         int onset = PcmAnalysis.FirstAbove(left, 0.001f);
         Assert.InRange(onset, 0, Block - 1);
@@ -98,7 +98,7 @@ public class InstrumentVoiceTests
         var probe = AllocationProbe.Start();
         for (int i = 0; i < 100; i++) capture.Render(pcm);
         voice.NoteOff(0, 60);
-        voice.NoteOn(InstrumentVoice.DrumChannel, 36, 100);
+        voice.NoteOn(GeneralMidi.PercussionChannel, 36, 100);
         for (int i = 0; i < 100; i++) capture.Render(pcm);
         Assert.Equal(0, probe.Bytes);
     }

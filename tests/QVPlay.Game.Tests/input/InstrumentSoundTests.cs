@@ -56,4 +56,14 @@ public class InstrumentSoundTests
         var pcm = Struck(false, null, false, f => KeyboardTouch.Press(f.Engine, 4));
         Assert.InRange(PcmAnalysis.FirstAbove(pcm, 0.001f), 0, 255);
     }
+
+    [Theory]
+    [InlineData(false)] // headless hosts: no soundfont is looked for
+    [InlineData(true)]  // the window program
+    public void The_composition_root_installs_the_instrument_when_the_host_asks(bool asked)
+    {
+        using var g = new GameHost(wholeGame: false);
+        GameApp.Install(g.Engine, new GameSettings { InstrumentSound = asked, SoundFont = Path.Combine(Path.GetTempPath(), "missing-" + Guid.NewGuid().ToString("N") + ".sf2") });
+        Assert.Equal(asked, g.Engine.TryGetService<InstrumentSound>(out _));
+    }
 }

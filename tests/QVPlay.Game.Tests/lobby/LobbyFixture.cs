@@ -9,11 +9,14 @@ namespace QVPlay.Game.Tests.Lobby;
 public sealed class LobbyFixture : IDisposable
 {
     /// <param name="calibrationSeen">The latency calibration was closed before, so it does not open by itself.</param>
-    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null, bool calibrationSeen = true)
+    /// <param name="stored">More preferences stored before the lobby opens.</param>
+    public LobbyFixture(IEnumerable<MusicInfo> catalogue, bool piano = true, bool manager = false, Action<GM>? setUp = null, bool calibrationSeen = true,
+        Action<MemoryPreferences>? stored = null)
     {
         Game = new GameHost(seed: p =>
         {
             if (calibrationSeen) p.SetInt(PrefKeys.SyncPanel, 1);
+            stored?.Invoke(p);
         });
         Gm.app = piano;
         Gm.account = new Account { userName = "Tester", manager = manager, logo = "" };

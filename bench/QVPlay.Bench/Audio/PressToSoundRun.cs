@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using QVPlay.Desktop.Audio;
+using QVPlay.Engine;
+using QVPlay.Engine.Audio;
+
+namespace QVPlay.Bench.Audio;
+
+/// <summary>
+/// Press to sound through the real output: OpenAL Soft's wave backend writes what the device plays to a file, in
+/// real time from the moment the device starts. Snare strikes go to the instrument voice at random phases of the
+/// output's buffers; each strike's onset in the file, as time since the device started, minus the strike's time is
+/// its press-to-sound latency. The goal: no more than the output latency (our queue plus the device's) plus one mixer block.
+/// </summary>
+public static class PressToSoundRun
+{
+    const int Rate = 48000;
+    const int Snare = 38;
+
+    public static int Run(int strikes = 100)
+    {
+        var soundFont = SoundFontLocator.Find(null);
+        if (soundFont is null)
+        {
+            Console.WriteLine("press to sound: no General MIDI soundfont (install timgm6mb-soundfont)");
+            return 1;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), $"qvplay-bench-press-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string wave = Path.Combine(folder, "out.wav");
+            UseWaveBackend(folder, wave);
+            return Measure(soundFont, wave, strikes);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    static int Measure(string soundFont, string wave, int strikes)
+    {
+        var log = new Log { Sink = null };
+        var voice = InstrumentVoice.TryLoad(soundFont, Rate, log) ?? throw new InvalidOperationException($"{soundFont} could not be read");
+        // a first open loads the library, so the timed one below is only the device's start
+        AudioOutputs.CreateBest(log).Dispose();
+
+        var clock = Stopwatch.StartNew();
+        double opening = clock.Elapsed.TotalSeconds;
+        var output = AudioOutputs.CreateBest(log);
+        double opened = clock.Elapsed.TotalSeconds;
+        if (output is not OpenAlOutput openAl)
+        {
+            Console.WriteLine("press to sound: OpenAL's wave backend did not open");
+            return 1;
+        }
+        var pressed = new double[strikes];
+        var queued = new List<double>();
+        double deviceLatency;
+        using (var mixer = new AudioMixer(output, log))
+        {
+            mixer.AttachInstrument(voice);
+            var random = new Random(20);
+            WaitUntil(clock, opened + 0.5);
+            for (int i = 0; i < strikes; i++)
+            {
+                // 300 to 310 ms apart: the snare has died away, and strikes fall at every phase of a buffer
+                WaitUntil(clock, opened + 0.5 + 0.3 * i + random.NextDouble() * 0.01);
+                pressed[i] = clock.Elapsed.TotalSeconds;
+                voice.NoteOn(GeneralMidi.PercussionChannel, Snare, 110);
+                queued.Add(openAl.QueuedMilliseconds);
+            }
+            WaitUntil(clock, clock.Elapsed.TotalSeconds + 0.5);
+            deviceLatency = openAl.DeviceLatencyMilliseconds;
+            Console.WriteLine($"// output: {openAl.BufferCount} × {openAl.BufferFrames} frames queued, device latency {deviceLatency:F1} ms");
+        }
+
+        var (samples, rate) = ReadWave(wave);
+        var latencies = new List<double>();
+        foreach (var press in pressed)
+        {
+            // search from the press on (as the device counts), for the first frame the snare is heard
+            int from = (int)((press - opened) * rate);
+            int onset = -1;
+            for (int f = Math.Max(0, from); f < Math.Min(samples.Length, from + rate / 10); f++)
+                if (Math.Abs(samples[f]) > 0.01f) { onset = f; break; }
+            if (onset >= 0) latencies.Add((onset / (double)rate - (press - opened)) * 1000);
+        }
+        if (latencies.Count == 0)
+        {
+            Console.WriteLine("press to sound: no strike was heard in the capture");
+            return 1;
+        }
+        latencies.Sort();
+        queued.Sort();
+        // the wave file is the device's mix: a sound card plays it after the device's own latency, which the
+        // output latency below counts too
+        double device = deviceLatency, block = 256 * 1000.0 / Rate, budget = queued[^1] + block;
+        double Heard(double ms) => ms + device;
+        Console.WriteLine($"press to sound: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
+                          $"95th {latencies[(int)(latencies.Count * 0.95)]:F1} ms, max {latencies[^1]:F1} ms (min {latencies[0]:F1} ms)");
+        Console.WriteLine($"  heard (+ the device's {device:F1} ms): median {Heard(latencies[latencies.Count / 2]):F1} ms, " +
+                          $"95th {Heard(latencies[(int)(latencies.Count * 0.95)]):F1} ms, max {Heard(latencies[^1]):F1} ms");
+        Console.WriteLine($"  goal: output latency at the strikes (max {queued[^1]:F1} ms, median {queued[queued.Count / 2]:F1} ms) + one mixer block " +
+                          $"({block:F1} ms) = {budget:F1} ms; the device's start is known to {(opened - opening) * 1000:F1} ms");
+        bool met = Heard(latencies[(int)(latencies.Count * 0.95)]) <= budget;
+        Console.WriteLine(met ? "  95th percentile within the goal" : "  95th percentile OVER the goal");
+        return met ? 0 : 1;
+    }
+
+    static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        while (clock.Elapsed.TotalSeconds < seconds - 0.002) Thread.Sleep(1);
+        while (clock.Elapsed.TotalSeconds < seconds) Thread.SpinWait(50);
+    }
+
+    /// <summary>OpenAL Soft reads its configuration from the C environment when the library first starts.</summary>
+    static void UseWaveBackend(string folder, string wave)
+    {
+        string conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\n\n[wave]\nfile = {wave}\n");
+        Environment.SetEnvironmentVariable("ALSOFT_CONF", conf);
+        if (!OperatingSystem.IsWindows()) _ = setenv("ALSOFT_CONF", conf, 1);
+    }
+
+    /// <summary>The first channel of the captured file (16-bit or float PCM, as OpenAL Soft writes it).</summary>
+    static (float[] Samples, int Rate) ReadWave(string path)
+    {
+        using var reader = new BinaryReader(File.OpenRead(path));
+        reader.ReadBytes(12);
+        int channels = 0, rate = 0, bits = 0, format = 0;
+        while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
+        {
+            string id = new(reader.ReadChars(4));
+            long size = reader.ReadUInt32();
+            if (id == "fmt ")
+            {
+                format = reader.ReadUInt16();
+                channels = reader.ReadUInt16();
+                rate = reader.ReadInt32();
+                reader.ReadBytes(6);
+                bits = reader.ReadUInt16();
+                if (size > 16) reader.ReadBytes((int)size - 16);
+                continue;
+            }
+            if (id != "data")
+            {
+                reader.ReadBytes((int)size);
+                continue;
+            }
+            int bytes = bits / 8, frame = bytes * channels;
+            long available = reader.BaseStream.Length - reader.BaseStream.Position;
+            var data = reader.ReadBytes((int)(available / frame * frame));
+            bool isFloat = format == 3 || (format == 0xFFFE && bits == 32);
+            var samples = new float[data.Length / frame];
+            for (int i = 0; i < samples.Length; i++)
+                samples[i] = isFloat ? BitConverter.ToSingle(data, i * frame) : BitConverter.ToInt16(data, i * frame) / 32768f;
+            return (samples, rate);
+        }
+        throw new InvalidDataException("the capture holds no audio");
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
+}

@@ -1,0 +1,27 @@
+using QVPlay.Engine.Audio;
+
+namespace QVPlay.Content.Audio;
+
+/// <summary>A track on the built-in synthesizer: mono, 22.05 kHz, each instrument on its nearest voice.</summary>
+public sealed class SynthTrack(double seconds, uint seed) : IMusicTrack
+{
+    readonly Synth _synth = new(seconds, seed);
+
+    public void Note(double start, double seconds, int midi, int velocity, Instrument instrument) =>
+        _synth.Note(start, seconds, midi, velocity, instrument.Fallback);
+
+    public void Drum(double start, int key, int velocity)
+    {
+        switch (key)
+        {
+            case GeneralMidi.HiWoodBlock: _synth.Note(start, 0.05, 0, velocity, Voice.AccentClick); break;
+            case GeneralMidi.LowWoodBlock: _synth.Note(start, 0.05, 0, velocity, Voice.Click); break;
+            default:
+                // the synthesizer knows only the pads' sounds; other percussion stays silent
+                if (GeneralMidi.PadOf(key) is > 0 and var pad) _synth.Drum(start, pad, velocity);
+                break;
+        }
+    }
+
+    public Pcm Mixdown() => Pcm.Mono(_synth.Mixdown(), Synth.Rate);
+}
