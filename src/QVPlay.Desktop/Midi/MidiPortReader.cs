@@ -41,6 +41,8 @@ sealed class MidiPortReader : IMidiInput
 
     void Run()
     {
+        // A press is stamped when this thread reads it: on a busy machine an ordinary thread may wake milliseconds late.
+        Platform.ThreadUrgency.RaiseCurrent();
         var parser = new MidiByteParser();
         var buffer = new byte[256];
         while (!_stopping)
