@@ -36,7 +36,7 @@ public static class SongAudio
     /// <summary>Clicks on every beat, accented on the bar line; lesson pieces use it as their second track.</summary>
     public static Pcm Metronome(Composition song, MusicRenderer? renderer = null)
     {
-        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
+        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds, dry: true);
         int beats = song.Bars * song.BeatsPerBar;
         for (int b = -song.BeatsPerBar; b < beats; b++)
             track.Drum(song.ToSeconds(b), b % song.BeatsPerBar == 0 ? GeneralMidi.HiWoodBlock : GeneralMidi.LowWoodBlock, 100);

@@ -7,7 +7,7 @@ namespace QVPlay.Content.Audio;
 /// A track rendered through a General MIDI soundfont at 44.1 kHz stereo: each instrument gets a channel of its own
 /// (percussion on channel 10), and the notes are played to the synthesizer in time order at their exact frame.
 /// </summary>
-public sealed class SoundFontTrack(SoundFont font, double seconds) : IMusicTrack
+public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = false) : IMusicTrack
 {
     public const int Rate = 44100;
 
@@ -37,7 +37,7 @@ public sealed class SoundFontTrack(SoundFont font, double seconds) : IMusicTrack
 
     public Pcm Mixdown()
     {
-        var synth = new Synthesizer(font, new SynthesizerSettings(Rate));
+        var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry });
         foreach (var (instrument, channel) in _channels)
         {
             synth.ProcessMidiMessage(channel, ProgramChange, instrument.Programme - 1, 0);
