@@ -30,7 +30,7 @@ public static class SongAudio
         var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
         double spb = song.SecondsPerBeat;
         foreach (var n in song.Melody) track.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.92, n.Midi, n.Velocity, Instrument.Sung);
-        return track.Mixdown();
+        return track.Mixdown(IMusicTrack.Guide);
     }
 
     /// <summary>Clicks on every beat, accented on the bar line; lesson pieces use it as their second track.</summary>

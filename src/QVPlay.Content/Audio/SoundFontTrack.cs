@@ -35,7 +35,8 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
         if (key is >= 0 and <= 127) Add(FrameAt(start), 1, GeneralMidi.PercussionChannel, NoteOn, key, Math.Clamp(velocity, 1, 127));
     }
 
-    public Pcm Mixdown()
+    // the synthesizer's own level depends on the soundfont and the parts (far below full scale with TimGM6mb)
+    public Pcm Mixdown(float peak = IMusicTrack.FullScale)
     {
         var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry });
         foreach (var (instrument, channel) in _channels)
@@ -59,9 +60,9 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
         }
         if (at < _frames) synth.Render(left.AsSpan(at), right.AsSpan(at));
 
-        float peak = 0;
-        for (int i = 0; i < _frames; i++) peak = Math.Max(peak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
-        float gain = peak > 0.95f ? 0.95f / peak : 1f;
+        float loudest = 0;
+        for (int i = 0; i < _frames; i++) loudest = Math.Max(loudest, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
+        float gain = loudest > 0 ? peak / loudest : 1f;
         var stereo = new float[_frames * 2];
         for (int i = 0; i < _frames; i++)
         {
