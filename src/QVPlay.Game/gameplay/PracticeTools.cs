@@ -19,10 +19,13 @@ public sealed class PracticeTools : Behaviour
 
     /// <summary>The panel (shown in the waiting modes), its loop line, and the three options' button labels.</summary>
     public SceneObject? objPanel;
+    /// <summary>The loop's line, buttons and speed-up, shown where the mode loops (lessons have no bar lines).</summary>
+    public SceneObject? objLoopTools;
     public Text? textLoop;
     public Text? textNames;
     public Text? textForgiving;
     public Text? textSpeedUp;
+    public Text? textKeys;
 
     IPreferences? Prefs => Host.TryGetService<IPreferences>(out var p) ? p : null;
 
@@ -40,6 +43,9 @@ public sealed class PracticeTools : Behaviour
         loop.speedUp = (prefs?.GetInt(PrefKeys.PracticeLoopSpeedUp, 0) ?? 0) == 1;
         loop.Changed += Show;
         objPanel?.SetActive(Waits);
+        objLoopTools?.SetActive(SectionLoop.Loops(Mode));
+        if (textKeys != null)
+            textKeys.Value = SectionLoop.Loops(Mode) ? "Keys: [ ] \\ loop, F8 speed-up, F6 names, F7 forgiving" : "Keys: F6 names, F7 forgiving";
         Show();
     }
 

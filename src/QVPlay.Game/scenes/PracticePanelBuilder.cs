@@ -17,16 +17,18 @@ internal static class PracticePanelBuilder
         var panel = UiFactory.CreateImage(canvas, "PracticePanel", ColumnCentre, new Vector2(290, 430), art.panelRound, Color.White).Object;
         tools.objPanel = panel;
         var y = 180f;
-        tools.textLoop = Label(panel, "LoopLine", new Vector2(0, y), new Vector2(280, 56), 22);
+        var loop = UiFactory.CreateStretched(panel, "LoopTools");
+        tools.objLoopTools = loop;
+        tools.textLoop = Label(loop, "LoopLine", new Vector2(0, y), new Vector2(280, 56), 22);
         tools.textLoop.Wrap = true;
-        Button(panel, "LoopStart", "[ Start", new Vector2(-92, y -= Row), new Vector2(86, 52), tools.BtnLoopStart, art);
-        Button(panel, "LoopEnd", "End ]", new Vector2(0, y), new Vector2(86, 52), tools.BtnLoopEnd, art);
-        Button(panel, "LoopOff", "Off \\", new Vector2(92, y), new Vector2(86, 52), tools.BtnLoopOff, art);
-        tools.textSpeedUp = Button(panel, "SpeedUp", "", new Vector2(0, y -= Row), ButtonSize, tools.BtnSpeedUp, art);
+        Button(loop, "LoopStart", "[ Start", new Vector2(-92, y -= Row), new Vector2(86, 52), tools.BtnLoopStart, art);
+        Button(loop, "LoopEnd", "End ]", new Vector2(0, y), new Vector2(86, 52), tools.BtnLoopEnd, art);
+        Button(loop, "LoopOff", "Off \\", new Vector2(92, y), new Vector2(86, 52), tools.BtnLoopOff, art);
+        tools.textSpeedUp = Button(loop, "SpeedUp", "", new Vector2(0, y -= Row), ButtonSize, tools.BtnSpeedUp, art);
         tools.textNames = Button(panel, "NoteNames", "", new Vector2(0, y -= Row * 1.3f), ButtonSize, tools.BtnNoteNames, art);
         tools.textForgiving = Button(panel, "ForgivingWait", "", new Vector2(0, y -= Row), ButtonSize, tools.BtnForgivingWait, art);
         var keys = Label(panel, "PracticeKeys", new Vector2(0, y - 62), new Vector2(280, 56), 18);
-        keys.Value = "Keys: [ ] \\ loop, F8 speed-up, F6 names, F7 forgiving";
+        tools.textKeys = keys;
         keys.Wrap = true;
         keys.Color = new Color(0.72f, 0.76f, 0.9f);
     }

@@ -50,6 +50,9 @@ public static class DirectPlay
         gm.playerMusicData.noteTrack = ChartParser.BuildTracks(list, gm.app ? ChartParser.PianoTracks : ChartParser.DrumTracks);
     }
 
+    /// <summary>The start-up record's joint form of built songs: 1, bar lines at their times.</summary>
+    public const byte BuiltChartJoints = 1;
+
     /// <summary>Opens the play scene of the chosen flavour.</summary>
     public static void Play(EngineHost host) => host.Scenes.Load(GamePlayScene.SceneName(GM.For(host)));
 
@@ -78,6 +81,9 @@ public static class DirectPlay
                 return;
             }
             var gm = GM.For(host);
+            // No start-up record is read on this path; the songs the content builder makes carry their bar lines as
+            // times, which the store's start-up record states for the lobby.
+            gm.init.data_type = BuiltChartJoints;
             if (gm.playMusicSelect.totalPlayTime <= 0 && (gm.playerMusicData.noteClass?.Length ?? 0) == 0)
             {
                 failed(null);

@@ -10,9 +10,9 @@ public class SectionLoopTests
     // Bars of 2 s: bar 1 from 1 s, bar 3 from 5 s, bar 4 ends at 9 s; a note every half second.
     static readonly float[] s_joints = { 3, 5, 7, 9, 11, 13 };
 
-    static PlayFixture Song(CaptureAudioOutput? output = null, bool autoPlay = true)
+    static PlayFixture Song(CaptureAudioOutput? output = null, bool autoPlay = true, int sync = 0)
     {
-        var f = new PlayFixture(autoPlay: autoPlay, audio: output);
+        var f = new PlayFixture(autoPlay: autoPlay, audio: output, seed: p => p.SetInt(PrefKeys.SyncTime, sync));
         var notes = Enumerable.Range(0, 24).Select(i => (40 + i % 3, 1f + i * 0.5f, 0f));
         f.Chart(14, notes, joints: s_joints, pageStart: 1f);
         f.Gm.init.data_type = 1;
@@ -35,12 +35,14 @@ public class SectionLoopTests
     static SectionLoopCountIn FindCountIn(PlayFixture f) => f.Pm.Object.GetBehaviour<SectionLoopCountIn>()!;
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(40, 75)]
-    public void A_loop_over_bars_3_and_4_goes_round_50_times_with_music_notes_lyrics_and_pages_in_step(int latencyMs, int tempo)
+    [InlineData(0, 100, 0)]
+    [InlineData(40, 75, -4)]
+    public void A_loop_over_bars_3_and_4_goes_round_50_times_with_music_notes_lyrics_and_pages_in_step(int latencyMs, int tempo, int syncSteps)
     {
         var output = new CaptureAudioOutput(OutputRate, latencyFrames: OutputRate * latencyMs / 1000);
-        using var f = Song(output);
+        using var f = Song(output, sync: syncSteps);
+        // With a sync offset the notes stand on bar 3's line when the music is that far from it.
+        var musicAtStart = 5f - syncSteps * 0.05f;
         StartLoop(f, new SectionLoop(3, 4, tempo));
         Assert.Equal(GM.MusicListMode.Practice, f.Gm.musicListMode);
         var looper = Looper(f);
@@ -63,14 +65,14 @@ public class SectionLoopTests
             {
                 // The frame the music starts again: clock and music both stand on bar 3's line.
                 entries++;
-                worstStart = Math.Max(worstStart, Math.Max(Math.Abs(f.Play.noteSyncTime - 5f), Math.Abs(music.Time - 5f)) * 1000);
+                worstStart = Math.Max(worstStart, Math.Max(Math.Abs(f.Play.noteSyncTime - 5f), Math.Abs(music.Time - musicAtStart)) * 1000);
                 lyricAtStart = f.Pm.lyricsNoteSprite!.textLyrics[0]!.Value;
                 jointAtStart = f.Pm.lyricsNoteSprite.noteSpriteJointCount;
             }
             wasCounting = looper.CountingIn;
-            if (!looper.CountingIn && music.IsPlaying && music.Time > 5.1f)
+            if (!looper.CountingIn && music.IsPlaying && music.Time > musicAtStart + 0.1f)
                 worstRunning = Math.Max(worstRunning, Math.Abs(f.Play.noteTime - music.Time) * 1000);
-            Assert.InRange(f.Play.noteSyncTime, 3f - 0.05f, 9.2f);
+            Assert.InRange(f.Play.noteSyncTime, 3f - 0.05f, 9.4f);
         }
         Assert.Equal(50, looper.passes);
         Assert.Equal(50, entries);
@@ -127,6 +129,31 @@ public class SectionLoopTests
         Assert.Null(looper.loop);
         f.RunTo(12.6f);
         Assert.Equal(2, looper.passes);
+        Assert.Equal(0, f.ScoreInfo.i_Miss);
+    }
+
+    [Fact]
+    public void A_pause_in_the_count_in_and_a_restart_keep_the_loop_and_its_start_on_the_bar_line()
+    {
+        using var f = Song();
+        StartLoop(f, new SectionLoop(3, 4, 80));
+        var looper = Looper(f);
+        var music = f.Pm.playSound.audioSourceMR;
+        Assert.True(f.Headless.RunUntil(() => looper.CountingIn && f.Play.noteSyncTime > 3.5f, 300));
+        f.Pm.pause!.BtnPause();
+        f.Headless.RunSeconds(0.5f);
+        f.Pm.pause.BtnPlay();
+        Assert.True(f.Headless.RunUntil(() => f.Pm.gamePlayState == PM.GamePlayState.PLAY && !looper.CountingIn, 600));
+        Assert.Equal(5f, f.Play.noteSyncTime, 3);
+        Assert.Equal(5f, music.Time, 3);
+        Assert.True(music.IsPlaying);
+
+        f.Pm.pause.BtnRestart();
+        Assert.True(f.Headless.RunUntil(() => looper.CountingIn, 1200));
+        Assert.Equal(80, f.Gm.playMusicSelect.tempoNo);
+        Assert.True(f.Headless.RunUntil(() => !looper.CountingIn, 600));
+        Assert.Equal(5f, music.Time, 3);
+        Assert.True(f.Headless.RunUntil(() => looper.passes == 1, 600));
         Assert.Equal(0, f.ScoreInfo.i_Miss);
     }
 

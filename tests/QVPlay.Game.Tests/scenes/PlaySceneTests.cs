@@ -43,4 +43,24 @@ public class PlaySceneTests
         f.Headless.SavePng(path, new Color(0.04f, 0.035f, 0.09f));
         Assert.True(new FileInfo(path).Length > 10_000);
     }
+
+    [Fact]
+    public void A_song_played_on_its_own_has_its_bar_lines_at_the_times_built_songs_carry()
+    {
+        using var song = new SongFixture(true, 12, joints: "2.0|4.0|6.0");
+        using var f = new PlayFixture(autoPlay: true);
+        string? failure = "none";
+        DirectPlay.LoadAndPlay(f.Engine, song.Folder, word => failure = word);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (PM.For(f.Engine) == null && failure == "none" && clock.Elapsed.TotalSeconds < 20)
+        {
+            f.Headless.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("none", failure);
+        f.Headless.RunUntil(() => f.Play.followSpeed > 0, 200);
+        var lines = LoadingPopup.For(f.Engine)!.noteLine;
+        var heights = lines.Where(l => l.active).Select(l => MathF.Round(l.v3Pos.Y / f.Play.followSpeed, 3)).OrderBy(h => h);
+        Assert.Equal(new[] { 1f, 2f, 4f }, heights); // the page start, then the bar lines
+    }
 }

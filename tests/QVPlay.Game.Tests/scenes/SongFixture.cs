@@ -8,7 +8,7 @@ public sealed class SongFixture : IDisposable
 {
     public const string Id = "tiny";
 
-    public SongFixture(bool piano = true, float length = 8f, bool music = false)
+    public SongFixture(bool piano = true, float length = 8f, bool music = false, string joints = "2.0|2.0|2.0")
     {
         Root = Path.Combine(Path.GetTempPath(), "qvplay-song-" + Guid.NewGuid().ToString("N"));
         Folder = Path.Combine(Root, Id);
@@ -20,7 +20,7 @@ public sealed class SongFixture : IDisposable
         var lines = Notes.Select(n => piano
             ? string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}|{n.hold}|{(n.track < 40 ? 1 : 0)}")
             : string.Create(CultureInfo.InvariantCulture, $"{n.track}|{n.time}"));
-        var chart = string.Create(CultureInfo.InvariantCulture, $"{length}|0.25|1.0|3|{Notes.Count}=2.0|2.0|2.0=") + string.Join("\n", lines);
+        var chart = string.Create(CultureInfo.InvariantCulture, $"{length}|0.25|1.0|3|{Notes.Count}={joints}=") + string.Join("\n", lines);
         File.WriteAllText(Path.Combine(Folder, Id + "_n.txt"), chart);
         File.WriteAllText(Path.Combine(Folder, Id + "_ml.txt"), "1.0|la la la\n3.0|la di da\n");
     }
