@@ -28,4 +28,14 @@ if (args.Length > 0 && args[0] == "press-to-sound")
     Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
     return;
 }
+if (args.Length > 0 && args[0] == "clock-drift")
+{
+    Environment.ExitCode = QVPlay.Bench.Audio.ClockDriftRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+    return;
+}
+if (args.Length > 0 && args[0] == "desktop-frames")
+{
+    Environment.ExitCode = QVPlay.Bench.Desktop.DesktopFramesRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -21,7 +21,8 @@ public sealed class DemoWindowFixture
             ("narrow", g => g.Engine.Screen.FullScreen = true),
             ("full", g => g.Engine.Screen.FullScreen = false),
             ("restored", ClickTheTile),
-            ("clicked", g => g.ResizeWindow(600, 300)),
+            ("clicked", PressAKeyBetweenFrames),
+            ("keyed", g => g.ResizeWindow(600, 300)),
             ("too small", g => g.Exit()),
         };
         var dataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}");
@@ -35,6 +36,8 @@ public sealed class DemoWindowFixture
         game.FrameDrawn += g =>
         {
             if (g.FramesDrawn > 1000) g.Exit();
+            foreach (var e in g.Engine.Input.KeyEvents)
+                if (e.Key == Engine.Input.Key.A && e.Down && KeyStamp == null) (KeyStamp, KeyFrameStamp) = (e.Timestamp, g.Engine.Input.FrameTimestamp);
             if (step >= steps.Length || g.FramesDrawn < next) return;
             Frames[steps[step].Name] = WindowFrame.Capture(g);
             if (steps[step].Name == "clicked") ClickCaption = Texts(g).FirstOrDefault(t => t.StartsWith("clicks:", StringComparison.Ordinal));
@@ -56,6 +59,28 @@ public sealed class DemoWindowFixture
         var window = g.Window.ClientBounds;
         ClickProblem = XTestClick.At(window.X + (int)at.X, window.Y + (int)at.Y);
     }
+
+    // Sent from another thread a few milliseconds into the wait after a frame, while the loop waits for the next.
+    void PressAKeyBetweenFrames(QVPlayGame g)
+    {
+        _ = g;
+        var sender = new Thread(() =>
+        {
+            Thread.Sleep(5);
+            KeySentAt = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+            KeyProblem = XTestClick.Key(0x61);
+        });
+        sender.Start();
+    }
+
+    /// <summary>When the "a" key was sent, the stamp its press reached the engine with, and that frame's input stamp.</summary>
+    public double KeySentAt { get; private set; }
+
+    public double? KeyStamp { get; private set; }
+    public double KeyFrameStamp { get; private set; }
+
+    /// <summary>Why the key could not be sent, or null.</summary>
+    public string? KeyProblem { get; private set; }
 
     static List<string> Texts(QVPlayGame g)
     {

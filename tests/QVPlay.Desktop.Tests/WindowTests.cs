@@ -107,6 +107,15 @@ public class WindowTests(DemoWindowFixture window)
     }
 
     [WindowFact]
+    public void A_key_pressed_between_frames_is_stamped_when_it_happened_not_when_the_next_frame_takes_it()
+    {
+        Assert.Null(window.KeyProblem);
+        var stamp = Assert.NotNull(window.KeyStamp);
+        // Read within the wait between frames (a thousand times a second), well before the frame that handles it.
+        Assert.InRange(stamp, window.KeySentAt, window.KeyFrameStamp - 0.002);
+    }
+
+    [WindowFact]
     public void The_window_never_shrinks_below_the_minimum_and_its_last_size_is_remembered()
     {
         var small = window.Frames["too small"];

@@ -40,8 +40,44 @@ public static class XTestClick
         }
     }
 
+    /// <summary>Presses and releases the key of an X key symbol (0x61 for "a"); null when sent, else why not.</summary>
+    public static string? Key(ulong keysym)
+    {
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException e)
+        {
+            return e.Message;
+        }
+        if (display == IntPtr.Zero) return "the X display could not be opened";
+        try
+        {
+            var code = XKeysymToKeycode(display, keysym);
+            var sent = code != 0 && XTestFakeKeyEvent(display, code, 1, 0) != 0 && XTestFakeKeyEvent(display, code, 0, 0) != 0;
+            _ = XFlush(display);
+            return sent ? null : "the X server has no test extension";
+        }
+        catch (DllNotFoundException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
     [DllImport("libX11.so.6")]
     static extern int XFlush(IntPtr display);

@@ -13,6 +13,9 @@ namespace QVPlay.Bench.Midi;
 /// write (its last byte in the pipe) to the driver having it ready (read and parsed on the reader thread), and to
 /// <see cref="GamePlay.NoteKeyDown(int, double)"/> having taken it (seen right after the delivering pump), which includes the
 /// wait for the next frame. Notes are spaced at random so they land at every phase of the frame.
+/// The judgment error is the song time the press was judged at (<see cref="GamePlay.pressSyncTime"/>) against the song
+/// time of the moment the bytes were written, on the clock line of the frame that judged it (its host stamp and song
+/// time, advancing at the tempo): what the player would see as a press graded early or late by the game itself.
 /// </summary>
 public static class MidiLatencyRun
 {
@@ -41,7 +44,8 @@ public static class MidiLatencyRun
 
     static int Measure(string root, string fifo, int notes)
     {
-        using var headless = new HeadlessHost(log: new Log { Sink = null });
+        // Frames are stamped with the real clock the MIDI arrivals are stamped with, as in the window.
+        using var headless = new HeadlessHost(log: new Log { Sink = null }) { StampClock = Now };
         var host = headless.Engine;
         HostServices.InstallStandard(host, AppFolders.UnderRoot(Path.Combine(root, "app")));
         using var midi = MidiSetup.Install(host, fifo);
@@ -59,6 +63,10 @@ public static class MidiLatencyRun
         var arrived = new double[notes];
         var called = new double[notes];
         var pumped = new double[notes];
+        var judgedAt = new double[notes];
+        var frameSong = new double[notes];
+        var truth = new double[notes];
+        double anchorStamp = host.Input.FrameTimestamp, anchorSong = pm.gamePlay.noteSyncTime;
         var taken = -1; // last note NoteKeyDown has taken; the player waits for it before the next
         var writer = new Thread(() => Player(fifo, notes, written, () => Volatile.Read(ref taken))) { IsBackground = true, Name = "midi player" };
         writer.Start();
@@ -76,10 +84,15 @@ public static class MidiLatencyRun
             {
                 called[wanted] = Now();
                 pumped[wanted] = pumpStart;
+                judgedAt[wanted] = pm.gamePlay.pressSyncTime;
+                frameSong[wanted] = anchorSong;
+                truth[wanted] = anchorSong + (written[wanted] - anchorStamp) * pm.gamePlay.tempo;
                 Volatile.Write(ref taken, wanted);
                 wanted++;
             }
             headless.Frame();
+            anchorStamp = host.Input.FrameTimestamp;
+            anchorSong = pm.gamePlay.noteSyncTime;
             next += FrameSeconds;
             var wait = next - Now();
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -92,13 +105,23 @@ public static class MidiLatencyRun
         var toCall = Milliseconds(called, written);
         var onMain = Milliseconds(called, pumped);
         var frameMs = FrameSeconds * 1000;
+        var error = Milliseconds(judgedAt, truth);
+        var absError = Array.ConvertAll(error, Math.Abs);
+        Array.Sort(absError);
         Console.WriteLine($"midi latency: {notes} note-ons through a named pipe, main loop pumping before each frame at 60 Hz");
         Console.WriteLine($"to delivery (read and parsed, ready for the main loop): {Summary(toDelivery)}");
         Console.WriteLine($"on the main thread (pump start to NoteKeyDown):         {Summary(onMain)}");
         Console.WriteLine($"to NoteKeyDown, including the wait for the next frame:  {Summary(toCall)}");
-        var pass = Percentile(toCall, 0.99) < 2 + frameMs;
-        Console.WriteLine($"target p99 < 2 ms + one frame ({2 + frameMs:F1} ms): {(pass ? "met" : "NOT met")}");
-        return pass ? 0 : 2;
+        Console.WriteLine($"judgment error (judged song time - song time at the write): mean {error.Average():F3} ms, " +
+                          $"p1 {Percentile(error, 0.01):F3} ms, p99 {Percentile(error, 0.99):F3} ms; |error| p99 {Percentile(absError, 0.99):F3} ms, max {absError[^1]:F3} ms");
+        var atFrame = Milliseconds(frameSong, truth);
+        Console.WriteLine($"for comparison, judged at the frame's song time instead: mean {atFrame.Average():F3} ms, " +
+                          $"p1 {Percentile(atFrame, 0.01):F3} ms, p99 {Percentile(atFrame, 0.99):F3} ms");
+        var delivered = Percentile(toCall, 0.99) < 2 + frameMs;
+        Console.WriteLine($"target delivery p99 < 2 ms + one frame ({2 + frameMs:F1} ms): {(delivered ? "met" : "NOT met")}");
+        var judged = Percentile(absError, 0.99) <= 1;
+        Console.WriteLine($"target judgment |error| p99 <= 1 ms: {(judged ? "met" : "NOT met")}");
+        return delivered && judged ? 0 : 2;
     }
 
     // Keys walk up and down the keyboard so each note-on follows the previous key's release.

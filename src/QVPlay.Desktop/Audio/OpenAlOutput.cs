@@ -9,7 +9,8 @@ namespace QVPlay.Desktop.Audio;
 /// <summary>
 /// The device output: OpenAL Soft driven directly from our own thread with a short queue of small
 /// buffers (128 frames each, enough for two device periods), so the mix never waits for the game's frame. The audible position
-/// comes from AL_SOFT_source_latency: the offset inside the queue minus the device's own latency.
+/// comes from AL_SOFT_source_latency: the offset inside the queue minus the device's own latency. When the device runs
+/// dry the queue grows for a while and then shrinks back (<see cref="OutputQueuePolicy"/>); every dropout is counted and logged.
 /// </summary>
 public sealed unsafe class OpenAlOutput : IAudioOutput
 {
@@ -40,10 +41,14 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     double _deviceLatencyMs;
     long _lastAudible;
     int _bufferCount;
+    int _dropouts;
+    int _normalCount;
     long _rendered;   // output thread only
+    long _reportedAudible = -1, _reportedTicks;   // output thread only
+    readonly OutputQueuePolicy _policy;
 
     OpenAlOutput(ALContext alc, AL al, Device* device, Context* context, delegate* unmanaged<Context*, byte> setThreadContext,
-        Log log, int sampleRate, int bufferFrames, int bufferCount)
+        Log log, int sampleRate, int bufferFrames, int bufferCount, TimeSpan quietBeforeShrink)
     {
         _setThreadContext = setThreadContext;
         _alc = alc;
@@ -59,6 +64,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         _source = al.GenSource();
         _buffers = new List<uint>(al.GenBuffers(bufferCount));
         _bufferCount = bufferCount;
+        _policy = new OutputQueuePolicy(bufferCount, MaxBuffers, (long)(quietBeforeShrink.TotalSeconds * Stopwatch.Frequency));
+        _normalCount = bufferCount;
         // the mix is final: no panning or virtualisation on the way to the speakers
         if (al.IsExtensionPresent("AL_SOFT_direct_channels")) al.SetSourceProperty(_source, (SourceBoolean)DirectChannelsSoft, true);
     }
@@ -69,8 +76,14 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     /// <summary>Frames per device buffer.</summary>
     public int BufferFrames { get; }
 
-    /// <summary>Buffers in the queue (grows after an underrun).</summary>
+    /// <summary>Buffers in the queue: more for a while after a dropout, then back to the normal cushion.</summary>
     public int BufferCount => Volatile.Read(ref _bufferCount);
+
+    /// <summary>The queue's length when nothing goes wrong (raised only when shrinking back proved too much for the device).</summary>
+    public int NormalBufferCount => Volatile.Read(ref _normalCount);
+
+    /// <summary>Times the device ran dry (each one a gap in the sound) since the output started.</summary>
+    public int Dropouts => Volatile.Read(ref _dropouts);
 
     public bool HasLatencyExtension => _getSourcei64 != null;
 
@@ -111,8 +124,12 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         }
     }
 
+    /// <summary>Clean play after a dropout before the queue starts to shrink back, a buffer at a time.</summary>
+    public static readonly TimeSpan DefaultQuietBeforeShrink = TimeSpan.FromSeconds(3);
+
     /// <summary>Opens the default device; null (and a log line) when there is none or OpenAL is missing.</summary>
-    public static OpenAlOutput? TryOpen(Log log, int sampleRate = 48000, int bufferFrames = 128, int bufferCount = 3)
+    public static OpenAlOutput? TryOpen(Log log, int sampleRate = 48000, int bufferFrames = 128, int bufferCount = 3,
+        TimeSpan? quietBeforeShrink = null)
     {
         string? library = OpenAlLibrary.Locate();
         if (library == null)
@@ -148,7 +165,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
             alc.GetContextProperty(device, (GetContextInteger)AlcRefresh, 1, &refresh);
             int period = refresh > 0 ? sampleRate / refresh : 1024;
             bufferCount = Math.Max(bufferCount, (2 * period + bufferFrames - 1) / bufferFrames + 1);
-            var output = new OpenAlOutput(alc, al, device, context, setThreadContext, log, sampleRate, bufferFrames, bufferCount);
+            var output = new OpenAlOutput(alc, al, device, context, setThreadContext, log, sampleRate, bufferFrames, bufferCount,
+                quietBeforeShrink ?? DefaultQuietBeforeShrink);
             log.Info($"audio: OpenAL at {sampleRate} Hz, {bufferCount} × {bufferFrames} frames, " +
                      $"float {output._float32}, latency report {output.HasLatencyExtension} ({library})");
             return output;
@@ -174,6 +192,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     {
         var mix = new float[BufferFrames * 2];
         var pcm16 = new short[BufferFrames * 2];
+        if (!Platform.ThreadUrgency.RaiseCurrent() && OperatingSystem.IsLinux())
+            _log.Info("audio: the output thread runs at normal priority (the system refused a higher one)");
         try
         {
             RunDevice(render, mix, pcm16);
@@ -184,12 +204,13 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         }
         // a lost device must not stop the game's clock: time goes on at real time, unheard
         if (!_stop.IsCancellationRequested) RunSilently(render, mix);
+        // the thread's own context goes with it; OpenAL Soft warns about one left current
+        if (_setThreadContext != null) _setThreadContext(null);
     }
 
     void RunDevice(AudioRenderCallback render, float[] mix, short[] pcm16)
     {
         long unqueued = 0;
-        int underruns = 0;
         MakeCurrent(_alc, _context, _setThreadContext);
         foreach (var buffer in _buffers.ToArray())
         {
@@ -207,6 +228,11 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                 uint b;
                 _al.SourceUnqueueBuffers(_source, 1, &b);
                 unqueued += BufferFrames;
+                if (_buffers.Count > 1 && _policy.ShrinkNow(_clock.ElapsedTicks))
+                {
+                    Drop(b);
+                    continue;
+                }
                 Fill(b, render, mix, pcm16);
                 _al.SourceQueueBuffers(_source, 1, &b);
             }
@@ -220,21 +246,33 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                     return;
                 }
                 // the device ran dry (the machine stalled, or it takes more at once than we queue):
-                // queue one buffer more from now on and start again
-                if (_buffers.Count < MaxBuffers)
+                // queue more for a while and start again
+                _policy.Dropout(_clock.ElapsedTicks);
+                while (_buffers.Count < _policy.Target)
                 {
                     uint b = _al.GenBuffer();
                     _buffers.Add(b);
-                    Volatile.Write(ref _bufferCount, _buffers.Count);
                     Fill(b, render, mix, pcm16);
                     _al.SourceQueueBuffers(_source, 1, &b);
                 }
-                if (++underruns <= 3) _log.Warning($"audio: output underrun; queue now {_buffers.Count} × {BufferFrames} frames");
+                Volatile.Write(ref _bufferCount, _buffers.Count);
+                Volatile.Write(ref _dropouts, _policy.Dropouts);
+                Volatile.Write(ref _normalCount, _policy.Normal);
+                _log.Warning($"audio: output underrun {_policy.Dropouts}; queue now {_buffers.Count} × {BufferFrames} frames");
                 _al.SourcePlay(_source);
             }
             Publish(unqueued, playing);
             token.WaitHandle.WaitOne(1);
         }
+    }
+
+    // A buffer that has played leaves the queue for good.
+    void Drop(uint buffer)
+    {
+        _buffers.Remove(buffer);
+        _al.DeleteBuffers(1, &buffer);
+        Volatile.Write(ref _bufferCount, _buffers.Count);
+        if (_buffers.Count == _policy.Normal) _log.Info($"audio: queue back to {_buffers.Count} × {BufferFrames} frames");
     }
 
     void RunSilently(AudioRenderCallback render, float[] mix)
@@ -293,14 +331,24 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
             audible = unqueued + offset;
         }
         Volatile.Write(ref _deviceLatencyMs, latencyMs);
-        PublishExact(Math.Max(audible, 0), _rendered, playing);
+        audible = Math.Max(audible, 0);
+        // The device reports its position once a period (a wave writer or a plain mixer thread): a report seen
+        // again is as old as its first sighting, so it keeps that stamp and readers carry it forward from there.
+        if (audible != _reportedAudible || !playing)
+        {
+            _reportedAudible = audible;
+            _reportedTicks = _clock.ElapsedTicks;
+        }
+        PublishExact(audible, _rendered, playing, _reportedTicks);
     }
 
-    void PublishExact(long audible, long queued, bool playing)
+    void PublishExact(long audible, long queued, bool playing) => PublishExact(audible, queued, playing, _clock.ElapsedTicks);
+
+    void PublishExact(long audible, long queued, bool playing, long ticks)
     {
         Interlocked.Increment(ref _version);
         _publishedAudible = audible;
-        _publishedTicks = playing ? _clock.ElapsedTicks : -1;
+        _publishedTicks = playing ? ticks : -1;
         _queuedFrames = queued;
         Interlocked.Increment(ref _version);
     }

@@ -10,8 +10,10 @@ namespace QVPlay.Desktop.Platform;
 /// <summary>
 /// Feeds the window's keyboard, text, mouse and touch input into the engine's queue, in order and stamped by one
 /// monotonic clock. Keys and text arrive as window events; mouse buttons, wheel and fingers come from an SDL event
-/// watch, so a click that starts and ends between two frames is still a press and a release. Where the watch cannot
-/// be had the mouse and touch screen are polled once per frame instead.
+/// watch, so a click that starts and ends between two frames is still a press and a release. The watch also stamps
+/// key events when they are read (during the wait between frames, a thousand times a second), so a key is stamped
+/// when it was pressed, not when the next frame handles it. Where the watch cannot be had the mouse and touch screen
+/// are polled once per frame instead, and keys are stamped when the window hands them over.
 /// </summary>
 public sealed class InputFeeder : IDisposable
 {
@@ -58,11 +60,14 @@ public sealed class InputFeeder : IDisposable
 
     void OnKey(Keys keys, bool down)
     {
+        var mapped = KeyMap.TryMap(keys, out var key);
+        // Every event the window reports takes its own moment, so the ones after it keep theirs.
+        var at = _watch?.Keys.Take(down, repeat: down && mapped && _held.Contains(key)) ?? Now;
         if (down && InterceptKey?.Invoke(keys) == true) return;
-        if (!KeyMap.TryMap(keys, out var key)) return;
+        if (!mapped) return;
         // Auto-repeat sends downs for a held key; the engine sees one press.
         if (down ? !_held.Add(key) : !_held.Remove(key)) return;
-        _input.QueueKey(key, down, Now);
+        _input.QueueKey(key, down, at);
     }
 
     void OnText(char c)
@@ -77,6 +82,8 @@ public sealed class InputFeeder : IDisposable
     {
         if (_watch != null)
         {
+            // The window has reported this frame's keys by now.
+            _watch.Keys.EndOfInput();
             _watch.Drain(this, static (self, r) => self.Take(r));
             return;
         }

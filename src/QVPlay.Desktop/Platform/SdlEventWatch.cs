@@ -8,7 +8,8 @@ namespace QVPlay.Desktop.Platform;
 /// Sees every mouse button, wheel and finger event of the SDL library MonoGame runs on, the moment SDL reads it
 /// from the system (an SDL event watch), stamped with a monotonic clock. Polling the mouse once a frame misses a
 /// press and release that both fall between two frames; the watch never does. Events wait here until
-/// <see cref="Drain"/> hands them to the main thread, in order.
+/// <see cref="Drain"/> hands them to the main thread, in order. Key events are only stamped (<see cref="Keys"/>):
+/// the window still reports the keys themselves, at the start of the next frame.
 /// </summary>
 public sealed unsafe class SdlEventWatch : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
     // SDL2's event numbers and the mouse id it gives mouse events made up from touches.
     const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    const uint KeyDown = 0x300, KeyUp = 0x301;
     const uint TouchMouseId = uint.MaxValue;
     const uint WheelFlipped = 1;
 
@@ -44,6 +46,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
         var del = SdlLibrary.Export("SDL_DelEventWatch");
         return add == IntPtr.Zero || del == IntPtr.Zero ? null : new SdlEventWatch(add, del);
     }
+
+    /// <summary>When each key event was read from the system.</summary>
+    public KeyStamps Keys { get; } = new();
 
     /// <summary>Hands the events seen since the last call to <paramref name="each"/>, oldest first.</summary>
     public void Drain<TState>(TState state, Action<TState, Report> each)
@@ -81,6 +86,10 @@ public sealed unsafe class SdlEventWatch : IDisposable
         Report report;
         switch (type)
         {
+            case KeyDown or KeyUp:
+                // SDL_KeyboardEvent: state at 12, repeat at 13
+                Keys.Seen(type == KeyDown, e[13] != 0, Now);
+                return;
             case MouseMotion when *(uint*)(e + 12) != TouchMouseId:
                 report = new Report(Kind.Motion, 0, *(int*)(e + 20), *(int*)(e + 24), 0, 0, Now);
                 break;

@@ -13,7 +13,9 @@ namespace QVPlay.Desktop.Rendering;
 /// <summary>
 /// Draws text items with FontStashSharp: one FontSystem per engine font (its fallbacks and the system font as further
 /// sources, for missing glyphs), laid out by the engine's <see cref="TextLayout"/> so lines break and align exactly
-/// as in headless pictures. Layouts are cached per style until the item changes.
+/// as in headless pictures. Layouts are cached per style until the item changes. FontStashSharp makes a font for each
+/// size and each glyph the first time it is drawn: a size's printable ASCII is drawn once when the size is first used,
+/// and a text whose size animates is drawn from a few sizes only, so play draws its texts without allocating.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
@@ -23,6 +25,10 @@ public sealed class TextRenderer : IDisposable
     readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
     const int SettleFrames = 30;
     readonly ReusedMeasurer _measurer = new();
+    readonly HashSet<(FontSystem, float)> _warmed = new();
+    const string Printable = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~";
+    // Sizes an animated text is drawn from: quarter octaves, each drawn scaled down by at most a fifth.
+    const float LadderSteps = 4;
     FontSystem? _defaultSystem;
     HeadlessFont? _defaultMetrics;
 
@@ -38,7 +44,10 @@ public sealed class TextRenderer : IDisposable
         public int Version;
         public readonly TextLayout Layout = new();
         public float LastSize = -1;
-        public int MovingFrames;
+        public int SettleLeft;
+        public int ChangingRun;
+        public bool Animating;
+        public float LastDrawn = -1;
 
         public bool Matches(in DrawItem item, TextStyle s) =>
             ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
@@ -74,13 +83,9 @@ public sealed class TextRenderer : IDisposable
             cached.Layout.Layout(item.Text, style, item.Dest, item.Color, _measurer);
             cached.Remember(item, style);
         }
-        // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
-        // FontStashSharp, with its glyphs: while it moves, draw at the nearest whole size, scaled to the exact one.
-        if (cached.LastSize >= 0 && style.FontSize != cached.LastSize) cached.MovingFrames = SettleFrames;
-        else if (cached.MovingFrames > 0) cached.MovingFrames--;
-        cached.LastSize = style.FontSize;
-        var drawn = cached.MovingFrames > 0 ? MathF.Max(1f, MathF.Round(style.FontSize)) : style.FontSize;
+        var drawn = DrawnSize(cached, style.FontSize);
         var font = system.GetFont(drawn);
+        if (_warmed.Add((system, drawn))) Warm(batch, font);
         var scale = new Vector2(style.FontSize / drawn);
         foreach (var run in cached.Layout.Runs)
         {
@@ -89,6 +94,53 @@ public sealed class TextRenderer : IDisposable
             font.DrawText(batch, run.Text, new Vector2(MathF.Round(run.Position.X), MathF.Round(run.Position.Y)), premultiplied, scale: scale);
         }
     }
+
+    // The glyphs of printable ASCII drawn once (off screen), and every pair of them measured, which fills the font's
+    // kerning cache: text set later in this size needs nothing new.
+    static void Warm(SpriteBatch batch, SpriteFontBase font)
+    {
+        font.DrawText(batch, Printable, new Vector2(-100_000, -100_000), Microsoft.Xna.Framework.Color.Transparent);
+        font.MeasureString(s_allPairs.Value);
+    }
+
+    static readonly Lazy<string> s_allPairs = new(() => EveryPair(Printable));
+
+    /// <summary>A text in which every ordered pair of the characters follows one another once (a de Bruijn sequence).</summary>
+    internal static string EveryPair(string alphabet)
+    {
+        var text = new System.Text.StringBuilder(alphabet.Length * alphabet.Length + 1);
+        for (var i = 0; i < alphabet.Length; i++)
+        {
+            text.Append(alphabet[i]);
+            for (var j = i + 1; j < alphabet.Length; j++) text.Append(alphabet[i]).Append(alphabet[j]);
+        }
+        return text.Append(alphabet[0]).ToString();
+    }
+
+    // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
+    // FontStashSharp, with its glyphs. Changing two frames running, a text is drawn from the next size up a short
+    // ladder, scaled down, until it has kept still a while. A single change (the window resized) keeps the size drawn
+    // before for that frame, then draws at the new size, as it is laid out.
+    static float DrawnSize(CachedLayout cached, float size)
+    {
+        var changed = cached.LastSize >= 0 && size != cached.LastSize;
+        cached.LastSize = size;
+        if (changed && ++cached.ChangingRun >= 2)
+        {
+            cached.Animating = true;
+            cached.SettleLeft = SettleFrames;
+        }
+        else if (!changed)
+        {
+            cached.ChangingRun = 0;
+            if (cached.SettleLeft > 0 && --cached.SettleLeft == 0) cached.Animating = false;
+        }
+        var drawn = cached.Animating ? LadderSize(size) : changed && cached.LastDrawn > 0 ? cached.LastDrawn : size;
+        cached.LastDrawn = drawn;
+        return drawn;
+    }
+
+    static float LadderSize(float size) => MathF.Max(1f, MathF.Round(MathF.Pow(2f, MathF.Ceiling(MathF.Log2(size) * LadderSteps) / LadderSteps)));
 
     // One measurer for every layout (they run one at a time on the main thread), so a relayout allocates none.
     sealed class ReusedMeasurer : ITextMeasurer

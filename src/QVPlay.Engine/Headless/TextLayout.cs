@@ -28,6 +28,10 @@ public sealed class TextLayout
     readonly StringBuilder _flat = new();
     readonly List<Color> _colors = new();
     readonly List<(int Start, int Length)> _rawLines = new();
+    // The run texts of the layout before, reused when a relayout (a text that moves, or changes back and forth)
+    // cuts the same pieces again, so laying out again allocates nothing.
+    readonly List<string?> _previousRuns = new();
+    bool _textIsCopy;
 
     public List<TextLine> Lines { get; } = new();
     public List<TextRun> Runs { get; } = new();
@@ -48,9 +52,16 @@ public sealed class TextLayout
 
     public void Layout(string text, TextStyle style, RectF rect, Color tint, ITextMeasurer measurer)
     {
+        // Only pieces cut here are kept: the whole text may be storage its owner writes into.
+        _previousRuns.Clear();
+        foreach (var run in Runs) _previousRuns.Add(ReferenceEquals(run.Text, Text) ? null : run.Text);
         Flatten(text, style.Spans, tint);
-        // Without colour mark-up the text is its own flat form: no copy per layout.
-        Text = style.Spans.Count == 0 ? text : _flat.ToString();
+        // Without colour mark-up (or in one colour) the text is its own flat form: no copy per layout; with several
+        // colours, an unchanged text keeps its copy.
+        var copy = style.Spans.Count > 1;
+        if (!copy) Text = style.Spans.Count == 0 ? text : style.Spans[0].Text;
+        else if (!_textIsCopy || !_flat.Equals(Text.AsSpan())) Text = _flat.ToString();
+        _textIsCopy = copy;
         Lines.Clear();
         Runs.Clear();
         _rawLines.Clear();
@@ -167,6 +178,14 @@ public sealed class TextLayout
 
     int NextChar(int i) => i + (char.IsHighSurrogate(Text[i]) && i + 1 < Text.Length && char.IsLowSurrogate(Text[i + 1]) ? 2 : 1);
 
+    string Piece(int start, int length)
+    {
+        if (start == 0 && length == Text.Length) return Text;
+        var k = Runs.Count;
+        if (k < _previousRuns.Count && _previousRuns[k] is { } old && Text.AsSpan(start, length).SequenceEqual(old)) return old;
+        return Text.Substring(start, length);
+    }
+
     void AddRuns(int start, int length, float x, float y, ITextMeasurer measurer)
     {
         var end = start + length;
@@ -176,7 +195,7 @@ public sealed class TextLayout
             if (i < end && _colors[i] == _colors[runStart]) continue;
             var offset = measurer.Measure(Text.AsSpan(start, runStart - start));
             var width = measurer.Measure(Text.AsSpan(runStart, i - runStart));
-            Runs.Add(new TextRun(Text.Substring(runStart, i - runStart), _colors[runStart], new Vector2(x + offset, y), width));
+            Runs.Add(new TextRun(Piece(runStart, i - runStart), _colors[runStart], new Vector2(x + offset, y), width));
             runStart = i;
         }
     }

@@ -41,7 +41,7 @@ public class OpenAlOutputTests
         Assert.True(monotonic, "position went backwards");
         Assert.InRange(lastPosition, 44100 * 0.9, 44100);
 
-        var (rate, channels, samples) = WaveBackend.ReadFloatWav(WaveBackend.File);
+        var (rate, channels, samples) = FloatWav.Read(WaveBackend.File);
         Assert.Equal(48000, rate);
         Assert.Equal(2, channels);
         var left = PcmAnalysis.Channel(samples, 0);

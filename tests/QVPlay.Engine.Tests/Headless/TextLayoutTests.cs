@@ -76,6 +76,34 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Laying_out_again_reuses_the_pieces_and_follows_a_change()
+    {
+        var style = new TextStyle { FontSize = 20, Alignment = TextAnchor.UpperLeft, Spans = [new TextSpan("red ", Color.Red), new TextSpan("green blue", Color.Green)] };
+        var layout = new TextLayout();
+        var box = new RectF(0, 0, 100, 100);
+        var measure = new Monospace();
+        layout.Layout("red green blue", style, box, Color.White, measure);
+        layout.Layout("red green blue", style, box with { X = 7 }, Color.White, measure); // lists and copies made
+
+        // A text that only moves (an animation) is laid out every frame: that makes nothing new.
+        var probe = QVPlay.Testing.AllocationProbe.Start();
+        layout.Layout("red green blue", style, box with { X = 3 }, Color.White, measure);
+        Assert.Equal(0, probe.Bytes);
+        Assert.Equal(["red ", "green", "blue"], layout.Runs.Select(r => r.Text));
+        Assert.Equal(3, layout.Runs[0].Position.X);
+
+        // Changed pieces are cut afresh; a text in one colour is used as it is.
+        style.Spans = [new TextSpan("red ", Color.Red), new TextSpan("green bl", Color.Green)];
+        layout.Layout("red green bl", style, box, Color.White, measure);
+        Assert.Equal(["red ", "green", "bl"], layout.Runs.Select(r => r.Text));
+        var single = "81,840";
+        style.Spans = [new TextSpan(single, Color.Red)];
+        layout.Layout(single, style, box, Color.White, measure);
+        Assert.Same(single, layout.Text);
+        Assert.Same(single, Assert.Single(layout.Runs).Text);
+    }
+
+    [Fact]
     public void Line_spacing_scales_the_advance_between_lines()
     {
         var layout = new TextLayout();

@@ -1,0 +1,70 @@
+using QVPlay.Bench.Audio;
+using QVPlay.Desktop;
+using QVPlay.Game;
+
+namespace QVPlay.Bench.Desktop;
+
+/// <summary>
+/// Bytes allocated per frame by the desktop host during play: the real window (run it under xvfb-run where there is
+/// no display), OpenAL on its wave backend, the demo song p0001 played by autoplay with every note judged, frames held
+/// to 60 a second. Counted in windows of 600 frames from the second second of play: on the main thread (the
+/// frame: input, MIDI hand-over, the engine step, drawing) and in the whole process (the audio and MIDI threads too).
+/// </summary>
+public static class DesktopFramesRun
+{
+    const int Window = 600;
+
+    public static int Run(double seconds)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "qvplay-bench-desktop");
+        Directory.CreateDirectory(root);
+        WaveBackendSetup.Use(root, Path.Combine(root, "mix.wav"));
+        var desktop = new DesktopOptions { DataRoot = Path.Combine(root, "data"), MaxFrameRate = 60 };
+        var found = PlaySongLookup.Find("p0001", false, desktop.Folders(), Console.Out, out var error)
+                    ?? throw new InvalidOperationException(error);
+        var options = PlayCommand.Parse([found.Path, "--autoplay"], out error) ?? throw new InvalidOperationException(error);
+
+        var windows = new List<(double thread, double total, int gen0)>();
+        long threadStart = 0, totalStart = 0;
+        int frames = -1, gcStart = 0, playFrames = 0;
+        using var game = new QVPlayGame(desktop, host => PlayCommand.Install(host, options, (_, _) => host.Quit()));
+        game.FrameDrawn += g =>
+        {
+            var pm = PM.For(g.Engine);
+            if (pm == null || pm.gamePlayState != PM.GamePlayState.PLAY || pm.gamePlay.noteTime < 1f) return;
+            if (++playFrames > seconds * 60) g.Exit();
+            if (frames < 0 || frames == Window)
+            {
+                var thread = GC.GetAllocatedBytesForCurrentThread();
+                var total = GC.GetTotalAllocatedBytes(precise: true);
+                if (frames == Window)
+                    if (frames == Window)
+
+                        if (frames == Window)
+                            windows.Add(((thread - threadStart) / (double)Window, (total - totalStart) / (double)Window, GC.CollectionCount(0) - gcStart));
+                frames = 0;
+                gcStart = GC.CollectionCount(0);
+                // Read after the figures of the window, so the reading itself falls outside the next one.
+                threadStart = GC.GetAllocatedBytesForCurrentThread();
+                totalStart = GC.GetTotalAllocatedBytes(precise: true);
+                return;
+            }
+            frames++;
+        };
+
+        game.Run();
+
+        Console.WriteLine($"desktop frames: p0001 by autoplay in the window, {Window}-frame windows from the second second of play");
+        foreach (var (thread, total, gen0) in windows)
+            Console.WriteLine($"  main thread {thread,8:F1} B/frame   whole process {total,8:F1} B/frame   gen0 collections {gen0}");
+        if (windows.Count == 0)
+        {
+            Console.WriteLine("no full window of play was measured");
+            return 1;
+        }
+        var worst = windows.Max(w => w.thread);
+        Console.WriteLine($"main thread: worst window {worst:F1} B/frame, mean {windows.Average(w => w.thread):F1}; whole process mean {windows.Average(w => w.total):F1} B/frame");
+        Console.WriteLine($"target 0 B/frame on the main thread: {(worst == 0 ? "met" : "NOT met")}");
+        return worst == 0 ? 0 : 2;
+    }
+}

@@ -1,0 +1,55 @@
+namespace QVPlay.Desktop.Audio;
+
+/// <summary>
+/// How many buffers the output keeps queued. A dropout (the device ran dry) adds one, so the pauses that follow
+/// a first one (a burst of collections, a busy disk) are bridged; after a quiet spell the extra buffers go again,
+/// one at a time, since each one is audio the player hears later. A dropout soon after a buffer went means the
+/// smaller queue was too small for this device: the cushion keeps that buffer from then on. Times are ticks of
+/// one monotonic clock.
+/// </summary>
+public sealed class OutputQueuePolicy
+{
+    readonly int _max;
+    readonly long _quietTicks;
+    long _lastChange;
+    bool _shrunkLast;
+
+    /// <param name="normal">The cushion asked for: the queue's length when nothing goes wrong.</param>
+    /// <param name="quietTicks">Clean play after a change before a buffer goes; a dropout within this of a shrink raises the cushion.</param>
+    public OutputQueuePolicy(int normal, int max, long quietTicks)
+    {
+        if (normal < 1 || max < normal) throw new ArgumentOutOfRangeException(nameof(max));
+        Normal = Target = normal;
+        _max = max;
+        _quietTicks = quietTicks;
+    }
+
+    /// <summary>The queue's length when nothing goes wrong (raised only when a shrink proved too much).</summary>
+    public int Normal { get; private set; }
+
+    /// <summary>Buffers wanted in the queue now.</summary>
+    public int Target { get; private set; }
+
+    /// <summary>Dropouts seen so far.</summary>
+    public int Dropouts { get; private set; }
+
+    /// <summary>The device ran dry at <paramref name="now"/>.</summary>
+    public void Dropout(long now)
+    {
+        Dropouts++;
+        if (_shrunkLast && now - _lastChange < _quietTicks) Normal = Math.Min(Math.Max(Normal, Target + 1), _max);
+        Target = Math.Min(Math.Max(Target + 1, Normal), _max);
+        _lastChange = now;
+        _shrunkLast = false;
+    }
+
+    /// <summary>True when a buffer just played should leave the queue instead of being refilled (and it is counted gone).</summary>
+    public bool ShrinkNow(long now)
+    {
+        if (Target <= Normal || now - _lastChange < _quietTicks) return false;
+        Target--;
+        _lastChange = now;
+        _shrunkLast = true;
+        return true;
+    }
+}
