@@ -73,10 +73,7 @@ static string? Failure(Exception e) => e switch
     _ => null,
 };
 
-static Option<string> SoundFontOption() => new("--soundfont")
-{
-    Description = $"General MIDI soundfont (.sf2) the music is rendered with (default: {MusicRenderer.SoundFontVariable}, else the system's; without one, the built-in synthesizer)",
-};
+static Option<string> SoundFontOption() => new("--soundfont") { Description = MusicRenderer.SoundFontOptionHelp };
 
 static string[] Split(string? s) => string.IsNullOrWhiteSpace(s) ? [] : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 

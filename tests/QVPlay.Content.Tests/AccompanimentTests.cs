@@ -2,6 +2,7 @@ using QVPlay.Content.Build;
 using QVPlay.Content.Catalogue;
 using QVPlay.Content.Charts;
 using QVPlay.Content.Music;
+using QVPlay.Testing.Audio;
 
 namespace QVPlay.Content.Tests;
 
@@ -25,7 +26,7 @@ public class AccompanimentTests(BuiltContent content)
         {
             var w = Window(n.Time + 0.03, 0.2);
             double f = 440 * Math.Pow(2, (n.Track + 20 - 12 - 69) / 12.0);
-            return Power(w, f, rate) > 4 * Power(w, f * Math.Sqrt(2), rate);
+            return PcmAnalysis.PowerAt(w, f, rate) > 4 * PcmAnalysis.PowerAt(w, f * Math.Sqrt(2), rate);
         });
         Assert.True(bassHeard >= bass.Count * 0.8, $"bass heard at {bassHeard} of {bass.Count} bar starts");
 
@@ -42,19 +43,6 @@ public class AccompanimentTests(BuiltContent content)
         for (int i = 0; i < mono.Length; i++)
             for (int c = 0; c < clip.Channels; c++) mono[i] += clip.Samples[i * clip.Channels + c] / clip.Channels;
         return mono;
-    }
-
-    // power at one frequency (Goertzel)
-    static double Power(float[] s, double hz, int rate)
-    {
-        double k = 2 * Math.Cos(2 * Math.PI * hz / rate), s1 = 0, s2 = 0;
-        foreach (var x in s)
-        {
-            double s0 = x + k * s1 - s2;
-            s2 = s1;
-            s1 = s0;
-        }
-        return s1 * s1 + s2 * s2 - k * s1 * s2;
     }
 
     // energy of the second difference: the top octaves, where strings and bass have next to nothing

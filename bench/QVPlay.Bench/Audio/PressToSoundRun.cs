@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using QVPlay.Desktop.Audio;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
+using QVPlay.Testing.Audio;
 
 namespace QVPlay.Bench.Audio;
 
@@ -30,7 +30,7 @@ public static class PressToSoundRun
         try
         {
             string wave = Path.Combine(folder, "out.wav");
-            UseWaveBackend(folder, wave);
+            WaveBackendSetup.Use(folder, wave);
             return Measure(soundFont, wave, strikes);
         }
         finally
@@ -76,7 +76,9 @@ public static class PressToSoundRun
             Console.WriteLine($"// output: {openAl.BufferCount} × {openAl.BufferFrames} frames queued, device latency {deviceLatency:F1} ms");
         }
 
-        var (samples, rate) = ReadWave(wave);
+        var (rate, channels, mix) = FloatWav.Read(wave);
+        var samples = new float[mix.Length / channels];
+        for (int i = 0; i < samples.Length; i++) samples[i] = mix[i * channels];
         var latencies = new List<double>();
         foreach (var press in pressed)
         {
@@ -114,53 +116,4 @@ public static class PressToSoundRun
         while (clock.Elapsed.TotalSeconds < seconds - 0.002) Thread.Sleep(1);
         while (clock.Elapsed.TotalSeconds < seconds) Thread.SpinWait(50);
     }
-
-    /// <summary>OpenAL Soft reads its configuration from the C environment when the library first starts.</summary>
-    static void UseWaveBackend(string folder, string wave)
-    {
-        string conf = Path.Combine(folder, "alsoft.conf");
-        File.WriteAllText(conf, $"[general]\ndrivers = wave\n\n[wave]\nfile = {wave}\n");
-        Environment.SetEnvironmentVariable("ALSOFT_CONF", conf);
-        if (!OperatingSystem.IsWindows()) _ = setenv("ALSOFT_CONF", conf, 1);
-    }
-
-    /// <summary>The first channel of the captured file (16-bit or float PCM, as OpenAL Soft writes it).</summary>
-    static (float[] Samples, int Rate) ReadWave(string path)
-    {
-        using var reader = new BinaryReader(File.OpenRead(path));
-        reader.ReadBytes(12);
-        int channels = 0, rate = 0, bits = 0, format = 0;
-        while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
-        {
-            string id = new(reader.ReadChars(4));
-            long size = reader.ReadUInt32();
-            if (id == "fmt ")
-            {
-                format = reader.ReadUInt16();
-                channels = reader.ReadUInt16();
-                rate = reader.ReadInt32();
-                reader.ReadBytes(6);
-                bits = reader.ReadUInt16();
-                if (size > 16) reader.ReadBytes((int)size - 16);
-                continue;
-            }
-            if (id != "data")
-            {
-                reader.ReadBytes((int)size);
-                continue;
-            }
-            int bytes = bits / 8, frame = bytes * channels;
-            long available = reader.BaseStream.Length - reader.BaseStream.Position;
-            var data = reader.ReadBytes((int)(available / frame * frame));
-            bool isFloat = format == 3 || (format == 0xFFFE && bits == 32);
-            var samples = new float[data.Length / frame];
-            for (int i = 0; i < samples.Length; i++)
-                samples[i] = isFloat ? BitConverter.ToSingle(data, i * frame) : BitConverter.ToInt16(data, i * frame) / 32768f;
-            return (samples, rate);
-        }
-        throw new InvalidDataException("the capture holds no audio");
-    }
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
 }

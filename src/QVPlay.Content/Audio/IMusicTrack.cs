@@ -8,6 +8,15 @@ public interface IMusicTrack
     /// <summary>A General MIDI percussion key (the kit's sounds, <see cref="Engine.Audio.GeneralMidi"/>).</summary>
     void Drum(double start, int key, int velocity);
 
-    /// <summary>The whole track, scaled down only if it would clip.</summary>
-    Pcm Mixdown();
+    /// <summary>
+    /// The whole track with its loudest sample at <paramref name="peak"/>: the soundfont's is scaled up or down to it,
+    /// the built-in synthesizer's (whose voices have their levels built in) only down.
+    /// </summary>
+    Pcm Mixdown(float peak = FullScale);
+
+    /// <summary>A backing track's peak: as loud as it goes without clipping.</summary>
+    const float FullScale = 0.95f;
+
+    /// <summary>A guide track's peak (the sung melody, the played part): about as loud as the backing it goes with.</summary>
+    const float Guide = 0.5f;
 }

@@ -12,6 +12,10 @@ public sealed class MusicRenderer
     /// <summary>The environment setting a host without a command line names its soundfont in.</summary>
     public const string SoundFontVariable = "QVPLAY_SOUNDFONT";
 
+    /// <summary>What the builder's --soundfont option says of itself.</summary>
+    public const string SoundFontOptionHelp =
+        "General MIDI soundfont (.sf2) the music is rendered with (default: " + SoundFontVariable + ", else the system's; without one, the built-in synthesizer)";
+
     public static MusicRenderer BuiltIn { get; } = new(null, "the built-in synthesizer");
 
     static readonly Lock s_lock = new();
@@ -74,7 +78,10 @@ public sealed class MusicRenderer
         return FromSoundFont(path, log) ?? BuiltIn;
     }
 
-    /// <summary>A new track <paramref name="seconds"/> long; <paramref name="seed"/> shapes the built-in synthesizer's noise.</summary>
-    public IMusicTrack Track(double seconds, uint seed = 1) =>
-        _font is null ? new SynthTrack(seconds, seed) : new SoundFontTrack(_font, seconds);
+    /// <summary>
+    /// A new track <paramref name="seconds"/> long; <paramref name="seed"/> shapes the built-in synthesizer's noise. A
+    /// <paramref name="dry"/> track has no reverb or chorus: a click track stays silent between its clicks.
+    /// </summary>
+    public IMusicTrack Track(double seconds, uint seed = 1, bool dry = false) =>
+        _font is null ? new SynthTrack(seconds, seed) : new SoundFontTrack(_font, seconds, dry);
 }

@@ -30,13 +30,13 @@ public static class SongAudio
         var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
         double spb = song.SecondsPerBeat;
         foreach (var n in song.Melody) track.Note(song.ToSeconds(n.Beat), n.Beats * spb * 0.92, n.Midi, n.Velocity, Instrument.Sung);
-        return track.Mixdown();
+        return track.Mixdown(IMusicTrack.Guide);
     }
 
     /// <summary>Clicks on every beat, accented on the bar line; lesson pieces use it as their second track.</summary>
     public static Pcm Metronome(Composition song, MusicRenderer? renderer = null)
     {
-        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds);
+        var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds, dry: true);
         int beats = song.Bars * song.BeatsPerBar;
         for (int b = -song.BeatsPerBar; b < beats; b++)
             track.Drum(song.ToSeconds(b), b % song.BeatsPerBar == 0 ? GeneralMidi.HiWoodBlock : GeneralMidi.LowWoodBlock, 100);

@@ -7,7 +7,7 @@ namespace QVPlay.Content.Audio;
 /// A track rendered through a General MIDI soundfont at 44.1 kHz stereo: each instrument gets a channel of its own
 /// (percussion on channel 10), and the notes are played to the synthesizer in time order at their exact frame.
 /// </summary>
-public sealed class SoundFontTrack(SoundFont font, double seconds) : IMusicTrack
+public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = false) : IMusicTrack
 {
     public const int Rate = 44100;
 
@@ -35,9 +35,10 @@ public sealed class SoundFontTrack(SoundFont font, double seconds) : IMusicTrack
         if (key is >= 0 and <= 127) Add(FrameAt(start), 1, GeneralMidi.PercussionChannel, NoteOn, key, Math.Clamp(velocity, 1, 127));
     }
 
-    public Pcm Mixdown()
+    // the synthesizer's own level depends on the soundfont and the parts (far below full scale with TimGM6mb)
+    public Pcm Mixdown(float peak = IMusicTrack.FullScale)
     {
-        var synth = new Synthesizer(font, new SynthesizerSettings(Rate));
+        var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry });
         foreach (var (instrument, channel) in _channels)
         {
             synth.ProcessMidiMessage(channel, ProgramChange, instrument.Programme - 1, 0);
@@ -59,9 +60,9 @@ public sealed class SoundFontTrack(SoundFont font, double seconds) : IMusicTrack
         }
         if (at < _frames) synth.Render(left.AsSpan(at), right.AsSpan(at));
 
-        float peak = 0;
-        for (int i = 0; i < _frames; i++) peak = Math.Max(peak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
-        float gain = peak > 0.95f ? 0.95f / peak : 1f;
+        float loudest = 0;
+        for (int i = 0; i < _frames; i++) loudest = Math.Max(loudest, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
+        float gain = loudest > 0 ? peak / loudest : 1f;
         var stereo = new float[_frames * 2];
         for (int i = 0; i < _frames; i++)
         {

@@ -55,14 +55,14 @@ public sealed class Synth
         }
     }
 
-    /// <summary>The mix, scaled down only if it would clip.</summary>
-    public float[] Mixdown()
+    /// <summary>The mix, scaled down only if it would pass <paramref name="limit"/>.</summary>
+    public float[] Mixdown(float limit = 0.95f)
     {
         float peak = 0;
         foreach (float s in _buffer) peak = Math.Max(peak, Math.Abs(s));
-        if (peak > 0.95f)
+        if (peak > limit)
         {
-            float k = 0.95f / peak;
+            float k = limit / peak;
             for (int i = 0; i < _buffer.Length; i++) _buffer[i] *= k;
         }
         return _buffer;

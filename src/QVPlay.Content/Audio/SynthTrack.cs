@@ -23,5 +23,5 @@ public sealed class SynthTrack(double seconds, uint seed) : IMusicTrack
         }
     }
 
-    public Pcm Mixdown() => Pcm.Mono(_synth.Mixdown(), Synth.Rate);
+    public Pcm Mixdown(float peak = IMusicTrack.FullScale) => Pcm.Mono(_synth.Mixdown(peak), Synth.Rate);
 }

@@ -28,6 +28,6 @@ public static class ImportAudio
                 track.Note(song.ToSeconds(n.Beat), song.Seconds(n.Beat, n.Beats), n.Midi, n.Velocity, Instrument.Piano);
         else
             foreach (var h in song.Drums) track.Drum(song.ToSeconds(h.Beat), GeneralMidi.PadKey(h.Track), h.Velocity);
-        return track.Mixdown();
+        return track.Mixdown(IMusicTrack.Guide);
     }
 }

@@ -19,7 +19,7 @@ public static class ImportCommand
         var list = new Option<bool>("--list-tracks") { Description = "print each track's number, name, channel, programme, note count and range, and the hands the import would choose" };
         var right = new Option<int[]>("--right-track") { Description = "track number (from --list-tracks) the right hand plays; repeatable" };
         var left = new Option<int[]>("--left-track") { Description = "track number (from --list-tracks) the left hand plays; repeatable" };
-        var soundFont = new Option<string>("--soundfont") { Description = "General MIDI soundfont (.sf2) the music is rendered with (default: the system's)" };
+        var soundFont = new Option<string>("--soundfont") { Description = MusicRenderer.SoundFontOptionHelp };
         var command = new Command("import-midi", "turn a standard MIDI file into a catalogue song") { file, id, title, artist, output, flavour, category, date, list, right, left, soundFont };
         command.SetAction(r =>
         {

@@ -18,18 +18,7 @@ public class InstrumentVoiceTests
         return (mixer, capture, voice);
     }
 
-    // Power of one frequency (Goertzel).
-    static double PowerAt(ReadOnlySpan<float> s, double hz)
-    {
-        double k = 2 * Math.Cos(2 * Math.PI * hz / Rate), s1 = 0, s2 = 0;
-        foreach (var x in s)
-        {
-            double s0 = x + k * s1 - s2;
-            s2 = s1;
-            s1 = s0;
-        }
-        return s1 * s1 + s2 * s2 - k * s1 * s2;
-    }
+    static double PowerAt(ReadOnlySpan<float> s, double hz) => PcmAnalysis.PowerAt(s, hz, Rate);
 
     [Fact]
     public void A_struck_middle_c_sounds_at_261_6_hz()

@@ -25,6 +25,19 @@ public static class PcmAnalysis
 
     public static double RmsDecibels(ReadOnlySpan<float> s) => 20 * Math.Log10(Rms(s));
 
+    /// <summary>Power of one frequency (Goertzel).</summary>
+    public static double PowerAt(ReadOnlySpan<float> s, double hz, int sampleRate)
+    {
+        double k = 2 * Math.Cos(2 * Math.PI * hz / sampleRate), s1 = 0, s2 = 0;
+        foreach (var x in s)
+        {
+            double s0 = x + k * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return s1 * s1 + s2 * s2 - k * s1 * s2;
+    }
+
     public static float Peak(ReadOnlySpan<float> s)
     {
         float p = 0;
