@@ -54,20 +54,25 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     public string NoteOffOperation { get; }
     public string OtherOperation { get; }
 
-    /// <summary>Names of the ports open now.</summary>
+    /// <summary>Names of the ports open now (the same list until a port opens or closes: each struck note asks).</summary>
     public IReadOnlyList<string> ConnectedDevices
     {
         get
         {
             lock (_gate)
             {
+                if (!_connectedStale) return _connected;
+                _connectedStale = false;
                 var names = new List<string>();
                 foreach (var r in _readers.Values)
                     if (r.Connected) names.Add(r.Port.Name);
-                return names;
+                return _connected = names;
             }
         }
     }
+
+    IReadOnlyList<string> _connected = Array.Empty<string>();
+    volatile bool _connectedStale = true;
 
     /// <summary>Raised on the main thread (from <see cref="Pump"/>) when a device connects or disconnects.</summary>
     public event Action<IReadOnlyList<string>>? DevicesChanged;
@@ -101,6 +106,12 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
         }
     }
 
+    void ConnectionChanged()
+    {
+        _connectedStale = true;
+        _changed = true;
+    }
+
     void Scan(object? _)
     {
         lock (_gate)
@@ -121,7 +132,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             {
                 seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
-                _readers[port.Path] = _ports.Open(port, _nextSource++, _incoming.Enqueue, _log.Info, () => _changed = true);
+                _readers[port.Path] = _ports.Open(port, _nextSource++, _incoming.Enqueue, _log.Info, ConnectionChanged);
                 _log.Info($"MIDI input found: {port.Name}");
             }
             foreach (var path in _readers.Keys.ToList())
@@ -130,7 +141,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
                 _log.Info($"MIDI input removed: {_readers[path].Port.Name}");
                 _readers[path].Dispose();
                 _readers.Remove(path);
-                _changed = true;
+                ConnectionChanged();
             }
         }
     }
