@@ -14,6 +14,7 @@ public sealed class StartupRuleTests
     [InlineData("hana example@x.jp", false)]
     [InlineData("한글@예시.한국", true)]
     [InlineData("", false)]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa@a.aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa1", false)] // long tail that backtracks
     public void The_mail_pattern(string address, bool ok) => Assert.Equal(ok, MailValidator.IsMatch(address));
 
     [Theory]
