@@ -14,6 +14,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     readonly IMidiPortSource _ports;
     readonly Log _log;
     readonly ConcurrentQueue<MidiMessage> _incoming = new();
+    readonly MidiTexts _texts = new();
     readonly Dictionary<string, IMidiInput> _readers = new(StringComparer.Ordinal);
     readonly Timer _scan;
     readonly object _gate = new();
@@ -95,7 +96,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             var operation = m.IsNoteOn ? NoteOnOperation : m.IsNoteOff ? NoteOffOperation : OtherOperation;
             // Arrivals are stamped on the monotonic clock the window's input uses too.
             host.Input.MessageTimestamp = m.ArrivedAt;
-            target.SendMessage(operation, m.ToText());
+            target.SendMessage(operation, _texts.For(m));
             host.Input.MessageTimestamp = 0;
         }
     }

@@ -18,6 +18,9 @@ sealed class MidiPortReader : IMidiInput
     readonly Thread _thread;
     volatile bool _stopping;
     volatile FileStream? _stream;
+    // made once, so reading a message allocates nothing: the reader thread only
+    readonly Action<byte, byte, byte> _onMessage;
+    double _arrivedAt;
 
     public MidiPortReader(MidiPort port, int source, Action<MidiMessage> deliver, Action<string> log, Action connectionChanged)
     {
@@ -26,6 +29,7 @@ sealed class MidiPortReader : IMidiInput
         _source = source;
         _deliver = deliver;
         _log = log;
+        _onMessage = (status, note, velocity) => _deliver(new MidiMessage(_source, status, note, velocity, _arrivedAt));
         _thread = new Thread(Run) { IsBackground = true, Name = $"midi {port.Name}" };
         _thread.Start();
     }
@@ -37,6 +41,8 @@ sealed class MidiPortReader : IMidiInput
 
     void Run()
     {
+        // A press is stamped when this thread reads it: on a busy machine an ordinary thread may wake milliseconds late.
+        Platform.ThreadUrgency.RaiseCurrent();
         var parser = new MidiByteParser();
         var buffer = new byte[256];
         while (!_stopping)
@@ -71,9 +77,8 @@ sealed class MidiPortReader : IMidiInput
                         Thread.Sleep(5); // a plain file: follow what is appended
                         continue;
                     }
-                    var at = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-                    parser.Feed(buffer.AsSpan(0, n), (status, note, velocity) =>
-                        _deliver(new MidiMessage(_source, status, note, velocity, at)));
+                    _arrivedAt = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+                    parser.Feed(buffer.AsSpan(0, n), _onMessage);
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
