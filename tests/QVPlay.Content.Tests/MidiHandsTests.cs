@@ -133,18 +133,35 @@ public sealed class MidiHandsTests : IDisposable
         string path = Path.Combine(_dir, ContentPaths.SongBundle(true, "M3"));
         var band = Ogg.Decode(Bundles.Raw(path, "M3.ogg"));
         var hands = Ogg.Decode(Bundles.Raw(path, "M3_v.ogg"));
-        static double Rms(Ogg.Clip clip, double from, double to)
-        {
-            var s = clip.Samples.AsSpan((int)(from * clip.Rate) * clip.Channels, (int)((to - from) * clip.Rate) * clip.Channels);
-            double sum = 0;
-            foreach (var x in s) sum += x * x;
-            return Math.Sqrt(sum / s.Length);
-        }
         // bars of 2 s from 3 s on: the band plays bars 1 and 2, bar 4 is the piano alone
         double playing = Rms(band, 3, 7), alone = Rms(band, 9.2, 11);
         Assert.True(playing > 0.02, $"the band is silent ({playing:0.0000})");
         Assert.True(alone < playing / 50, $"the band sounds in the piano's bar ({alone:0.0000} against {playing:0.0000})");
         Assert.True(Rms(hands, 9.2, 11) > 0.01, "the hands are not heard");
+    }
+
+    [Fact]
+    public void PercussionNoPadPlaysIsStillHeardInTheAccompaniment()
+    {
+        Assert.True(QVPlay.Content.Audio.MusicRenderer.Default.UsesSoundFont, "no General MIDI soundfont installed (apt package timgm6mb-soundfont)");
+        var piano = new SmfTrack().Name("Piano").Programme(1, 1);
+        for (int i = 0; i < 16; i++) piano.Note(i * SmfTrack.Quarter, 1, 60 + i % 5, SmfTrack.Quarter - 40);
+        var kit = new SmfTrack().Name("Kit");
+        // a cowbell in the third bar: no pad charts it, but the band has it
+        for (int i = 0; i < 4; i++) kit.Note(2 * SmfTrack.Bar + i * SmfTrack.Quarter, 10, 56, 40, 120);
+        MidiImporter.Import(new ImportRequest(Write("cowbell", SmfTrack.File(SmfTrack.Conductor(), piano, kit)), "M5", "T", "A", true, _dir));
+        var band = Ogg.Decode(Bundles.Raw(Path.Combine(_dir, ContentPaths.SongBundle(true, "M5")), "M5.ogg"));
+        // bars of 2 s from 3 s on
+        double cowbell = Rms(band, 7, 9), before = Rms(band, 5.2, 6.9);
+        Assert.True(cowbell > 0.01 && cowbell > 20 * before, $"cowbell {cowbell:0.0000}, the bar before {before:0.0000}");
+    }
+
+    static double Rms(Ogg.Clip clip, double from, double to)
+    {
+        var s = clip.Samples.AsSpan((int)(from * clip.Rate) * clip.Channels, (int)((to - from) * clip.Rate) * clip.Channels);
+        double sum = 0;
+        foreach (var x in s) sum += x * x;
+        return Math.Sqrt(sum / s.Length);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class ContentSongAutoplayTests : IDisposable
     {
         var entry = DemoCatalogue.Piano.Concat(DemoCatalogue.Drum).Single(s => s.Id == id);
         var content = Path.Combine(_root, "content");
+        BuiltInMusic.Use();
         OnDemand.BuildSong(content, entry, new DateOnly(2026, 12, 1));
         var bundle = Path.Combine(content, ContentPaths.SongBundle(entry.Piano, entry.Id));
 

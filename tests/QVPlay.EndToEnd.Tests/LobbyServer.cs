@@ -27,6 +27,7 @@ public sealed class LobbyServer : IDisposable
     {
         Content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Content);
+        BuiltInMusic.Use();
         FirstStart.Ensure(Content, s_today);
         Server = EmbeddedServer.StartAsync(new ServerOptions
         {

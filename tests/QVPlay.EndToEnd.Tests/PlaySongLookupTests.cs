@@ -20,6 +20,7 @@ public sealed class PlaySongLookupTests : IDisposable
         var folders = AppFolders.UnderRoot(_root);
         var content = Path.Combine(EmbeddedServerHost.FolderFor(folders), "content");
         var log = new StringWriter();
+        BuiltInMusic.Use();
 
         var drum = PlaySongLookup.Find("d0007", drum: false, folders, log, out var error);
         Assert.Equal(new PlaySongLookup.Found(Path.Combine(content, ContentPaths.SongBundle(false, "D0007")), Drum: true), drum);

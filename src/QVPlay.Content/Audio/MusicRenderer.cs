@@ -58,6 +58,19 @@ public sealed class MusicRenderer
         }
     }
 
+    /// <summary>
+    /// Renders with the built-in synthesizer from now on in this process, whatever soundfont is installed: for hosts that
+    /// need playable content but no real instruments, at a third of the cost.
+    /// </summary>
+    public static void UseBuiltIn()
+    {
+        lock (s_lock)
+        {
+            s_requested = null;
+            s_default = BuiltIn;
+        }
+    }
+
     /// <summary>What builds render with unless they are given a renderer.</summary>
     public static MusicRenderer Default
     {

@@ -40,6 +40,7 @@ public sealed class BuiltContentServer : IAsyncDisposable
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
+        BuiltInMusic.Use();
         FirstStart.Ensure(dir, new DateOnly(2026, 12, 1));
         return dir;
     }
