@@ -66,6 +66,7 @@ public static class MidiLatencyRun
         var judgedAt = new double[notes];
         var frameSong = new double[notes];
         var truth = new double[notes];
+        var anchorStamps = new double[notes];
         double anchorStamp = host.Input.FrameTimestamp, anchorSong = pm.gamePlay.noteSyncTime;
         var taken = -1; // last note NoteKeyDown has taken; the player waits for it before the next
         var writer = new Thread(() => Player(fifo, notes, written, () => Volatile.Read(ref taken))) { IsBackground = true, Name = "midi player" };
@@ -86,7 +87,9 @@ public static class MidiLatencyRun
                 pumped[wanted] = pumpStart;
                 judgedAt[wanted] = pm.gamePlay.pressSyncTime;
                 frameSong[wanted] = anchorSong;
-                truth[wanted] = anchorSong + (written[wanted] - anchorStamp) * pm.gamePlay.tempo;
+                // the writer may not have noted its moment yet: the truth is worked out once it has
+                anchorStamps[wanted] = anchorStamp;
+                truth[wanted] = anchorSong;
                 Volatile.Write(ref taken, wanted);
                 wanted++;
             }
@@ -100,6 +103,7 @@ public static class MidiLatencyRun
             if (!writer.IsAlive && wanted < notes) throw new InvalidOperationException($"the player stopped at note {wanted}");
         }
         writer.Join();
+        for (var i = 0; i < notes; i++) truth[i] += (written[i] - anchorStamps[i]) * pm.gamePlay.tempo;
 
         var toDelivery = Milliseconds(arrived, written);
         var toCall = Milliseconds(called, written);
