@@ -10,38 +10,20 @@ namespace QVPlay.Desktop.Tests;
 public static class XTestClick
 {
     /// <summary>Null when the click was sent; otherwise why it could not be.</summary>
-    public static string? At(int x, int y)
-    {
-        IntPtr display;
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (DllNotFoundException e)
-        {
-            return e.Message;
-        }
-        if (display == IntPtr.Zero) return "the X display could not be opened";
-        try
-        {
-            var sent = XTestFakeMotionEvent(display, -1, x, y, 0) != 0
-                       && XTestFakeButtonEvent(display, 1, 1, 0) != 0
-                       && XTestFakeButtonEvent(display, 1, 0, 0) != 0;
-            _ = XFlush(display);
-            return sent ? null : "the X server has no test extension";
-        }
-        catch (DllNotFoundException e)
-        {
-            return e.Message;
-        }
-        finally
-        {
-            _ = XCloseDisplay(display);
-        }
-    }
+    public static string? At(int x, int y) => Send(display =>
+        XTestFakeMotionEvent(display, -1, x, y, 0) != 0
+        && XTestFakeButtonEvent(display, 1, 1, 0) != 0
+        && XTestFakeButtonEvent(display, 1, 0, 0) != 0);
 
     /// <summary>Presses and releases the key of an X key symbol (0x61 for "a"); null when sent, else why not.</summary>
-    public static string? Key(ulong keysym)
+    public static string? Key(ulong keysym) => Send(display =>
+    {
+        var code = XKeysymToKeycode(display, keysym);
+        return code != 0 && XTestFakeKeyEvent(display, code, 1, 0) != 0 && XTestFakeKeyEvent(display, code, 0, 0) != 0;
+    });
+
+    // Opens the display, sends the events and flushes them at once; null when sent, else why not.
+    static string? Send(Func<IntPtr, bool> events)
     {
         IntPtr display;
         try
@@ -55,8 +37,7 @@ public static class XTestClick
         if (display == IntPtr.Zero) return "the X display could not be opened";
         try
         {
-            var code = XKeysymToKeycode(display, keysym);
-            var sent = code != 0 && XTestFakeKeyEvent(display, code, 1, 0) != 0 && XTestFakeKeyEvent(display, code, 0, 0) != 0;
+            var sent = events(display);
             _ = XFlush(display);
             return sent ? null : "the X server has no test extension";
         }
