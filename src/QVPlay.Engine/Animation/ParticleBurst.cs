@@ -9,7 +9,7 @@ namespace QVPlay.Engine.Animation;
 /// square when no sprite is set). Particles come from a fixed pool: a burst never allocates while it plays, and
 /// particles asked for beyond <see cref="Capacity"/> are not emitted.
 /// </summary>
-public sealed class ParticleBurst : Behaviour, IWorldDrawable
+public sealed class ParticleBurst : WorldDrawable
 {
     struct Particle
     {
@@ -21,9 +21,7 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
 
     Particle[] _particles = new Particle[64];
     int _alive;
-    int _sortingOrder;
     Random _random = new();
-    WorldRenderer? _renderer;
     AnimationSystem? _system;
 
     /// <summary>Drawn for each particle; null draws a white square tinted by the colour.</summary>
@@ -68,17 +66,6 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
 
     public bool UseUnscaledTime { get; set; }
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            _renderer?.MarkUnsorted();
-        }
-    }
-
     /// <summary>Seeds the spread, for bursts that must repeat exactly.</summary>
     public int Seed
     {
@@ -87,8 +74,6 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
 
     public int AliveCount => _alive;
     public bool IsPlaying => _alive > 0;
-
-    long IWorldDrawable.DrawSerial { get; set; }
 
     /// <summary>Emits <see cref="BurstCount"/> particles.</summary>
     public void Play() => Emit(BurstCount);
@@ -137,8 +122,7 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
 
     protected override void Awake()
     {
-        _renderer = Host.GetSystem<WorldRenderer>();
-        _renderer.Add(this);
+        base.Awake();
         _system = Host.GetSystem<AnimationSystem>();
         _system.Add(this);
     }
@@ -147,7 +131,7 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
 
     protected override void OnDestroy()
     {
-        _renderer?.Remove(this);
+        base.OnDestroy();
         _system?.Remove(this);
     }
 
@@ -171,10 +155,10 @@ public sealed class ParticleBurst : Behaviour, IWorldDrawable
         }
     }
 
-    void IWorldDrawable.DrawWorld(DrawList list, in CameraView view)
+    private protected override void DrawWorld(DrawList list, in CameraView view)
     {
         if (_alive == 0) return;
-        var texture = Sprite?.Texture ?? _renderer!.WhiteTexture;
+        var texture = Sprite?.Texture ?? Renderer!.WhiteTexture;
         var source = Sprite?.Rect ?? new RectF(0, 0, 1, 1);
         var aspect = source.Width > 0f ? source.Height / source.Width : 1f;
         for (var i = 0; i < _alive; i++)

@@ -17,10 +17,8 @@ public enum SpriteDrawMode : byte
 /// Draws a sprite in the world at its object's transform (pivot at the object's position). Flips mirror about
 /// the pivot; hosts draw a flipped item as a mirrored source rectangle (negative width or height).
 /// </summary>
-public sealed class SpriteRenderer : Behaviour, IWorldDrawable, IAlphaTarget, ISpriteTarget
+public sealed class SpriteRenderer : WorldDrawable, IAlphaTarget, ISpriteTarget
 {
-    int _sortingOrder;
-    WorldRenderer? _renderer;
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -32,34 +30,13 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable, IAlphaTarget, IS
     public Vector2 Size { get; set; } = Vector2.One;
 
     /// <summary>Higher orders draw later (on top); equal orders draw in creation order.</summary>
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            _renderer?.MarkUnsorted();
-        }
-    }
-
     public float Alpha
     {
         get => Color.A;
         set => Color = Color with { A = value };
     }
 
-    long IWorldDrawable.DrawSerial { get; set; }
-
-    protected override void Awake()
-    {
-        _renderer = Host.GetSystem<WorldRenderer>();
-        _renderer.Add(this);
-    }
-
-    protected override void OnDestroy() => _renderer?.Remove(this);
-
-    void IWorldDrawable.DrawWorld(DrawList list, in CameraView view)
+    private protected override void DrawWorld(DrawList list, in CameraView view)
     {
         var sprite = Sprite;
         if (sprite == null || Color.A <= 0f) return;

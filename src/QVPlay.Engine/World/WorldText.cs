@@ -6,12 +6,10 @@ namespace QVPlay.Engine.World;
 /// A short text drawn in the world, centred on its object's position, one line of <see cref="Height"/> world units
 /// (the object's scale does not change it), through the main camera in sorting order like a sprite.
 /// </summary>
-public sealed class WorldText : Behaviour, IWorldDrawable
+public sealed class WorldText : WorldDrawable
 {
     readonly TextStyle _style = new() { Alignment = TextAnchor.MiddleCenter, Wrap = false };
     string _text = "";
-    int _sortingOrder;
-    WorldRenderer? _renderer;
 
     public string Text
     {
@@ -43,28 +41,7 @@ public sealed class WorldText : Behaviour, IWorldDrawable
 
     public Color Color { get; set; } = Color.White;
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            _renderer?.MarkUnsorted();
-        }
-    }
-
-    long IWorldDrawable.DrawSerial { get; set; }
-
-    protected override void Awake()
-    {
-        _renderer = Host.GetSystem<WorldRenderer>();
-        _renderer.Add(this);
-    }
-
-    protected override void OnDestroy() => _renderer?.Remove(this);
-
-    void IWorldDrawable.DrawWorld(DrawList list, in CameraView view)
+    private protected override void DrawWorld(DrawList list, in CameraView view)
     {
         if (_text.Length == 0 || Color.A <= 0f) return;
         var m = Transform.LocalToRoot;
