@@ -121,8 +121,9 @@ public sealed class AssetBundle
         _ => [],
     };
 
+    /// <summary>The font, its tables checked first (<see cref="FontCheck"/>): a damaged one is <see cref="BundleFormatException"/>.</summary>
     public Font? LoadFont(string name) =>
-        KindOf(name) == AssetKind.Font ? (Font?)Load(name, AssetKind.Font, a => new Font(a.name, Raw(a))) : null;
+        KindOf(name) == AssetKind.Font ? (Font?)Load(name, AssetKind.Font, a => new Font(a.name, CheckedFont(a))) : null;
 
     /// <summary>The clip, or null when the name is missing or the Ogg data cannot be decoded (logged).</summary>
     public AudioClip? LoadAudioClip(string name) =>
@@ -199,6 +200,18 @@ public sealed class AssetBundle
         {
             var archive = _archive ?? throw new InvalidOperationException($"bundle '{Name}' was unloaded");
             return archive.Read(a.entry);
+        }
+    }
+
+    byte[] CheckedFont(ManifestAsset a)
+    {
+        try
+        {
+            return FontCheck.Checked(Raw(a));
+        }
+        catch (FontCheckException e)
+        {
+            throw new BundleFormatException($"font of asset '{a.name}' in bundle '{Name}': {e.Message}");
         }
     }
 

@@ -68,6 +68,8 @@ public sealed partial class CacheChk
         foreach (var sprite in SpritesOf(images.Asset))
             gm.languageImage.TryAdd(sprite.Name, sprite);
         gm.languageFont = font.Asset as Font;
+        if (font.Error.Length > 0)
+            _host.Log.Warning($"language pack {letter}: font refused, the shipped fonts are used ({font.Error})");
         // what was taken from it stays usable
         bundle.Unload(false);
         Report("langImageSuccess", action);

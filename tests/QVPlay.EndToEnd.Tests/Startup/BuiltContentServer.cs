@@ -46,16 +46,19 @@ public sealed class BuiltContentServer : IAsyncDisposable
     }
 
     /// <param name="overlay">Files laid over a copy of the content (relative paths); an empty text removes the file.</param>
-    public static async Task<BuiltContentServer> StartAsync(IReadOnlyDictionary<string, string>? overlay = null)
+    /// <param name="binary">Files of bytes laid over it the same way.</param>
+    public static async Task<BuiltContentServer> StartAsync(IReadOnlyDictionary<string, string>? overlay = null, IReadOnlyDictionary<string, byte[]>? binary = null)
     {
         var content = s_content.Value;
         var root = Path.Combine(Path.GetTempPath(), "qvplay-startup-" + Guid.NewGuid().ToString("N"));
         var served = content;
-        if (overlay != null)
+        if (overlay != null || binary != null)
         {
             // A copy of its own, so the overlay changes nothing the other tests serve.
             served = Path.Combine(root, "content");
-            Overlay(content, served, overlay);
+            Overlay(content, served, overlay ?? new Dictionary<string, string>());
+            foreach (var (relative, bytes) in binary ?? new Dictionary<string, byte[]>())
+                File.WriteAllBytes(Path.Combine(served, relative), bytes);
         }
         var server = await EmbeddedServer.StartAsync(new ServerOptions
         {

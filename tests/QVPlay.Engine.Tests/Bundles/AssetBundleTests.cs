@@ -34,7 +34,9 @@ public sealed class AssetBundleTests
         Assert.Equal(new byte[] { 0x4F, 0x67, 0x67, 0x53 }, b.LoadBytes("bgm"));
         Assert.Equal(AssetKind.Audio, b.KindOf("bgm"));
         Assert.Null(b.LoadAudioClip("bgm")); // four bytes are no Ogg stream: no clip, no exception
-        Assert.Equal("OTTO-not-really", Encoding.ASCII.GetString(b.LoadFont("font")!.Data));
+        Assert.Equal("OTTO-not-really", Encoding.ASCII.GetString(b.LoadBytes("font")!));
+        // fonts are checked before use: these bytes are none
+        Assert.Contains("not a TrueType font", Assert.Throws<BundleFormatException>(() => b.LoadFont("font")).Message);
 
         var cover = b.LoadSprite("cover")!;
         Assert.Equal(new RectF(0, 0, 8, 4), cover.Rect);
