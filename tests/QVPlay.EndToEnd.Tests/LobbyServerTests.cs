@@ -23,12 +23,12 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
     }
 
-    static void Settle(HeadlessHost h)
+    static void Settle(HeadlessHost h, bool realDelta = false)
     {
         // The lobby's start begins the fade out.
         h.Frame();
         h.Frame();
-        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20, realDelta), "the lobby never showed");
     }
 
     /// <summary>Free play, "Hot Song", the song's card clicked until the choice opens (its cover fetched first).</summary>
@@ -83,6 +83,30 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.Equal("0", choice.musicChoiceInfo.textScore!.Value);
         RunUntil(h, () => false, 1);
         Assert.Equal("-", choice.musicChoiceRank[0].textNickName!.Value);
+    }
+
+    [Fact]
+    public void Every_card_in_view_gets_its_cover_and_the_next_screenful_comes_ahead_of_the_scroll()
+    {
+        var player = _server.Account("covers@lobby.test", "Covers");
+        using var h = _server.Lobby(player);
+        // Real time between frames: the covers' own time limit must not run out on a busy machine.
+        Settle(h, realDelta: true);
+        h.PressKey(Key.Enter);
+        Settle(h, realDelta: true);
+        var lm = Lm(h);
+        var gm = GM.For(h.Engine);
+        var scroll = lm.musicListScroll;
+        var view = scroll.scrollView!.Viewport!.RootRect;
+        var shown = scroll.musicItem.Where(m => m.Object.ActiveSelf && m.Transform.RootRect.X < view.XMax && m.Transform.RootRect.XMax > view.X)
+            .Select(m => m.no).OrderBy(n => n).ToList();
+        Assert.True(shown.Count >= 5, $"{shown.Count} cards in view");
+        var ahead = Enumerable.Range(shown[^1] + 1, shown.Count).Where(n => n < lm.categoryMusicInfo.Count).ToList();
+        string Id(int no) => lm.categoryMusicInfo[no].musicID;
+        Assert.True(RunUntil(h, () => shown.Concat(ahead).All(n => gm.albumCover.ContainsKey(Id(n))), 60, realDelta: true),
+            "covers missing: " + string.Join(", ", shown.Concat(ahead).Where(n => !gm.albumCover.ContainsKey(Id(n))).Select(Id)));
+        var fallback = gm.albumCover[MusicListScroll.DefaultCover];
+        foreach (var no in shown) Assert.NotSame(fallback, scroll.ItemAt(no)!.albumCover!.Sprite);
     }
 
     [Fact]

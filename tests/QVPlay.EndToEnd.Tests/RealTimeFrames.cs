@@ -6,13 +6,21 @@ namespace QVPlay.EndToEnd.Tests;
 /// <summary>Frames with real time between them, for replies and builds that finish on other threads.</summary>
 static class RealTimeFrames
 {
-    public static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60)
+    /// <param name="realDelta">Each frame takes the real time since the last, so the game's own time limits mean real seconds on a busy machine.</param>
+    public static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60, bool realDelta = false)
     {
         var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds) return false;
-            host.Frame();
+            if (realDelta)
+            {
+                var now = clock.Elapsed;
+                host.Frame((float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+                last = now;
+            }
+            else host.Frame();
             Thread.Sleep(1);
         }
         return true;

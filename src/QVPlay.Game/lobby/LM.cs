@@ -179,6 +179,12 @@ public sealed class LM : Behaviour
     public void BackKey()
     {
         var gm = Gm;
+        // An open question takes the back key as its No (or a plain message's OK) before any panel does.
+        if (msgPopup.IsOpen)
+        {
+            msgPopup.LobbyMsgPopupBack();
+            return;
+        }
         if (gm.lobbyState == GM.LobbyState.SYNC) return;
         if (gm.lobbyState == GM.LobbyState.SETTING)
         {

@@ -15,11 +15,21 @@ public sealed class LobbyMsgPopup : Behaviour
     public SceneObject? objClose;
     public Action? action;
     public Action? closeAction;
+    /// <summary>The buttons' labels; set on every open, so a language chosen since the scene was built shows.</summary>
+    public Text? textOk;
+    public Text? textClose;
 
     public bool IsOpen => rectMsgPopup != null && rectMsgPopup.AnchoredPosition == Vector2.Zero;
 
-    public void LobbyMsgPopupOpen(string msg, bool btnOk, Action? action, bool btnclose, Action? closeAction)
+    public void LobbyMsgPopupOpen(string msg, bool btnOk, Action? action, bool btnclose, Action? closeAction) =>
+        LobbyMsgPopupOpen(msg, btnOk, action, btnclose, closeAction, "ok", "close");
+
+    /// <summary>A question whose buttons say what they do (language keys <paramref name="okKey"/>, <paramref name="closeKey"/>).</summary>
+    public void LobbyMsgPopupOpen(string msg, bool btnOk, Action? action, bool btnclose, Action? closeAction, string okKey, string closeKey)
     {
+        var gm = GM.For(Host);
+        if (textOk != null) textOk.Value = LobbyText.Get(gm, okKey);
+        if (textClose != null) textClose.Value = LobbyText.Get(gm, closeKey);
         this.action = action;
         this.closeAction = closeAction;
         if (textMsg != null) textMsg.Value = msg;
@@ -31,6 +41,13 @@ public sealed class LobbyMsgPopup : Behaviour
     public void LobbyMsgPopupOk() => Finish(action);
 
     public void LobbyMsgPopupClose() => Finish(closeAction);
+
+    /// <summary>The back key's answer: No when the message asks, else the OK of a plain message.</summary>
+    public void LobbyMsgPopupBack()
+    {
+        if (objClose?.ActiveSelf == true) LobbyMsgPopupClose();
+        else if (objOk?.ActiveSelf == true) LobbyMsgPopupOk();
+    }
 
     // The callback runs first, so a message it opens is parked with this one.
     void Finish(Action? run)

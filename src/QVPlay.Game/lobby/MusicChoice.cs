@@ -254,9 +254,17 @@ public sealed partial class MusicChoice : Behaviour
         for (var i = difficulty - 1 + direction; i >= 0 && i < toggleDifficulty.Count; i += direction)
         {
             if (!toggleDifficulty[i].Object.ActiveSelf) continue;
-            toggleDifficulty[i].IsOn = true;
+            ChooseLevel(i);
             return;
         }
+    }
+
+    // The strip is closed while the keys step, so its group does not switch the other toggles off: do it here,
+    // or the level left behind stays lit and a later step back onto it changes nothing.
+    void ChooseLevel(int index)
+    {
+        for (var i = 0; i < toggleDifficulty.Count; i++) toggleDifficulty[i].SetIsOnWithoutNotify(i == index);
+        BtnDifficulty(index + 1);
     }
 
     /// <summary>Steps the speed toggles (arrow keys).</summary>

@@ -40,6 +40,10 @@ public sealed class MusicListScroll : Behaviour
     public bool[] bCovers = Array.Empty<bool>();
     public bool listBuildEnabled = true;
 
+    /// <summary>True from a rebuild's start until its cursor is placed; cursor moves made meanwhile wait in <see cref="pendingMove"/>.</summary>
+    public bool building;
+    public int pendingMove;
+
     readonly List<MusicItem> _arcadePool = new();
     readonly List<MusicItem> _studyPool = new();
     float _boundX = float.NaN;
@@ -88,6 +92,7 @@ public sealed class MusicListScroll : Behaviour
     public void ItemDelete()
     {
         StopAllTasks();
+        building = false;
         foreach (var item in musicItem) Unbind(item);
         if (itemCount == 0 && musicItem.Count == 0) return;
         itemCount = 0;
@@ -119,6 +124,8 @@ public sealed class MusicListScroll : Behaviour
         if (!listBuildEnabled) yield break;
 
         ItemDelete();
+        building = true;
+        pendingMove = 0;
         CreateItems(count, arcade);
         contentSize = new Vector2(MathF.Max(Step * count + contentSpacing, contentMinSize), contentHight);
         contentPos = new Vector2(0, contentPos.Y);
@@ -145,26 +152,39 @@ public sealed class MusicListScroll : Behaviour
         }
         itemCount = count;
         musicItem = arcade ? _arcadePool : _studyPool;
-        if (!arcade) return;
-        var sel = gm.selectMusicNo;
-        for (var no = 0; no < count && listBuildEnabled; no++)
+    }
+
+    /// <summary>
+    /// Starts the cover loads of every card in view, then of the cards a screenful ahead on either side, so the
+    /// covers are there before a scroll shows them.
+    /// </summary>
+    void LoadCoversNearView(float view)
+    {
+        if (!Arcade || building || itemCount == 0) return;
+        var first = Math.Max(0, (int)MathF.Floor((-_boundX - contentSpacing) / Step));
+        var last = Math.Min(itemCount - 1, (int)MathF.Floor((-_boundX + view) / Step));
+        for (var no = first; no <= last; no++) LoadCoverOnce(no);
+        var ahead = last - first + 1;
+        for (var k = 1; k <= ahead; k++)
         {
-            var inWindow = sel <= 0 ? no <= 3 : no > Math.Max(sel - 4, 0) && no < sel + 4;
-            if (inWindow) LoadCoverIfMissing(no);
+            if (last + k < itemCount) LoadCoverOnce(last + k);
+            if (first - k >= 0) LoadCoverOnce(first - k);
         }
     }
 
-    void LoadCoverIfMissing(int no)
+    void LoadCoverOnce(int no)
     {
-        var s = Lm.categoryMusicInfo[no];
-        if (Gm.albumCover.ContainsKey(s.musicID ?? "")) return;
+        if (no >= bCovers.Length || bCovers[no] || no >= Lm.categoryMusicInfo.Count) return;
         bCovers[no] = true;
-        StartTask(CoverLoad(no));
+        if (!Gm.albumCover.ContainsKey(Lm.categoryMusicInfo[no].musicID ?? "")) StartTask(CoverLoad(no));
     }
 
     /// <summary>Puts the cursor on <c>GM.selectMusicNo</c> and scrolls to it.</summary>
     public void MusicItemCursor()
     {
+        building = false;
+        var pending = pendingMove;
+        pendingMove = 0;
         if (itemCount == 0 || scrollContent == null) return;
         var gm = Gm;
         var cursor = Cursor;
@@ -181,6 +201,8 @@ public sealed class MusicListScroll : Behaviour
         scrollView?.StopMovement();
         Bind();
         gm.selectMusicNo = 0;
+        // Keys pressed while the list was being built count from where the cursor lands.
+        if (pending != 0) MoveSelection(pending);
     }
 
     /// <summary>x of a card's centre on the strip.</summary>
@@ -226,6 +248,11 @@ public sealed class MusicListScroll : Behaviour
     /// <summary>Moves the cursor by <paramref name="delta"/> cards and keeps it in view (arrow keys).</summary>
     public void MoveSelection(int delta)
     {
+        if (building)
+        {
+            pendingMove += delta;
+            return;
+        }
         if (itemCount == 0 || scrollContent == null || scrollView?.Viewport == null) return;
         var target = Math.Clamp((i_page < 0 ? 0 : i_page + delta), 0, itemCount - 1);
         if (target == i_page) return;
@@ -242,19 +269,7 @@ public sealed class MusicListScroll : Behaviour
         Bind();
     }
 
-    /// <summary>Starts cover loads for the positions coming into view.</summary>
-    public void ScrollChanged()
-    {
-        Bind();
-        if (!Arcade || scrollContent == null || itemCount == 0) return;
-        var a = (int)(MathF.Abs(scrollContent.AnchoredPosition.X) / Step);
-        for (var no = a; no <= a + 4; no++)
-        {
-            if (no < 1 || no >= itemCount || no >= bCovers.Length || bCovers[no]) continue;
-            bCovers[no] = true;
-            StartTask(CoverLoad(no));
-        }
-    }
+    public void ScrollChanged() => Bind();
 
     protected override void LateUpdate()
     {
@@ -284,6 +299,7 @@ public sealed class MusicListScroll : Behaviour
         }
         for (var k = poolSize; k < musicItem.Count; k++) Unbind(musicItem[k]);
         Cursor?.SetAsFirstSibling();
+        LoadCoversNearView(view);
     }
 
     void EnsurePool(int size)

@@ -79,6 +79,8 @@ public static class LobbyScene
         popup.textMsg.Wrap = true;
         popup.objOk = ui.Button(panel, "Ok", LobbyText.Get(gm, "ok"), new Vector2(-170, -160), new Vector2(280, 90), popup.LobbyMsgPopupOk).Object;
         popup.objClose = ui.Button(panel, "Close", LobbyText.Get(gm, "close"), new Vector2(170, -160), new Vector2(280, 90), popup.LobbyMsgPopupClose).Object;
+        popup.textOk = popup.objOk.Find("Label")?.GetBehaviour<Text>();
+        popup.textClose = popup.objClose.Find("Label")?.GetBehaviour<Text>();
         root.Transform.AnchoredPosition = LobbyMsgPopup.v2ParkPos;
         return root;
     }

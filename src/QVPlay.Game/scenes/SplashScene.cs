@@ -37,6 +37,7 @@ public static class SplashScene
         sm.Instrument = options.Piano;
         sm.CacheClear = options.CacheClear;
         sm.SceneLoad = options.SceneLoad;
+        smObject.AddBehaviour<SplashBackKey>();
 
         var canvas = UiFactory.CreateCanvas(host, "SplashCanvas").Object;
         var background = UiFactory.CreateStretched(canvas, "Background").AddBehaviour<Image>();

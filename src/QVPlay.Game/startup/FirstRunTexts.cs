@@ -55,9 +55,19 @@ public static class FirstRunTexts
         "동의합니다", "I agree", "我同意", "我同意", "同意する", "Ich stimme zu", "Acepto", "Tôi đồng ý", "Saya setuju", "J'accepte",
     };
 
+    // Asked by the back key before the language pack is there.
+    static readonly string[] s_quitQuestion =
+    {
+        "게임을 종료하시겠습니까?", "Do you want to quit the game?", "确定要退出游戏吗？", "確定要結束遊戲嗎？", "ゲームを終了しますか？",
+        "Möchtest du das Spiel beenden?", "¿Quieres salir del juego?", "Bạn có muốn thoát trò chơi không?",
+        "Apakah Anda ingin keluar dari permainan?", "Veux-tu quitter le jeu ?",
+    };
+
     static int Row(int language) => language is >= 0 and <= 9 ? language : 1;
 
     public static string LanguageTitle(int language) => s_languageTitle[Row(language)];
+
+    public static string QuitQuestion(int language) => s_quitQuestion[Row(language)];
     public static string ServerWarning(int language) => s_serverWarning[Row(language)];
     public static string ServerTitle(int language) => s_serverTitle[Row(language)];
     public static string LanguageOk(int language) => s_okLabel[Row(language)];

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using QVPlay.Engine;
-using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
@@ -35,17 +34,6 @@ public sealed class Loading : Behaviour
         if (loadingStart != null && loadingStart.AnchoredPosition.Y > -14) loadingStart.AnchoredPosition = LoadingStartParked;
         if (pleaseWait is { ActiveSelf: true }) pleaseWait.SetActive(false);
         objBtnStart?.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        // Escape quits, unless it is closing a dropdown's list or a message is waiting for an answer.
-        if (!Host.Input.GetKeyDown(Key.Escape)) return;
-        var sm = Sm;
-        var first = sm?.downloadUserChk;
-        if (sm?.msgPopup?.IsOpen == true || first?.dropdownLanguage?.IsExpanded == true || first?.dropdownSever?.IsExpanded == true) return;
-        Host.Log.Info("start-up: Escape, quitting");
-        Host.Quit();
     }
 
     /// <summary>The login's hand-over: the waiting indicator and the normal loading.</summary>

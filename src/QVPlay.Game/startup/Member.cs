@@ -103,6 +103,20 @@ public sealed partial class Member : Behaviour
         LoginForm(true);
     }
 
+    /// <summary>The back key on the sign-up or recovery form: the login form again. False when neither is shown.</summary>
+    public bool BackToLogin()
+    {
+        if (!Shown(rectMember) || Shown(rectWait)) return false;
+        if (Shown(rectMembership))
+        {
+            BtnMembershipClose();
+            return true;
+        }
+        if (!Shown(rectForgotPW)) return false;
+        ForgotPasswordForm(false);
+        return true;
+    }
+
     public void ForgotPasswordForm(bool open)
     {
         if (open)

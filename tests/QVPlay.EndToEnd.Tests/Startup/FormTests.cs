@@ -83,6 +83,34 @@ public sealed class FormTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Escape_on_a_form_goes_back_to_the_login_form_and_only_there_asks_before_quitting()
+    {
+        using var p = Start();
+        foreach (var (button, form) in new[] { ("BtnSignUp", p.Member.rectMembership), ("BtnForgotPassword", p.Member.rectForgotPW) })
+        {
+            p.Click(Form + "LoginForm/" + button);
+            p.Until(() => p.Shown(form), button + "'s form");
+            p.Press(Key.Escape);
+            Assert.False(p.Shown(form));
+            Assert.True(p.Shown(p.Member.rectLogin));
+            Assert.True(p.Member.inputLogin[0].IsFocused);
+            Assert.False(p.PopupOpen);
+        }
+
+        // On the login form: a question, and Escape on the question is its No.
+        p.Press(Key.Escape);
+        Assert.True(p.PopupOpen);
+        Assert.Equal(p.Text("msgQuit"), p.PopupText);
+        p.Press(Key.Escape);
+        Assert.False(p.PopupOpen);
+        Assert.True(p.Shown(p.Member.rectLogin));
+        Assert.False(p.Engine.QuitRequested);
+        p.Press(Key.Escape);
+        p.Click("SplashCanvas/MsgPopupRoot/MsgPopup/Panel/BtnOk");
+        Assert.True(p.Engine.QuitRequested);
+    }
+
+    [Fact]
     public async Task Recovery_mails_a_reset_link_for_a_known_address_and_says_so()
     {
         await _server.PostAsync("QV/DataBase/membership.php", ("id", "park@example.com"), ("pw", "password-4"), ("accountkey", "B123456781234567"), ("username", "park"), ("logo", "1"));

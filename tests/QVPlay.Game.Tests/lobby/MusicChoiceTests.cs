@@ -42,6 +42,16 @@ public sealed class MusicChoiceTests
         Assert.Equal(4, choice.difficulty);
         f.Press(Key.Right);
         Assert.Equal(4, choice.difficulty); // no Hard chart
+        // Left steps back, and the strip lights only the chosen level.
+        f.Press(Key.Left);
+        Assert.Equal(3, choice.difficulty);
+        Assert.Equal(new[] { false, false, true, false, false, false }, choice.toggleDifficulty.Select(t => t.IsOn));
+        Assert.Equal("levelEasy", choice.musicChoiceInfo.textDifficulty!.Value);
+        f.Press(Key.Left);
+        Assert.Equal(3, choice.difficulty); // nothing easier
+        f.Press(Key.Right);
+        Assert.Equal(4, choice.difficulty);
+        Assert.Equal(new[] { false, false, false, true, false, false }, choice.toggleDifficulty.Select(t => t.IsOn));
         f.Press(Key.Up);
         Assert.True(choice.toggleSpeed[1].IsOn);
         f.Press(Key.Escape);
@@ -78,9 +88,12 @@ public sealed class MusicChoiceTests
         Assert.Equal("selectMusic 26.7musicDownload", f.Lm.msgPopup.textMsg!.Value);
         Assert.Equal(4, f.Gm.playMusicSelect.noteDifficulty);
         Assert.Equal(0, f.Gm.selectMusicNo);
-        f.Click(f.Lm.msgPopup.objClose!);
+        // Escape is the question's No.
+        f.Press(Key.Escape);
+        Assert.False(f.Lm.msgPopup.IsOpen);
         Assert.False(f.Lm.musicChoice.choice);
         Assert.Empty(f.Gm.qvVer);
+        Assert.Equal(GM.LobbyState.MUSICLIST, f.Gm.lobbyState);
 
         f.Gm.qvVer.Add(new QVVer { key = "TAMARIND1", value = 3 });
         f.Press(Key.Enter);

@@ -227,6 +227,18 @@ public sealed class MusicListTests
         Assert.Equal(25, scroll.i_page);
         f.Press(Key.Left);
         Assert.Equal(24, scroll.i_page);
+
+        // A key pressed while the list is being built (the frame after the click that asked for it, here the other
+        // order) moves the cursor once it stands.
+        var item = f.Engine.Screen.CanvasToPixels(f.Lm.musicListInfo.categoryToggle[1].Transform.RootRect.Center);
+        f.Headless.MouseDown(item);
+        f.Headless.Frame();
+        f.Headless.MouseUp(item);
+        f.Headless.Frame();
+        Assert.True(scroll.building);
+        f.Press(Key.Right);
+        Assert.False(scroll.building);
+        Assert.Equal(1, scroll.i_page);
         // Only the cards in view exist.
         Assert.True(scroll.musicItem.Count < 12, $"{scroll.musicItem.Count} cards");
     }
@@ -243,10 +255,14 @@ public sealed class MusicListTests
         Assert.True(f.Lm.menu.IsShown);
         Assert.Equal(1, f.Lm.menu.Page);
         f.Press(Key.Escape);
-        f.Press(Key.Escape);
         Assert.True(f.Lm.msgPopup.IsOpen);
         Assert.Equal("msgQuit", f.Lm.msgPopup.textMsg!.Value);
+        // Escape on the question is its No.
+        f.Press(Key.Escape);
+        Assert.False(f.Lm.msgPopup.IsOpen);
+        Assert.True(f.Lm.menu.IsShown);
         Assert.False(f.Engine.QuitRequested);
+        f.Press(Key.Escape);
         f.Click(f.Lm.msgPopup.objOk!);
         Assert.True(f.Engine.QuitRequested);
     }
