@@ -22,8 +22,10 @@ static class OpenAlConfig
             var own = Environment.GetEnvironmentVariable(Variable);
             string? user = string.IsNullOrEmpty(own) ? null : File.ReadAllText(own);
             if (Compose(user) is not { } text) return;
-            string path = Path.Combine(Path.GetTempPath(), $"qvplay-openal-{Environment.UserName}.conf");
+            // one file per process: two games (or test runs) with different settings must not overwrite each other's
+            string path = Path.Combine(Path.GetTempPath(), $"qvplay-openal-{Environment.ProcessId}.conf");
             File.WriteAllText(path, text);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteQuietly(path);
             Environment.SetEnvironmentVariable(Variable, path);
             // the native library reads the C environment, which the line above does not change on Unix
             if (!OperatingSystem.IsWindows()) _ = setenv(Variable, path, 1);
@@ -33,6 +35,13 @@ static class OpenAlConfig
         {
             log.Info($"audio: keeping OpenAL's configuration as it is ({e.Message})");
         }
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>

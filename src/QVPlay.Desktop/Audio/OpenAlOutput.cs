@@ -32,6 +32,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     readonly Log _log;
     readonly CancellationTokenSource _stop = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly Func<long> _policyTicks;
     Thread? _thread;
     bool _disposed;
 
@@ -48,8 +49,9 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     readonly OutputQueuePolicy _policy;
 
     OpenAlOutput(ALContext alc, AL al, Device* device, Context* context, delegate* unmanaged<Context*, byte> setThreadContext,
-        Log log, int sampleRate, int bufferFrames, int bufferCount, TimeSpan quietBeforeShrink)
+        Log log, int sampleRate, int bufferFrames, int bufferCount, TimeSpan quietBeforeShrink, Func<long>? policyTicks)
     {
+        _policyTicks = policyTicks ?? (() => _clock.ElapsedTicks);
         _setThreadContext = setThreadContext;
         _alc = alc;
         _al = al;
@@ -128,8 +130,9 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
     public static readonly TimeSpan DefaultQuietBeforeShrink = TimeSpan.FromSeconds(3);
 
     /// <summary>Opens the default device; null (and a log line) when there is none or OpenAL is missing.</summary>
+    /// <param name="policyTicks">The clock the queue's grow and shrink decisions read (ticks of <see cref="Stopwatch.Frequency"/>); the output's own by default.</param>
     public static OpenAlOutput? TryOpen(Log log, int sampleRate = 48000, int bufferFrames = 128, int bufferCount = 3,
-        TimeSpan? quietBeforeShrink = null)
+        TimeSpan? quietBeforeShrink = null, Func<long>? policyTicks = null)
     {
         string? library = OpenAlLibrary.Locate();
         if (library == null)
@@ -166,7 +169,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
             int period = refresh > 0 ? sampleRate / refresh : 1024;
             bufferCount = Math.Max(bufferCount, (2 * period + bufferFrames - 1) / bufferFrames + 1);
             var output = new OpenAlOutput(alc, al, device, context, setThreadContext, log, sampleRate, bufferFrames, bufferCount,
-                quietBeforeShrink ?? DefaultQuietBeforeShrink);
+                quietBeforeShrink ?? DefaultQuietBeforeShrink, policyTicks);
             log.Info($"audio: OpenAL at {sampleRate} Hz, {bufferCount} × {bufferFrames} frames, " +
                      $"float {output._float32}, latency report {output.HasLatencyExtension} ({library})");
             return output;
@@ -228,7 +231,7 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                 uint b;
                 _al.SourceUnqueueBuffers(_source, 1, &b);
                 unqueued += BufferFrames;
-                if (_buffers.Count > 1 && _policy.ShrinkNow(_clock.ElapsedTicks))
+                if (_buffers.Count > 1 && _policy.ShrinkNow(_policyTicks()))
                 {
                     Drop(b);
                     continue;
@@ -247,7 +250,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                 }
                 // the device ran dry (the machine stalled, or it takes more at once than we queue):
                 // queue more for a while and start again
-                _policy.Dropout(_clock.ElapsedTicks);
+                int cushion = _policy.Normal;
+                _policy.Dropout(_policyTicks());
                 while (_buffers.Count < _policy.Target)
                 {
                     uint b = _al.GenBuffer();
@@ -258,7 +262,8 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
                 Volatile.Write(ref _bufferCount, _buffers.Count);
                 Volatile.Write(ref _dropouts, _policy.Dropouts);
                 Volatile.Write(ref _normalCount, _policy.Normal);
-                _log.Warning($"audio: output underrun {_policy.Dropouts}; queue now {_buffers.Count} × {BufferFrames} frames");
+                var kept = _policy.Normal > cushion ? ", kept from now on" : "";
+                _log.Warning($"audio: output underrun {_policy.Dropouts}; queue now {_buffers.Count} × {BufferFrames} frames{kept}");
                 _al.SourcePlay(_source);
             }
             Publish(unqueued, playing);
@@ -266,13 +271,13 @@ public sealed unsafe class OpenAlOutput : IAudioOutput
         }
     }
 
-    // A buffer that has played leaves the queue for good.
+    // A buffer that has played leaves the queue for good (the policy has just counted it gone).
     void Drop(uint buffer)
     {
         _buffers.Remove(buffer);
         _al.DeleteBuffers(1, &buffer);
         Volatile.Write(ref _bufferCount, _buffers.Count);
-        if (_buffers.Count == _policy.Normal) _log.Info($"audio: queue back to {_buffers.Count} × {BufferFrames} frames");
+        if (_policy.Target == _policy.Normal) _log.Info($"audio: queue back to {_buffers.Count} × {BufferFrames} frames");
     }
 
     void RunSilently(AudioRenderCallback render, float[] mix)

@@ -37,12 +37,18 @@ public class OutputQueuePolicyTests
 [Collection(nameof(OpenAlDevice))]
 public class OutputQueueTests
 {
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     [Fact]
     public void Every_dropout_on_the_device_path_is_counted_and_logged_and_the_queue_shrinks_back()
     {
         var log = new Log { Sink = null };
         OpenAlConfig.UseShortPeriods(log);
-        using var output = OpenAlOutput.TryOpen(log, quietBeforeShrink: TimeSpan.FromMilliseconds(300));
+        // The queue's decisions read a clock the test moves, so only the test decides when a quiet spell has passed.
+        const long quiet = 1000;
+        long now = 0;
+        using var output = OpenAlOutput.TryOpen(log, quietBeforeShrink: TimeSpan.FromTicks(quiet * TimeSpan.TicksPerSecond / Stopwatch.Frequency),
+            policyTicks: () => Volatile.Read(ref now));
         Assert.NotNull(output);
         var normal = output.BufferCount;
         var stalls = 0;
@@ -54,31 +60,40 @@ public class OutputQueueTests
             Interlocked.Decrement(ref stalls);
             Thread.Sleep(40);
         });
-        Thread.Sleep(200);
-        var before = output.Dropouts;
-        var longest = 0;
+        Assert.True(Until(() => output.AudibleFrame > 0), "the device never started");
         for (var i = 0; i < 3; i++)
         {
-            Volatile.Write(ref stalls, 1);
-            for (var wait = Stopwatch.StartNew(); wait.ElapsedMilliseconds < 100; Thread.Sleep(5)) longest = Math.Max(longest, output.BufferCount);
+            var seen = output.Dropouts;
+            // a stall while the device catches up may be bridged: stall again until one is not
+            Assert.True(Until(() =>
+            {
+                if (output.Dropouts > seen) return true;
+                Interlocked.CompareExchange(ref stalls, 1, 0);
+                return false;
+            }), $"no dropout for stall {i + 1}");
         }
-        Assert.True(output.Dropouts >= before + 3, $"{output.Dropouts - before} dropouts for 3 stalls");
-        Assert.True(longest > normal, "the queue did not grow");
+        // nothing shrinks while the clock stands, so every dropout so far is still in the queue
+        Assert.True(output.BufferCount >= normal + 3, $"{output.BufferCount} buffers after 3 dropouts from {normal}");
 
-        var clock = Stopwatch.StartNew();
-        var back = false;
-        while (!back && clock.Elapsed < TimeSpan.FromSeconds(10))
+        // Each step of the clock allows one buffer to go; a dropout of the busy machine's own may come between.
+        Assert.True(Until(() =>
         {
-            Thread.Sleep(20);
-            back = output.BufferCount == output.NormalBufferCount;
-        }
-        Assert.True(back, $"the queue stayed at {output.BufferCount} buffers");
-        // A busy machine may add dropouts of its own, one of them right after a shrink; without those the cushion is the first one.
-        if (output.Dropouts == before + 3) Assert.Equal(normal, output.NormalBufferCount);
+            Interlocked.Add(ref now, quiet + 1);
+            return output.BufferCount == output.NormalBufferCount;
+        }), $"the queue stayed at {output.BufferCount} buffers");
         output.Dispose(); // no dropout may come between the count and the lines
         var lines = log.Recent.Count(l => l.Contains("audio: output underrun", StringComparison.Ordinal));
         Assert.Equal(output.Dropouts, lines);
         Assert.Contains(log.Recent, l => l.Contains($"underrun {output.Dropouts};", StringComparison.Ordinal));
-        Assert.Contains(log.Recent, l => l.Contains("audio: queue back to", StringComparison.Ordinal));
+        // back by shrinking, unless a dropout right after a shrink proved the smaller queue too small
+        if (output.NormalBufferCount == normal) Assert.Contains(log.Recent, l => l.Contains($"audio: queue back to {normal} ", StringComparison.Ordinal));
+        else Assert.Contains(log.Recent, l => l.Contains("kept from now on", StringComparison.Ordinal));
+    }
+
+    static bool Until(Func<bool> done)
+    {
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < Patience; Thread.Sleep(5))
+            if (done()) return true;
+        return false;
     }
 }
