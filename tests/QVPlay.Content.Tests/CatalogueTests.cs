@@ -52,6 +52,28 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void DrumLevelsNestAndEachKeepsItsPadsAndBeats()
+    {
+        foreach (var entry in DemoCatalogue.Drum)
+        {
+            var song = Composer.Compose(entry.Plan);
+            var charts = DrumCharts.Codes.ToDictionary(c => c, c => DrumCharts.Make(song, c).Notes.Select(n => (n.Track, Math.Round(n.Time, 3))).ToHashSet());
+            // the open hi-hat of the groove is the hi-hat pad of the other levels
+            var groove = charts["o"].Select(n => (n.Track == 3 ? 2 : n.Track, n.Item2)).ToHashSet();
+            Assert.Subset(groove, charts["h"]);
+            Assert.Subset(charts["h"], charts["n"]);
+            Assert.Subset(charts["n"], charts["e"]);
+            Assert.True(charts["e"].Count > 0, entry.Id);
+            double BeatOf(double seconds) => (seconds - song.ToSeconds(0)) / song.SecondsPerBeat;
+            bool On(double seconds, int perBeat) => Math.Abs(BeatOf(seconds) * perBeat - Math.Round(BeatOf(seconds) * perBeat)) < 0.01;
+            Assert.All(charts["h"], n => Assert.True(On(n.Item2, 2), $"{entry.Id} h: {n} is off the half beats"));
+            Assert.All(charts["n"], n => Assert.True(On(n.Item2, 1), $"{entry.Id} n: {n} is off the beats"));
+            Assert.All(charts["e"], n => Assert.Contains(n.Track, new[] { 1, 4, 5 }));
+            Assert.DoesNotContain(charts["h"], n => n.Track == 3);
+        }
+    }
+
+    [Fact]
     public void MelodyStaysInKeyAndEndsOnTheTonic()
     {
         foreach (var entry in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum))

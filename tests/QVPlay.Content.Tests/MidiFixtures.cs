@@ -62,7 +62,7 @@ sealed class SmfTrack
 }
 
 /// <summary>The files the import tests read; each holds what ordinary published files hold.</summary>
-static class MidiFixtures
+static partial class MidiFixtures
 {
     const int Q = SmfTrack.Quarter, Bar = SmfTrack.Bar;
 

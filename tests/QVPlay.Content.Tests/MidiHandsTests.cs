@@ -43,7 +43,7 @@ public sealed class MidiHandsTests : IDisposable
     [InlineData("named", "3", "4", "Guitar", "Bass", "")] // the teacher's choice wins
     [InlineData("named", "1", "1", "", "", "Piano RH")]   // one track for both hands is split
     [InlineData("one piano", "", "", "", "", "Piano")]
-    [InlineData("no piano", "", "", "", "", "Violin")]    // the busiest track that is not the drums
+    [InlineData("no piano", "", "", "Violin", "", "")]    // the melody: the flute is higher but plays a quarter of the time
     [InlineData("tempo", "", "", "Right Hand", "Left Hand", "")]
     [InlineData("one hand named", "", "", "Melody (RH)", "Piano", "")]
     public void ChoosesTheHands(string file, string rightTracks, string leftTracks, string right, string left, string split)

@@ -4,7 +4,7 @@ namespace QVPlay.Content.Charts;
 
 /// <summary>
 /// Derives the five piano charts from a song. Levels nest: each easier chart takes its notes, unchanged, from the
-/// next harder one (el, er ⊂ e ⊂ n ⊂ h), and hard plays every note of both hands.
+/// next harder one (el ⊂ e ⊂ n ⊂ h, and er ⊂ h's right hand), and hard plays every note of both hands.
 /// </summary>
 public static class PianoCharts
 {
@@ -17,10 +17,10 @@ public static class PianoCharts
     {
         IEnumerable<MusicNote> notes = code switch
         {
-            "el" => BassLine(song, perBar: 1),
-            "er" => OnBeats(song.Melody),
-            "e" => StrongBeats(song, song.Melody).Concat(BassLine(song, perBar: 1)),
-            "n" => song.Melody.Concat(BassLine(song, perBar: song.BeatsPerBar == 4 ? 2 : 1)),
+            "el" => BassLine(song, EasyBassPerBar(song)),
+            "er" => EasyBeats.Of(song, song.Melody),
+            "e" => StrongBeats(song, EasyBeats.Of(song, song.Melody)).Concat(BassLine(song, EasyBassPerBar(song))),
+            "n" => song.Melody.Concat(BassLine(song, Math.Max(EasyBassPerBar(song), song.BeatsPerBar == 4 ? 2 : 1))),
             "h" => song.Melody.Concat(song.Accompaniment),
             _ => throw new ArgumentException($"no piano chart '{code}'", nameof(code)),
         };
@@ -69,20 +69,31 @@ public static class PianoCharts
     public static IReadOnlyList<double> Joints(Composition song) =>
         Enumerable.Range(1, song.Bars).Select(b => Math.Round(song.ToSeconds(song.BarStart(b)), 3)).ToList();
 
-    static IEnumerable<MusicNote> OnBeats(IEnumerable<MusicNote> melody) =>
-        melody.Where(n => Math.Abs(n.Beat - Math.Round(n.Beat)) < 1e-9);
-
-    /// <summary>At most half a bar's beats of melody per bar, the strongest beats first (both hands at once is hard enough).</summary>
-    static IEnumerable<MusicNote> StrongBeats(Composition song, IEnumerable<MusicNote> melody)
+    /// <summary>
+    /// At most half a bar's beats of the easy melody per bar, the strongest beats first (both hands at once is hard
+    /// enough); a chord counts once.
+    /// </summary>
+    static IEnumerable<MusicNote> StrongBeats(Composition song, IEnumerable<MusicNote> easy)
     {
         int Beats(int bar) => Math.Max(1, (int)Math.Round(song.BarStart(bar + 1) - song.BarStart(bar)));
-        int Strength(MusicNote n, int bar)
+        int Strength(double slot, int bar)
         {
-            int b = (int)Math.Round(n.Beat - song.BarStart(bar)), bpb = Beats(bar);
+            int b = (int)Math.Round(slot - song.BarStart(bar)), bpb = Beats(bar);
             return b == 0 ? 0 : b * 2 == bpb ? 1 : 2 + b;
         }
-        return OnBeats(melody).GroupBy(n => song.BarAt(n.Beat))
-            .SelectMany(bar => bar.OrderBy(n => Strength(n, bar.Key)).Take(Math.Max(1, Beats(bar.Key) / 2))).OrderBy(n => n.Beat);
+        return easy.GroupBy(n => EasyBeats.Slot(song, n.Beat)).GroupBy(chord => song.BarAt(chord.Key))
+            .SelectMany(bar => bar.OrderBy(chord => Strength(chord.Key, bar.Key)).Take(Math.Max(1, Beats(bar.Key) / 2)))
+            .SelectMany(chord => chord).OrderBy(n => n.Beat);
+    }
+
+    /// <summary>
+    /// One bass note a bar, or a half bar's when one a bar would leave the left hand less than
+    /// <see cref="EasyBeats.MinimumShare"/> of its notes.
+    /// </summary>
+    static int EasyBassPerBar(Composition song)
+    {
+        int onsets = song.Accompaniment.Select(n => Math.Round(n.Beat, 6)).Distinct().Count();
+        return song.BeatsPerBar >= 2 && BassLine(song, 1).Count() < EasyBeats.MinimumShare * onsets ? 2 : 1;
     }
 
     /// <summary>The lowest note of the left hand struck in each bar (or half bar), as written: the bar's lowest is one of its halves' lowest.</summary>

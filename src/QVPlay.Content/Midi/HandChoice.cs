@@ -23,33 +23,33 @@ public sealed record HandChoice(IReadOnlyList<MidiPart> Right, IReadOnlyList<Mid
     public IEnumerable<TickNote> LeftNotes => Left.SelectMany(p => p.Notes).Concat(Split.SelectMany(p => p.Notes).Where(n => n.Key < MiddleC));
 
     /// <summary>
-    /// Named hands first ("Right Hand", "RH", "R.H.", "Piano (left)" …), then the General MIDI pianos, then the
-    /// busiest part in the piano range that is not the drums.
+    /// The piano part is every piano-programme track and every track whose name says piano or a hand ("Right Hand",
+    /// "RH", "Piano (left)", "upper", "treble" …). Named hands first, the unnamed piano tracks then joining the hand
+    /// nobody named (or split at middle C when both are named); else the pianos by pitch; with no piano, the melody.
     /// </summary>
     public static HandChoice For(IReadOnlyList<MidiPart> parts, HandRequest request)
     {
-        var pitched = parts.Where(p => !p.IsDrums).ToList();
         if (request.IsChosen) return Requested(parts, request);
+        var piano = parts.Where(p => !p.IsDrums && p.Notes.Count > 0 && (p.IsPianoProgramme || HandOf(p.Name) != '\0' || PianoName.IsMatch(p.Name))).ToList();
 
-        var right = pitched.Where(p => HandOf(p.Name) == 'R').ToList();
-        var left = pitched.Where(p => HandOf(p.Name) == 'L').ToList();
+        var right = piano.Where(p => PianoHandOf(p.Name) == 'R').ToList();
+        var left = piano.Where(p => PianoHandOf(p.Name) == 'L').ToList();
         if (right.Count + left.Count > 0)
         {
-            // one hand named ("Melody RH") beside a piano track that names none: that track is the other hand
-            var otherPianos = pitched.Where(p => p.Programme is >= 1 and <= 8 && HandOf(p.Name) == '\0').ToList();
-            if (left.Count == 0) left = otherPianos;
-            else if (right.Count == 0) right = otherPianos;
-            return new(right, left, [], "the tracks are named for the hands");
+            // one hand named ("Melody RH") beside piano tracks that name none: those play the other hand
+            var unnamed = piano.Except(right).Except(left).ToList();
+            if (left.Count == 0) return new(right, unnamed, [], "the tracks are named for the hands");
+            if (right.Count == 0) return new(unnamed, left, [], "the tracks are named for the hands");
+            return new(right, left, unnamed, unnamed.Count == 0 ? "the tracks are named for the hands" : "the tracks are named for the hands; the other piano tracks split at middle C");
         }
 
-        var pianos = pitched.Where(p => p.IsPianoProgramme).ToList();
-        if (pianos.Count == 1) return new([], [], pianos, "the one piano track, split at middle C");
-        if (pianos.Count > 1) return ByPitch(pianos, "the piano tracks, the higher for the right hand");
+        if (piano.Count == 1) return new([], [], piano, "the one piano track, split at middle C");
+        if (piano.Count > 1) return ByPitch(piano, "the piano tracks, the higher for the right hand");
 
-        var busiest = pitched.Where(p => p.NotesInPianoRange > 0).OrderByDescending(p => p.NotesInPianoRange).ThenBy(p => p.Number).FirstOrDefault();
-        return busiest is null
+        var melody = Melody.Of(parts.Where(p => !p.IsDrums && p.NotesInPianoRange > 0).ToList());
+        return melody is null
             ? new([], [], [], "no track but the drums")
-            : new([], [], [busiest], "no piano: the busiest track in the piano range, split at middle C");
+            : new([melody], [], [], "no piano: the melody (the highest voice that plays most of the song) for the right hand");
     }
 
     static HandChoice Requested(IReadOnlyList<MidiPart> parts, HandRequest request)
@@ -74,11 +74,24 @@ public sealed record HandChoice(IReadOnlyList<MidiPart> Right, IReadOnlyList<Mid
     // "Right Hand", "RH", "R.H.", "r. h.", "Piano RH", "Klavier rechts", "main droite", "mano derecha" …
     static readonly Regex RightName = new(@"(^|[^a-z])(right|rechts?|rechte|droite|derecha|destra|r\s*\.?\s*h)([^a-z]|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
     static readonly Regex LeftName = new(@"(^|[^a-z])(left|links?|linke|gauche|izquierda|sinistra|l\s*\.?\s*h)([^a-z]|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    static readonly Regex PianoName = new(@"piano|klavier|pno|upper|lower|treble|keyboard", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    // on a piano track the staff names the hand too
+    static readonly Regex UpperName = new(@"upper|treble|primo|oben", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    static readonly Regex LowerName = new(@"lower|bass|secondo|unten", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
     /// <summary>'R', 'L' or '\0' for a track name that says no hand (or both).</summary>
     public static char HandOf(string name)
     {
         bool r = RightName.IsMatch(name), l = LeftName.IsMatch(name);
+        return r == l ? '\0' : r ? 'R' : 'L';
+    }
+
+    /// <summary>The hand a track of the piano part names: a hand, else a staff ("treble", "bass", "upper" …).</summary>
+    static char PianoHandOf(string name)
+    {
+        if (HandOf(name) is not '\0' and var hand) return hand;
+        if (RightName.IsMatch(name) && LeftName.IsMatch(name)) return '\0';
+        bool r = UpperName.IsMatch(name), l = LowerName.IsMatch(name);
         return r == l ? '\0' : r ? 'R' : 'L';
     }
 }

@@ -9,7 +9,9 @@ public sealed record TickNote(long Start, long End, int Key, int Velocity);
 /// </summary>
 public sealed record MidiPart(int Number, int Track, string Name, int Channel, int? Programme, IReadOnlyList<TickNote> Notes)
 {
-    public bool IsDrums => Channel == 10;
+    public bool IsDrums => Channel == 10 || PlaysKit;
+    /// <summary>A drum part off channel 10, known by the keys it strikes (<see cref="KitKeys"/>).</summary>
+    public bool PlaysKit { get; init; }
     /// <summary>General MIDI programmes 1 to 8 are the pianos; a channel never given one plays programme 1.</summary>
     public bool IsPianoProgramme => !IsDrums && (Programme ?? 1) is >= 1 and <= 8;
     public int NotesInPianoRange => Notes.Count(n => n.Key is >= 21 and <= 108);
@@ -26,6 +28,20 @@ public sealed record MidiParts(
 {
     /// <summary>Seconds per quarter from <paramref name="tick"/> on (120 bpm before the first tempo event).</summary>
     public double SecondsPerQuarterAt(long tick) => Tempos.LastOrDefault(t => t.Tick <= tick, (0, 0.5)).SecondsPerQuarter;
+
+    /// <summary>Seconds from the file's start to <paramref name="tick"/>, through every tempo change.</summary>
+    public double SecondsAt(long tick)
+    {
+        double seconds = 0, spq = 0.5;
+        long at = 0;
+        foreach (var (changeTick, secondsPerQuarter) in Tempos)
+        {
+            if (changeTick >= tick) break;
+            seconds += (changeTick - at) * spq / TicksPerQuarter;
+            (at, spq) = (changeTick, secondsPerQuarter);
+        }
+        return seconds + (tick - at) * spq / TicksPerQuarter;
+    }
 
     /// <summary>
     /// Where each bar starts, in ticks, up to the first bar line at or after <paramref name="end"/>. A new time

@@ -69,7 +69,9 @@ public static class MidiReader
             {
                 var own = track.OfType<PatchChangeEvent>().FirstOrDefault(e => e.Channel == channel);
                 int? programme = own is not null ? own.Patch + 1 : programmes.TryGetValue(channel, out int p) ? p : null;
-                parts.Add(new MidiPart(parts.Count + 1, t + 1, name, channel, programme, notes));
+                // sound modules put kits on other channels too (the programme then picks the kit)
+                bool kit = channel != 10 && KitKeys.LookLikeAKit(notes);
+                parts.Add(new MidiPart(parts.Count + 1, t + 1, name, channel, programme, notes) { PlaysKit = kit });
             }
         }
         return new MidiParts(parts, tpq, tempos, bars, lyrics);

@@ -16,32 +16,36 @@ public sealed record PercussionHit(double Beat, int Key, int Velocity);
 /// </summary>
 public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<BandNote> Band, IReadOnlyList<PercussionHit> BandDrums)
 {
-    /// <summary>The piano flavour charts the chosen hands; the drum flavour charts channel 10 and hears every pitched part.</summary>
+    /// <summary>
+    /// The piano flavour charts the chosen hands; the drum flavour charts the drums (channel 10, or a part that plays
+    /// like a kit) and hears every pitched part and every hit it does not chart.
+    /// </summary>
     public static MidiSong From(MidiParts file, bool piano, HandRequest request)
     {
-        var hands = piano ? HandChoice.For(file.Parts, request) : new HandChoice([], [], [], "the drums of channel 10");
+        var hands = piano ? HandChoice.For(file.Parts, request) : new HandChoice([], [], [], "the drums");
         double tpq = file.TicksPerQuarter;
         // beats are quarter notes as written; the tempo map turns them into seconds
         double Beat(long tick) => tick / tpq;
         MusicNote Note(TickNote n, bool left) => new(Beat(n.Start), Math.Max(0.05, Beat(n.End) - Beat(n.Start)), n.Key, n.Velocity, left);
 
         var pianoParts = hands.Piano.ToHashSet();
-        var right = hands.RightNotes.Select(n => Note(n, false) with { Midi = OnKeyboard(n.Key) }).ToList();
-        var left = hands.LeftNotes.Select(n => Note(n, true) with { Midi = OnKeyboard(n.Key) }).ToList();
-        var drumParts = file.Parts.Where(p => p.IsDrums).ToList();
-        var percussion = drumParts.SelectMany(p => p.Notes).ToList();
-        // the chart takes the hits a pad plays; the accompaniment hears every one
-        var drums = percussion.Where(n => GeneralMidi.PadOf(n.Key) > 0)
-            .Select(n => new DrumHit(Beat(n.Start), GeneralMidi.PadOf(n.Key), n.Velocity)).ToList();
+        var (rightTicks, leftTicks) = HandSpan.Balance(hands.RightNotes.ToList(), hands.LeftNotes.ToList(), file.TicksPerQuarter / 16);
+        (rightTicks, leftTicks) = SharedKeys.OneNoteEach(file, rightTicks, leftTicks);
+        var right = rightTicks.Select(n => Note(n, false) with { Midi = OnKeyboard(n.Key) }).ToList();
+        var left = leftTicks.Select(n => Note(n, true) with { Midi = OnKeyboard(n.Key) }).ToList();
+        var percussion = file.Parts.Where(p => p.IsDrums).SelectMany(p => p.Notes).ToList();
+        // the chart takes the hits a pad plays, a roll's first; the accompaniment hears every other one
+        var (charted, heardOnly) = piano ? ([], percussion) : DrumRolls.Thin(file, percussion, GeneralMidi.PadOf);
+        var drums = charted.Select(n => new DrumHit(Beat(n.Start), GeneralMidi.PadOf(n.Key), n.Velocity)).ToList();
         var band = file.Parts.Where(p => !p.IsDrums && !pianoParts.Contains(p))
             .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), Instrument.ForProgramme(p.Programme)))).ToList();
         if (right.Count + left.Count == 0 && (piano || drums.Count == 0))
-            throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums on channel 10");
+            throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums (nothing on channel 10, and no track plays like a kit)");
 
         // the song starts at the bar of its first note, so a long silent lead-in is not charted
         // (the band's intro included: the student hears it)
         var heard = right.Concat(left).Concat(band.Select(b => b.Note)).Select(n => (Start: n.Beat, End: n.Beat + n.Beats))
-            .Concat(drums.Select(d => (Start: d.Beat, End: d.Beat + 1))).ToList();
+            .Concat(percussion.Select(d => (Start: Beat(d.Start), End: Beat(d.Start) + 1))).ToList();
         // ten minutes at a brisk 300 bpm; beyond that a stray note-off would only make a long silence
         if (heard.Max(h => h.End) > 3000) throw new ArgumentException("the song is longer than ten minutes");
         var barStarts = file.BarStarts((long)Math.Ceiling(heard.Max(h => h.End) * tpq - 1e-6));
@@ -70,9 +74,7 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
             Drums = shiftedDrums,
             Lyrics = Lyrics(file, Beat, shift, bpb),
         };
-        var bandDrums = piano
-            ? percussion.Select(n => new PercussionHit(Beat(n.Start) - shift, n.Key, n.Velocity)).OrderBy(h => h.Beat).ToList()
-            : [];
+        var bandDrums = heardOnly.Select(n => new PercussionHit(Beat(n.Start) - shift, n.Key, n.Velocity)).OrderBy(h => h.Beat).ToList();
         return new MidiSong(song, hands, shiftedBand, bandDrums);
     }
 
