@@ -81,16 +81,29 @@ public sealed partial class LoadingPopup : Behaviour
     public void NoteCreate()
     {
         if (notePrefabObj == null || noteLinePrefabObj == null) return;
-        notePrefab = new NotePrefab[notePrefabTotalNum];
-        for (var i = 0; i < notePrefabTotalNum; i++)
-        {
-            var o = notePrefabObj("note_" + i.ToString(CultureInfo.InvariantCulture), tempFollow);
-            notePrefab[i] = o.GetBehaviour<NotePrefab>()!;
-        }
+        notePrefab = Array.Empty<NotePrefab>();
+        GrowNotePool(notePrefabTotalNum);
         noteLine = new NoteLine[noteLineCount];
         for (var i = 0; i < noteLineCount; i++)
             noteLine[i] = noteLinePrefabObj("line_" + i.ToString(CultureInfo.InvariantCulture), tempFollow).GetBehaviour<NoteLine>()!;
         Object.Name = ObjectName;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="more"/> notes to the pool, for a passage denser than it holds; the pool keeps them for
+    /// later runs. The new notes start hidden, as <see cref="NotePrefab.Init"/> leaves them.
+    /// </summary>
+    public void GrowNotePool(int more)
+    {
+        if (notePrefabObj == null) return;
+        var from = notePrefab.Length;
+        Array.Resize(ref notePrefab, from + more);
+        for (var i = from; i < notePrefab.Length; i++)
+        {
+            var o = notePrefabObj("note_" + i.ToString(CultureInfo.InvariantCulture), tempFollow);
+            notePrefab[i] = o.GetBehaviour<NotePrefab>()!;
+            if (from > 0) notePrefab[i].Init();
+        }
     }
 
     protected override void Start()

@@ -92,6 +92,7 @@ public sealed partial class GamePlay : Behaviour
 
         distance = MathF.Abs(noteEndPos - noteStartPos);
         followSpeed = distance / gm.playerSpeed[Math.Clamp(gm.playMusicSelect.noteSpeed, 0, gm.playerSpeed.Length - 1)];
+        _lookAhead = MathF.Min(distance / followSpeed, 30f) + 1f;
 
         placeLimit = float.MaxValue;
         _barLines = SectionLoopBars.Lines(gm);
@@ -127,33 +128,68 @@ public sealed partial class GamePlay : Behaviour
 
     /// <summary>
     /// One step of feeding chart notes into the pool: skips notes that cannot be shown, then gives the next free
-    /// prefab one note. False once <paramref name="remaining"/> notes are taken or the chart has no more.
+    /// prefab one note. False once <paramref name="remaining"/> notes are taken, the chart has no more, or every prefab
+    /// is showing a note (the notes falling soon are then placed by <see cref="PlaceDueNotes"/>).
     /// </summary>
     bool PlaceNextNote(ref int remaining)
     {
         var gm = GM.For(Host);
-        var popup = Popup(Host);
         var notes = gm.playerMusicData.noteClass ?? Array.Empty<NoteClass>();
         while (remaining > 0 && noteClassCount < notes.Length && notes[noteClassCount].noteTime < placeLimit)
         {
-            remaining--;
             var note = notes[noteClassCount];
             if (!Playable(note, gm.app))
             {
+                remaining--;
                 noteClassCount++;
                 continue;
             }
-            var prefab = popup.notePrefab[notePrefabCount];
-            if (!prefab.active)
-            {
-                prefab.SetNote(note);
-                noteClassCount++;
-            }
-            notePrefabCount++;
-            if (notePrefabCount >= popup.notePrefab.Length) notePrefabCount = 0;
+            var prefab = FreePrefab(grow: false);
+            if (prefab == null) return false;
+            remaining--;
+            prefab.SetNote(note);
+            noteClassCount++;
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Places every note that falls into view before the next frames, whatever has been judged: a passage denser
+    /// than the pool grows it, so no note goes unshown or unjudged.
+    /// </summary>
+    void PlaceDueNotes()
+    {
+        var gm = GM.For(Host);
+        var notes = gm.playerMusicData.noteClass;
+        if (notes == null) return;
+        var horizon = noteTime + _lookAhead;
+        while (noteClassCount < notes.Length && notes[noteClassCount].noteTime < placeLimit && notes[noteClassCount].noteTime <= horizon)
+        {
+            var note = notes[noteClassCount++];
+            if (Playable(note, gm.app)) FreePrefab(grow: true)!.SetNote(note);
+        }
+    }
+
+    // Seconds of song ahead of the clock whose notes must be on the field: a note's fall, and a second to spare.
+    float _lookAhead;
+
+    NotePrefab? FreePrefab(bool grow)
+    {
+        var popup = Popup(Host);
+        var pool = popup.notePrefab;
+        for (var i = 0; i < pool.Length; i++)
+        {
+            var prefab = pool[notePrefabCount];
+            notePrefabCount = notePrefabCount + 1 >= pool.Length ? 0 : notePrefabCount + 1;
+            if (!prefab.active) return prefab;
+        }
+        if (!grow) return null;
+        var first = pool.Length;
+        popup.GrowNotePool(Math.Max(LoadingPopup.notePrefabTotalNum / 2, first / 2));
+        if (popup.notePrefab.Length == first) throw new InvalidOperationException("the note pool cannot grow");
+        notePrefabCount = first + 1;
+        return popup.notePrefab[first];
     }
 
     // Batches of notes fed as judged notes free prefabs: each takes one note at once and one more at the end of every
@@ -179,6 +215,7 @@ public sealed partial class GamePlay : Behaviour
         while (true)
         {
             yield return Wait.EndOfFrame;
+            PlaceDueNotes();
             for (var i = 0; i < _batches.Count; i++)
             {
                 var remaining = _batches[i];

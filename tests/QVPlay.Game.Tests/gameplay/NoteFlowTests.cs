@@ -140,4 +140,24 @@ public class NoteFlowTests
         Assert.Equal(expected, s.i_Score);
         Assert.Equal(events, s.i_MaxCombo);
     }
+
+    public static TheoryData<string, (int, float, float)[]> Bursts => new()
+    {
+        // 20 notes, then 200 notes 2 ms apart, then 20 more
+        { "a burst", Enumerable.Range(0, 240).Select(i => (40 + i % 40, i < 20 ? 3f + 0.1f * i : i < 220 ? 5f + 0.002f * (i - 20) : 6f + 0.1f * (i - 220), 0f)).ToArray() },
+        // more notes on the field at once than the pool holds
+        { "a dense run", Enumerable.Range(0, 1_500).Select(i => (20 + i % 60, 3f + 0.004f * i, 0f)).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Every_note_of_a_dense_passage_is_shown_and_judged(string passage, (int, float, float)[] notes)
+    {
+        using var f = new PlayFixture(autoPlay: true).Chart(notes.Max(n => n.Item2) + 3f, notes);
+        f.Start();
+        f.RunTo(notes.Max(n => n.Item2) + 2f);
+        var s = f.ScoreInfo;
+        Assert.True(notes.Length == f.Play.trackJudgmentCount.Sum(), $"{passage}: {f.Play.trackJudgmentCount.Sum()} of {notes.Length} judged");
+        Assert.Equal(notes.Length, s.i_Perfect + s.i_Great + s.i_Good + s.i_Bad + s.i_Miss);
+    }
 }
