@@ -38,7 +38,8 @@ file_type() {
   esac
 }
 common_files="QVPlay.dll QVPlay.Game.dll QVPlay.Engine.dll QVPlay.Server.dll QVPlay.Content.dll
-  fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc"
+  fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc
+  soundfonts/TimGM6mb.sf2 soundfonts/TimGM6mb.copyright soundfonts/GPL-2.txt"
 linux_files="install.sh qvplay.desktop qvplay.svg"
 
 # Unpacks one archive and checks what a player of that platform needs is in it, built for that platform.
@@ -76,8 +77,8 @@ done
 # The Linux program, run from its unpacked folder as a player would.
 app=$work/linux-x64/QVPlay-$version-linux-x64
 mkdir -p "$work/bin"
-# the only outside tool the program calls is fontconfig's matcher
-if command -v fc-match >/dev/null; then ln -s "$(command -v fc-match)" "$work/bin/fc-match"; fi
+# Nothing on the PATH, not even fontconfig's matcher (Windows and macOS have none): the program draws its text
+# with the fonts it ships.
 find "$app" | sort > "$work/before.txt"
 
 # Runs the program with a fresh home and no SDK on the PATH; each line of its output is stamped with the
@@ -112,6 +113,7 @@ check_window() (
     "$app/QVPlay" play p0001 --autoplay --screenshot "$work/play.png" --frames 1000 || { echo "the windowed run failed"; return 1; }
   grep -q 'scene (none) → PianoGamePlay' "$work/window.log" || { echo "the play scene never started"; return 1; }
   grep -q ' QVPlay: saved .* screenshot to ' "$work/window.log" || { echo "no screenshot was saved"; return 1; }
+  grep -q "sound with the soundfont $app/soundfonts/TimGM6mb.sf2" "$work/window.log" || { echo "the shipped soundfont was not used"; return 1; }
   # kept for a look at what the window showed
   cp "$work/play.png" artifacts/release/window-check.png
   # a drawn play screen has thousands of colours; a blank or black window has one

@@ -85,7 +85,7 @@ public sealed class MusicRenderer
         var path = SoundFontLocator.Find(requested);
         if (path is null)
         {
-            log("no soundfont found (install timgm6mb-soundfont or give --soundfont FILE): music is rendered with the built-in synthesizer");
+            log("no soundfont found (give --soundfont FILE): music is rendered with the built-in synthesizer");
             return BuiltIn;
         }
         return FromSoundFont(path, log) ?? BuiltIn;

@@ -19,7 +19,7 @@ namespace QVPlay.Desktop.Rendering;
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
-    readonly IReadOnlyList<byte[]> _systemFonts = SystemFonts.FallbackChain;
+    readonly IReadOnlyList<byte[]> _systemFonts = FallbackFonts.Chain;
     readonly List<FontSystem> _systems = new();
     readonly Dictionary<EngineFont, HeadlessFont> _metrics = new();
     readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
@@ -29,6 +29,7 @@ public sealed class TextRenderer : IDisposable
     const string Printable = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~";
     // Sizes an animated text is drawn from: quarter octaves, each drawn scaled down by at most a fifth.
     const float LadderSteps = 4;
+    static readonly CoverageFontLoader s_loader = new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new()));
     FontSystem? _defaultSystem;
     HeadlessFont? _defaultMetrics;
 
@@ -174,7 +175,8 @@ public sealed class TextRenderer : IDisposable
 
     FontSystem NewSystem(EngineFont? font)
     {
-        var system = new FontSystem();
+        // A character no source has shows as a box (the default would be a space, which hides it).
+        var system = new FontSystem(new FontSystemSettings { FontLoader = s_loader }) { DefaultCharacter = HeadlessFont.MissingGlyph };
         for (var f = font; f != null; f = f.Fallback)
             TryAdd(system, f.Data);
         foreach (var data in _systemFonts) TryAdd(system, data);

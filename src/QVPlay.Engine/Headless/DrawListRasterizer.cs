@@ -17,7 +17,7 @@ public sealed class DrawListRasterizer
     int _clipX0, _clipY0, _clipX1, _clipY1;
 
     /// <summary>The fonts used, in order, where a text item has none and for glyphs its font lacks; empty skips such text.</summary>
-    public IReadOnlyList<byte[]> SystemFonts { get; set; } = Headless.SystemFonts.FallbackChain;
+    public IReadOnlyList<byte[]> SystemFonts { get; set; } = FallbackFonts.Chain;
 
     /// <summary>Bilinear filtering (as the window draws); false samples the nearest texel.</summary>
     public bool Bilinear { get; set; } = true;

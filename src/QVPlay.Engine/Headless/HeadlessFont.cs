@@ -66,7 +66,19 @@ public sealed class HeadlessFont
             var g = _faces[i].GlyphIndex(codepoint);
             if (g != 0) return (i, g);
         }
-        return (0, 0); // the primary face's missing-glyph box
+        // A character no face has is shown, never dropped: as a white square, else the primary face's missing glyph.
+        return codepoint != MissingGlyph ? Find(MissingGlyph) : (0, 0);
+    }
+
+    /// <summary>The character drawn for one no face has (WHITE SQUARE).</summary>
+    public const int MissingGlyph = 0x25A1;
+
+    /// <summary>True when some face has a glyph for <paramref name="codepoint"/>.</summary>
+    public bool Covers(int codepoint)
+    {
+        foreach (var face in _faces)
+            if (face.GlyphIndex(codepoint) != 0) return true;
+        return false;
     }
 
     sealed class Sized(HeadlessFont font, float size) : ITextMeasurer

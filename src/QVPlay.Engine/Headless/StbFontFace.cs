@@ -39,7 +39,12 @@ public sealed unsafe class StbFontFace
 
     public float Ascent(float pixelHeight) => _ascent * ScaleFor(pixelHeight);
 
-    public int GlyphIndex(int codepoint) => stbtt_FindGlyphIndex(_info, codepoint);
+    /// <summary>The glyph of <paramref name="codepoint"/>, or 0 where the face lacks it or has only an empty outline for it.</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        var glyph = stbtt_FindGlyphIndex(_info, codepoint);
+        return glyph != 0 && stbtt_IsGlyphEmpty(_info, glyph) != 0 && !GlyphCoverage.MayBeBlank(codepoint) ? 0 : glyph;
+    }
 
     public float Advance(int glyph, float scale)
     {

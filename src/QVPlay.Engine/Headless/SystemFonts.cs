@@ -2,19 +2,32 @@ using System.Diagnostics;
 
 namespace QVPlay.Engine.Headless;
 
-/// <summary>The machine's default sans-serif font and its fallbacks for other scripts, found once through fontconfig.</summary>
+/// <summary>Font files fontconfig picks, where it is installed (it is optional: see <see cref="FallbackFonts"/>).</summary>
 public static class SystemFonts
 {
-    static readonly Lazy<byte[]?> s_default = new(LoadDefault);
-    static readonly Lazy<IReadOnlyList<byte[]>> s_chain = new(LoadChain);
+    // the default sans-serif face, then scripts it usually lacks; user-typed names can be in any of them
+    static readonly string[] Patterns =
+    {
+        "sans-serif", "sans-serif:lang=ko", "sans-serif:lang=ja", "sans-serif:lang=zh-cn", "sans-serif:lang=zh-tw",
+        "sans-serif:lang=th", "sans-serif:lang=ar", "sans-serif:lang=he", "sans-serif:lang=hi", "sans-serif:charset=266a",
+    };
 
-    // scripts the default sans-serif font usually lacks; user-typed names can be in any of them
-    static readonly string[] FallbackLanguages = { "ko", "ja", "zh-cn", "zh-tw", "th", "ar", "he", "hi" };
-
-    public static byte[]? DefaultSans => s_default.Value;
-
-    /// <summary>The default sans-serif font, then one font per further script, each file once; empty where there is no fontconfig.</summary>
-    public static IReadOnlyList<byte[]> FallbackChain => s_chain.Value;
+    /// <summary>The default sans-serif file, then one file per further script, each once; empty without fontconfig.</summary>
+    public static IReadOnlyList<string> MatchedFiles()
+    {
+        var files = new List<string>();
+        foreach (var pattern in Patterns)
+        {
+            var path = Match(pattern);
+            if (path == null)
+            {
+                if (files.Count == 0) return files; // no fontconfig: asking further only starts more processes that fail
+                continue;
+            }
+            if (!files.Contains(path)) files.Add(path);
+        }
+        return files;
+    }
 
     /// <summary>The file fontconfig picks for a pattern (for example "sans-serif"), or null.</summary>
     public static string? Match(string pattern)
@@ -39,33 +52,6 @@ public static class SystemFonts
         catch (Exception)
         {
             // No fontconfig on this machine.
-            return null;
-        }
-    }
-
-    static byte[]? LoadDefault() => Read(Match("sans-serif"));
-
-    static IReadOnlyList<byte[]> LoadChain()
-    {
-        var chain = new List<byte[]>();
-        var seen = new HashSet<string>();
-        var defaultPath = Match("sans-serif");
-        if (defaultPath != null && DefaultSans is { } sans && seen.Add(defaultPath)) chain.Add(sans);
-        foreach (var language in FallbackLanguages)
-        {
-            if (Match("sans-serif:lang=" + language) is { } path && seen.Add(path) && Read(path) is { } bytes) chain.Add(bytes);
-        }
-        return chain;
-    }
-
-    static byte[]? Read(string? path)
-    {
-        try
-        {
-            return path == null ? null : FirstFace(File.ReadAllBytes(path));
-        }
-        catch (IOException)
-        {
             return null;
         }
     }

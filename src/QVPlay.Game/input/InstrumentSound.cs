@@ -36,9 +36,10 @@ public sealed class InstrumentSound
         var log = host.Log;
         if (path == null)
         {
-            log.Info("no soundfont found (install timgm6mb-soundfont or start with --soundfont FILE): keys and pads play silently");
+            log.Info("no soundfont found (" + SoundFontLocator.Advice + "): keys and pads play silently");
             return sound;
         }
+        log.Info($"keys and pads sound with the soundfont {path}");
         var mixer = host.Audio;
         void Load()
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Headless;
 
 namespace QVPlay.Game;
 
@@ -50,28 +51,13 @@ public sealed class PlayArt
 
     public static PlayArt For(EngineHost host) => host.Singleton(static () => new PlayArt());
 
-    static readonly Lazy<Font?> s_symbols = new(LoadSymbols);
+    static readonly Lazy<Font?> s_lyrics = new(() => FallbackFonts.Default is { } face ? new Font("lyrics", face) : null);
 
     /// <summary>
-    /// The interface font followed by one with the music symbols ("♪") that many interface fonts lack; null where
-    /// the system has no such font (the host's default is used then).
+    /// The interface font; the music symbols ("♪") many interface fonts lack come from the fallback chain (the
+    /// shipped DejaVu Sans has them). Null where there are no fonts at all (the host's default is used then).
     /// </summary>
-    public static Font? LyricsFont => s_symbols.Value;
-
-    static Font? LoadSymbols()
-    {
-        var sans = QVPlay.Engine.Headless.SystemFonts.DefaultSans;
-        var path = QVPlay.Engine.Headless.SystemFonts.Match("sans-serif:charset=266a");
-        if (sans == null || path == null) return null;
-        try
-        {
-            return new Font("lyrics", sans) { Fallback = new Font("music-symbols", File.ReadAllBytes(path)) };
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
+    public static Font? LyricsFont => s_lyrics.Value;
 
     PlayArt()
     {

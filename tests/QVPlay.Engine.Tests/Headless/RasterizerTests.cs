@@ -133,6 +133,6 @@ public sealed class SystemFontFactAttribute : FactAttribute
 {
     public SystemFontFactAttribute()
     {
-        if (SystemFonts.DefaultSans == null) Skip = "no system font (install fontconfig and fonts-dejavu-core)";
+        if (FallbackFonts.Default == null) Skip = "no system font (install fontconfig and fonts-dejavu-core)";
     }
 }

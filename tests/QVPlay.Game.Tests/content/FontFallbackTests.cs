@@ -34,7 +34,7 @@ public sealed class FontFallbackTests
     {
         public CjkFontFactAttribute()
         {
-            if (SystemFonts.FallbackChain.Count < 2) Skip = "needs fontconfig with a CJK font (.ci/run installs fonts-wqy-microhei)";
+            if (FallbackFonts.Chain.Count < 2) Skip = "needs fontconfig with a CJK font (.ci/run installs fonts-wqy-microhei)";
         }
     }
 
