@@ -57,7 +57,7 @@ public sealed class DamagedPackFontTests : IDisposable
         Assert.NotEmpty(texts);
         foreach (var (text, _, _, owner) in texts)
         {
-            var font = new HeadlessFont(owner?.GetBehaviour<QVPlay.Engine.Ui.Text>()?.Font, SystemFonts.FallbackChain);
+            var font = new HeadlessFont(owner?.GetBehaviour<QVPlay.Engine.Ui.Text>()?.Font, FallbackFonts.Chain);
             Assert.True(font.Walk(text, 20, null) > 0, $"'{text}' draws nothing");
         }
     }
