@@ -42,6 +42,9 @@ public sealed class LM : Behaviour
     public List<MusicInfo> musicInfoDrumClass4 = new();
     public List<MusicInfo> musicInfoDrumLesson = new();
 
+    /// <summary>The catalogue's difficulty range as the cards' stars show it.</summary>
+    public DifficultyStars stars = new(1, DifficultyStars.Count);
+
     public bool musicAlbumChoice;
     public GM.LobbyState tempLobbyState;
 
@@ -81,6 +84,7 @@ public sealed class LM : Behaviour
     {
         var gm = Gm;
         gm.languageUI?.Invoke();
+        stars = DifficultyStars.Of(gm.listMusicInfo);
         musicStart.Init();
         StudyMusicInfo();
         musicListInfo.Init();

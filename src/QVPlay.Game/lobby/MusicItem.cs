@@ -37,10 +37,11 @@ public sealed class MusicItem : Behaviour
             if (txtTitle != null) txtTitle.Value = s.title ?? "";
             if (txtArtist != null) txtArtist.Value = s.artists ?? "";
             SetCover(MusicListScroll.CoverOf(gm, s.musicID));
-            if (difficulty != null && s.difficulty > 0)
+            var stars = lm.stars.Stars(s.difficulty);
+            if (difficulty != null && stars > 0)
             {
                 difficulty.SetActive(true);
-                for (var i = 0; i < imgDifficulty.Length; i++) imgDifficulty[i]?.Object.SetActive(i < s.difficulty);
+                for (var i = 0; i < imgDifficulty.Length; i++) imgDifficulty[i]?.Object.SetActive(i < stars);
             }
             return;
         }

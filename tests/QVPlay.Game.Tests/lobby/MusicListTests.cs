@@ -212,6 +212,21 @@ public sealed class MusicListTests
         Assert.True(manager.Lm.GetPlayable(0));
     }
 
+    [Theory]
+    // the catalogue's difficulties (shown easy first), the stars each card lights
+    [InlineData("20,31,42,52,63", "1,2,3,4,5")] // a wide scale is spread over the five stars
+    [InlineData("40,40", "3,3")]
+    [InlineData("1,3,5", "1,3,5")] // a scale of five is shown as it is
+    public void Cards_spread_the_catalogues_difficulty_range_over_five_stars(string difficulties, string stars)
+    {
+        var songs = difficulties.Split(',').Select((d, i) => LobbyCatalogue.Song("P" + (i + 1).ToString("0000"), "Song " + i, "A", 1, cat2: 0, difficulty: byte.Parse(d))).ToArray();
+        using var f = new LobbyFixture(songs);
+        f.OpenMode(0);
+        var scroll = f.Lm.musicListScroll;
+        var lit = Enumerable.Range(0, songs.Length).Select(no => scroll.ItemAt(no)!.imgDifficulty.Count(i => i!.Object.ActiveInHierarchy));
+        Assert.Equal(stars, string.Join(",", lit));
+    }
+
     [Fact]
     public void Arrow_keys_move_the_cursor_and_scroll_a_long_list()
     {
