@@ -85,8 +85,9 @@ public sealed class PlayArt
         barGradient = BarGradient();
         background = Background();
         curtain = Curtain();
-        panel = Panel("panel", 64, 16, new Color(0.1f, 0.11f, 0.17f, 0.92f), new Color(0.06f, 0.06f, 0.1f, 0.92f), new Color(1, 1, 1, 0.12f));
-        panelRound = Panel("panel-round", 96, 36, new Color(0.14f, 0.15f, 0.24f, 0.97f), new Color(0.08f, 0.08f, 0.13f, 0.97f), new Color(0.5f, 0.7f, 1f, 0.5f));
+        // Opaque: panels hold information, and text behind them must not show through.
+        panel = Panel("panel", 64, 16, new Color(0.1f, 0.11f, 0.17f), new Color(0.06f, 0.06f, 0.1f), new Color(1, 1, 1, 0.12f));
+        panelRound = Panel("panel-round", 96, 36, new Color(0.14f, 0.15f, 0.24f), new Color(0.08f, 0.08f, 0.13f), new Color(0.5f, 0.7f, 1f, 0.5f));
         button = Panel("button", 64, 22, new Color(0.32f, 0.42f, 0.75f), new Color(0.2f, 0.26f, 0.52f), new Color(1, 1, 1, 0.3f));
         circleButton = Circle("circle-button");
         cover = Sprite.FromTexture(Texture.Solid("cover", Color.White), "cover", 1f);

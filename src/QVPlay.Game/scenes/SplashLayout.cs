@@ -10,7 +10,7 @@ public static class SplashLayout
 
     // Colours.
     public static readonly Color Backdrop = new(0.05f, 0.06f, 0.12f);
-    public static readonly Color PanelColor = new(0.10f, 0.12f, 0.20f, 0.97f);
+    public static readonly Color PanelColor = new(0.10f, 0.12f, 0.20f);
     public static readonly Color PanelEdge = new(0.30f, 0.45f, 0.85f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color TitleColor = new(1f, 0.85f, 0.3f);

@@ -1,3 +1,4 @@
+using QVPlay.Engine;
 using QVPlay.Engine.Input;
 
 namespace QVPlay.Game.Tests.Lobby;
@@ -57,6 +58,33 @@ public sealed class MusicChoiceTests
         f.Press(Key.Escape);
         Assert.False(choice.IsOpen);
         Assert.Equal(GM.LobbyState.MUSICLIST, f.Gm.lobbyState);
+    }
+
+    [Fact]
+    public void The_song_choice_and_the_message_hide_the_cards_behind_them()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        f.OpenMode(0);
+        f.Press(Key.Enter);
+        Assert.True(f.Lm.musicChoice.IsOpen);
+        Opaque(f.Find("ChoicePanel"));
+        f.Press(Key.Escape);
+        f.Press(Key.Escape);
+        f.Press(Key.Escape);
+        Assert.True(f.Lm.msgPopup.IsOpen);
+        Opaque(f.Lm.msgPopup.rectMsgPopup!.Object.Find("Panel")!);
+    }
+
+    // The panel's face: its colour times its picture's middle, nothing of what lies behind mixed in.
+    static void Opaque(SceneObject panel)
+    {
+        var image = panel.GetBehaviour<QVPlay.Engine.Ui.Image>()!;
+        var sprite = image.Sprite!;
+        var t = sprite.Texture;
+        var x = (int)(sprite.Rect.X + sprite.Rect.Width / 2);
+        var y = (int)(sprite.Rect.Y + sprite.Rect.Height / 2);
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(255, t.Rgba[(y * t.Width + x) * 4 + 3]);
     }
 
     [Fact]
