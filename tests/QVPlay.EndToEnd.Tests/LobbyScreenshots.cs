@@ -29,7 +29,7 @@ public sealed class LobbyScreenshots : IClassFixture<LobbyServer>
             var lm = LM.For(h.Engine)!;
             if (piano) h.SavePng(Path.Combine(folder, "lobby-menu.png"));
             h.PressKey(Key.Enter);
-            Wait(h, 15, () => lm.categoryMusicInfo.Take(5).All(s => GM.For(h.Engine).albumCover.ContainsKey(s.musicID)));
+            Wait(h, 15, () => lm.categoryMusicInfo.Take(7).All(s => GM.For(h.Engine).albumCover.ContainsKey(s.musicID)));
             Wait(h, 1.5);
             if (piano) h.SavePng(Path.Combine(folder, "lobby-free-play.png"));
             h.PressKey(Key.Right);
