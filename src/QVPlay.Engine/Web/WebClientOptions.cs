@@ -15,6 +15,14 @@ public sealed record WebClientOptions
     /// <summary>Content downloads (bundles, textures, audio clips) may take long, but end when no byte arrives for this long.</summary>
     public TimeSpan ContentStallLimit { get; init; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// A content download, once its reply has begun, must average at least <see cref="ContentFloorBytesPerSecond"/>
+    /// after this grace, or it ends as a network error.
+    /// </summary>
+    public TimeSpan ContentFloorGrace { get; init; } = TimeSpan.FromSeconds(10);
+
+    public long ContentFloorBytesPerSecond { get; init; } = 16 * 1024;
+
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
     /// <summary>Redirects followed per request; one more is a network error.</summary>

@@ -13,6 +13,9 @@ public sealed class AssetDataLoad
 
     EngineHost Host => _owner.Host;
 
+    /// <summary>The scene bundle download is given up (a network failure) after this many seconds of frames.</summary>
+    public const float SceneBundleTimeLimit = 180f;
+
     /// <summary>The scene bundle's address for the running flavour.</summary>
     public static string SceneBundlePath(GM gm) => "QV/SceneData/qvplay_" + (gm.app ? "piano" : "drum") + "_scene_2." + GM.GetPlatform();
 
@@ -31,11 +34,19 @@ public sealed class AssetDataLoad
         }
         while (!SplashServices.CacheReady(Host)) yield return null;
         var request = ServerCall.Web(Host).GetBundle(ServerAddress.Of(gm.url, SceneBundlePath(gm)), gm.init.scene_ver);
+        var waited = 0f;
         try
         {
             while (!request.IsDone)
             {
                 download(request.Progress);
+                waited += Host.Time.UnscaledDeltaTime;
+                if (waited > SceneBundleTimeLimit)
+                {
+                    Host.Log.Warning($"scene bundle: not in after {SceneBundleTimeLimit} s");
+                    action("NetError");
+                    yield break;
+                }
                 yield return null;
             }
         }

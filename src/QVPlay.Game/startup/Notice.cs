@@ -18,6 +18,9 @@ public static class Notice
     /// <summary>Image names by flavour: "QVP…" for the piano, "QVD…" for the drum.</summary>
     public static string Name(GM gm, string rest) => (gm.app ? "QVP" : "QVD") + rest;
 
+    /// <summary>A notice image is given up (as a network failure) after this many seconds of frames.</summary>
+    public const float ImageTimeLimit = 20f;
+
     /// <summary>
     /// Fetches one image into <paramref name="img"/>; <paramref name="action"/> gets 1 on success and 0 when the reply
     /// held no image. A network or HTTP error is logged and reported to <paramref name="failed"/> only.
@@ -28,9 +31,20 @@ public static class Notice
         var gm = GM.For(host);
         var url = ImageUrl(gm, name);
         var request = ServerCall.Web(host).GetTexture(url);
+        var waited = 0f;
         try
         {
-            while (!request.IsDone) yield return null;
+            while (!request.IsDone)
+            {
+                waited += host.Time.UnscaledDeltaTime;
+                if (waited > ImageTimeLimit)
+                {
+                    host.Log.Warning($"notice image {name}: not in after {ImageTimeLimit} s");
+                    failed?.Invoke();
+                    yield break;
+                }
+                yield return null;
+            }
         }
         finally
         {

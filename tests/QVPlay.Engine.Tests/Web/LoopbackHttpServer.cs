@@ -23,6 +23,9 @@ sealed class HttpReply
     /// <summary>After the pause, the rest of the body goes out one byte per this delay (a server that drips).</summary>
     public TimeSpan Drip = TimeSpan.Zero;
 
+    /// <summary>The Content-Length sent, when it is to differ from the body's.</summary>
+    public long? DeclaredLength;
+
     /// <summary>Extra header lines, such as "Location: /next".</summary>
     public string[] Headers = [];
 
@@ -126,7 +129,7 @@ sealed class LoopbackHttpServer : IDisposable
     static async Task WriteReply(NetworkStream stream, HttpReply reply)
     {
         var head = new StringBuilder($"HTTP/1.1 {reply.Status} {reply.Reason}\r\nConnection: close\r\n");
-        head.Append(reply.Chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {reply.Body.Length}\r\n");
+        head.Append(reply.Chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {reply.DeclaredLength ?? reply.Body.Length}\r\n");
         foreach (var h in reply.Headers) head.Append(h).Append("\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
