@@ -68,9 +68,10 @@ public sealed class TextLayout
 
         var maxWidth = style.Wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity;
         var start = 0;
-        for (var i = 0; i <= Text.Length; i++)
+        var shown = Shown(Text);
+        for (var i = 0; i <= shown; i++)
         {
-            if (i < Text.Length && Text[i] != '\n') continue;
+            if (i < shown && Text[i] != '\n') continue;
             Wrap(start, i - start, maxWidth, measurer);
             start = i + 1;
         }
@@ -100,6 +101,15 @@ public sealed class TextLayout
             AddRuns(s, n, x, y, measurer);
         }
     }
+
+    /// <summary>
+    /// Characters of a text that are laid out: no screen shows more, and a longer text (a damaged song's lyric of a
+    /// million characters) would cost minutes to wrap. The rest is not drawn.
+    /// </summary>
+    public const int MaxLaidOutChars = 4096;
+
+    static int Shown(string text) =>
+        text.Length <= MaxLaidOutChars ? text.Length : char.IsHighSurrogate(text[MaxLaidOutChars - 1]) ? MaxLaidOutChars - 1 : MaxLaidOutChars;
 
     void Flatten(string text, IReadOnlyList<TextSpan> spans, Color tint)
     {

@@ -19,6 +19,33 @@ public class TextLayoutTests
         return layout;
     }
 
+    /// <summary>Counts the characters measured, and stops a layout that measures without end.</summary>
+    sealed class CountingMonospace(long limit) : ITextMeasurer
+    {
+        public long Measured;
+
+        public float Measure(ReadOnlySpan<char> text)
+        {
+            Measured += text.Length;
+            if (Measured > limit) throw new InvalidOperationException($"more than {limit} characters measured");
+            return text.Length * 10;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_text_of_a_million_characters_lays_out_only_what_a_screen_can_show(bool wrap)
+    {
+        var text = new string('W', 1_000_000);
+        var measurer = new CountingMonospace(200L * TextLayout.MaxLaidOutChars);
+        var layout = new TextLayout();
+        layout.Layout(text, new TextStyle { FontSize = 20, Wrap = wrap }, new RectF(0, 0, 1920, 100), Color.White, measurer);
+
+        Assert.Equal(TextLayout.MaxLaidOutChars, layout.Lines.Sum(l => l.Length));
+        Assert.Equal(wrap ? TextLayout.MaxLaidOutChars / 192 + 1 : 1, layout.Lines.Count);
+    }
+
     static string[] LineTexts(TextLayout l) => l.Lines.Select(x => l.Text.Substring(x.Start, x.Length)).ToArray();
 
     [Theory]

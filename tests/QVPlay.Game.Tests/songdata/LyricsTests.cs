@@ -45,4 +45,21 @@ public class LyricsTests
         Assert.Equal(new[] { 1f, 2f, 4f }, h.GM.playerMusicData.musicDataLyricsTime);
         Assert.Equal(new[] { "a", "", "d" }, h.GM.playerMusicData.musicDataLyrics);
     }
+
+    [Fact]
+    public void A_very_long_line_is_cut_and_a_flood_of_bad_lines_is_counted_not_logged_line_by_line()
+    {
+        var (h, load) = Make();
+        using var _ = h;
+        var warnings = 0;
+        h.Engine.Log.Sink = (level, _) => warnings += level == QVPlay.Engine.LogLevel.Warning ? 1 : 0;
+
+        load.LyricsBundle("0|" + new string('W', 1_000_000) + "\n" + string.Concat(Enumerable.Repeat("bad\n", 100_000)) + "5|end");
+
+        Assert.Equal(new[] { 0f, 5f }, h.GM.playerMusicData.musicDataLyricsTime);
+        Assert.Equal(LyricsParser.MaxLyricChars, h.GM.playerMusicData.musicDataLyrics[0].Length);
+        Assert.Equal("end", h.GM.playerMusicData.musicDataLyrics[1]);
+        Assert.True(h.Engine.Log.Contains("100000 lines skipped in all"));
+        Assert.InRange(warnings, 2, 10);
+    }
 }
