@@ -4,12 +4,14 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using QVPlay.Desktop.Audio;
 using QVPlay.Desktop.Midi;
+using QVPlay.Desktop.MySongs;
 using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Rendering;
 using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
+using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -36,6 +38,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     int _framesReady;
     readonly string _placementFolder;
     readonly WindowPlacement? _remembered;
+    readonly MySongsFolder? _mySongs;
 
     /// <param name="startup">
     /// Work still running when the window opens (the embedded server's start); its progress is a service of the
@@ -75,6 +78,14 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
         Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
+        // the player's own files become songs of the built-in server, which lists them
+        if (_startup.StartsEmbeddedServer)
+        {
+            var folders = options.Folders();
+            _mySongs = new MySongsFolder(Path.Combine(folders.DataFolder, MySongsFolder.FolderName),
+                Path.Combine(EmbeddedServerHost.FolderFor(folders), "content"), !options.Drum, () => _startup.Server, log.Info);
+            Engine.SetService<IMySongs>(_mySongs);
+        }
     }
 
     public EngineHost Engine { get; }
@@ -98,6 +109,11 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _windowMode.Sync();
         SdlLibrary.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (_remembered is { } last && !_graphics.IsFullScreen) Window.Position = new Point(last.X, last.Y);
+        if (_mySongs is { } mySongs)
+        {
+            mySongs.Start();
+            Window.FileDrop += (_, e) => mySongs.Drop(e.Files);
+        }
         _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp());
     }
 
@@ -217,6 +233,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            _mySongs?.Dispose();
             _renderer?.Dispose();
             _input?.Dispose();
             Engine.Dispose();

@@ -14,6 +14,8 @@ public sealed record ImportRequest(string MidiPath, string Id, string Title, str
     public int Category1 { get; init; } = 1;
     public int Category2 { get; init; } = 10;
     public DateOnly Date { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
+    /// <summary>Told the share done (0 to 1) and the step, for a player who waits on the import.</summary>
+    public Action<float, string>? Progress { get; init; }
 }
 
 /// <summary>
@@ -29,6 +31,8 @@ public static class MidiImporter
     {
         if (!Validation.IsSongId(r.Id)) throw new ArgumentException($"'{r.Id}' is not a song id (letters, digits, '_', '-', '.')");
         if (!Validation.IsPlain(r.Title) || !Validation.IsPlain(r.Artist)) throw new ArgumentException("title and artist may not hold '|' or line breaks");
+        var progress = r.Progress ?? ((_, _) => { });
+        progress(0, "reading the file");
         imported = MidiSong.From(MidiReader.Read(r.MidiPath), r.Piano, r.Hands);
         var song = imported.Song;
         if (song.Lyrics.Count == 0) song = song with { Lyrics = [new Syllable(0, r.Title)] };
@@ -37,8 +41,11 @@ public static class MidiImporter
         var charts = SongBuilder.Charts(song, r.Piano);
         uint seed = (uint)Rng.From(r.Id).NextULong();
         var renderer = MusicRenderer.Default;
+        progress(0.05f, "playing the band");
         var mr = ImportAudio.Accompaniment(imported, seed, renderer);
+        progress(0.4f, r.Piano ? "playing the piano part" : "playing the drums");
         var voice = ImportAudio.Part(imported, r.Piano, seed, renderer);
+        progress(0.6f, "writing the song");
         var bundle = new MemoryBundle();
         SongBuilder.AddSongAssets(bundle, r.Id, song, charts, r.Piano, mr, voice, seed);
         var cover = new MemoryBundle();
@@ -47,6 +54,7 @@ public static class MidiImporter
         double from = Math.Min(song.ToSeconds(song.BarStart(4)), Math.Max(0, song.TotalSeconds - 20));
         preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3));
 
+        progress(0.9f, "saving");
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Cover(r.Piano, r.Id)), cover);
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Preview(r.Piano, r.Id)), preview);
@@ -76,6 +84,7 @@ public static class MidiImporter
         rows.RemoveAll(x => x.Id == r.Id);
         rows.Add(record);
         StoreFiles.Write(r.OutDir, file, rows.OrderBy(x => x.Id, StringComparer.Ordinal).ToList());
+        progress(1, "done");
         return record;
     }
 }

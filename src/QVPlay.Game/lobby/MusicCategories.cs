@@ -10,6 +10,9 @@ public static class MusicCategories
 {
     public const string Favorites = "Favorites";
     public const string GameManager = "GameManager";
+    /// <summary>The player's own MIDI files, imported on this machine (<see cref="IMySongs"/>).</summary>
+    public const string MySongs = "My songs";
+    public const int MySongsCategory = 7;
     public const int Hidden = 99;
 
     sealed record Entry(string Name, bool PianoOnly, bool ManagerOnly, Func<MusicInfo, bool, bool> Test);
@@ -24,6 +27,7 @@ public static class MusicCategories
         new("Kid Song", false, false, static (s, _) => s.category1 == 4),
         new("Classic", true, false, static (s, _) => s.category1 == 5),
         new("Piano Song", true, false, static (s, _) => s.category1 == 6),
+        new(MySongs, false, false, static (s, _) => s.category1 == MySongsCategory),
         new(Favorites, false, false, static (_, _) => false),
         new(GameManager, false, true, static (s, piano) => s.category1 == ManagerCategory(piano)),
     };

@@ -18,6 +18,8 @@ internal static class LobbyLayout
     public static readonly Vector2 AccountName = new(700, 480);
     public static readonly Vector2 PracticeBadge = new(-300, 480);
     public static readonly Vector2 SettingButton = new(300, 480);
+    /// <summary>The line under the header while one of the player's files is imported.</summary>
+    public static readonly Vector2 MySongsStatus = new(0, 420);
 
     // Music list bars
     public const float BarY = 370;

@@ -52,6 +52,8 @@ public static class LobbyScene
         ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28);
         // over everything but the message popup, the header's button included
         CalibrationPanelBuilder.Build(canvas, ui, gm, receiver, lobbyArt);
+        var mySongs = lmObject.AddBehaviour<MySongsWatch>();
+        mySongs.textStatus = ui.Label(canvas, "MySongsStatus", "", MySongsStatus, new Vector2(900, 44), 26, LobbyUi.Soft);
         lm.objMsgPopup = MessagePopup(canvas, ui, gm);
         lm.FindComponents();
     }

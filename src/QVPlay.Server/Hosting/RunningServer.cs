@@ -1,3 +1,4 @@
+using QVPlay.Server.Seeding;
 using QVPlay.Server.Store;
 
 namespace QVPlay.Server.Hosting;
@@ -23,6 +24,18 @@ public sealed class RunningServer : IAsyncDisposable
     public string HostAndPort => BaseUri.Authority;
 
     public IStore Store => _services.Store;
+
+    /// <summary>
+    /// Takes in the songs added to the content folder's catalogue file since the start (a song imported while the
+    /// server runs), and lists them from the next music-list request on.
+    /// </summary>
+    public async Task<int> ReloadCatalogueAsync(bool piano)
+    {
+        if (_services.Options.ContentFolder is not { } content) return 0;
+        var count = await new ContentSeeder(_services.Store, _services.Logger).ImportCatalogueAsync(Path.Combine(content, "store"), piano ? "piano" : "drum");
+        _services.Catalogue.Invalidate();
+        return count;
+    }
 
     /// <summary>Completes when the server stops (for the serve command).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);

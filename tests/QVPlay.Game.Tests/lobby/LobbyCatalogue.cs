@@ -33,5 +33,6 @@ static class LobbyCatalogue
         Song("P0008", "Staff Pop Check", "QV Staff", 8, difficulty: 1),
         Song("P0009", "Hidden Pop", "QV Staff", 99, cat2: 0, difficulty: 1, isNew: true),
         Song("P0010", "Harbour", "Lumen", 1, cat2: 9, difficulty: 4, level: new[] { 0, 0, 1, 1, 0, 0 }),
+        Song("U0A1B2C3D4E5F", "Minuet", "My songs", MusicCategories.MySongsCategory, difficulty: 2),
     };
 }

@@ -23,6 +23,7 @@ public sealed class MusicListTests
     [InlineData("Kid Song", false, "P0005")]
     [InlineData("Classic", false, "P0006")]
     [InlineData("Piano Song", false, "P0007")]
+    [InlineData("My songs", false, "U0A1B2C3D4E5F")]
     [InlineData("GameManager", true, "P0008")]
     public void Each_category_lists_its_songs_easy_first(string entry, bool manager, string ids)
     {
@@ -66,7 +67,7 @@ public sealed class MusicListTests
     {
         using var f = new LobbyFixture(Array.Empty<MusicInfo>(), piano: false);
         f.OpenMode(0);
-        Assert.Equal(new[] { "Hot Song", "New Song", "POP", "K-POP", "Animaition", "Kid Song", "Favorites" },
+        Assert.Equal(new[] { "Hot Song", "New Song", "POP", "K-POP", "Animaition", "Kid Song", "My songs", "Favorites" },
             f.Lm.musicListInfo.dropdownCategory!.Options);
         // An empty category says so.
         Assert.True(f.Lm.msgPopup.IsOpen);
