@@ -38,7 +38,7 @@ file_type() {
   esac
 }
 common_files="QVPlay.dll QVPlay.Game.dll QVPlay.Engine.dll QVPlay.Server.dll QVPlay.Content.dll
-  fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc
+  fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc fonts/NotoMusic-Regular.ttf
   soundfonts/TimGM6mb.sf2 soundfonts/TimGM6mb.copyright soundfonts/GPL-2.txt"
 linux_files="install.sh qvplay.desktop qvplay.svg"
 

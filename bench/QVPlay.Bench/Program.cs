@@ -38,4 +38,9 @@ if (args.Length > 0 && args[0] == "desktop-frames")
     Environment.ExitCode = QVPlay.Bench.Desktop.DesktopFramesRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
     return;
 }
+if (args.Length > 0 && args[0] == "score-pages")
+{
+    QVPlay.Bench.Content.ScorePagesRun.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -54,7 +54,7 @@ public class BookTests
                     using var parser = new GameParser(piano: false);
                     Assert.True(parser.Chart(bundle.LoadText($"{id}_{code}.txt")!));
                     Assert.NotEmpty(parser.GM.playerMusicData.noteClass);
-                    Assert.Equal(parser.GM.playMusicSelect.jointTickTime.Length, bundle.LoadSprites($"{id.ToLowerInvariant()}_{code}").Length);
+                    Assert.Equal((parser.GM.playMusicSelect.jointTickTime.Length + 1) / 2, bundle.LoadSprites($"{id.ToLowerInvariant()}_{code}").Length);
                 }
             }
             using (var game = new GameParser(piano: false))
@@ -80,6 +80,9 @@ public class BookTests
         var bundle = BookBuilder.Lesson(true, "LK001");
         var lyrics = System.Text.Encoding.UTF8.GetString(bundle.Find("LK001_ml.txt")!.Data);
         Assert.Contains("레슨 001", lyrics);
+        // a lesson's one page is turned at every bar line, so it holds one bar
+        string chart = System.Text.Encoding.UTF8.GetString(bundle.Find("LK001_n.txt")!.Data);
+        Assert.Equal(chart.Split('=')[1].Split('|').Length, bundle.Find("lk001_n")!.Sprites!.Count);
         var english = System.Text.Encoding.UTF8.GetString(BookBuilder.Lesson(true, "LE001").Find("LE001_ml.txt")!.Data);
         Assert.Contains("Lesson 001", english);
         Assert.Throws<ArgumentException>(() => BookBuilder.Lesson(true, "LX001"));

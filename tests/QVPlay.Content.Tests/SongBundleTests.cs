@@ -21,9 +21,10 @@ public class SongBundleTests(BuiltContent content)
             string chart = bundle.LoadText($"{id}_{code}.txt")!;
             Assert.False(string.IsNullOrEmpty(chart));
             var pages = bundle.LoadSprites($"{id.ToLowerInvariant()}_{code}");
+            // two bars a page: the play screen's two pages hold the four bars its highlight walks over
             int joints = chart.Split('=')[1].Split('|').Length;
-            Assert.Equal(joints, pages.Length);
-            Assert.Equal(Enumerable.Range(1, joints).Select(n => $"{id}_{code}_{n}.png"), pages.Select(p => p.Name));
+            Assert.Equal((joints + 1) / 2, pages.Length);
+            Assert.Equal(Enumerable.Range(1, pages.Length).Select(n => $"{id}_{code}_{n}.png"), pages.Select(p => p.Name));
             Assert.All(pages, p => Assert.True(p.Rect.Width >= 11 && p.PixelsPerUnit == 1f));
         }
     }
@@ -117,7 +118,7 @@ public class GameLoadTests(BuiltContent content)
         Assert.NotNull(data.musicDataVoice);
         Assert.NotEmpty(data.noteClass);
         Assert.NotEmpty(data.musicDataLyrics);
-        Assert.Equal(game.GM.playMusicSelect.jointTickTime.Length, data.musicDataNoteSprite.Length);
+        Assert.Equal((game.GM.playMusicSelect.jointTickTime.Length + 1) / 2, data.musicDataNoteSprite.Length);
         Assert.All(data.musicDataNoteSprite, Assert.NotNull);
         Assert.Equal(game.GM.playMusicSelect.totalPlayTime, data.musicDataMR!.Length, 0.1f);
     }

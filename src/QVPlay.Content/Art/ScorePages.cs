@@ -5,8 +5,8 @@ using SkiaSharp;
 namespace QVPlay.Content.Art;
 
 /// <summary>
-/// Score images: one page per bar of the chart, a piano roll of that bar (strong) with the next bar
-/// (faint) so the player can read ahead. Rows are keys; the left hand is drawn in a second colour.
+/// Piano-roll score images, for a machine without the music font: rows are keys, the left hand in a second
+/// colour. A page holds <c>barsPerPage</c> bars, or one bar (strong) with the next (faint) to read ahead.
 /// </summary>
 public static class ScorePages
 {
@@ -18,11 +18,11 @@ public static class ScorePages
     /// All pages of a chart drawn straight into one atlas (rows of pages), named
     /// <paramref name="id"/>_code_n.png; drawing in place saves encoding every page twice.
     /// </summary>
-    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Chart chart, bool piano, string id)
+    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Chart chart, bool piano, string id, int barsPerPage = 1)
     {
         var bounds = new List<double> { chart.FirstJoint };
         bounds.AddRange(chart.Joints);
-        int pages = Math.Max(0, bounds.Count - 1);
+        int bars = Math.Max(0, bounds.Count - 1), pages = (bars + barsPerPage - 1) / barsPerPage;
         int lo, hi;
         if (piano && chart.Notes.Count > 0) { lo = chart.Notes.Min(n => n.Track) - 2; hi = chart.Notes.Max(n => n.Track) + 2; }
         else { lo = 1; hi = 9; }
@@ -35,23 +35,24 @@ public static class ScorePages
             {
                 int x = page % cols * (Width + Gap), y = page / cols * (Height + Gap);
                 rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", x, y, Width, Height));
-                double from = bounds[page], to = bounds[page + 1];
-                double next = page + 2 < bounds.Count ? bounds[page + 2] : to + (to - from);
+                int bar = page * barsPerPage;
+                double from = bounds[bar], to = bounds[bar + 1];
+                double next = bar + 2 < bounds.Count ? bounds[bar + 2] : to + (to - from);
                 c.Save();
                 c.Translate(x, y);
                 c.ClipRect(new SKRect(0, 0, Width, Height));
-                Draw(c, chart, piano, page, from, to, next, lo, hi);
+                Draw(c, chart, piano, bar, from, to, next, lo, hi, barsPerPage > 1);
                 c.Restore();
             }
         });
         return (png, rects);
     }
 
-    static void Draw(SKCanvas c, Chart chart, bool piano, int page, double from, double to, double next, int lo, int hi)
+    static void Draw(SKCanvas c, Chart chart, bool piano, int page, double from, double to, double next, int lo, int hi, bool bothStrong)
     {
         using (var paper = Png.Fill(new SKColor(250, 248, 240))) c.DrawRect(0, 0, Width, Height, paper);
         const float left = 64, right = Width - 16, top = 28, bottom = Height - 14;
-        float mid = left + (right - left) * 0.62f;
+        float mid = left + (right - left) * (bothStrong ? 0.5f : 0.62f);
         int rows = hi - lo + 1;
         float rowH = (bottom - top) / rows;
         using var grid = Png.Stroke(new SKColor(210, 205, 190), 1);
@@ -75,7 +76,7 @@ public static class ScorePages
         foreach (var n in chart.Notes)
         {
             if (n.Time < from - 1e-6 || n.Time >= next - 1e-6) continue;
-            bool current = n.Time < to - 1e-6;
+            bool current = bothStrong || n.Time < to - 1e-6;
             int row = hi - n.Track;
             if (row < 0 || row >= rows) continue;
             float x0 = X(n.Time), x1 = Math.Max(x0 + 10, X(Math.Min(next, n.Time + Math.Max(n.Length, 0.12))));

@@ -35,8 +35,8 @@ public static class BookBuilder
             throw new ArgumentException($"'{id}' is not a lesson id (L, a language code of {BookCatalogue.LessonCodes}, 001 to 100)");
         char letter = char.ToLowerInvariant(id[1]);
         var bundle = new MemoryBundle();
-        // the music is the same in every language; only the words differ
-        PieceBuilder.Add(bundle, id, piano, (n - 1) / 99.0, song => song with { Lyrics = LessonWords(song, letter, n) });
+        // the music is the same in every language; only the words differ. A lesson shows one page, turned every bar.
+        PieceBuilder.Add(bundle, id, piano, (n - 1) / 99.0, song => song with { Lyrics = LessonWords(song, letter, n) }, barsPerPage: 1);
         return bundle;
     }
 

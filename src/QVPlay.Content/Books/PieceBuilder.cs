@@ -45,13 +45,13 @@ public static class PieceBuilder
         return [PianoCharts.Make(song, grade < 0.2 ? "er" : grade < 0.45 ? "e" : grade < 0.8 ? "n" : "h") with { Code = "n" }];
     }
 
-    public static void Add(IBundleSink bundle, string id, bool piano, double grade, Func<Composition, Composition>? lyrics = null)
+    public static void Add(IBundleSink bundle, string id, bool piano, double grade, Func<Composition, Composition>? lyrics = null, int barsPerPage = 2)
     {
         var song = Compose(id, piano, grade);
         if (lyrics is not null) song = lyrics(song);
         uint seed = (uint)Rng.From(id).NextULong();
         var renderer = MusicRenderer.Default;
         var mr = SongAudio.Accompaniment(song, piano, seed, renderer);
-        SongBuilder.AddSongAssets(bundle, id, song, Charts(song, piano, grade), piano, mr, SongAudio.Metronome(song, renderer), seed);
+        SongBuilder.AddSongAssets(bundle, id, song, Charts(song, piano, grade), piano, mr, SongAudio.Metronome(song, renderer), seed, barsPerPage);
     }
 }

@@ -4,6 +4,7 @@ using QVPlay.Content.Audio;
 using QVPlay.Content.Build;
 using QVPlay.Content.Bundles;
 using QVPlay.Content.Charts;
+using QVPlay.Content.Engraving;
 using QVPlay.Content.Music;
 
 namespace QVPlay.Content.Catalogue;
@@ -72,7 +73,7 @@ public static class SongBuilder
     }
 
     /// <summary>The assets of one playable piece under its id (songs, book pages and lessons alike).</summary>
-    public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, Pcm mr, Pcm second, uint seed)
+    public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, Pcm mr, Pcm second, uint seed, int barsPerPage = 2)
     {
         bundle.AddAudio(id + ".ogg", OggEncoder.Encode(mr, (int)seed));
         bundle.AddAudio(id + "_v.ogg", OggEncoder.Encode(second, (int)seed + 1));
@@ -80,7 +81,7 @@ public static class SongBuilder
         foreach (var chart in charts)
         {
             bundle.AddText($"{id}_{chart.Code}.txt", ChartText.Write(chart, piano));
-            var (sheet, rects) = ScorePages.RenderAtlas(chart, piano, id);
+            var (sheet, rects) = EngravedPages.RenderAtlas(song, chart, piano, id, barsPerPage);
             // one pixel per unit, centre pivot: the same sprites a song read from the device folder gets
             bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects, pixelsPerUnit: 1f);
         }

@@ -96,11 +96,17 @@ internal static class PlayUiBuilder
         lyrics.imgNoteSprite[0] = UiFactory.CreateImage(pages, "PageLeft", new Vector2(-332, 0), new Vector2(660, 398), null, Color.White);
         lyrics.imgNoteSprite[1] = UiFactory.CreateImage(pages, "PageRight", new Vector2(332, 0), new Vector2(660, 398), null, Color.White);
         foreach (var img in new[] { lyrics.imgNoteSpriteLesson, lyrics.imgNoteSprite[0], lyrics.imgNoteSprite[1] }) img!.PreserveAspect = true;
-        var joint = UiFactory.CreateImage(pages, "Joint", new Vector2(-1400, 0), new Vector2(332, 398), art.white, new Color(1f, 0.85f, 0.3f, 0.18f));
+        // The highlight's x is the left edge of the bar being played, one of the four bars of the two pages. Its steps
+        // (330 piano, 376 drum) are laid over the pages' bars by this track's offset and scale.
+        var track = UiFactory.CreateRect(pages, "Joint", new Vector2(piano ? -255 : -185.4f, 0), new Vector2(1340, 398));
+        track.Transform.LocalScale = new Vector2(piano ? 1 : 330f / 376, 1);
+        var joint = UiFactory.CreateImage(track, "JointHighlight", new Vector2(-1400, 0), new Vector2(332, 398), art.white, new Color(1f, 0.85f, 0.3f, 0.18f));
         joint.RaycastTarget = false;
-        // The highlight's x is the joint's centre on the score: the four joints of two pages.
         joint.Transform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(-1400, 0), new Vector2(piano ? 332 : 375, 398), new Vector2(0, 0.5f));
         lyrics.rectNoteSpriteJoint = joint.Transform;
+        var cursor = UiFactory.CreateImage(pages, "Cursor", new Vector2(-1400, 0), new Vector2(3, 380), art.white, new Color(0.9f, 0.3f, 0.2f, 0.75f));
+        cursor.RaycastTarget = false;
+        pages.AddBehaviour<ScoreCursor>().cursor = cursor.Transform;
         lyrics.textLyrics[0] = Label(canvas, "Lyrics", LyricsNoteSprite.NoLyrics, new Vector2(0, -150), new Vector2(1600, 70), 50);
         lyrics.textLyrics[1] = Label(canvas, "LyricsNext", LyricsNoteSprite.NoLyrics, new Vector2(0, -210), new Vector2(1600, 50), 34, Soft);
         lyrics.textLyrics[0]!.Font = lyrics.textLyrics[1]!.Font = PlayArt.LyricsFont;

@@ -1,0 +1,54 @@
+using QVPlay.Content.Art;
+using QVPlay.Content.Bundles;
+using QVPlay.Content.Charts;
+using QVPlay.Content.Music;
+
+namespace QVPlay.Content.Engraving;
+
+/// <summary>
+/// The score pages of a chart, engraved: two bars a page (the play screen shows two pages and walks over four bars),
+/// one bar a page for lessons (their screen shows one page, turned at every bar line). Without a music font the pages
+/// fall back to the piano-roll drawing, with one log line.
+/// </summary>
+public static class EngravedPages
+{
+    const int Gap = 2;
+
+    static readonly Lazy<MusicFont?> Font = new(() =>
+    {
+        var font = MusicFont.Load();
+        if (font is null) Console.Error.WriteLine($"score pages: no music font ({MusicFont.FileName}, Debian fonts-noto-core) found; drawing piano-roll pages");
+        return font;
+    });
+
+    /// <summary>The pages as one atlas, named <paramref name="id"/>_code_n.png.</summary>
+    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Composition song, Chart chart, bool piano, string id, int barsPerPage)
+    {
+        var font = Font.Value;
+        if (font is null) return ScorePages.RenderAtlas(chart, piano, id, barsPerPage);
+        var score = ScoreWriter.Write(song, chart, piano);
+        var geometry = piano ? PageGeometry.Piano(barsPerPage) : PageGeometry.Drum(barsPerPage);
+        int pages = PageLayouter.PageCount(score, barsPerPage);
+        int w = geometry.Width, h = geometry.Height;
+        int cols = Math.Max(1, Math.Min(pages, Atlas.MaxWidth / (w + Gap)));
+        int rows = Math.Max(1, (pages + cols - 1) / cols);
+        var rects = new List<AtlasRect>();
+        var drawer = new PageDrawer(font);
+        {
+            var png = Png.Render(cols * (w + Gap), rows * (h + Gap), c =>
+            {
+                for (int page = 0; page < pages; page++)
+                {
+                    int x = page % cols * (w + Gap), y = page / cols * (h + Gap);
+                    rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", x, y, w, h));
+                    c.Save();
+                    c.Translate(x, y);
+                    c.ClipRect(new SkiaSharp.SKRect(0, 0, w, h));
+                    drawer.Draw(c, PageLayouter.Lay(score, geometry, page));
+                    c.Restore();
+                }
+            });
+            return (png, rects);
+        }
+    }
+}
