@@ -7,7 +7,8 @@ namespace QVPlay.Desktop.Midi;
 /// <summary>
 /// The desktop MIDI driver: reads every connected input on background threads and, between frames on the main
 /// thread, delivers each note event as text to the named operations of the current scene's receiver object.
-/// Ports plugged in or out are picked up within a second.
+/// A note can be played on the instrument the moment it arrives (<see cref="Arrival"/>); only its judging waits
+/// for the frame. Ports plugged in or out are picked up within a second.
 /// </summary>
 public sealed class MidiDriver : IMidiDevices, IDisposable
 {
@@ -53,6 +54,18 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     public string NoteOnOperation { get; }
     public string NoteOffOperation { get; }
     public string OtherOperation { get; }
+
+    /// <summary>
+    /// Called on the reader thread for each message as it arrives; true when it played the message on the instrument
+    /// (the receiver is then told so, and does not play it again).
+    /// </summary>
+    public Func<MidiMessage, bool>? Arrival
+    {
+        get => Volatile.Read(ref _arrival);
+        set => Volatile.Write(ref _arrival, value);
+    }
+
+    Func<MidiMessage, bool>? _arrival;
 
     /// <summary>Names of the ports open now (the same list until a port opens or closes: each struck note asks).</summary>
     public IReadOnlyList<string> ConnectedDevices
@@ -101,9 +114,25 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             var operation = m.IsNoteOn ? NoteOnOperation : m.IsNoteOff ? NoteOffOperation : OtherOperation;
             // Arrivals are stamped on the monotonic clock the window's input uses too.
             host.Input.MessageTimestamp = m.ArrivedAt;
+            host.Input.MessageSounded = m.Sounded;
             target.SendMessage(operation, _texts.For(m));
             host.Input.MessageTimestamp = 0;
+            host.Input.MessageSounded = false;
         }
+    }
+
+    void Arrive(MidiMessage m)
+    {
+        try
+        {
+            if (Arrival is { } play && play(m)) m = m with { Sounded = true };
+        }
+        catch (Exception e)
+        {
+            // the note is still judged (and played by its frame) when the instrument could not take it here
+            _log.Warning($"MIDI: a note could not be played on arrival ({e.Message})");
+        }
+        _incoming.Enqueue(m);
     }
 
     void ConnectionChanged()
@@ -132,7 +161,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             {
                 seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
-                _readers[port.Path] = _ports.Open(port, _nextSource++, _incoming.Enqueue, _log.Info, ConnectionChanged);
+                _readers[port.Path] = _ports.Open(port, _nextSource++, Arrive, _log.Info, ConnectionChanged);
                 _log.Info($"MIDI input found: {port.Name}");
             }
             foreach (var path in _readers.Keys.ToList())

@@ -1,7 +1,10 @@
 namespace QVPlay.Desktop.Midi;
 
-/// <summary>One channel message from a device, with the monotonic time (seconds) its last byte arrived.</summary>
-public readonly record struct MidiMessage(int Source, byte Status, byte Note, byte Velocity, double ArrivedAt)
+/// <summary>
+/// One channel message from a device, with the monotonic time (seconds) its last byte arrived, and whether the
+/// instrument already played it on arrival.
+/// </summary>
+public readonly record struct MidiMessage(int Source, byte Status, byte Note, byte Velocity, double ArrivedAt, bool Sounded = false)
 {
     public bool IsNoteOn => (Status & 0xF0) == 0x90 && Velocity > 0;
 

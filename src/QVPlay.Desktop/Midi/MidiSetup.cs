@@ -52,7 +52,10 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
         }
         Driver = MidiDriver.Start(_ports, host.Log, Receiver, NoteOnOperation, NoteOffOperation, OtherOperation);
         gm.midiPlugin = Driver;
-        if (Driver != null) Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
+        if (Driver == null) return;
+        Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
+        if (host.TryGetService<InstrumentSound>(out var sound))
+            Driver.Arrival = m => (m.IsNoteOn || m.IsNoteOff) && sound.PlayArrival(m.IsNoteOn, m.Note, m.Velocity);
     }
 
     public IReadOnlyList<string> ConnectedDevices => Driver?.ConnectedDevices ?? Array.Empty<string>();

@@ -3,8 +3,9 @@ using MeltySynth;
 namespace QVPlay.Engine.Audio;
 
 /// <summary>
-/// A General MIDI synthesizer the player plays live: notes go in from the main thread and sound in the mixer's
-/// next block on its "Effect" channel. The synthesizer itself is touched only by the mixing thread.
+/// A General MIDI synthesizer the player plays live: notes go in from any thread (the main one, or an input's own
+/// the moment a note arrives) and sound in the mixer's next block on its "Effect" channel. The synthesizer itself
+/// is touched only by the mixing thread, which never waits for the writers.
 /// </summary>
 public sealed class InstrumentVoice
 {
@@ -13,8 +14,9 @@ public sealed class InstrumentVoice
 
     readonly Synthesizer _synth;
     readonly NoteEvent[] _ring = new NoteEvent[RingSize];
-    long _written;   // main thread writes, mixer reads
-    long _read;      // mixer thread writes, main reads
+    long _written;   // writers write (one at a time), mixer reads
+    long _read;      // mixer thread writes, writers read
+    readonly object _writer = new();
     readonly float[] _left = new float[ScratchFrames], _right = new float[ScratchFrames];
 
     struct NoteEvent
@@ -38,22 +40,26 @@ public sealed class InstrumentVoice
 
     public int SampleRate { get; }
 
-    /// <summary>Main thread: strike <paramref name="key"/> (MIDI note) on <paramref name="channel"/>.</summary>
+    /// <summary>Any thread: strike <paramref name="key"/> (MIDI note) on <paramref name="channel"/>.</summary>
     public void NoteOn(int channel, int key, int velocity) => Post(channel, key, Math.Clamp(velocity, 1, 127));
 
-    /// <summary>Main thread: release a struck note.</summary>
+    /// <summary>Any thread: release a struck note.</summary>
     public void NoteOff(int channel, int key) => Post(channel, key, 0);
 
-    /// <summary>Main thread: release every note.</summary>
+    /// <summary>Any thread: release every note.</summary>
     public void AllNotesOff() => Post(0, 0, -1);
 
     void Post(int channel, int key, int velocity)
     {
         if ((uint)channel > 15 || (uint)key > 127) return;
-        long w = _written;
-        if (w - Volatile.Read(ref _read) >= RingSize) return; // the mixer stalled: drop rather than block
-        _ring[w & (RingSize - 1)] = new NoteEvent { Channel = channel, Key = key, Velocity = velocity };
-        Volatile.Write(ref _written, w + 1);
+        // writers are few and brief (a note each); only they ever wait here, never the mixer
+        lock (_writer)
+        {
+            long w = _written;
+            if (w - Volatile.Read(ref _read) >= RingSize) return; // the mixer stalled: drop rather than block
+            _ring[w & (RingSize - 1)] = new NoteEvent { Channel = channel, Key = key, Velocity = velocity };
+            Volatile.Write(ref _written, w + 1);
+        }
     }
 
     /// <summary>Mixing thread: adds the next <paramref name="n"/> frames, times <paramref name="gain"/>, to the bus.</summary>

@@ -140,9 +140,11 @@ public sealed class EngineHost : IDisposable
     {
         if (!o.ActiveSelf) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        // by index: an interface enumerator would allocate for every object passed, and MIDI input finds per note
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var hit = FindActive(c, name);
+            var hit = FindActive(children[i], name);
             if (hit != null) return hit;
         }
         return null;

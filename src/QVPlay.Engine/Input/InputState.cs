@@ -46,6 +46,12 @@ public sealed class InputState
     /// </summary>
     public double MessageTimestamp { get; set; }
 
+    /// <summary>
+    /// Whether the message being delivered right now was already played on the instrument by the thread it arrived
+    /// on, so its receiver judges it without sounding it again.
+    /// </summary>
+    public bool MessageSounded { get; set; }
+
     /// <summary>Key changes of this frame in the order they happened, with timestamps.</summary>
     public IReadOnlyList<KeyEvent> KeyEvents => _keyEvents;
 

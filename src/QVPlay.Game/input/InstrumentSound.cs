@@ -23,6 +23,11 @@ public sealed class InstrumentSound
 
     InstrumentVoice? _voice;
 
+    // What a MIDI note arriving on its reader thread does before its frame: set by the play scene's receiver each
+    // frame (not sounded early, piano, drum).
+    const int NotLive = 0, LivePiano = 1, LiveDrum = 2;
+    volatile int _live;
+
     /// <summary>
     /// Finds the soundfont (<paramref name="soundFont"/>, else the "soundfont" preference, else the system's) and
     /// loads it, in the background unless <paramref name="inBackground"/> is false; without one, one log line.
@@ -75,6 +80,40 @@ public sealed class InstrumentSound
         if (!Audible(host)) return;
         if (GM.For(host).app) voice.NoteOn(PianoChannel, no + MidiNoteOfFirstKey, velocity);
         else if (GeneralMidi.PadKey(no) is > 0 and var key) voice.NoteOn(GeneralMidi.PercussionChannel, key, velocity);
+    }
+
+    /// <summary>
+    /// Main thread, each frame of the play scene's MIDI receiver: whether notes that arrive before the next frame
+    /// sound the moment they arrive (<paramref name="accepting"/>: the receiver takes presses now).
+    /// </summary>
+    public static void ArmLive(EngineHost host, bool accepting)
+    {
+        if (!host.TryGetService<InstrumentSound>(out var sound)) return;
+        sound._live = !accepting || !Audible(host) ? NotLive : GM.For(host).app ? LivePiano : LiveDrum;
+    }
+
+    /// <summary>
+    /// Any thread: a MIDI note event the moment it arrives, by the receiver's rules for keys, pads and velocities.
+    /// True when it was played (or released) here, so the frame that judges it does not play it again.
+    /// </summary>
+    public bool PlayArrival(bool noteOn, int note, int velocity)
+    {
+        var live = _live;
+        if (live == NotLive || Volatile.Read(ref _voice) is not { } voice) return false;
+        if (live == LivePiano)
+        {
+            var key = MidiNoteMap.PianoKey(note);
+            if (key == 0) return false;
+            if (!noteOn) voice.NoteOff(PianoChannel, key + MidiNoteOfFirstKey);
+            else if (velocity >= MidiNoteMap.PianoMinimumVelocity) voice.NoteOn(PianoChannel, key + MidiNoteOfFirstKey, velocity);
+            else return false;
+            return true;
+        }
+        if (!noteOn || velocity < MidiNoteMap.DrumMinimumVelocity) return false;
+        var pad = GeneralMidi.PadKey(MidiNoteMap.DrumTrack(note));
+        if (pad <= 0) return false;
+        voice.NoteOn(GeneralMidi.PercussionChannel, pad, velocity);
+        return true;
     }
 
     /// <summary>A key went up (pads ring out on their own).</summary>

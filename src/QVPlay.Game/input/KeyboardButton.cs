@@ -6,7 +6,7 @@ using QVPlay.Engine.World;
 
 namespace QVPlay.Game;
 
-/// <summary>Mouse input on one key or pad (desktop builds): down presses it, up releases it, in any play state.</summary>
+/// <summary>Mouse input on one key or pad (desktop builds): down strikes and presses it, up releases it, in any play state.</summary>
 public sealed class KeyboardButton : Behaviour
 {
     public int no;
@@ -17,6 +17,7 @@ public sealed class KeyboardButton : Behaviour
     public void OnMouseDown(double timestamp)
     {
         var host = Host;
+        InstrumentSound.Strike(host, no, InstrumentSound.FixedVelocity);
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else PM.For(host)?.drumKeyboard?.KeyboardDown(no - 1);
         PM.For(host)?.gamePlay.NoteKeyDown(no, timestamp);
@@ -24,6 +25,7 @@ public sealed class KeyboardButton : Behaviour
 
     public void OnMouseUp()
     {
+        InstrumentSound.Lift(Host, no);
         LoadingPopup.For(Host)?.keyboard?.KeyboardOnOff(no, false);
         PM.For(Host)?.gamePlay.NoteKeyUp(no);
     }

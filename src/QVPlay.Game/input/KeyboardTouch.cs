@@ -160,11 +160,12 @@ public sealed class KeyboardTouch : Behaviour
 
     /// <summary>
     /// A key or pad went down at <paramref name="timestamp"/> of the host's clock (0: now), struck with
-    /// <paramref name="velocity"/> (MIDI; keys and clicks have a fixed one).
+    /// <paramref name="velocity"/> (MIDI; keys and clicks have a fixed one); <paramref name="sounded"/> when the
+    /// instrument already played it as it arrived.
     /// </summary>
-    public static void Press(EngineHost host, int no, double timestamp, int velocity = InstrumentSound.FixedVelocity)
+    public static void Press(EngineHost host, int no, double timestamp, int velocity = InstrumentSound.FixedVelocity, bool sounded = false)
     {
-        InstrumentSound.Strike(host, no, velocity);
+        if (!sounded) InstrumentSound.Strike(host, no, velocity);
         var pm = PM.For(host);
         if (GM.For(host).app) LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, true);
         else pm?.drumKeyboard?.KeyboardDown(no - 1);

@@ -12,6 +12,11 @@ public sealed class MIDIInput : Behaviour
     /// <summary>MIDI messages are delivered to the scene object of this name.</summary>
     public const string ReceiverName = "GamePlay";
 
+    // Notes arriving before the next frame sound at once on their reader thread when this scene takes presses.
+    protected override void Update() => InstrumentSound.ArmLive(Host, Accepting());
+
+    protected override void OnDestroy() => InstrumentSound.ArmLive(Host, false);
+
     public void MidiMessageNoteOn(string midi)
     {
         if (!MidiNoteMap.TryRead(midi, 4, out _, out var note, out var velocity)) return;
@@ -75,11 +80,12 @@ public sealed class MIDIInput : Behaviour
     }
 
     // Judged at the moment the note arrived, which the driver gives while it delivers the message.
-    void MidiInputInstrumentOn(int noteNo, int velocity) => KeyboardTouch.Press(Host, noteNo, Host.Input.MessageTimestamp, velocity);
+    void MidiInputInstrumentOn(int noteNo, int velocity) =>
+        KeyboardTouch.Press(Host, noteNo, Host.Input.MessageTimestamp, velocity, Host.Input.MessageSounded);
 
     void MidiInputInstrumentOff(int noteNo)
     {
-        InstrumentSound.Lift(Host, noteNo);
+        if (!Host.Input.MessageSounded) InstrumentSound.Lift(Host, noteNo);
         LoadingPopup.For(Host)?.keyboard?.KeyboardOnOff(noteNo, false);
         PM.For(Host)?.gamePlay.NoteKeyUp(noteNo);
     }

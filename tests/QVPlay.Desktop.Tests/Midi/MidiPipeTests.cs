@@ -6,7 +6,14 @@ namespace QVPlay.Desktop.Tests.Midi;
 public sealed class MidiReceiverProbe : Behaviour
 {
     public readonly List<string> On = new(), Off = new();
-    public void MidiMessageNoteOn(string midi) => On.Add(midi);
+    public readonly List<bool> OnSounded = new();
+
+    public void MidiMessageNoteOn(string midi)
+    {
+        On.Add(midi);
+        OnSounded.Add(Host.Input.MessageSounded);
+    }
+
     public void MidiMessageNoteOff(string midi) => Off.Add(midi);
 }
 
@@ -43,6 +50,44 @@ public class MidiPipeTests
             Assert.Equal(new[] { "0|144|60|100" }, receiver.On);
             Assert.Equal(new[] { "0|144|62|0", "0|128|64|0" }, receiver.Off);
             Assert.True(seen[0].ArrivedAt > 0);
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
+    public void A_note_is_played_on_its_reader_thread_before_any_frame_and_its_receiver_is_told()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Fifo.Make();
+        try
+        {
+            using var host = TestHosts.Headless();
+            var receiver = host.Engine.CreateObject("GamePlay").AddBehaviour<MidiReceiverProbe>();
+            using var driver = MidiDriver.Start(new FixedMidiPort(fifo), host.Engine.Log, "GamePlay", "MidiMessageNoteOn", "MidiMessageNoteOff", "MidiMessageGuitar")!;
+            var main = Environment.CurrentManagedThreadId;
+            var played = new System.Collections.Concurrent.ConcurrentQueue<(byte note, bool elsewhere)>();
+            // the instrument takes the first note only
+            driver.Arrival = m =>
+            {
+                played.Enqueue((m.Note, Environment.CurrentManagedThreadId != main));
+                return m.Note == 60;
+            };
+            using (var w = new FileStream(fifo, FileMode.Open, FileAccess.Write))
+            {
+                w.Write(new byte[] { 0x90, 60, 100, 0x90, 62, 90 });
+                w.Flush();
+                Assert.True(Fifo.Until(() => played.Count == 2), "the notes never reached the instrument without a frame");
+            }
+            Assert.Equal(new[] { ((byte)60, true), ((byte)62, true) }, played);
+            Assert.Empty(receiver.On);
+
+            driver.Pump(host.Engine);
+            Assert.Equal(new[] { "0|144|60|100", "0|144|62|90" }, receiver.On);
+            Assert.Equal(new[] { true, false }, receiver.OnSounded);
+            Assert.False(host.Engine.Input.MessageSounded);
         }
         finally
         {

@@ -62,6 +62,22 @@ public class SceneTests
     }
 
     [Fact]
+    public void Find_passes_a_hundred_objects_without_allocating()
+    {
+        using var h = TestHosts.Headless();
+        var e = h.Engine;
+        var scene = e.CreateObject("Scene");
+        for (var i = 0; i < 100; i++) _ = new SceneObject($"part {i}", e.CreateObject($"group {i % 10}", scene));
+        var target = e.CreateObject("GamePlay");
+        Assert.Same(target, e.Find("GamePlay"));
+
+        var probe = AllocationProbe.Start();
+        var found = e.Find("GamePlay");
+        Assert.Equal(0, probe.Bytes);
+        Assert.Same(target, found);
+    }
+
+    [Fact]
     public void Activation_calls_enable_and_disable_down_the_hierarchy()
     {
         using var h = TestHosts.Headless();

@@ -70,5 +70,12 @@ public sealed class PlayFixture : IDisposable
 
     public void Up(int track) => Play.NoteKeyUp(track);
 
+    /// <summary>Where piano key <paramref name="key"/> is on the window, in pixels (for the mouse and touches).</summary>
+    public System.Numerics.Vector2 KeyPixel(int key)
+    {
+        var o = Engine.Find("DontObject/Keyboard/" + (Keyboard.KeyboardFind(key).white ? "GunbanWhite/White_" : "GunbanBlack/Black_") + key)!;
+        return QVPlay.Engine.World.Camera.Main!.WorldToScreenPoint(o.GetBehaviour<QVPlay.Engine.World.BoxCollider2D>()!.Bounds.Center);
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -51,6 +51,42 @@ public class InstrumentSoundTests
     }
 
     [Fact]
+    public void A_key_clicked_with_the_mouse_sounds()
+    {
+        var pcm = Struck(true, null, false, f =>
+        {
+            f.Headless.MouseDown(f.KeyPixel(40));
+            f.Headless.Frame();
+        });
+        Assert.True(PcmAnalysis.Peak(pcm) > 0.001f, "the clicked key was silent");
+    }
+
+    [Fact]
+    public void A_midi_note_sounds_from_its_own_thread_before_any_frame_and_its_frame_judges_it_without_striking_again()
+    {
+        var early = Struck(true, null, false, f =>
+        {
+            var sound = f.Engine.GetService<InstrumentSound>();
+            var played = false;
+            var reader = new Thread(() => played = sound.PlayArrival(noteOn: true, note: 60, velocity: 100));
+            reader.Start();
+            reader.Join();
+            Assert.True(played, "the note was not played on arrival");
+        });
+        Assert.True(PcmAnalysis.Peak(early) > 0.001f, "the note played on arrival was silent");
+
+        // Delivered at its frame marked as played: judged, and nothing more sounds.
+        var judged = Struck(true, null, false, f =>
+        {
+            f.Engine.Input.MessageSounded = true;
+            Midi(f, "0|144|60|100");
+            f.Engine.Input.MessageSounded = false;
+            Assert.Equal(1, f.ScoreInfo.i_Perfect);
+        });
+        Assert.True(PcmAnalysis.Peak(judged) < 0.001f, "a note played on arrival sounded again at its frame");
+    }
+
+    [Fact]
     public void A_pad_sounds_its_drum()
     {
         var pcm = Struck(false, null, false, f => KeyboardTouch.Press(f.Engine, 4));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using QVPlay.Engine.Input;
-using QVPlay.Engine.World;
 
 namespace QVPlay.Game.Tests;
 
@@ -29,13 +28,6 @@ public class KeyboardTests
                 Assert.InRange(Keyboard.KeyX(n) + 0.18f, Keyboard.KeyX(n - 1), Keyboard.KeyX(n + 1));
     }
 
-    static Vector2 KeyPixel(PlayFixture f, int key)
-    {
-        var o = f.Engine.Find("DontObject/Keyboard/" + (Keyboard.KeyboardFind(key).white ? "GunbanWhite/White_" : "GunbanBlack/Black_") + key)!;
-        var box = o.GetBehaviour<BoxCollider2D>()!;
-        return Camera.Main!.WorldToScreenPoint(box.Bounds.Center);
-    }
-
     [Fact]
     public void The_keys_are_built_once_with_names_mouse_buttons_and_released_faces()
     {
@@ -55,18 +47,18 @@ public class KeyboardTests
         using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f) });
         f.Start();
         var kb = LoadingPopup.For(f.Engine)!.keyboard!;
-        f.Headless.TouchBegin(0, KeyPixel(f, 40));
+        f.Headless.TouchBegin(0, f.KeyPixel(40));
         f.Headless.Frame();
         Assert.True(f.Play.bkey[39]);
         Assert.Same(kb.keyboardSpriteWhite[0], kb.keyboardSprite[39]!.Sprite);
-        f.Headless.TouchMove(0, KeyPixel(f, 41));
+        f.Headless.TouchMove(0, f.KeyPixel(41));
         f.Headless.Frame();
         Assert.False(f.Play.bkey[39]);
         Assert.True(f.Play.bkey[40]);
-        f.Headless.TouchBegin(1, KeyPixel(f, 44));
+        f.Headless.TouchBegin(1, f.KeyPixel(44));
         f.Headless.Frame();
         Assert.True(f.Play.bkey[43] && f.Play.bkey[40]);
-        f.Headless.TouchEnd(1, KeyPixel(f, 44));
+        f.Headless.TouchEnd(1, f.KeyPixel(44));
         f.Headless.Frame();
         Assert.False(f.Play.bkey[43]);
         Assert.True(f.Play.bkey[40]);
@@ -83,10 +75,10 @@ public class KeyboardTests
     {
         using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f) });
         f.Start();
-        f.Headless.MouseDown(KeyPixel(f, 52));
+        f.Headless.MouseDown(f.KeyPixel(52));
         f.Headless.Frame();
         Assert.True(f.Play.bkey[51]);
-        f.Headless.MouseUp(KeyPixel(f, 60));
+        f.Headless.MouseUp(f.KeyPixel(60));
         f.Headless.Frame();
         Assert.False(f.Play.bkey[51]);
     }
@@ -97,12 +89,12 @@ public class KeyboardTests
         using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f), (44, 4f, 0f) });
         f.Start();
         f.RunToNote(0);
-        f.Headless.QuickClick(KeyPixel(f, 40));
+        f.Headless.QuickClick(f.KeyPixel(40));
         Assert.Equal(1, f.ScoreInfo.i_Perfect);
         Assert.False(f.Play.bkey[39]);
         f.RunToNote(1);
-        f.Headless.TouchBegin(0, KeyPixel(f, 44));
-        f.Headless.TouchEnd(0, KeyPixel(f, 44));
+        f.Headless.TouchBegin(0, f.KeyPixel(44));
+        f.Headless.TouchEnd(0, f.KeyPixel(44));
         f.Headless.Frame();
         Assert.Equal(2, f.ScoreInfo.i_Perfect);
         Assert.False(f.Play.bkey[43]);
