@@ -33,8 +33,8 @@ public sealed record DesktopOptions
     public bool SizeChosen { get; init; }
 
     /// <summary>
-    /// Frames a second where vertical sync is not in effect; 0 for the display's refresh rate (120 when unknown).
-    /// With vsync working the display sets the pace.
+    /// Frames a second at most; 0 for the display's refresh rate (120 when unknown). With vsync working the display
+    /// sets the pace unless this is lower.
     /// </summary>
     public int MaxFrameRate { get; init; }
 
@@ -53,7 +53,7 @@ public sealed record DesktopOptions
           --fullscreen         start full screen
           --width N            window width in pixels (default 1280)
           --height N           window height in pixels (default 720)
-          --max-fps N          frames a second where vsync is not in effect (default: the display's refresh)
+          --max-fps N          frames a second at most (default: the display's refresh)
           --screenshot PATH    save a PNG of the window after --frames frames, then quit
           --frames N           frames to draw before the screenshot (default 60)
           --demo               open the engine's demonstration scene instead of the game

@@ -7,7 +7,7 @@ using QVPlay.Game;
 namespace QVPlay.Desktop;
 
 /// <summary>
-/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless] [--report FILE.json] [--screenshot FILE.png [--frames N]]</c>:
+/// <c>play SONG [--drum] [--difficulty N] [--speed S] [--tempo PERCENT] [--mode arcade|practice|lesson] [--autoplay] [--headless] [--report FILE.json] [--max-fps N] [--screenshot FILE.png [--frames N]]</c>:
 /// plays one song without the lobby and prints its result line when the song ends.
 /// </summary>
 public static class PlayCommand
@@ -25,6 +25,7 @@ public static class PlayCommand
           --headless           no window and no sound, as fast as the CPU allows
           --midi-device PATH   read raw MIDI bytes from this file or named pipe (in the window)
           --report FILE.json   write the run's timing record (each judged press, counts per bar) to this file
+          --max-fps N          frames a second in the window, 10 to 1000 (default: the display's refresh)
           --screenshot PATH    save a PNG of the window after --frames frames of the song, then quit
           --frames N           frames of the song to draw before the screenshot (default 300)
         """;
@@ -39,6 +40,9 @@ public static class PlayCommand
         /// <summary>A PNG of the window saved after <see cref="ScreenshotFrames"/> frames of the song, then the run ends.</summary>
         public string? Screenshot { get; init; }
         public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
+
+        /// <summary>The window's frame cap; 0 for the display's refresh.</summary>
+        public int MaxFrameRate { get; init; }
     }
 
     const int DefaultScreenshotFrames = 300;
@@ -73,7 +77,7 @@ public static class PlayCommand
         error = "";
         string? song = null, midiDevice = null, report = null, screenshot = null;
         bool drum = false, auto = false, headless = false;
-        int difficulty = 4, speed = 1, tempo = 100, frames = DefaultScreenshotFrames;
+        int difficulty = 4, speed = 1, tempo = 100, frames = DefaultScreenshotFrames, maxFps = 0;
         var mode = GM.MusicListMode.Arcade;
         for (var i = 0; i < args.Length; i++)
         {
@@ -88,6 +92,7 @@ public static class PlayCommand
                 case "--speed" when Int(Next(), 0, 4, out speed): break;
                 case "--tempo" when Int(Next(), 75, 120, out tempo) && tempo % 5 == 0: break;
                 case "--frames" when Int(Next(), 1, 100_000, out frames): break;
+                case "--max-fps" when Int(Next(), 10, 1000, out maxFps): break;
                 case "--midi-device":
                     midiDevice = Next();
                     if (midiDevice == null)
@@ -121,7 +126,7 @@ public static class PlayCommand
                         default: error = "--mode takes arcade, practice or lesson"; return null;
                     }
                     break;
-                case "--difficulty" or "--speed" or "--tempo" or "--frames":
+                case "--difficulty" or "--speed" or "--tempo" or "--frames" or "--max-fps":
                     error = $"{a} has a missing or out-of-range value";
                     return null;
                 default:
@@ -150,6 +155,7 @@ public static class PlayCommand
             Report = report,
             Screenshot = screenshot,
             ScreenshotFrames = frames,
+            MaxFrameRate = maxFps,
         };
 
         static bool Int(string? s, int min, int max, out int value) =>
@@ -243,7 +249,7 @@ public static class PlayCommand
     static int RunWindow(Options o)
     {
         var exit = 0;
-        var desktop = new DesktopOptions { Drum = o.Drum, MidiDevice = o.MidiDevice };
+        var desktop = new DesktopOptions { Drum = o.Drum, MidiDevice = o.MidiDevice, MaxFrameRate = o.MaxFrameRate };
         try
         {
             using var game = new QVPlayGame(desktop, host => Install(host, o, (code, word) =>

@@ -103,6 +103,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         _windowMode = new WindowMode(_graphics, Window, Engine.Screen, _options.Width, _options.Height);
         _input = new InputFeeder(Window, Engine.Input) { InterceptKey = WindowKey };
+        Engine.Input.StampClock = () => _input.Now;
         Deactivated += (_, _) => _input.ReleaseAll();
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);

@@ -28,10 +28,13 @@ public class FramePacerTests
     [InlineData(0, 0, 1000.0 / 120)]
     [InlineData(144, 0, 1000.0 / 144)]
     [InlineData(60, 30, 1000.0 / 30)]
-    public void Frames_far_faster_than_the_display_are_held_to_the_cap(int refreshHz, int capHz, double periodMs)
+    [InlineData(60, 30, 1000.0 / 30, 1000.0 / 60)] // vsync works: the display's pace is still above the cap
+    [InlineData(60, 30, 1000.0 / 30, 20)]          // slow frames, though faster than the cap
+    [InlineData(0, 30, 1000.0 / 30, 25)]
+    public void Frames_far_faster_than_the_display_are_held_to_the_cap(int refreshHz, int capHz, double periodMs, double workMs = 1.5)
     {
         var pacer = new FramePacer(1000 * Ms, refreshHz, capHz, now: 0);
-        var starts = Run(pacer, 200, _ => 1.5);
+        var starts = Run(pacer, 200, _ => workMs);
         Assert.True(pacer.Pacing);
         Assert.All(Intervals(starts, 40), d => Assert.Equal(periodMs, d, 0.01));
     }

@@ -4,8 +4,9 @@ namespace QVPlay.Desktop.Platform;
 /// Caps the frame rate where vertical sync is not in effect. Many set-ups ignore the swap interval (software
 /// rendering, virtual displays, some drivers), and an idle window would then draw hundreds of frames a second and
 /// keep several cores busy. The pacer watches how long a frame takes up to its present, without the pacer's own
-/// wait: when that is far shorter than the display's refresh, presents are not waiting for the display, and each
-/// frame is held back to the cap. Times are ticks of a monotonic clock (<see cref="System.Diagnostics.Stopwatch"/>).
+/// wait: when that is far shorter than the display's refresh (or than the cap's period, when the cap is the
+/// lower rate), presents are not waiting for the display, or the frames come faster than asked, and each frame is
+/// held back to the cap. Times are ticks of a monotonic clock (<see cref="System.Diagnostics.Stopwatch"/>).
 /// </summary>
 public sealed class FramePacer
 {
@@ -41,13 +42,16 @@ public sealed class FramePacer
     long RefreshTicks => _frequency / (RefreshHz > 0 ? RefreshHz : 60);
     long CapTicks => _frequency / CapHz;
 
+    // A cap below the refresh holds frames that do wait for the display, or take most of a refresh, too.
+    long FastBelowTicks => Math.Max(RefreshTicks, CapTicks);
+
     /// <summary>
     /// Call right after a frame was presented; returns the tick to wait until before the next frame reads its input
     /// (<paramref name="now"/> when there is nothing to wait for). Call <see cref="FrameStarted"/> when the wait ends.
     /// </summary>
     public long FramePresented(long now)
     {
-        var fast = (now - _frameStart) * 20 < RefreshTicks * 17;
+        var fast = (now - _frameStart) * 20 < FastBelowTicks * 17;
         _fastCount += (fast ? 1 : 0) - (_fast[_next] ? 1 : 0);
         _fast[_next] = fast;
         _next = (_next + 1) % Window;

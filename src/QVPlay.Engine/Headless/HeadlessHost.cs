@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Engine = new EngineHost(audio ?? new NullAudioOutput(() => Clock), log ?? new Log { Sink = null });
         Engine.Screen.Resize(width, height);
         Engine.Log.ErrorLogged += _errors.Add;
+        Engine.Input.StampClock = () => StampClock?.Invoke() ?? Clock;
     }
 
     readonly CaughtErrors _errors = new();

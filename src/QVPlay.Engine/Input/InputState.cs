@@ -40,6 +40,15 @@ public sealed class InputState
     /// </summary>
     public double FrameTimestamp { get; set; }
 
+    /// <summary>Reads the clock event timestamps use at this moment; hosts set it (without one, the frame's timestamp).</summary>
+    public Func<double>? StampClock { get; set; }
+
+    /// <summary>
+    /// The clock event timestamps use, read now: a value read mid-frame (the music's position) pairs with this,
+    /// not with <see cref="FrameTimestamp"/>, which is older by the frame's work so far.
+    /// </summary>
+    public double StampNow => StampClock?.Invoke() ?? FrameTimestamp;
+
     /// <summary>
     /// The moment of an outside message being delivered right now (a MIDI note, on the host's clock), for receivers
     /// that judge when it happened; 0 when none is.

@@ -355,10 +355,12 @@ public sealed partial class GamePlay : Behaviour
             return;
         }
 
+        // the music's position is read now, late in the frame: presses are placed from this moment, not the frame's start
+        var readAt = Host.Input.StampNow;
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
         sectionLoop?.Steer(this);
-        _pressClock.Set(Host.Input.FrameTimestamp);
+        _pressClock.Set(readAt);
         MoveFollow();
         pm.playState.MusicTimer(noteSyncTime);
 

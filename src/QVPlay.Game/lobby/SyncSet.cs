@@ -190,11 +190,12 @@ public sealed class SyncSet : Behaviour
     protected override void LateUpdate()
     {
         if (!syncStart) return;
+        var readAt = Host.Input.StampNow;
         noteTime = audiosource != null ? MusicClock.Next(noteTime, Host.Time.DeltaTime, 1f, audiosource) : noteTime + Host.Time.DeltaTime;
         noteSyncTime = noteTime + finalSync;
         if (noteSyncTime > 0 && mTextTimer != null) mTextTimer.Value = noteSyncTime.ToString("00.00", CultureInfo.InvariantCulture);
         MoveFollow(-noteSyncTime * followSpeed);
-        _pressClock.Set(Host.Input.FrameTimestamp);
+        _pressClock.Set(readAt);
         if (!ClipEnded()) return;
         syncStart = false;
         ShowStartStop(false);

@@ -56,4 +56,30 @@ public class MusicClockTests
         var drift = LargestDrift(tempoPercent, songSeconds: 60, latencyMs: 40);
         Assert.True(drift <= 2.0, $"the clock was {drift:F1} ms from the music");
     }
+
+    /// <summary>Stands for the work of a frame's updates: the stamp clock runs on while it works.</summary>
+    sealed class SlowUpdate : QVPlay.Engine.Behaviour
+    {
+        public double Now;
+        protected override void Update() => Now += 0.010;
+    }
+
+    [Fact]
+    public void A_press_is_placed_from_the_moment_the_clock_was_read_not_from_the_frames_start()
+    {
+        using var f = new PlayFixture().Chart(10, new[] { (40, 5f, 0f) });
+        var work = f.Engine.CreateObject("slow update").AddBehaviour<SlowUpdate>();
+        work.Object.KeepAcrossLoads = true;
+        f.Headless.StampClock = () => work.Now;
+        f.Start();
+        f.RunTo(2f);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            work.Now = 100 + frame;
+            f.Headless.Frame();
+            // the clock was read 10 ms into the frame: a press at that moment is at the clock's value exactly
+            Assert.Equal(f.Play.noteSyncTime, f.Play.SyncTimeAt(100 + frame + 0.010), 4);
+            Assert.Equal(f.Play.noteSyncTime - 0.010f, f.Play.SyncTimeAt(100 + frame), 4);
+        }
+    }
 }
