@@ -13,6 +13,7 @@ public sealed class InstrumentVoice
     const int ScratchFrames = 256;
 
     readonly Synthesizer _synth;
+    readonly SoundFont _soundFont;
     readonly NoteEvent[] _ring = new NoteEvent[RingSize];
     long _written;   // writers write (one at a time), mixer reads
     long _read;      // mixer thread writes, writers read
@@ -27,7 +28,29 @@ public sealed class InstrumentVoice
     public InstrumentVoice(SoundFont soundFont, int sampleRate)
     {
         _synth = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false });
+        _soundFont = soundFont;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// Any thread, before the voice is attached: plays every piano key and drum on a synthesizer of its own, so the
+    /// first note struck live runs no code for the first time (and reads no sample for the first time) on the
+    /// mixing thread, where that would cost a dropout. The voice itself is left untouched.
+    /// </summary>
+    public void Warm()
+    {
+        var synth = new Synthesizer(_soundFont, new SynthesizerSettings(SampleRate) { EnableReverbAndChorus = false });
+        var left = new float[ScratchFrames];
+        var right = new float[ScratchFrames];
+        for (int key = 21; key <= 108; key++)
+        {
+            synth.NoteOn(0, key, 100);
+            synth.NoteOn(GeneralMidi.PercussionChannel, Math.Clamp(key - 21 + 27, 27, 87), 100);
+            synth.Render(left, right);
+            synth.NoteOffAll(false);
+        }
+        // a block per note is enough to reach every stage of a voice but its release
+        for (int i = 0; i < 64; i++) synth.Render(left, right);
     }
 
     /// <summary>Loads <paramref name="soundFontPath"/>; null and one log line when it cannot be read.</summary>

@@ -50,6 +50,7 @@ public sealed class InstrumentSound
         {
             var voice = InstrumentVoice.TryLoad(path, mixer.SampleRate, log);
             if (voice == null) return;
+            voice.Warm();
             mixer.AttachInstrument(voice);
             Volatile.Write(ref sound._voice, voice);
         }

@@ -11,8 +11,10 @@ public class OutputQueuePolicyTests
     [Theory]
     [InlineData("burst then quiet: one buffer goes per quiet spell, back to the cushion",
         "d0 d10 p50- p110+ p150- p210+ p400-", 5, 5)]
-    [InlineData("a dropout right after a shrink: that buffer stays for good",
-        "d0 p100+ d150 p5000-", 6, 6)]
+    [InlineData("a dropout right after a shrink: that buffer stays for a while, then the cushion comes back down",
+        "d0 p100+ d150 p300- p449- p450+", 5, 5)]
+    [InlineData("a lowered cushion proved too small again: it waits twice as long before the next try",
+        "d0 p100+ d150 p450+ d460 p1059- p1060+", 5, 5)]
     [InlineData("a dropout long after the shrink is a new pause, not a proof",
         "d0 p100+ d300 p400+", 5, 5)]
     [InlineData("the queue never passes its limit", "d0 d1 d2 d3 d4", 7, 5)]

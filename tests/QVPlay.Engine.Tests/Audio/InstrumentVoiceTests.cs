@@ -67,6 +67,17 @@ public class InstrumentVoiceTests
     }
 
     [Fact]
+    public void Warming_before_the_first_strike_leaves_the_voice_silent_and_a_strike_sounds_as_ever()
+    {
+        var (_, capture, voice) = Rig();
+        voice.Warm();
+        Assert.Equal(0f, PcmAnalysis.Peak(capture.Render(Block * 4)));
+        Assert.Equal(0, voice.ActiveVoices);
+        voice.NoteOn(GeneralMidi.PercussionChannel, 38, 110);
+        Assert.InRange(PcmAnalysis.FirstAbove(PcmAnalysis.Left(capture.Render(Rate / 4)), 0.001f), 0, Block - 1);
+    }
+
+    [Fact]
     public void The_effect_channel_level_applies_and_silence_renders_nothing()
     {
         var (mixer, capture, voice) = Rig();
