@@ -102,4 +102,19 @@ static partial class MidiFixtures
 
     public static byte[] DrumGroove(int channel) => SmfTrack.File(SmfTrack.Conductor(), DrumPart(channel),
         new SmfTrack().Name("Bass").Programme(2, 34).Note(0, 2, 36, 4 * Q).Note(4 * Q, 2, 38, 4 * Q));
+
+    /// <summary>
+    /// Strings hold a chord for four bars while their volume (CC7) is taken to nothing after the second; the piano
+    /// plays short notes a half note apart, its sustain pedal (CC64) held down throughout when <paramref name="pedal"/>.
+    /// </summary>
+    public static byte[] VolumeAndPedal(bool pedal)
+    {
+        var strings = new SmfTrack().Name("Strings").Programme(2, 49).Raw(0, 0xB1, 7, 110);
+        strings.Note(0, 2, 60, 4 * SmfTrack.Bar).Note(0, 2, 64, 4 * SmfTrack.Bar).Note(0, 2, 67, 4 * SmfTrack.Bar);
+        strings.Raw(2 * SmfTrack.Bar, 0xB1, 7, 0);
+        var piano = new SmfTrack().Name("Piano").Programme(1, 1);
+        if (pedal) piano.Raw(0, 0xB0, 64, 127);
+        for (int i = 0; i < 8; i++) piano.Note(i * 2 * Q, 1, 72, Q / 4, 100);
+        return SmfTrack.File(SmfTrack.Conductor(), piano, strings);
+    }
 }

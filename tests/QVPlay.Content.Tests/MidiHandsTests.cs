@@ -156,6 +156,25 @@ public sealed class MidiHandsTests : IDisposable
         Assert.True(cowbell > 0.01 && cowbell > 20 * before, $"cowbell {cowbell:0.0000}, the bar before {before:0.0000}");
     }
 
+    [Fact]
+    public void TheFileIsPlayedWithItsVolumeChangesAndThePartWithItsPedal()
+    {
+        Assert.True(QVPlay.Content.Audio.MusicRenderer.Default.UsesSoundFont, "no General MIDI soundfont installed (apt package timgm6mb-soundfont)");
+        Ogg.Clip Track(string id, bool pedal, string entry)
+        {
+            MidiImporter.Import(new ImportRequest(Write(id, MidiFixtures.VolumeAndPedal(pedal)), id, "T", "A", true, _dir));
+            return Ogg.Decode(Bundles.Raw(Path.Combine(_dir, ContentPaths.SongBundle(true, id)), id + entry));
+        }
+        // bars of 2 s from 3 s on: the strings' volume goes to nothing at bar 3
+        var band = Track("V1", true, ".ogg");
+        double loud = Rms(band, 4, 6.5), faded = Rms(band, 7.5, 11);
+        Assert.True(faded < loud / 30, $"the strings after their volume went to nothing {faded:0.0000}, before {loud:0.0000}");
+        // between the piano's short notes (an eighth long, a half note apart) the pedal keeps them sounding
+        double Gaps(Ogg.Clip c) => Enumerable.Range(0, 6).Average(i => Rms(c, 3.6 + i, 3.95 + i));
+        double held = Gaps(Track("V2", true, "_v.ogg")), dry = Gaps(Track("V3", false, "_v.ogg"));
+        Assert.True(held > 2 * dry, $"with the pedal {held:0.0000}, without {dry:0.0000}");
+    }
+
     static double Rms(Ogg.Clip clip, double from, double to)
     {
         var s = clip.Samples.AsSpan((int)(from * clip.Rate) * clip.Channels, (int)((to - from) * clip.Rate) * clip.Channels);

@@ -7,7 +7,7 @@ namespace QVPlay.Content.Audio;
 /// A track rendered through a General MIDI soundfont at 44.1 kHz stereo: each instrument gets a channel of its own
 /// (percussion on channel 10), and the notes are played to the synthesizer in time order at their exact frame.
 /// </summary>
-public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = false) : IMusicTrack
+public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = false) : IMusicTrack, IChannelTrack
 {
     public const int Rate = 44100;
 
@@ -20,13 +20,21 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
     /// <summary>At one frame, note-offs go before note-ons, so a key struck again where it ends sounds again.</summary>
     readonly record struct Message(long Frame, int Rank, int Order, int Channel, int Command, int Data1, int Data2);
 
-    public void Note(double start, double seconds, int midi, int velocity, Instrument instrument)
+    public void Note(double start, double seconds, int midi, int velocity, Instrument instrument) =>
+        ChannelNote(start, seconds, ChannelOf(instrument), midi, velocity);
+
+    public void ChannelNote(double start, double seconds, int channel, int key, int velocity)
     {
-        if (midi is < 0 or > 127) return;
-        int channel = ChannelOf(instrument);
+        if (key is < 0 or > 127 || channel is < 0 or > 15) return;
         long on = FrameAt(start), off = Math.Max(on + 1, FrameAt(start + seconds));
-        Add(on, 1, channel, NoteOn, midi, Math.Clamp(velocity, 1, 127));
-        Add(off, 0, channel, NoteOff, midi, 0);
+        Add(on, 1, channel, NoteOn, key, Math.Clamp(velocity, 1, 127));
+        Add(off, 0, channel, NoteOff, key, 0);
+    }
+
+    // with the note-offs, before the notes struck at the same frame: a programme change or the pedal applies to them
+    public void ChannelMessage(double at, int channel, int command, int data1, int data2)
+    {
+        if (channel is >= 0 and <= 15) Add(FrameAt(at), 0, channel, command, data1 & 0x7F, data2 & 0x7F);
     }
 
     // percussion rings out: its samples end on their own
@@ -78,7 +86,7 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
         _messages.Add(new Message(frame, rank, _messages.Count, channel, command, data1, data2));
 
     /// <summary>Melodic channels in order of first use, skipping percussion; past fifteen instruments they share.</summary>
-    int ChannelOf(Instrument instrument)
+    public int ChannelOf(Instrument instrument)
     {
         if (_channels.TryGetValue(instrument, out int channel)) return channel;
         int n = _channels.Count % 15;

@@ -18,6 +18,12 @@ public sealed record MidiPart(int Number, int Track, string Name, int Channel, i
     public double AverageKey => Notes.Count == 0 ? 0 : Notes.Average(n => n.Key);
 }
 
+/// <summary>
+/// A channel message other than a note (controller, programme change, pitch bend, channel pressure) as written:
+/// <paramref name="Channel"/> 1 to 16, <paramref name="Command"/> the status nibble (0xB0, 0xC0, 0xD0, 0xE0).
+/// </summary>
+public sealed record ChannelEvent(long Tick, int Channel, int Command, int Data1, int Data2);
+
 /// <summary>A file's parts with the timing every part shares: tempo and time-signature changes, sorted by tick.</summary>
 public sealed record MidiParts(
     IReadOnlyList<MidiPart> Parts,
@@ -26,6 +32,9 @@ public sealed record MidiParts(
     IReadOnlyList<(long Tick, double Quarters)> BarLengths,
     IReadOnlyList<(long Tick, string Text)> Lyrics)
 {
+    /// <summary>Every channel message that is not a note, of every track, in time order: what shapes the sound.</summary>
+    public IReadOnlyList<ChannelEvent> ChannelEvents { get; init; } = [];
+
     /// <summary>Seconds per quarter from <paramref name="tick"/> on (120 bpm before the first tempo event).</summary>
     public double SecondsPerQuarterAt(long tick) => Tempos.LastOrDefault(t => t.Tick <= tick, (0, 0.5)).SecondsPerQuarter;
 

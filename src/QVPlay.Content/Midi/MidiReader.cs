@@ -74,8 +74,18 @@ public static class MidiReader
                 parts.Add(new MidiPart(parts.Count + 1, t + 1, name, channel, programme, notes) { PlaysKit = kit });
             }
         }
-        return new MidiParts(parts, tpq, tempos, bars, lyrics);
+        return new MidiParts(parts, tpq, tempos, bars, lyrics) { ChannelEvents = ChannelEvents(all) };
     }
+
+    // events at one tick keep their order in the file (a bank select before its programme change)
+    static List<ChannelEvent> ChannelEvents(List<MidiEvent> all) => all.Select(e => e switch
+    {
+        ControlChangeEvent c => new ChannelEvent(e.AbsoluteTime, e.Channel, 0xB0, (int)c.Controller, c.ControllerValue),
+        PatchChangeEvent p => new ChannelEvent(e.AbsoluteTime, e.Channel, 0xC0, p.Patch, 0),
+        ChannelAfterTouchEvent a => new ChannelEvent(e.AbsoluteTime, e.Channel, 0xD0, a.AfterTouchPressure, 0),
+        PitchWheelChangeEvent w => new ChannelEvent(e.AbsoluteTime, e.Channel, 0xE0, w.Pitch & 0x7F, w.Pitch >> 7),
+        _ => null,
+    }).OfType<ChannelEvent>().OrderBy(e => e.Tick).ToList();
 
     /// <summary>
     /// Pairs note-ons with their note-offs per channel and key, first struck first released, so overlapping notes on

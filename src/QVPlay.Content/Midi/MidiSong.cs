@@ -4,8 +4,11 @@ using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Midi;
 
-/// <summary>A pitched note of the band and the instrument it is heard on.</summary>
-public sealed record BandNote(MusicNote Note, Instrument Instrument);
+/// <summary>A pitched note of the band, the instrument it is heard on and the file's channel it is written on (1 to 16).</summary>
+public sealed record BandNote(MusicNote Note, Instrument Instrument, int Channel = 1);
+
+/// <summary>A channel message of the file at its beat of the song (before beat 0: set-up before the music).</summary>
+public sealed record SongControl(double Beat, ChannelEvent Event);
 
 /// <summary>A hit of the band's drums, on its General MIDI percussion key.</summary>
 public sealed record PercussionHit(double Beat, int Key, int Velocity);
@@ -16,6 +19,12 @@ public sealed record PercussionHit(double Beat, int Key, int Velocity);
 /// </summary>
 public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<BandNote> Band, IReadOnlyList<PercussionHit> BandDrums)
 {
+    /// <summary>Every controller, programme change, pressure and pitch bend of the file, in time order.</summary>
+    public IReadOnlyList<SongControl> Controls { get; init; } = [];
+
+    /// <summary>The file channels (1 to 16) the piano part is written on: their sustain pedal is the student's.</summary>
+    public IReadOnlySet<int> PianoChannels { get; init; } = new HashSet<int>();
+
     /// <summary>
     /// The piano flavour charts the chosen hands; the drum flavour charts the drums (channel 10, or a part that plays
     /// like a kit) and hears every pitched part and every hit it does not chart.
@@ -38,7 +47,7 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
         var (charted, heardOnly) = piano ? ([], percussion) : DrumRolls.Thin(file, percussion, GeneralMidi.PadOf);
         var drums = charted.Select(n => new DrumHit(Beat(n.Start), GeneralMidi.PadOf(n.Key), n.Velocity)).ToList();
         var band = file.Parts.Where(p => !p.IsDrums && !pianoParts.Contains(p))
-            .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), Instrument.ForProgramme(p.Programme)))).ToList();
+            .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), Instrument.ForProgramme(p.Programme), p.Channel))).ToList();
         if (right.Count + left.Count == 0 && (piano || drums.Count == 0))
             throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums (nothing on channel 10, and no track plays like a kit)");
 
@@ -75,7 +84,11 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
             Lyrics = Lyrics(file, Beat, shift, bpb),
         };
         var bandDrums = heardOnly.Select(n => new PercussionHit(Beat(n.Start) - shift, n.Key, n.Velocity)).OrderBy(h => h.Beat).ToList();
-        return new MidiSong(song, hands, shiftedBand, bandDrums);
+        return new MidiSong(song, hands, shiftedBand, bandDrums)
+        {
+            Controls = file.ChannelEvents.Select(e => new SongControl(Beat(e.Tick) - shift, e)).ToList(),
+            PianoChannels = pianoParts.Select(p => p.Channel).ToHashSet(),
+        };
     }
 
     /// <summary>A note beyond the 88 keys is played an octave (or more) nearer.</summary>
