@@ -1,4 +1,5 @@
-using NVorbis;
+using NVorbis.Contracts;
+using NVorbis.Ogg;
 using QVPlay.Engine.Bundles;
 
 namespace QVPlay.Engine.Audio;
@@ -43,7 +44,7 @@ static class OggClipDecoder
         if (!TryReadLength(bytes, out long totalFrames, out string? reason)) return Refuse(log, name, reason!);
         var watch = new DecodeWatch(bytes, StallLimit);
         // the headers are read on the decode thread too, so a reader that never returns holds no caller
-        var opening = Task.Factory.StartNew(() => new VorbisReader(watch.Stream, closeOnDispose: true), watch.Token,
+        var opening = Task.Factory.StartNew(() => VorbisStream.Open(watch), watch.Token,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (!WaitWhileRunnable(opening))
         {
@@ -97,7 +98,7 @@ static class OggClipDecoder
         return null;
     }
 
-    static void Decode(VorbisReader reader, AudioClip clip, DecodeWatch watch, Log log)
+    static void Decode(VorbisStream reader, AudioClip clip, DecodeWatch watch, Log log)
     {
         try
         {
@@ -105,7 +106,7 @@ static class OggClipDecoder
             long frame = 0;
             while (frame < clip.Frames && !watch.Token.IsCancellationRequested)
             {
-                int read = reader.ReadSamples(buffer, 0, buffer.Length);
+                int read = reader.Decoder.Read(buffer, 0, buffer.Length);
                 if (read <= 0) break;
                 if (watch.Token.IsCancellationRequested) break;
                 clip.Store(frame, buffer.AsSpan(0, read));
@@ -127,6 +128,41 @@ static class OggClipDecoder
             watch.Finish();
             reader.Dispose();
             clip.MarkDecoded();
+        }
+    }
+
+    /// <summary>The first logical stream of the file, decoded packet by packet under the watch's cancellation.</summary>
+    sealed class VorbisStream(ContainerReader container, NVorbis.StreamDecoder decoder) : IDisposable
+    {
+        public NVorbis.StreamDecoder Decoder => decoder;
+        public int Channels => decoder.Channels;
+        public int SampleRate => decoder.SampleRate;
+
+        public static VorbisStream Open(DecodeWatch watch)
+        {
+            IPacketProvider? first = null;
+            var container = new ContainerReader(watch.Stream, closeOnDispose: true);
+            container.NewStreamCallback = packets =>
+            {
+                first ??= packets;
+                return ReferenceEquals(first, packets);
+            };
+            try
+            {
+                if (!container.TryInit() || first is null) throw new InvalidDataException("no logical stream");
+                return new VorbisStream(container, new NVorbis.StreamDecoder(new WatchedPackets(first, watch.Token)) { ClipSamples = true });
+            }
+            catch
+            {
+                container.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            decoder.Dispose();
+            container.Dispose();
         }
     }
 
