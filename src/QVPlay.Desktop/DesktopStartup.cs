@@ -23,10 +23,5 @@ public static class DesktopStartup
         return settings;
     }
 
-    public static void Install(EngineHost host, DesktopOptions options)
-    {
-        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
-        host.SetService(new SplashScene.Options { Piano = !options.Drum });
-        GameApp.Start(host);
-    }
+    public static void Install(EngineHost host, DesktopOptions options) => GameSession.For(host).StartSplash(!options.Drum);
 }

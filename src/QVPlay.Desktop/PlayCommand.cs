@@ -179,9 +179,8 @@ public static class PlayCommand
             finishOnce(code, word);
         }
 
-        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
-        DirectPlay.Choose(host, new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo));
-        host.SetService(new PlayRunOptions
+        var session = GameSession.For(host);
+        session.Choose(new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo), new PlayRunOptions
         {
             autoPlay = o.AutoPlay,
             songEnded = h =>
@@ -192,7 +191,7 @@ public static class PlayCommand
             },
             left = _ => Finish(0, null),
         });
-        DirectPlay.LoadAndPlay(host, o.Song, word =>
+        session.LoadAndPlay(o.Song, word =>
         {
             if (word == null) Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
             Finish(1, word);
@@ -218,7 +217,7 @@ public static class PlayCommand
     static int RunHeadless(Options o)
     {
         using var headless = new HeadlessHost();
-        HostServices.InstallStandard(headless.Engine, AppFolders.ForCurrentUser());
+        GameSession.Begin(headless.Engine, AppFolders.ForCurrentUser());
         int? exit = null;
         Install(headless.Engine, o, (code, word) =>
         {

@@ -10,7 +10,6 @@ using QVPlay.Desktop.Rendering;
 using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
-using QVPlay.Engine.Platform;
 using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -74,8 +73,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.Resize(options.Width, options.Height);
         Engine.Screen.FullScreen = options.FullScreen;
         Engine.QuitRequestedEvent += Exit;
-        HostServices.InstallStandard(Engine, options.Folders());
-        Engine.SetService(DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
+        GameSession.Begin(Engine, options.Folders(), DesktopStartup.Settings(options, _startup.StartsEmbeddedServer));
         Engine.SetService(_startup.Progress);
         _midi = MidiSetup.Install(Engine, options.MidiDevice);
         // the player's own files become songs of the built-in server, which lists them

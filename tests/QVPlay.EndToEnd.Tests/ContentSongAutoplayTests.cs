@@ -29,7 +29,7 @@ public sealed class ContentSongAutoplayTests : IDisposable
         var bundle = Path.Combine(content, ContentPaths.SongBundle(entry.Piano, entry.Id));
 
         using var host = TestHosts.Headless();
-        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(Path.Combine(_root, "user")));
+        GameSession.Begin(host.Engine, AppFolders.UnderRoot(Path.Combine(_root, "user")));
         int? exit = null;
         var options = new PlayCommand.Options(bundle, !entry.Piano, difficulty, speed, 100, GM.MusicListMode.Arcade, AutoPlay: true, Headless: true);
         PlayCommand.Install(host.Engine, options, (code, word) => exit ??= code);

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using QVPlay.Content.Build;
-using QVPlay.Content.Catalogue;
 using QVPlay.Content.Language;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Headless;
@@ -21,7 +19,6 @@ public sealed class LobbyServer : IDisposable
     readonly string _root = Path.Combine(Path.GetTempPath(), $"qvplay-lobby-{Guid.NewGuid():N}");
     readonly HttpClient _http = new();
     static readonly DateOnly s_today = new(2026, 12, 1);
-    static readonly JsonSerializerOptions s_json = new(JsonSerializerDefaults.Web);
 
     public LobbyServer()
     {
@@ -90,31 +87,14 @@ public sealed class LobbyServer : IDisposable
         Assert.Contains("Succesfully AccountMusic Update!", reply);
     }
 
-    /// <summary>The seeded catalogue as the game's records.</summary>
+    /// <summary>The server's music list as the game reads it.</summary>
     public List<MusicInfo> Catalogue(bool piano)
     {
-        var json = File.ReadAllText(Path.Combine(Content, "store", $"catalogue.{(piano ? "piano" : "drum")}.json"));
-        var records = JsonSerializer.Deserialize<List<SongRecord>>(json, s_json)!;
-        var today = s_today;
-        return records.Select(r => new MusicInfo
-        {
-            musicID = r.Id,
-            title = r.Title,
-            artists = r.Artists,
-            level = r.Levels,
-            category1 = r.Category1,
-            category2 = r.Category2,
-            bpm = r.Bpm,
-            date = r.Date,
-            ver = (byte)r.Ver,
-            pl_ver = (byte)r.PlVer,
-            cover_ver = (byte)r.CoverVer,
-            difficulty = (byte)r.Difficulty,
-            mb = r.Sizes.GetValueOrDefault("P_MB", ""),
-            comment = r.Comment,
-            new_music = DateOnly.TryParseExact(r.Date, "yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d)
-                && today.DayNumber - d.DayNumber < 40,
-        }).ToList();
+        var reply = ServerReply.Lines(Post(Endpoint.Flavoured(piano, "MusicRead.php"), "mbField", "P_MB"));
+        Assert.Contains("Succesfully Music List!", reply.Status);
+        var list = new List<MusicInfo>();
+        SongLine.ReadAll(list, reply.Records(), s_today.ToDateTime(TimeOnly.MinValue));
+        return list;
     }
 
     /// <summary>
@@ -125,28 +105,21 @@ public sealed class LobbyServer : IDisposable
     {
         var host = TestHosts.Headless(log: new QVPlay.Engine.Log { Sink = (level, line) => { if (level == QVPlay.Engine.LogLevel.Error) Errors.Add(line); } });
         var user = Path.Combine(_root, "user-" + Guid.NewGuid().ToString("N"));
-        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(user));
-        host.Engine.GetService<IPreferences>().SetString(PrefKeys.AccountKey, key);
-        if (!firstVisit) host.Engine.GetService<IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
-        var gm = GM.For(host.Engine);
-        gm.app = piano;
-        gm.url = Host;
-        gm.language = Array.IndexOf(gm.languageStr, letter.ToString());
-        gm.account = new Account { userName = "Player", logo = "1" };
-        gm.listMusicInfo.AddRange(Catalogue(piano));
-        gm.init.study_ver = new byte[6];
-        foreach (var (k, v) in Languages.Texts(letter)) gm.languageText[k] = v;
-        var pack = AssetBundle.FromFile(Path.Combine(Content, ContentPaths.LanguagePack(piano, letter)), host.Engine.Log);
-        foreach (var s in pack.LoadSprites("LanguageImage_" + letter)) gm.languageImage[s.Name] = s;
-        gm.languageFont = pack.LoadFont("LanguageFont_" + letter);
-        gm.sceneAssetBundle = AssetBundle.FromFile(Path.Combine(Content, ContentPaths.SceneBundle(piano)), host.Engine.Log);
-        gm.lobbyState = GM.LobbyState.MENU;
-        gm.studyMode = piano ? GM.StudyMode.TAMARIND1 : GM.StudyMode.DRUMCLASS1;
-        setUp?.Invoke(gm);
-        LobbyScene.Register(host.Engine);
-        GamePlayScene.Register(host.Engine);
-        ResultScene.Register(host.Engine);
-        host.Engine.Scenes.Load(LobbyScene.Name);
+        var server = Host.TrimEnd('/');
+        var session = GameSession.Begin(host.Engine, AppFolders.UnderRoot(user), new GameSettings { DefaultServerHost = server, AlternativeServerHost = server });
+        var prefs = host.Engine.GetService<IPreferences>();
+        prefs.SetString(PrefKeys.AccountKey, key);
+        if (!firstVisit) prefs.SetInt(PrefKeys.SyncPanel, 1);
+        session.Loaded(new LoadedGame(piano, new Account { userName = "Player", logo = "1" })
+        {
+            Language = letter.ToString(),
+            Texts = Languages.Texts(letter),
+            LanguagePack = AssetBundle.FromFile(Path.Combine(Content, ContentPaths.LanguagePack(piano, letter)), host.Engine.Log),
+            SceneBundle = AssetBundle.FromFile(Path.Combine(Content, ContentPaths.SceneBundle(piano)), host.Engine.Log),
+            Catalogue = Catalogue(piano),
+        });
+        setUp?.Invoke(session.Gm);
+        session.OpenLobby();
         return host;
     }
 

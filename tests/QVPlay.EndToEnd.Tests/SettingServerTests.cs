@@ -70,7 +70,6 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     {
         var key = _server.Account("out@setting.test", "Leaver");
         using var h = OpenSettings(key);
-        SplashScene.Register(h.Engine);
         var prefs = h.Engine.GetService<IPreferences>();
         prefs.SetInt(PrefKeys.AutoLogin, 1);
         Click(h, "BtnLogOut");

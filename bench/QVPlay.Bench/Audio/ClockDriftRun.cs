@@ -50,14 +50,13 @@ public static class ClockDriftRun
         using (var headless = new HeadlessHost(audio: marked, log: log) { StampClock = Now })
         {
             var host = headless.Engine;
-            HostServices.InstallStandard(host, AppFolders.UnderRoot(Path.Combine(folder, "app")));
-            GameApp.Install(host, new GameSettings());
-            var gm = DirectPlay.Choose(host, new DirectPlay.Choice(TempoPercent: (int)(Tempo * 100)) { Song = new MusicInfo { musicID = "D1", title = "Drift", artists = "Bench" } });
+            var session = GameSession.Begin(host, AppFolders.UnderRoot(Path.Combine(folder, "app")));
+            var ended = false;
+            var gm = session.Choose(new DirectPlay.Choice(TempoPercent: (int)(Tempo * 100)) { Song = new MusicInfo { musicID = "D1", title = "Drift", artists = "Bench" } },
+                new PlayRunOptions { songEnded = _ => ended = true });
             DirectPlay.SetChart(gm, (float)songSeconds, new[] { new NoteClass { noteNo = 40, noteTime = (float)songSeconds - 1 } });
             gm.playerMusicData.musicDataMR = Accompaniment(songSeconds + 1);
-            var ended = false;
-            host.SetService(new PlayRunOptions { songEnded = _ => ended = true });
-            DirectPlay.Play(host);
+            session.Play();
             headless.Frame();
             var pm = PM.For(host)!;
             pm.playStart = true;

@@ -43,33 +43,27 @@ public static class LobbyListRun
     static void Measure(string root)
     {
         using var host = new HeadlessHost(log: new QVPlay.Engine.Log { Sink = null });
-        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(root));
+        var session = GameSession.Begin(host.Engine, AppFolders.UnderRoot(root), new GameSettings { DefaultServerHost = "127.0.0.1:9" });
         // a lobby seen before: the latency calibration does not open by itself over the list
         host.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
-        var gm = GM.For(host.Engine);
-        gm.url = "127.0.0.1:9/";
-        gm.account = new Account { userName = "Bench", logo = "1" };
-        for (var i = 0; i < Songs; i++)
+        var songs = Enumerable.Range(0, Songs).Select(i => new MusicInfo
         {
-            gm.listMusicInfo.Add(new MusicInfo
-            {
-                musicID = "B" + i.ToString("0000"),
-                title = "Song " + i,
-                artists = "Artist " + (i % 37),
-                category1 = 1 + i % 6,
-                category2 = 0,
-                difficulty = (byte)(1 + i % 5),
-                level = new[] { 0, 0, 1, 1, 1, 0 },
-                date = "",
-                mb = "10",
-                comment = "",
-            });
-        }
+            musicID = "B" + i.ToString("0000"),
+            title = "Song " + i,
+            artists = "Artist " + (i % 37),
+            category1 = 1 + i % 6,
+            category2 = 0,
+            difficulty = (byte)(1 + i % 5),
+            level = new[] { 0, 0, 1, 1, 1, 0 },
+            date = "",
+            mb = "10",
+            comment = "",
+        });
+        var gm = session.Loaded(new LoadedGame(true, new Account { userName = "Bench", logo = "1" }) { Catalogue = songs.ToList() });
         // Covers as after a first pass through the list: the run measures the view, not the network.
         var cover = QVPlay.Game.PlayArt.For(host.Engine).defaultCover;
         foreach (var s in gm.listMusicInfo) gm.albumCover[s.musicID] = cover;
-        LobbyScene.Register(host.Engine);
-        host.Engine.Scenes.Load(LobbyScene.Name);
+        session.OpenLobby();
         host.RunFrames(90);
 
         // The first opening also compiles the code on its way; the second is what a player sees after that.

@@ -47,12 +47,12 @@ public static class MidiLatencyRun
         // Frames are stamped with the real clock the MIDI arrivals are stamped with, as in the window.
         using var headless = new HeadlessHost(log: new Log { Sink = null }) { StampClock = Now };
         var host = headless.Engine;
-        HostServices.InstallStandard(host, AppFolders.UnderRoot(Path.Combine(root, "app")));
+        var session = GameSession.Begin(host, AppFolders.UnderRoot(Path.Combine(root, "app")));
         using var midi = MidiSetup.Install(host, fifo);
         var gm = GM.For(host);
         var driver = midi.Driver ?? throw new InvalidOperationException("MIDI did not start");
-        PrepareSong(host, gm);
-        host.Scenes.Load(GamePlayScene.Piano);
+        PrepareSong(session, gm);
+        session.Play();
         headless.Frame();
         var pm = PM.For(host)!;
         pm.playStart = true;
@@ -148,13 +148,12 @@ public static class MidiLatencyRun
         }
     }
 
-    static void PrepareSong(EngineHost host, GM gm)
+    static void PrepareSong(GameSession session, GM gm)
     {
-        GameApp.Install(host, host.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
-        DirectPlay.Choose(host, new DirectPlay.Choice() { Song = new MusicInfo { musicID = "B1", title = "Latency", artists = "Bench" } });
+        session.Choose(new DirectPlay.Choice() { Song = new MusicInfo { musicID = "B1", title = "Latency", artists = "Bench" } },
+            new PlayRunOptions { songEnded = _ => { } });
         // One far note keeps the run going for as long as the measurement takes.
         DirectPlay.SetChart(gm, 3600, new[] { new NoteClass { noteNo = 40, noteTime = 3000 } });
-        host.SetService(new PlayRunOptions { songEnded = _ => { } });
     }
 
     static void MakeFifo(string path)

@@ -18,15 +18,14 @@ public static class PlayScene
         var host = new HeadlessHost();
         var folder = Path.Combine(Path.GetTempPath(), "qvplay-bench-" + Guid.NewGuid().ToString("N"));
         host.Engine.SetService<IPreferences>(new FilePreferences(folder, host.Engine.Log));
-        GameApp.Install(host.Engine, new GameSettings());
-        var gm = DirectPlay.Choose(host.Engine, new DirectPlay.Choice(Difficulty: 5, Speed: 4)
+        var session = GameSession.Begin(host.Engine, folders: null);
+        options = new PlayRunOptions { autoPlay = true };
+        var gm = session.Choose(new DirectPlay.Choice(Difficulty: 5, Speed: 4)
         {
             Song = new MusicInfo { musicID = "bench", title = "Benchmark", artists = "Dense chart" },
-        });
+        }, options);
         Chart(host, gm);
-        options = new PlayRunOptions { autoPlay = true };
-        host.Engine.SetService(options);
-        DirectPlay.Play(host.Engine);
+        session.Play();
         host.Frame();
         PM.For(host.Engine)!.playStart = true;
         return host;

@@ -21,7 +21,7 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
     public MidiDriver? Driver { get; private set; }
 
     /// <summary>
-    /// Registers the start hook on the host's game settings. <paramref name="devicePath"/> reads one file or named pipe
+    /// Registers the start hook on the settings of the host's game session. <paramref name="devicePath"/> reads one file or named pipe
     /// instead of the system's MIDI devices.
     /// </summary>
     public static MidiSetup Install(EngineHost host, string? devicePath)
@@ -31,12 +31,7 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
             : OperatingSystem.IsWindows() ? new WinMmMidiPorts()
             : null;
         var setup = new MidiSetup(ports);
-        if (!host.TryGetService<GameSettings>(out var settings))
-        {
-            settings = new GameSettings();
-            host.SetService(settings);
-        }
-        settings.MidiStart = gm => setup.Start(host, gm);
+        GameSession.For(host).Settings.MidiStart = gm => setup.Start(host, gm);
         host.SetService(setup);
         host.SetService<IMidiDevices>(setup);
         return setup;

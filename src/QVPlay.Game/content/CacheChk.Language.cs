@@ -53,6 +53,7 @@ public sealed partial class CacheChk
             Report("langImageNetError", action);
             yield break;
         }
+        // A reply without a bundle still empties the pictures of the language before.
         gm.languageImage.Clear();
         var bundle = request.Bundle;
         if (bundle == null)
@@ -61,13 +62,11 @@ public sealed partial class CacheChk
             Report("langImageNetError", action);
             yield break;
         }
-        var images = bundle.LoadAssetAsync("LanguageImage_" + letter);
-        var font = bundle.LoadAssetAsync("LanguageFont_" + letter);
+        var images = bundle.LoadAssetAsync(LanguagePackContent.ImagesName(letter));
+        var font = bundle.LoadAssetAsync(LanguagePackContent.FontName(letter));
         yield return images;
         yield return font;
-        foreach (var sprite in SpritesOf(images.Asset))
-            gm.languageImage.TryAdd(sprite.Name, sprite);
-        gm.languageFont = font.Asset as Font;
+        LanguagePackContent.Use(gm, SpritesOf(images.Asset), font.Asset as Font);
         if (font.Error.Length > 0)
             _host.Log.Warning($"language pack {letter}: font refused, the shipped fonts are used ({font.Error})");
         // what was taken from it stays usable

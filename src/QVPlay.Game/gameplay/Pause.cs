@@ -110,8 +110,9 @@ public sealed class Pause : Behaviour
     public void FadeLobby()
     {
         Host.Audio.SetFloat("Pitch", 1f);
-        if (Host.Scenes.IsRegistered("Lobby")) Host.Scenes.Load("Lobby");
-        else PlayRunOptions.For(Host)?.left?.Invoke(Host);
+        // a run hosted without the lobby leaves the way its host says, as it ends with its own report
+        if (PlayRunOptions.For(Host)?.left is { } left) left(Host);
+        else if (Host.Scenes.IsRegistered("Lobby")) Host.Scenes.Load("Lobby");
     }
 
     public void GameOverNextScene()

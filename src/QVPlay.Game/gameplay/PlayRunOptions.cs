@@ -14,7 +14,7 @@ public sealed class PlayRunOptions
     /// <summary>Called when the song has ended, in place of the "Result" scene.</summary>
     public Action<EngineHost>? songEnded;
 
-    /// <summary>Called when the player leaves for the lobby and no lobby scene is registered.</summary>
+    /// <summary>Called when the player leaves for the lobby, in place of the "Lobby" scene.</summary>
     public Action<EngineHost>? left;
 
     public static PlayRunOptions? For(EngineHost host) => host.TryGetService<PlayRunOptions>(out var o) ? o : null;

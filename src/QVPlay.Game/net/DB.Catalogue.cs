@@ -21,8 +21,7 @@ public sealed partial class DB
             if (!reply.StatusHas("Succesfully Music List!")) return "e0";
             var list = Gm.listMusicInfo;
             list.Clear();
-            var now = LocalNow();
-            foreach (var line in reply.Records()) list.Add(SongLine.Read(line, now));
+            SongLine.ReadAll(list, reply.Records(), LocalNow());
             var folders = GameFolders.For(_host);
             var album = folders.AppDataFolder + "/Album/";
             if (Directory.Exists(album)) OwnFolders.DeleteFilesIn(_host.Log, folders.BaseFolder, album);

@@ -36,6 +36,15 @@ public static class SongLine
         };
     }
 
+    /// <summary>
+    /// Adds the song of each line to <paramref name="list"/> in order; a line that does not read throws, the songs
+    /// before it staying.
+    /// </summary>
+    public static void ReadAll(List<MusicInfo> list, IEnumerable<string> lines, DateTime now)
+    {
+        foreach (var line in lines) list.Add(Read(line, now));
+    }
+
     static DateTime ReleaseDate(string text)
     {
         var parts = text.Split('/');

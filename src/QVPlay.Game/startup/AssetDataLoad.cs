@@ -66,11 +66,8 @@ public sealed class AssetDataLoad
             request.Bundle.Unload(true);
             yield break;
         }
-        gm.sceneAssetBundle?.Unload(false);
-        gm.sceneAssetBundle = request.Bundle;
         // The splash's own art and the play art come from the new bundle from here on.
-        PlayArtFromBundle.Use(Host, request.Bundle);
-        SplashArt.Apply(Host, request.Bundle);
+        SceneBundleContent.Use(Host, request.Bundle);
         yield return null;
     }
 

@@ -3,12 +3,12 @@ using QVPlay.Engine;
 namespace QVPlay.Game;
 
 /// <summary>
-/// The composition root: every scene and service of the game, registered once. The window program, the play command,
-/// the tests and the benchmarks all put the game together through <see cref="Install"/>.
+/// The composition root: every scene and service of the game, registered once. Hosts reach it through
+/// <see cref="GameSession"/>, which owns the stages before and after it.
 /// </summary>
 public static class GameApp
 {
-    public static void Install(EngineHost host, GameSettings settings)
+    internal static void Install(EngineHost host, GameSettings settings)
     {
         host.SetService(settings);
         StartupLog.FollowScenes(host);
@@ -22,5 +22,5 @@ public static class GameApp
     }
 
     /// <summary>Opens the first screen of a normal start.</summary>
-    public static void Start(EngineHost host) => host.Scenes.Load(SplashScene.Name);
+    internal static void Start(EngineHost host) => host.Scenes.Load(SplashScene.Name);
 }

@@ -14,13 +14,14 @@ sealed class MidiGameHost : IDisposable
     public MidiGameHost(string fifo)
     {
         Headless = TestHosts.Headless(log: new Log { Sink = null });
-        HostServices.InstallStandard(Engine, AppFolders.UnderRoot(_root));
+        Session = GameSession.Begin(Engine, AppFolders.UnderRoot(_root));
         Midi = MidiSetup.Install(Engine, fifo);
     }
 
     public HeadlessHost Headless { get; }
     public EngineHost Engine => Headless.Engine;
     public MidiSetup Midi { get; }
+    public GameSession Session { get; }
 
     /// <summary>Makes the game manager, which starts MIDI.</summary>
     public GM StartGame() => GM.For(Engine);

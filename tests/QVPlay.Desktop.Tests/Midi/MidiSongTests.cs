@@ -76,7 +76,7 @@ public class MidiSongTests
             if (stamped) game.Headless.StampClock = Now;
             var gm = game.StartGame();
             Prepare(game, gm);
-            game.Engine.Scenes.Load(GamePlayScene.Piano);
+            game.Session.Play();
             game.Headless.Frame();
             var pm = PM.For(game.Engine)!;
             pm.playStart = true;
@@ -143,11 +143,10 @@ public class MidiSongTests
 
     static void Prepare(MidiGameHost game, GM gm)
     {
-        GameApp.Install(game.Engine, game.Engine.TryGetService<GameSettings>(out var settings) ? settings : new GameSettings());
-        DirectPlay.Choose(game.Engine, new DirectPlay.Choice()
+        game.Session.Choose(new DirectPlay.Choice()
         {
             Song = new MusicInfo { musicID = "M1", title = "Pipe Song", artists = "Tester" },
-        });
+        }, new PlayRunOptions { songEnded = _ => { } });
         var notes = s_song.Select(n => new NoteClass
         {
             noteNo = n.key,
@@ -156,7 +155,6 @@ public class MidiSongTests
             longNoteCount = n.hold > 0 ? (int)MathF.Ceiling(n.hold / 0.25f) : 0,
         });
         DirectPlay.SetChart(gm, 6, notes);
-        game.Engine.SetService(new PlayRunOptions { songEnded = _ => { } });
     }
 
     /// <summary>

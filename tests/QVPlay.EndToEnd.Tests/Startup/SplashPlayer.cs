@@ -19,10 +19,9 @@ public sealed class SplashPlayer : IDisposable
     {
         // Strict: an error in any behaviour is kept and fails the test.
         Headless = TestHosts.Headless(log: new Log { Sink = (level, line) => { if (level == LogLevel.Error) Errors.Add(line); } });
-        HostServices.InstallStandard(Engine, AppFolders.UnderRoot(userRoot));
+        var session = GameSession.Begin(Engine, AppFolders.UnderRoot(userRoot), new GameSettings { DefaultServerHost = serverHost, AlternativeServerHost = serverHost });
         seed?.Invoke(Prefs);
-        GameApp.Install(Engine, new GameSettings { DefaultServerHost = serverHost, AlternativeServerHost = serverHost });
-        GameApp.Start(Engine);
+        session.StartSplash(piano: true);
         // The splash's start step.
         Headless.Frame();
     }

@@ -9,15 +9,13 @@ public sealed class PlayFixture : IDisposable
     public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
         Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080)
     {
-        // The play scene alone: a finished or left run stays here for the test to look at.
-        Game = new GameHost(width, height, seed: seed, audio: audio, wholeGame: false);
-        GamePlayScene.Register(Engine);
-        DirectPlay.Choose(Engine, new DirectPlay.Choice(piano, mode, Speed: speed)
+        Game = new GameHost(width, height, seed: seed, audio: audio);
+        // A finished run stays in the play scene for the test to look at.
+        Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = _ => Ended++ };
+        Game.Session.Choose(new DirectPlay.Choice(piano, mode, Speed: speed)
         {
             Song = new MusicInfo { musicID = "T1", title = "Test Song", artists = "Tester" },
-        });
-        Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = _ => Ended++ };
-        Engine.SetService(Options);
+        }, Options);
     }
 
     public GameHost Game { get; }
@@ -48,7 +46,7 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Loads the scene and runs until the count-down has handed over to play.</summary>
     public PlayFixture Start(bool playStart = true)
     {
-        DirectPlay.Play(Engine);
+        Game.Session.Play();
         Headless.Frame();
         Pm.playStart = playStart;
         Assert.True(Headless.RunUntil(() => Pm.gamePlayState == PM.GamePlayState.PLAY, 1200), "play never started");

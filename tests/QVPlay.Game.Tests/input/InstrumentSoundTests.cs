@@ -99,7 +99,9 @@ public class InstrumentSoundTests
     public void The_composition_root_installs_the_instrument_when_the_host_asks(bool asked)
     {
         using var g = new GameHost(wholeGame: false);
-        GameApp.Install(g.Engine, new GameSettings { InstrumentSound = asked, SoundFont = Path.Combine(Path.GetTempPath(), "missing-" + Guid.NewGuid().ToString("N") + ".sf2") });
+        g.Settings.InstrumentSound = asked;
+        g.Settings.SoundFont = Path.Combine(Path.GetTempPath(), "missing-" + Guid.NewGuid().ToString("N") + ".sf2");
+        g.Session.Install();
         Assert.Equal(asked, g.Engine.TryGetService<InstrumentSound>(out _));
     }
 }

@@ -18,18 +18,9 @@ public sealed class LobbyFixture : IDisposable
             if (calibrationSeen) p.SetInt(PrefKeys.SyncPanel, 1);
             stored?.Invoke(p);
         });
-        Gm.app = piano;
-        Gm.account = new Account { userName = "Tester", manager = manager, logo = "" };
-        Gm.listMusicInfo.AddRange(catalogue);
-        Gm.lobbyState = GM.LobbyState.MENU;
-        Gm.musicListMode = GM.MusicListMode.Arcade;
-        Gm.studyMode = piano ? GM.StudyMode.TAMARIND1 : GM.StudyMode.DRUMCLASS1;
-        Gm.init.study_ver = new byte[6];
+        Game.Session.Loaded(new LoadedGame(piano, new Account { userName = "Tester", manager = manager, logo = "" }) { Catalogue = catalogue });
         setUp?.Invoke(Gm);
-        LobbyScene.Register(Engine);
-        GamePlayScene.Register(Engine);
-        ResultScene.Register(Engine);
-        Engine.Scenes.Load(LobbyScene.Name);
+        Game.Session.OpenLobby();
         Settle();
     }
 

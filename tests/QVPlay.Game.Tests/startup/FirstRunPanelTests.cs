@@ -21,7 +21,7 @@ public sealed class FirstRunPanelTests
     public void Simplified_Chinese_picks_the_alternative_server_and_the_choice_is_kept_only_with_consent()
     {
         using var g = new GameHost();
-        GameApp.Start(g.Engine);
+        g.Session.StartSplash(piano: true);
         g.Headless.RunFrames(2);
         var chk = SM.For(g.Engine)!.downloadUserChk!;
 

@@ -7,8 +7,9 @@ using QVPlay.Game;
 namespace QVPlay.Testing;
 
 /// <summary>
-/// The game on a strict headless host, put together by <see cref="GameApp"/>, with an in-memory preference store and
-/// known server hosts. Without <c>wholeGame</c> no scene is registered: a fixture of one scene registers its own.
+/// The game on a strict headless host, started through its <see cref="GameSession"/>, with an in-memory preference
+/// store and known server hosts. Without <c>wholeGame</c> the session is begun but the game not yet put together: the
+/// first stage a test asks of <see cref="Session"/> does it, so settings may be changed before.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -18,14 +19,15 @@ public sealed class GameHost : IDisposable
         Headless = TestHosts.Headless(width, height, audio);
         seed?.Invoke(Prefs);
         Engine.SetService<IPreferences>(Prefs);
-        if (wholeGame) GameApp.Install(Engine, Settings);
-        else Engine.SetService(Settings);
+        Session = GameSession.Begin(Engine, folders: null, new GameSettings { DefaultServerHost = "main.test:1", AlternativeServerHost = "alt.test:2" });
+        if (wholeGame) Session.Install();
     }
 
     public HeadlessHost Headless { get; }
     public EngineHost Engine => Headless.Engine;
+    public GameSession Session { get; }
     public MemoryPreferences Prefs { get; } = new();
-    public GameSettings Settings { get; } = new() { DefaultServerHost = "main.test:1", AlternativeServerHost = "alt.test:2" };
+    public GameSettings Settings => Session.Settings;
     public GM GM => GM.For(Engine);
 
     public void Dispose() => Headless.Dispose();
