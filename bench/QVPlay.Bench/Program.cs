@@ -25,7 +25,8 @@ if (args.Length > 0 && args[0] == "midi-latency")
 }
 if (args.Length > 0 && args[0] == "press-to-sound")
 {
-    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+    var counts = args.Skip(1).Where(a => a != "--midi").ToArray();
+    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(counts.Length > 0 ? int.Parse(counts[0]) : 100, midi: args.Contains("--midi"));
     return;
 }
 if (args.Length > 0 && args[0] == "clock-drift")

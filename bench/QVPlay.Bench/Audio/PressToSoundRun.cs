@@ -11,14 +11,21 @@ namespace QVPlay.Bench.Audio;
 /// real time from the moment the device starts. Snare strikes go to the instrument voice at random phases of the
 /// output's buffers; each strike's onset in the file, as time since the device started, minus the strike's time is
 /// its press-to-sound latency. The goal: no more than the output latency (our queue plus the device's) plus one mixer block.
+/// With <c>--midi</c> each strike is a note-on written into a named pipe that the MIDI driver reads, and the strike's
+/// time is the write's return: the note goes from the reader thread to the instrument with no frame running at all.
 /// </summary>
 public static class PressToSoundRun
 {
     const int Rate = 48000;
     const int Snare = 38;
 
-    public static int Run(int strikes = 100)
+    public static int Run(int strikes = 100, bool midi = false)
     {
+        if (midi && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            Console.WriteLine("press to sound: the MIDI path needs named pipes (Linux or macOS)");
+            return 1;
+        }
         var soundFont = SoundFontLocator.Find(null);
         if (soundFont is null)
         {
@@ -31,7 +38,7 @@ public static class PressToSoundRun
         {
             string wave = Path.Combine(folder, "out.wav");
             WaveBackendSetup.Use(folder, wave);
-            return Measure(soundFont, wave, strikes);
+            return Measure(soundFont, wave, strikes, midi ? MidiStrikes.Open(folder) : null);
         }
         finally
         {
@@ -39,10 +46,11 @@ public static class PressToSoundRun
         }
     }
 
-    static int Measure(string soundFont, string wave, int strikes)
+    static int Measure(string soundFont, string wave, int strikes, MidiStrikes? midi)
     {
         var log = new Log { Sink = null };
         var voice = InstrumentVoice.TryLoad(soundFont, Rate, log) ?? throw new InvalidOperationException($"{soundFont} could not be read");
+        voice.Warm();
         // a first open loads the library, so the timed one below is only the device's start
         AudioOutputs.CreateBest(log).Dispose();
 
@@ -59,16 +67,22 @@ public static class PressToSoundRun
         var queued = new List<double>();
         double deviceLatency;
         using (var mixer = new AudioMixer(output, log))
+        using (midi)
         {
             mixer.AttachInstrument(voice);
+            midi?.Connect(voice, log);
             var random = new Random(20);
             WaitUntil(clock, opened + 0.5);
             for (int i = 0; i < strikes; i++)
             {
                 // 300 to 310 ms apart: the snare has died away, and strikes fall at every phase of a buffer
                 WaitUntil(clock, opened + 0.5 + 0.3 * i + random.NextDouble() * 0.01);
-                pressed[i] = clock.Elapsed.TotalSeconds;
-                voice.NoteOn(GeneralMidi.PercussionChannel, Snare, 110);
+                if (midi != null) pressed[i] = midi.Strike(clock, Snare, 110);
+                else
+                {
+                    pressed[i] = clock.Elapsed.TotalSeconds;
+                    voice.NoteOn(GeneralMidi.PercussionChannel, Snare, 110);
+                }
                 queued.Add(openAl.QueuedMilliseconds);
             }
             WaitUntil(clock, clock.Elapsed.TotalSeconds + 0.5);
@@ -100,7 +114,7 @@ public static class PressToSoundRun
         // output latency below counts too
         double device = deviceLatency, block = 256 * 1000.0 / Rate, budget = queued[^1] + block;
         double Heard(double ms) => ms + device;
-        Console.WriteLine($"press to sound: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
+        Console.WriteLine($"press to sound{(midi != null ? " (MIDI through a pipe, no frames)" : "")}: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
                           $"95th {latencies[(int)(latencies.Count * 0.95)]:F1} ms, max {latencies[^1]:F1} ms (min {latencies[0]:F1} ms)");
         Console.WriteLine($"  heard (+ the device's {device:F1} ms): median {Heard(latencies[latencies.Count / 2]):F1} ms, " +
                           $"95th {Heard(latencies[(int)(latencies.Count * 0.95)]):F1} ms, max {Heard(latencies[^1]):F1} ms");

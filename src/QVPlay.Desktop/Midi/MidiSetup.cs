@@ -49,9 +49,12 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
         gm.midiPlugin = Driver;
         if (Driver == null) return;
         Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
-        if (host.TryGetService<InstrumentSound>(out var sound))
-            Driver.Arrival = m => (m.IsNoteOn || m.IsNoteOff) && sound.PlayArrival(m.IsNoteOn, m.Note, m.Velocity);
+        if (host.TryGetService<InstrumentSound>(out var sound)) Driver.Arrival = PlayOnArrival(sound);
     }
+
+    /// <summary>The driver's arrival hook that plays note events on <paramref name="sound"/> the moment they arrive.</summary>
+    public static Func<MidiMessage, bool> PlayOnArrival(InstrumentSound sound) =>
+        m => (m.IsNoteOn || m.IsNoteOff) && sound.PlayArrival(m.IsNoteOn, m.Note, m.Velocity);
 
     public IReadOnlyList<string> ConnectedDevices => Driver?.ConnectedDevices ?? Array.Empty<string>();
 

@@ -59,6 +59,14 @@ public sealed class InstrumentSound
         return sound;
     }
 
+    /// <summary>Registers the instrument on a voice already loaded and attached (benchmarks and tools).</summary>
+    public static InstrumentSound Using(EngineHost host, InstrumentVoice voice)
+    {
+        var sound = new InstrumentSound { _voice = voice };
+        host.SetService(sound);
+        return sound;
+    }
+
     /// <summary>The preference: "on", "off", or "automatic" (also for anything else stored).</summary>
     public static string Mode(EngineHost host)
     {
