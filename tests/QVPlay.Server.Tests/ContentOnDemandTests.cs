@@ -42,6 +42,15 @@ public sealed class ContentOnDemandTests : IAsyncLifetime
         Assert.Equal(new[] { "QV/MusicData/Piano/fresh.piano.p" }, _asked);
     }
 
+    [Fact]
+    public async Task A_name_spelt_in_another_case_than_the_builder_writes_is_not_built()
+    {
+        using (var upper = await _server.Http.GetAsync("QV/MusicData/Drum/Lesson/LE034.drum.p"))
+            Assert.Equal(HttpStatusCode.NotFound, upper.StatusCode);
+        Assert.Empty(_asked);
+        Assert.Equal(new byte[] { 1, 2, 3 }, await _server.Http.GetByteArrayAsync("QV/MusicData/Drum/Lesson/le034.drum.p"));
+    }
+
     [Theory]
     [InlineData("QV/Notice/none.png")]
     [InlineData("store/init.piano.json")]

@@ -36,4 +36,22 @@ public sealed class ForwardedAddressTests
         Assert.Equal("success|Error : too many attempts", await LoginFromAsync(server, trusted ? "203.0.113.1" : "203.0.113.2"));
         Assert.Equal(third, await LoginFromAsync(server, "203.0.113.3"));
     }
+
+    [Fact]
+    public async Task AddressLimit_CountsAnIpv6NetworkOfSlash64AsOneAddress()
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.RateLimits = new() { PerAddress = 2, PerAccount = 100 };
+            o.TrustedProxies = ["127.0.0.1"];
+        });
+        Assert.Equal("success|no account", await LoginFromAsync(server, "2001:db8:1:2::1"));
+        Assert.Equal("success|no account", await LoginFromAsync(server, "2001:db8:1:2:ffff:ffff:ffff:ffff"));
+        Assert.Equal("success|Error : too many attempts", await LoginFromAsync(server, "2001:db8:1:2:abcd::9"));
+        Assert.Equal("success|no account", await LoginFromAsync(server, "2001:db8:1:3::1"));
+        // An IPv4 client on a dual-stack socket is the same client as without it.
+        Assert.Equal("success|no account", await LoginFromAsync(server, "203.0.113.5"));
+        Assert.Equal("success|no account", await LoginFromAsync(server, "::ffff:203.0.113.5"));
+        Assert.Equal("success|Error : too many attempts", await LoginFromAsync(server, "203.0.113.5"));
+    }
 }

@@ -71,10 +71,10 @@ public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
         Task<string> Add(string id) => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));
 
         Assert.Equal("success|no Favorite", await Read());
-        Assert.Equal("success|Succesfully FavoritesAdd!", await Add("L002"));
-        await Add("L001");
-        await Add("L002");
-        Assert.Equal("success|Succesfully Favorite!|L002|L001|", await Read());
+        Assert.Equal("success|Succesfully FavoritesAdd!", await Add("LK002"));
+        await Add("LK001");
+        await Add("LK002");
+        Assert.Equal("success|Succesfully Favorite!|LK002|LK001|", await Read());
         Assert.Equal("success|no Favorite", await _server.PostAsync("QV/DataBase/Drum/drumFavoriteRead.php", ("accountkey", _key), ("type", "2")));
         Assert.Equal("success|Error : insert", await Add("bad|id"));
         Assert.Equal("success|Error : Favorite", await _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "1")));

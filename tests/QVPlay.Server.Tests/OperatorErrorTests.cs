@@ -30,6 +30,11 @@ public sealed class OperatorErrorTests : IDisposable
         { "port in use", "is already in use" },
         { "not an address", "is not a list of addresses" },
         { "missing content folder", "does not exist" },
+        { "garbage connection string", "is not a PostgreSQL connection string" },
+        { "zero failure window", "--failure-window must be 1 or more" },
+        { "negative attempt window", "--attempt-window must be 1 or more" },
+        { "zero attempts per address", "--attempts-per-address must be 1 or more" },
+        { "missing certificate", "no-such.pfx does not exist" },
     };
 
     [Theory]
@@ -76,6 +81,22 @@ public sealed class OperatorErrorTests : IDisposable
                 break;
             case "missing content folder":
                 extra = ["--content", Path.Combine(_root, "no-such-content")];
+                break;
+            case "garbage connection string":
+                extra = ["--db", "this is;not=a connection string;;=="];
+                break;
+            case "zero failure window":
+                extra = ["--failure-window", "0"];
+                break;
+            case "negative attempt window":
+                extra = ["--attempt-window", "-5"];
+                break;
+            case "zero attempts per address":
+                extra = ["--attempts-per-address", "0"];
+                break;
+            case "missing certificate":
+                urls = "https://127.0.0.1:0";
+                extra = ["--certificate", Path.Combine(_root, "no-such.pfx")];
                 break;
         }
 

@@ -19,14 +19,14 @@ public abstract class RestartTestsBase(StoreKind kind)
         await client.UpdateAsync(key, "Song01", 5, 4321, 1, 99, 97, action: "ResultAdd");
         await server.PostAsync("QV/DataBase/favoritesSave.php", ("accountkey", key), ("favorites", "{\"favorites\":[\"Song02\"]}"),
             ("instrument", "piano"), ("type", "1"));
-        await server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", key), ("type", "2"), ("musicid", "L001"));
+        await server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", key), ("type", "2"), ("musicid", "LK001"));
 
         await server.RestartAsync();
 
         Assert.Equal("Succesfully Login!", Fields(await client.AutoLoginAsync(key))[1]);
         Assert.Contains("|4321|", await client.ReadResultsAsync(key));
         Assert.Contains("Song02", await server.PostAsync("QV/DataBase/favoritesRead.php", ("accountkey", key), ("instrument", "piano"), ("type", "1")));
-        Assert.Equal("success|Succesfully Favorite!|L001|", await server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", key), ("type", "2")));
+        Assert.Equal("success|Succesfully Favorite!|LK001|", await server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", key), ("type", "2")));
         Assert.Equal(2, Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB"))).Length - 3);
     }
 

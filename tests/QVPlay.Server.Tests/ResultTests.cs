@@ -170,7 +170,7 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
     public async Task ConcurrentUpdatesOfOneAccount_KeepEveryCommittedWrite()
     {
         var key = await _client.NewAccountAsync("ray");
-        var songs = Enumerable.Range(0, 40).Select(i => $"S{i:00}").ToArray();
+        var songs = Enumerable.Range(0, 40).Select(i => $"P{9001 + i}").ToArray();
         await Task.WhenAll(songs.Select(id => _client.UpdateAsync(key, id, 3, 1, 0, 0, 0, action: "ResultAdd")));
         var writes = songs.SelectMany(id => Enumerable.Range(1, 6).Select(d => (id, d))).ToArray();
         var replies = await Task.WhenAll(writes.Select(w => _client.UpdateAsync(key, w.id, w.d, 100 * w.d, w.d, w.d, w.d * 10)));

@@ -27,7 +27,11 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         // Address case and spaces do not make a second account; nicknames are unique regardless of case.
         Assert.Equal("member exists", Fields(await _client.SignUpAsync(" ANN@example.com ", "password2", "Other"))[1]);
         Assert.Equal("nickname taken", Fields(await _client.SignUpAsync("bob@example.com", "password2", "ann"))[1]);
-        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("not-an-address", "password2", "Bob"))[1]);
+        // One plain address only: nothing a mail header would read as another address, a name or a parameter.
+        foreach (var address in new[] { "not-an-address", "x,victim@example.com", "a<b>@example.com", "a@example.com;bcc=c",
+                     "\"a\"@example.com", "a@exa_mple.com", "a@-example.com", "a(b)@example.com" })
+            Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync(address, "password2", "Bob"))[1]);
+        Assert.Equal("Succesfully Created User!", Fields(await _client.SignUpAsync("o'neil+qv@mail.example-host.co.uk", "password2", "Neil"))[1]);
         Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("bob@example.com", "password2", "Bo|b"))[1]);
         var noKey = await _server.PostAsync("QV/DataBase/membership.php",
             ("id", "bob@example.com"), ("pw", "password"), ("accountkey", "not a key"), ("username", "Bob"), ("logo", "1"));
@@ -52,10 +56,28 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         await _client.SignUpAsync("old@example.com", "password", "Placeholder");
         // As an older server kept a full-width name: its key only lower-cased.
         await ExecuteAsync("UPDATE accounts SET nickname = 'Ｂｏｂ', nickname_key = 'ｂｏｂ' WHERE email = 'old@example.com'");
-        await ExecuteAsync("DELETE FROM schema_version WHERE version = 3");
+        await ExecuteAsync("DELETE FROM schema_version WHERE version >= 3");
         await _server.RestartAsync();
         Assert.Equal("success|nickname taken", await _client.SignUpAsync("new@example.com", "password", "bob"));
         Assert.Equal("Ｂｏｂ", (await _server.Server.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
+    }
+
+    [StoreFact]
+    public async Task SessionKeys_StopWorkingAfterTheIdleLifetime_AndUseKeepsThemAlive()
+    {
+        var idle = await _client.NewAccountAsync("idle");
+        var used = await new GameClient(_server, "device-B").NewAccountAsync("used");
+        var day = (long)TimeSpan.FromDays(1).TotalSeconds;
+        // As if both logged in 40 days ago; the second key was used 10 days ago.
+        await ExecuteAsync($"UPDATE sessions SET created_at = created_at - {40 * day}");
+        await ExecuteAsync($"INSERT INTO session_use (key_hash, last_used) SELECT key_hash, created_at + {30 * day} FROM sessions " +
+            $"WHERE account_id = (SELECT id FROM accounts WHERE email = 'used@example.com')");
+
+        Assert.Equal("success|no account", await _client.AutoLoginAsync(idle));
+        Assert.Equal("success|no account", await _client.DeviceCheckAsync(idle));
+        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(idle));
+        Assert.Equal("Succesfully Login!", Fields(await new GameClient(_server, "device-B").AutoLoginAsync(used))[1]);
+        Assert.Equal("Succesfully Login!", Fields(await _client.LoginAsync("idle@example.com", "secret pw"))[1]);
     }
 
     private async Task ExecuteAsync(string sql)
@@ -72,9 +94,11 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task Passwords_NeedEightCharactersAtSignUp_AndAreTrimmedLikeTheGameTrimsThem()
     {
-        foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4) })
+        // Counted in characters as a person sees them: four emoji are four, not the eight UTF-16 units they take.
+        foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4), ("🎹🎹🎹🎹", 5), ("🎹🎹🎹🎹abc", 6) })
             Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"short{n}@example.com", password, "Short" + n));
         Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("long@example.com", " 12345678 ", "Long"));
+        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("emoji@example.com", "🎹🎹🎹🎹🎹🎹🎹🎹", "Emoji"));
         Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "12345678"));
         Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "  12345678\t"));
         Assert.Equal("success|no account", await _client.LoginAsync("long@example.com", "1234567"));

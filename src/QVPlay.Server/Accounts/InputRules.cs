@@ -24,11 +24,25 @@ public static partial class InputRules
     [GeneratedRegex(@"^[A-Y][1-8]{15}\z")]
     private static partial Regex ClientKeyPattern();
 
+    /// <summary>
+    /// One plain address, as a new account may have: nothing a mail header would read as a second address, a display
+    /// name or a parameter (",", ";", "&lt;", quotes…), and a domain of letters, digits and hyphens.
+    /// </summary>
+    [GeneratedRegex(@"^[^@\s|,;<>()\[\]\\"":]+@[\p{L}\p{N}](?:[\p{L}\p{N}-]*[\p{L}\p{N}])?(?:\.[\p{L}\p{N}](?:[\p{L}\p{N}-]*[\p{L}\p{N}])?)+\z")]
+    private static partial Regex PlainAddressPattern();
+
+    /// <summary>The address as accounts are looked up by; also finds accounts made under older, looser rules.</summary>
     public static string? NormaliseEmail(string? email)
     {
         var trimmed = email?.Trim().ToLowerInvariant();
         return trimmed is { Length: > 0 and <= MaxEmail } && EmailPattern().IsMatch(trimmed) ? trimmed : null;
     }
+
+    /// <summary>The address of a new account, normalised; null unless it is one plain address.</summary>
+    public static string? NewEmail(string? email) => NormaliseEmail(email) is { } address && IsPlainAddress(address) ? address : null;
+
+    /// <summary>Whether mail may be sent to the address as it is.</summary>
+    public static bool IsPlainAddress(string address) => PlainAddressPattern().IsMatch(address) && IsPlain(address);
 
     /// <summary>
     /// The password as login compares it: without surrounding white space, as the game trims what is typed, so the
@@ -37,9 +51,12 @@ public static partial class InputRules
     public static string? Password(string? password) =>
         password?.Trim() is { Length: > 0 and <= MaxPassword } trimmed ? trimmed : null;
 
-    /// <summary>A password chosen at sign-up or on the reset page, trimmed; null when shorter than the minimum.</summary>
+    /// <summary>
+    /// A password chosen at sign-up or on the reset page, trimmed; null when it has fewer characters than the minimum,
+    /// counted as Unicode characters (an emoji is one, not two).
+    /// </summary>
     public static string? NewPassword(string? password) =>
-        Password(password) is { Length: >= MinNewPassword } trimmed ? trimmed : null;
+        Password(password) is { } trimmed && trimmed.EnumerateRunes().Count() >= MinNewPassword ? trimmed : null;
 
     /// <summary>
     /// The nickname as kept: NFKC-normalised (full-width and compatibility forms become their plain letters) and

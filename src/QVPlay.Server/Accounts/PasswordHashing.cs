@@ -18,6 +18,14 @@ public sealed class PasswordHashing(int iterations)
     // so the other endpoints keep answering.
     private readonly SemaphoreSlim _gate = new(Math.Max(1, Environment.ProcessorCount / 2));
 
+    private string? _standIn;
+
+    /// <summary>
+    /// A hash of the current cost that no password matches: a login for an unknown address is checked against it, so
+    /// it takes as long as a wrong password for a real account and does not tell which addresses have one.
+    /// </summary>
+    public string StandInHash => _standIn ??= Hash(Secrets.NewSecret());
+
     public async Task<string> HashAsync(string password)
     {
         await _gate.WaitAsync();

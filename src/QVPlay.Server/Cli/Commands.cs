@@ -70,8 +70,16 @@ public static class Commands
         var perAccount = new Option<int>("--failures-per-account") { Description = "Wrong passwords per address and account (and recovery mails per account) per window", DefaultValueFactory = _ => defaults.PerAccount };
         var window = new Option<int>("--attempt-window") { Description = "Seconds of the per-address and recovery-mail window", DefaultValueFactory = _ => (int)defaults.Window.TotalSeconds };
         var failureWindow = new Option<int>("--failure-window") { Description = "Seconds of the wrong-password window", DefaultValueFactory = _ => (int)defaults.FailureWindow.TotalSeconds };
+        var serverDefaults = new ServerOptions();
+        var maxConnections = new Option<int?>("--max-connections") { Description = "Connections open at once (default: from the file descriptor limit)" };
+        var connectionsPerAddress = new Option<int>("--connections-per-address") { Description = "Connections open at once from one address (IPv6: one /64)", DefaultValueFactory = _ => ConnectionLimits.PublicPerAddress };
+        var idleTimeout = new Option<int>("--idle-timeout") { Description = "Seconds a connection may stay open without sending a request", DefaultValueFactory = _ => (int)serverDefaults.Connections.IdleTimeout.TotalSeconds };
+        var builds = new Option<int>("--builds-at-once") { Description = "Missing songs, books or lessons built at once; more requests hear 503", DefaultValueFactory = _ => ServerOptions.PublicBuildsAtOnce };
+        var rankRate = new Option<int>("--rank-requests-per-second") { Description = "Rank lists one address may ask for per second (0: no limit)", DefaultValueFactory = _ => serverDefaults.RankRequestsPerSecond };
+        var sessionDays = new Option<int>("--session-idle-days") { Description = "Days a session key may go unused before it stops working", DefaultValueFactory = _ => (int)serverDefaults.SessionIdleLifetime.TotalDays };
         var command = WithStore(new Command("serve", "Run the server until Ctrl+C"));
-        foreach (var option in new Option[] { urls, certificate, content, create, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow })
+        foreach (var option in new Option[] { urls, certificate, content, create, publicUrl, smtpHost, smtpPort, smtpUser, mailFrom, proxies, perAddress, perAccount, window, failureWindow,
+            maxConnections, connectionsPerAddress, idleTimeout, builds, rankRate, sessionDays })
             command.Options.Add(option);
         command.SetAction(async (parse, ct) =>
         {
@@ -105,6 +113,15 @@ public static class Commands
                 Window = TimeSpan.FromSeconds(parse.GetValue(window)),
                 FailureWindow = TimeSpan.FromSeconds(parse.GetValue(failureWindow)),
             };
+            options.Connections = new ConnectionLimits
+            {
+                Max = parse.GetValue(maxConnections),
+                PerAddress = parse.GetValue(connectionsPerAddress),
+                IdleTimeout = TimeSpan.FromSeconds(parse.GetValue(idleTimeout)),
+            };
+            options.MaxConcurrentBuilds = parse.GetValue(builds);
+            options.RankRequestsPerSecond = parse.GetValue(rankRate);
+            options.SessionIdleLifetime = TimeSpan.FromDays(parse.GetValue(sessionDays));
             options.Smtp = new SmtpOptions
             {
                 Host = parse.GetValue(smtpHost) ?? "",

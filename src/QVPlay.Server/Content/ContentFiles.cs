@@ -16,28 +16,43 @@ public static class ContentFiles
     /// <summary>Notice images and the store address files change in place.</summary>
     private static readonly string[] PlainFolders = ["/QV/Notice/"];
 
-    public static void Use(WebApplication app, string contentFolder, Func<string, bool>? buildMissing = null)
+    /// <summary>Seconds a client is asked to wait when every build slot is taken; a build takes about half a minute.</summary>
+    private const int RetryAfterSeconds = 15;
+
+    public static void Use(WebApplication app, string contentFolder, Func<string, bool>? buildMissing = null, int? maxBuildsAtOnce = null)
     {
         if (!Directory.Exists(contentFolder)) Directory.CreateDirectory(contentFolder);
         var provider = new RealFileProvider(contentFolder);
-        if (buildMissing != null) app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.Use(async (http, next) =>
+        if (buildMissing != null)
         {
-            var relative = http.Request.Path.Value!.TrimStart('/');
-            // The file provider refuses paths that leave the folder, so only real content names reach the builder;
-            // a name with a trailing "/" asks for a folder, which is never content.
-            if (!relative.EndsWith('/') && !relative.Contains("..", StringComparison.Ordinal) && !provider.GetFileInfo(relative).Exists)
+            var builds = new BuildGate(buildMissing, maxBuildsAtOnce);
+            app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.Use(async (http, next) =>
             {
-                try
+                var relative = http.Request.Path.Value!.TrimStart('/');
+                // The file provider refuses paths that leave the folder, so only real content names reach the builder;
+                // a name with a trailing "/" asks for a folder, which is never content.
+                if (!relative.EndsWith('/') && !relative.Contains("..", StringComparison.Ordinal) && BuildGate.IsBuildableName(relative)
+                    && !provider.GetFileInfo(relative).Exists)
                 {
-                    await Task.Run(() => buildMissing(relative), http.RequestAborted);
+                    if (builds.Start(relative) is not { } build)
+                    {
+                        http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                        http.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        await http.Response.WriteAsync("Building other content; try again shortly.");
+                        return;
+                    }
+                    try
+                    {
+                        await build.WaitAsync(http.RequestAborted);
+                    }
+                    catch (Exception e) when (e is not OperationCanceledException)
+                    {
+                        app.Logger.LogWarning("building {Path} failed: {Message}", relative, e.Message);
+                    }
                 }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    app.Logger.LogWarning("building {Path} failed: {Message}", relative, e.Message);
-                }
-            }
-            await next(http);
-        }));
+                await next(http);
+            }));
+        }
         app.UseWhen(http => IsPublic(http.Request.Path), branch => branch.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = provider,

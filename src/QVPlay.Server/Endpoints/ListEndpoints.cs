@@ -85,7 +85,8 @@ public static class ListEndpoints
     {
         var account = await s.ActiveAccountAsync(f.Text("accountkey"));
         var musicId = f.Text("musicid");
-        if (account is null || f.Text("type") != "2" || !InputRules.IsMusicId(musicId)) return Reply.Fields("Error : insert");
+        if (account is null || f.Text("type") != "2" || !InputRules.IsMusicId(musicId) || !await s.Music.IsKnownAsync(instrument, musicId!))
+            return Reply.Fields("Error : insert");
         await s.Store.AddFinishedLessonAsync(account.Id, instrument, musicId!);
         return Reply.Fields("Succesfully FavoritesAdd!");
     }

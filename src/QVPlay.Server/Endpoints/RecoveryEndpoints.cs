@@ -29,6 +29,8 @@ public static class RecoveryEndpoints
             return Reply.Fields("Error : too many attempts");
         var account = email is null ? null : await s.Store.FindAccountByEmailAsync(email);
         if (account is null) return Reply.Fields("no account");
+        // An account made under looser rules may hold text a mail header would read as more addresses.
+        if (!InputRules.IsPlainAddress(account.Email)) return Reply.Fields("Error : mail");
         var token = Secrets.NewSecret();
         await s.Store.AddResetTokenAsync(Secrets.HashOf(token), account.Id, DateTimeOffset.UtcNow + s.Options.ResetLinkLifetime);
         var link = s.PublicBaseUrl.TrimEnd('/') + "/" + ResetPath + "?token=" + token;

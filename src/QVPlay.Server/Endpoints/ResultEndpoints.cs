@@ -50,7 +50,8 @@ public static class ResultEndpoints
     {
         var account = await s.ActiveAccountAsync(f.Text("accountkey"));
         var musicId = f.Text("musicid");
-        if (account is null || !InputRules.IsMusicId(musicId)) return Reply.Lines("Error : insert");
+        if (account is null || !InputRules.IsMusicId(musicId) || !await s.Music.IsKnownAsync(instrument, musicId!))
+            return Reply.Lines("Error : insert");
         var added = await s.Store.AddResultRowAsync(account.Id, instrument, musicId!);
         return Reply.Lines(added ? "Succesfully Created AccountMusicList!" : "AccountMusic Chk!");
     }
@@ -78,6 +79,7 @@ public static class ResultEndpoints
         if (account is null) return Reply.Lines("Error : account");
         if (!InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
         var updated = await s.Store.UpdateResultAsync(account.Id, instrument, musicId!, write);
+        s.Ranks.Forget(instrument, musicId!);
         return Reply.Lines(updated ? "Succesfully AccountMusic Update!" : "no accountMusic");
     }
 
@@ -87,15 +89,18 @@ public static class ResultEndpoints
         var musicId = f.Text("musicid");
         var write = ReadWrite(f);
         if (account is null) return Reply.Lines("Error : account");
-        if (!InputRules.IsMusicId(musicId) || write is null) return Reply.Lines("Error : insert");
+        if (!InputRules.IsMusicId(musicId) || write is null || !await s.Music.IsKnownAsync(instrument, musicId!))
+            return Reply.Lines("Error : insert");
         await s.Store.UpsertResultAsync(account.Id, instrument, musicId!, write);
+        s.Ranks.Forget(instrument, musicId!);
         return Reply.Lines("Succesfully Created AccountMusicResultAddList!");
     }
 
     private static async Task<string> CountAsync(ServerServices s, string instrument, string folder, FormRequest f)
     {
         var musicId = f.Text("musicid");
-        if (f.Text("qv") != folder || !InputRules.IsMusicId(musicId) || f.Int("musicdiff") is not (>= 1 and <= 6 and var difficulty))
+        if (f.Text("qv") != folder || !InputRules.IsMusicId(musicId) || f.Int("musicdiff") is not (>= 1 and <= 6 and var difficulty)
+            || !await s.Music.IsKnownAsync(instrument, musicId!))
             return Reply.Lines("Error : ResultCount Update");
         await s.Store.CountPlayAsync(instrument, musicId!, difficulty);
         return Reply.Lines("Succesfully ResultCount!");
@@ -107,12 +112,15 @@ public static class ResultEndpoints
         if (!InputRules.IsMusicId(musicId) || f.Int("musicdiff") is not (>= 1 and <= 6 and var difficulty)
             || f.Int("rankcount") is not (>= 1 and <= MaxRankCount and var count))
             return Reply.Lines("Error : Music Rank");
+        // Anyone may ask, so one address gets only so many a second.
+        if (!s.RankRequests.TryTake(f.ClientAddress)) return Reply.Lines("Error : Music Rank");
+        var top = await s.Ranks.TopAsync(instrument, musicId!, difficulty, count);
         var account = await s.ActiveAccountAsync(f.Text("account"));
-        var rank = await s.Store.ReadRankAsync(instrument, musicId!, difficulty, count, account?.Id);
+        var own = account is null ? OwnRank.None : await s.Ranks.OwnAsync(instrument, musicId!, difficulty, account.Id);
         // Exactly `count` places (empty lines for the missing ones) so the own entry always comes last,
         // with no line feed after it: the game reads the text after the last line feed as that entry.
         var places = Enumerable.Range(0, count)
-            .Select(i => i < rank.Top.Count ? Reply.Record(N(rank.Top[i].Score), N(rank.Top[i].Grade), rank.Top[i].Nickname) : "");
-        return Reply.Lines("Succesfully Music Rank!", places) + Reply.Record(N(rank.OwnRank), N(rank.OwnScore), N(rank.OwnGrade));
+            .Select(i => i < top.Count ? Reply.Record(N(top[i].Score), N(top[i].Grade), top[i].Nickname) : "");
+        return Reply.Lines("Succesfully Music Rank!", places) + Reply.Record(N(own.Rank), N(own.Score), N(own.Grade));
     }
 }

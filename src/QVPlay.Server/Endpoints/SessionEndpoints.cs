@@ -33,18 +33,16 @@ public static class SessionEndpoints
         var normalised = InputRules.NormaliseEmail(email);
         var accountName = normalised ?? email.Trim();
         if (!await s.Attempts.AllowAddressAsync("login", f.ClientAddress)
-            || !await s.Attempts.AllowGuessAsync("login", f.ClientAddress, accountName))
+            || !await s.Attempts.StartGuessAsync("login", f.ClientAddress, accountName))
             return Reply.Fields("Error : too many attempts");
         var account = normalised is null ? null : await s.Store.FindAccountByEmailAsync(normalised);
-        // A wrong password gets the same phrase as an unknown address.
+        // A wrong password gets the same phrase as an unknown address, after as long: an unknown address is checked
+        // against a stand-in hash of the same cost.
         var password = InputRules.Password(typed);
-        var rehash = account is not null && password is not null
-            ? await s.Passwords.VerifyAsync(password, account.PasswordHash) : null;
-        if (account is null || rehash is null)
-        {
-            await s.Attempts.CountFailureAsync("login", f.ClientAddress, accountName);
-            return Reply.Fields("no account");
-        }
+        var rehash = password is not null
+            ? await s.Passwords.VerifyAsync(password, account?.PasswordHash ?? s.Passwords.StandInHash) : null;
+        if (account is null || rehash is null) return Reply.Fields("no account");
+        await s.Attempts.GuessedRightAsync("login", f.ClientAddress, accountName);
         if (await s.Store.IsDeviceBlockedAsync(device!)) return Reply.Fields("device chk");
         if (rehash.Value) await s.Store.UpdatePasswordHashAsync(account.Id, await s.Passwords.HashAsync(password!));
         var key = Secrets.NewSecret();
@@ -56,7 +54,7 @@ public static class SessionEndpoints
     /// <summary>Finds a stored key's session (null when unknown or ended) and whether this device still owns it.</summary>
     private static async Task<(SessionLookup? Session, bool OwnsSession)> CheckKeyAsync(ServerServices s, string key, string device)
     {
-        var session = key.Length is > 0 and <= 128 ? await s.Store.FindSessionAsync(Secrets.HashOf(key)) : null;
+        var session = await s.FindSessionAsync(key);
         if (session is null) return (null, false);
         // A block ended the device's sessions; its keys still hear why they stopped working.
         if (await s.Store.IsDeviceBlockedAsync(device)) return (session, false);
@@ -100,7 +98,7 @@ public static class SessionEndpoints
     private static async Task<string> SignUpAsync(ServerServices s, FormRequest f)
     {
         var failure = Reply.Fields("Error : sign-up");
-        var email = InputRules.NormaliseEmail(f.Text("id"));
+        var email = InputRules.NewEmail(f.Text("id"));
         var password = InputRules.NewPassword(f.Text("pw"));
         var nickname = InputRules.Nickname(f.Text("username"));
         var logo = f.Text("logo");

@@ -36,5 +36,27 @@ public sealed class CatalogueCache(IStore store, TimeSpan lifetime)
         return reply;
     }
 
-    public void Invalidate() => _entries.Clear();
+    private sealed record Ids(HashSet<string> MusicIds, DateTime Expires);
+
+    private readonly ConcurrentDictionary<string, Ids> _ids = new();
+
+    /// <summary>Whether the instrument's catalogue lists the song (as seeded; ids compare exactly).</summary>
+    public async Task<bool> ListsAsync(string instrument, string musicId)
+    {
+        if (!_ids.TryGetValue(instrument, out var ids) || ids.Expires <= DateTime.UtcNow)
+        {
+            var set = (await store.ReadSongsAsync(instrument))
+                .Select(json => JsonSerializer.Deserialize<SongRecord>(json, ContentTables.Json)?.Id)
+                .OfType<string>()
+                .ToHashSet(StringComparer.Ordinal);
+            _ids[instrument] = ids = new Ids(set, DateTime.UtcNow + lifetime);
+        }
+        return ids.MusicIds.Contains(musicId);
+    }
+
+    public void Invalidate()
+    {
+        _entries.Clear();
+        _ids.Clear();
+    }
 }

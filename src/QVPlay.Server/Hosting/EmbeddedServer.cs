@@ -17,6 +17,7 @@ public static class EmbeddedServer
     public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null,
         CancellationToken ct = default)
     {
+        StartupProblems.CheckSettings(options);
         StartupProblems.PrepareDataFolder(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(options.Urls);
@@ -34,10 +35,18 @@ public static class EmbeddedServer
             }
             builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = pfx));
         }
+        var connections = options.Connections;
+        var perAddress = new Limits.ConnectionsPerAddress(connections.PerAddress, options.TrustedProxies.Select(IPAddress.Parse));
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            // Past the ceiling new connections are closed at once; idle ones are closed after the timeout, whether or
+            // not they ever sent a request.
+            k.Limits.MaxConcurrentConnections = connections.Max ?? Limits.ConnectionCeiling.Derive();
+            k.Limits.KeepAliveTimeout = connections.IdleTimeout;
+            k.Limits.RequestHeadersTimeout = connections.IdleTimeout;
+            k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
         });
         builder.Services.Configure<FormOptions>(f =>
         {
@@ -114,7 +123,8 @@ public static class EmbeddedServer
                 await http.Response.WriteAsync("Service unavailable");
             }
         });
-        if (services.Options.ContentFolder is { } content) ContentFiles.Use(app, content, services.Options.BuildMissingContent);
+        if (services.Options.ContentFolder is { } content) ContentFiles.Use(app, content, services.Options.BuildMissingContent,
+            services.Options.MaxConcurrentBuilds);
         SessionEndpoints.Map(app, services);
         RecoveryEndpoints.Map(app, services);
         CatalogueEndpoints.Map(app, services);

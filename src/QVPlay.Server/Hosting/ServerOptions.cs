@@ -56,6 +56,47 @@ public sealed class ServerOptions
 
     /// <summary>How long the rendered catalogue may be served before the store is asked again.</summary>
     public TimeSpan CatalogueCacheLifetime { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a song's top list may be served before the store is asked again.</summary>
+    public TimeSpan RankCacheLifetime { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Rank requests one address may make per second, after a burst of <see cref="RankBurst"/>; 0: no limit.</summary>
+    public int RankRequestsPerSecond { get; set; } = 10;
+
+    public int RankBurst { get; set; } = 30;
+
+    /// <summary>A session key not used for this long stops working; the player logs in again.</summary>
+    public TimeSpan SessionIdleLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    public ConnectionLimits Connections { get; set; } = new();
+
+    /// <summary>
+    /// Content builds (missing songs, books, lessons) running at once; further requests for others hear 503. Null: no
+    /// limit, every request waits for its build, as the server embedded in the game does for the game's own requests.
+    /// </summary>
+    public int? MaxConcurrentBuilds { get; set; }
+
+    /// <summary>What the stand-alone server builds at once.</summary>
+    public const int PublicBuildsAtOnce = 2;
+}
+
+/// <summary>What keeps idle or piled-up connections from using up the process's file descriptors.</summary>
+public sealed class ConnectionLimits
+{
+    /// <summary>Connections open at once; null: derived at start from the file descriptor limit.</summary>
+    public int? Max { get; set; }
+
+    /// <summary>
+    /// Connections open at once from one address (an IPv6 /64); trusted proxies are not limited. 0: no limit, as for
+    /// the server embedded in the game, whose only client is the game itself.
+    /// </summary>
+    public int PerAddress { get; set; }
+
+    /// <summary>What the stand-alone server allows one address.</summary>
+    public const int PublicPerAddress = 64;
+
+    /// <summary>How long a connection may wait before sending a request, or between two requests.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(10);
 }
 
 public sealed class SmtpOptions
@@ -83,4 +124,13 @@ public sealed class RateLimitOptions
     public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(1);
 
     public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Wrong passwords for one account from all addresses together per <see cref="FailureWindow"/> after which every
+    /// further guess at it waits, longer with each (never refused: the owner's correct password still gets in).
+    /// </summary>
+    public int SlowdownAfter { get; set; } = 20;
+
+    /// <summary>The longest wait before a guess at an account that is being slowed down.</summary>
+    public TimeSpan SlowdownMax { get; set; } = TimeSpan.FromSeconds(5);
 }

@@ -31,6 +31,30 @@ internal static class StartupProblems
         }
     }
 
+    /// <summary>
+    /// Refuses settings that would quietly turn a limit off or refuse everyone: a window or count of zero or less.
+    /// </summary>
+    public static void CheckSettings(ServerOptions options)
+    {
+        var limits = options.RateLimits;
+        foreach (var (value, name) in new[]
+        {
+            (limits.PerAddress, "--attempts-per-address"), (limits.PerAccount, "--failures-per-account"),
+            ((int)Math.Ceiling(limits.Window.TotalSeconds), "--attempt-window"), ((int)Math.Ceiling(limits.FailureWindow.TotalSeconds), "--failure-window"),
+            (options.MaxConcurrentBuilds ?? 1, "--builds-at-once"),
+            ((int)Math.Ceiling(options.Connections.IdleTimeout.TotalSeconds), "--idle-timeout"),
+            ((int)Math.Ceiling(options.SessionIdleLifetime.TotalDays), "--session-idle-days"),
+        })
+        {
+            if (value < 1) throw new StartupException($"{name} must be 1 or more (it is {value}).");
+        }
+        if (options.Connections.PerAddress < 0)
+            throw new StartupException($"--connections-per-address must be 0 (no limit) or more (it is {options.Connections.PerAddress}).");
+        if (options.Connections.Max is < 1 and var max) throw new StartupException($"--max-connections must be 1 or more (it is {max}).");
+        if (options.CertificatePath is { } certificate && !File.Exists(certificate))
+            throw new StartupException($"The certificate file {certificate} does not exist. Check --certificate.");
+    }
+
     /// <summary>The operator's view of a failure while opening the store, or null when it is not one of theirs.</summary>
     public static StartupException? ForStore(Exception e, ServerOptions options)
     {
@@ -48,6 +72,9 @@ internal static class StartupProblems
                 $"The disk holding {file} is full. Free some space and start again.", e),
             SqliteException { SqliteErrorCode: 10 } => new StartupException(
                 $"{file} cannot be read or written (disk error: {e.Message}). Check the disk, or restore the file from a backup.", e),
+            // The text of a connection string may hold its password: it is never repeated.
+            ArgumentException or FormatException when !string.IsNullOrWhiteSpace(options.PostgresConnectionString) => new StartupException(
+                "The value of --db or QVPLAY_DB is not a PostgreSQL connection string (like Host=HOST;Database=NAME;Username=USER).", e),
             NpgsqlException or PostgresException => new StartupException(
                 $"The PostgreSQL database cannot be used ({e.Message}). Check the connection string given with --db or QVPLAY_DB.", e),
             IOException io when IsDiskFull(io) => new StartupException(

@@ -18,6 +18,8 @@ public interface IStore : IAsyncDisposable
     /// <summary>Makes this key the account's only active session; earlier keys become superseded.</summary>
     Task OpenSessionAsync(long accountId, string keyHash, string device);
     Task<SessionLookup?> FindSessionAsync(string keyHash);
+    /// <summary>Notes that the session's key was used now (its idle expiry starts again).</summary>
+    Task TouchSessionAsync(string keyHash, DateTimeOffset now);
     Task EndSessionAsync(string keyHash);
     Task<bool> IsDeviceBlockedAsync(string device);
     /// <summary>Blocking also ends every session of the device; unblocking does not bring them back.</summary>
@@ -41,7 +43,12 @@ public interface IStore : IAsyncDisposable
     Task UpsertResultAsync(long accountId, string instrument, string musicId, ResultWrite write);
     Task CountPlayAsync(string instrument, string musicId, int difficulty);
     Task<long> ReadPlayCountAsync(string instrument, string musicId, int difficulty);
-    Task<RankList> ReadRankAsync(string instrument, string musicId, int difficulty, int count, long? accountId);
+    /// <summary>The best <paramref name="count"/> results of a song and difficulty, best first.</summary>
+    Task<IReadOnlyList<RankEntry>> ReadRankTopAsync(string instrument, string musicId, int difficulty, int count);
+    /// <summary>The account's score and grade of the song and difficulty; null without a row.</summary>
+    Task<(int Score, int Grade)?> ReadOwnResultAsync(string instrument, string musicId, int difficulty, long accountId);
+    /// <summary>Every score above 0 of the song and difficulty, best first.</summary>
+    Task<int[]> ReadRankScoresAsync(string instrument, string musicId, int difficulty);
 
     /// <summary>Null when the account never saved favourites for this instrument.</summary>
     Task<IReadOnlyList<string>?> ReadFavouritesAsync(long accountId, string instrument);
@@ -53,6 +60,8 @@ public interface IStore : IAsyncDisposable
     Task<int> CountAttemptAsync(string name, DateTimeOffset now, TimeSpan window);
     /// <summary>The attempts counted under the name in its current window; 0 when none.</summary>
     Task<int> ReadAttemptsAsync(string name, DateTimeOffset now);
+    /// <summary>Takes one attempt back from the name's current window (one that turned out not to count).</summary>
+    Task UncountAttemptAsync(string name, DateTimeOffset now);
     /// <summary>Drops the counters whose window has ended.</summary>
     Task PurgeAttemptsAsync(DateTimeOffset now);
 

@@ -8,7 +8,7 @@ public enum SignUpOutcome { Created, EmailTaken, NicknameTaken }
 
 public enum SessionState { Active = 0, Superseded = 1, Ended = 2 }
 
-public sealed record SessionLookup(AccountRecord Account, string Device, SessionState State);
+public sealed record SessionLookup(AccountRecord Account, string Device, SessionState State, DateTimeOffset LastUsed);
 
 /// <summary>One account's best results for one song: 6 scores, 6 grades, 6 combos, 6 rates.</summary>
 public sealed record ResultRow(string MusicId, int[] Values);
@@ -19,5 +19,8 @@ public sealed record ResultWrite(string ScoreColumn, string GradeColumn, string 
 
 public sealed record RankEntry(int Score, int Grade, string Nickname);
 
-/// <summary>Top entries plus the asking account's own place (rank 0 when it has no result).</summary>
-public sealed record RankList(IReadOnlyList<RankEntry> Top, int OwnRank, int OwnScore, int OwnGrade);
+/// <summary>The asking account's place in a rank list (rank 0 when it has no result).</summary>
+public sealed record OwnRank(int Rank, int Score, int Grade)
+{
+    public static readonly OwnRank None = new(0, 0, 8);
+}

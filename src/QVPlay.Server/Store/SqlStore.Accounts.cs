@@ -110,14 +110,21 @@ public abstract partial class SqlStore
     public Task<SessionLookup?> FindSessionAsync(string keyHash) => ReadAsync(async c =>
     {
         await using var command = c.Command(null,
-            "SELECT a.id, a.email, a.nickname, a.password_hash, a.logo, a.manager, s.device, s.state " +
-            "FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.key_hash = @k", ("@k", keyHash));
+            "SELECT a.id, a.email, a.nickname, a.password_hash, a.logo, a.manager, s.device, s.state, COALESCE(u.last_used, s.created_at) " +
+            "FROM sessions s JOIN accounts a ON a.id = s.account_id LEFT JOIN session_use u ON u.key_hash = s.key_hash " +
+            "WHERE s.key_hash = @k", ("@k", keyHash));
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync()) return null;
         var account = new AccountRecord(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
             reader.GetString(4), reader.GetInt32(5) != 0);
-        return new SessionLookup(account, reader.GetString(6), (SessionState)reader.GetInt32(7));
+        return new SessionLookup(account, reader.GetString(6), (SessionState)reader.GetInt32(7),
+            DateTimeOffset.FromUnixTimeSeconds(reader.GetInt64(8)));
     });
+
+    public Task TouchSessionAsync(string keyHash, DateTimeOffset now) => WriteAsync((c, t) =>
+        c.ExecuteAsync(t,
+            "INSERT INTO session_use (key_hash, last_used) VALUES (@k, @now) ON CONFLICT (key_hash) DO UPDATE SET last_used = excluded.last_used",
+            ("@now", now.ToUnixTimeSeconds()), ("@k", keyHash)));
 
     public Task EndSessionAsync(string keyHash) => WriteAsync((c, t) =>
         c.ExecuteAsync(t, "UPDATE sessions SET state = @s WHERE key_hash = @k", ("@s", (int)SessionState.Ended), ("@k", keyHash)));

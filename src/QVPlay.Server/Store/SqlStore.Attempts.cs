@@ -27,6 +27,10 @@ public abstract partial class SqlStore
         Convert.ToInt32(await c.ScalarAsync(null, "SELECT hits FROM attempts WHERE name = @n AND expires_at > @now",
             ("@n", name), ("@now", now.ToUnixTimeMilliseconds())) ?? 0));
 
+    public Task UncountAttemptAsync(string name, DateTimeOffset now) => WriteAsync((c, t) =>
+        c.ExecuteAsync(t, "UPDATE attempts SET hits = hits - 1 WHERE name = @n AND hits > 0 AND expires_at > @now",
+            ("@n", name), ("@now", now.ToUnixTimeMilliseconds())));
+
     public Task PurgeAttemptsAsync(DateTimeOffset now) => WriteAsync((c, t) =>
         c.ExecuteAsync(t, "DELETE FROM attempts WHERE expires_at <= @now", ("@now", now.ToUnixTimeMilliseconds())));
 }

@@ -32,6 +32,16 @@ public abstract partial class SqlStore
                 ("@i", instrument), ("@m", musicId), ("@j", json));
     });
 
+    /// <summary>
+    /// One ranking index per difficulty, in rank order, so the top list is read in order and the own place counted from
+    /// the index alone; and when each session key was last used, for its idle expiry. Every statement may run again.
+    /// </summary>
+    protected static readonly string SchemaV4 = string.Join(";\n", Enumerable.Range(1, ResultColumns.Difficulties)
+        .Select(d => $"CREATE INDEX IF NOT EXISTS results_rank_{d} ON results (instrument, music_id, {ResultColumns.Column(d, "score")} DESC, account_id)")
+        .Concat([
+            "DROP INDEX IF EXISTS results_song",
+            "CREATE TABLE IF NOT EXISTS session_use (key_hash TEXT PRIMARY KEY, last_used BIGINT NOT NULL)",
+        ]));
 
     /// <summary>The tables shared by both engines; <paramref name="idColumn"/> is the engine's auto-numbered key.</summary>
     protected static string SchemaV1(string idColumn) => $"""

@@ -47,14 +47,24 @@ public abstract partial class SqlStore
     public Task<bool> AddResultRowAsync(long accountId, string instrument, string musicId) =>
         WriteAsync(async (c, t) => await InsertRowAsync(c, t, accountId, instrument, musicId, InitialValues) > 0);
 
+    /// <summary>
+    /// Keeps the better result: a stale second device or a retry never lowers a best. The four columns move together,
+    /// decided in one statement so that parallel uploads cannot interleave between a read and a write.
+    /// </summary>
     private static Task<int> WriteColumnsAsync(DbConnection c, DbTransaction t, long accountId, string instrument,
-        string musicId, ResultWrite w) =>
+        string musicId, ResultWrite w)
+    {
         // The column names come from ResultColumns, never from the request.
-        c.ExecuteAsync(t,
-            $"UPDATE results SET {w.ScoreColumn} = @s, {w.GradeColumn} = @g, {w.ComboColumn} = @c, {w.RateColumn} = @r " +
+        var better = $"@s >= {w.ScoreColumn}";
+        return c.ExecuteAsync(t,
+            $"UPDATE results SET {w.ScoreColumn} = CASE WHEN {better} THEN @s ELSE {w.ScoreColumn} END, " +
+            $"{w.GradeColumn} = CASE WHEN {better} THEN @g ELSE {w.GradeColumn} END, " +
+            $"{w.ComboColumn} = CASE WHEN {better} THEN @c ELSE {w.ComboColumn} END, " +
+            $"{w.RateColumn} = CASE WHEN {better} THEN @r ELSE {w.RateColumn} END " +
             "WHERE account_id = @a AND instrument = @i AND music_id = @m",
             ("@s", w.Score), ("@g", w.Grade), ("@c", w.Combo), ("@r", w.Rate),
             ("@a", accountId), ("@i", instrument), ("@m", musicId));
+    }
 
     public Task<bool> UpdateResultAsync(long accountId, string instrument, string musicId, ResultWrite write) =>
         WriteAsync(async (c, t) => await WriteColumnsAsync(c, t, accountId, instrument, musicId, write) > 0);
@@ -77,37 +87,45 @@ public abstract partial class SqlStore
             "SELECT plays FROM play_counts WHERE instrument = @i AND music_id = @m AND difficulty = @d",
             ("@i", instrument), ("@m", musicId), ("@d", difficulty)) ?? 0L));
 
-    public Task<RankList> ReadRankAsync(string instrument, string musicId, int difficulty, int count, long? accountId) =>
-        ReadAsync(async c =>
+    public Task<IReadOnlyList<RankEntry>> ReadRankTopAsync(string instrument, string musicId, int difficulty, int count) =>
+        ReadAsync<IReadOnlyList<RankEntry>>(async c =>
         {
             var score = ResultColumns.Column(difficulty, "score");
             var grade = ResultColumns.Column(difficulty, "grade");
             var top = new List<RankEntry>();
-            await using (var command = c.Command(null,
+            // Read in the order of the difficulty's ranking index: no sort, and it stops after the count.
+            await using var command = c.Command(null,
                 $"SELECT r.{score}, r.{grade}, a.nickname FROM results r JOIN accounts a ON a.id = r.account_id " +
                 $"WHERE r.instrument = @i AND r.music_id = @m AND r.{score} > 0 ORDER BY r.{score} DESC, r.account_id LIMIT @n",
-                ("@i", instrument), ("@m", musicId), ("@n", count)))
-            await using (var reader = await command.ExecuteReaderAsync())
-            {
-                while (await reader.ReadAsync()) top.Add(new RankEntry(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)));
-            }
-            if (accountId is null) return new RankList(top, 0, 0, 8);
-            int ownScore, ownGrade;
-            await using (var command = c.Command(null,
-                $"SELECT {score}, {grade} FROM results WHERE account_id = @a AND instrument = @i AND music_id = @m",
-                ("@a", accountId), ("@i", instrument), ("@m", musicId)))
-            await using (var reader = await command.ExecuteReaderAsync())
-            {
-                if (!await reader.ReadAsync()) return new RankList(top, 0, 0, 8);
-                ownScore = reader.GetInt32(0);
-                ownGrade = reader.GetInt32(1);
-            }
-            if (ownScore <= 0) return new RankList(top, 0, 0, 8);
-            var better = Convert.ToInt32(await c.ScalarAsync(null,
-                $"SELECT COUNT(*) FROM results WHERE instrument = @i AND music_id = @m AND {score} > @s",
-                ("@i", instrument), ("@m", musicId), ("@s", ownScore)));
-            return new RankList(top, better + 1, ownScore, ownGrade);
+                ("@i", instrument), ("@m", musicId), ("@n", count));
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync()) top.Add(new RankEntry(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2)));
+            return top;
         });
+
+    public Task<(int Score, int Grade)?> ReadOwnResultAsync(string instrument, string musicId, int difficulty, long accountId) =>
+        ReadAsync<(int, int)?>(async c =>
+        {
+            await using var command = c.Command(null,
+                $"SELECT {ResultColumns.Column(difficulty, "score")}, {ResultColumns.Column(difficulty, "grade")} FROM results " +
+                "WHERE account_id = @a AND instrument = @i AND music_id = @m",
+                ("@a", accountId), ("@i", instrument), ("@m", musicId));
+            await using var reader = await command.ExecuteReaderAsync();
+            return await reader.ReadAsync() ? (reader.GetInt32(0), reader.GetInt32(1)) : null;
+        });
+
+    public Task<int[]> ReadRankScoresAsync(string instrument, string musicId, int difficulty) => ReadAsync(async c =>
+    {
+        var score = ResultColumns.Column(difficulty, "score");
+        // Read from the ranking index alone, already in order.
+        await using var command = c.Command(null,
+            $"SELECT {score} FROM results WHERE instrument = @i AND music_id = @m AND {score} > 0 ORDER BY {score} DESC",
+            ("@i", instrument), ("@m", musicId));
+        await using var reader = await command.ExecuteReaderAsync();
+        var scores = new List<int>();
+        while (await reader.ReadAsync()) scores.Add(reader.GetInt32(0));
+        return scores.ToArray();
+    });
 
     // ---- favourites and finished lessons
 

@@ -12,6 +12,17 @@ public sealed class SqliteStore : SqlStore
 {
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>
+    /// A WAL longer than this is copied back and emptied by the writer between two batches. Passive checkpoints alone
+    /// never restart the log while readers keep arriving, and then it grows with every commit.
+    /// </summary>
+    public const long WalResetBytes = 16 * 1024 * 1024;
+
+    /// <summary>What a WAL file is cut back to when it restarts.</summary>
+    private const long WalSizeLimitBytes = 32 * 1024 * 1024;
+
+    private readonly string _walFile;
+
     private readonly string _connectionString;
     private readonly WriteBatcher _writes;
     private readonly CancellationTokenSource _stopping = new();
@@ -35,7 +46,8 @@ public sealed class SqliteStore : SqlStore
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode = WAL";
         command.ExecuteNonQuery();
-        _writes = new WriteBatcher(OpenAsync, () => Interlocked.Increment(ref _commitsSinceCheckpoint));
+        _walFile = Path.GetFullPath(databaseFile) + "-wal";
+        _writes = new WriteBatcher(OpenAsync, AfterCommitAsync);
         _checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
@@ -51,7 +63,8 @@ public sealed class SqliteStore : SqlStore
             await using var command = connection.CreateCommand();
             // NORMAL is durable across process crashes in WAL mode; only a power loss can drop the last commits.
             // Checkpoints are the background loop's, never a committing writer's.
-            command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0";
+            command.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0; " +
+                $"PRAGMA journal_size_limit = {WalSizeLimitBytes}";
             await command.ExecuteNonQueryAsync();
             _prepared.AddOrUpdate(handle, Prepared);
         }
@@ -61,12 +74,23 @@ public sealed class SqliteStore : SqlStore
     private static readonly object Prepared = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _prepared = new();
 
-    protected override IReadOnlyList<string> Migrations { get; } = [SchemaV1("INTEGER PRIMARY KEY"), SchemaV2, ""];
+    protected override IReadOnlyList<string> Migrations { get; } = [SchemaV1("INTEGER PRIMARY KEY"), SchemaV2, "", SchemaV4];
 
     protected override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: 19 };
 
     protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work) => _writes.WriteAsync(work);
+
+    /// <summary>Runs on the single writer, so no write of ours can slip between the copy and the truncation.</summary>
+    private async Task AfterCommitAsync(DbConnection connection)
+    {
+        Interlocked.Increment(ref _commitsSinceCheckpoint);
+        if (!File.Exists(_walFile) || new FileInfo(_walFile).Length <= WalResetBytes) return;
+        await using var command = connection.CreateCommand();
+        // Waits (up to the busy timeout) for readers of older pages to finish, then starts the log again from empty.
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        await command.ExecuteNonQueryAsync();
+    }
 
     /// <summary>
     /// Copies committed pages from the WAL into the database while writers go on appending; a passive checkpoint

@@ -14,11 +14,12 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private const int MaxBatch = 256;
 
     private readonly Func<Task<DbConnection>> _open;
-    private readonly Action _committed;
+    private readonly Func<DbConnection, Task> _committed;
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
-    public WriteBatcher(Func<Task<DbConnection>> open, Action committed)
+    /// <param name="committed">Runs on the writer's connection after each commit, once its writes are answered.</param>
+    public WriteBatcher(Func<Task<DbConnection>> open, Func<DbConnection, Task> committed)
     {
         _open = open;
         _committed = committed;
@@ -46,9 +47,10 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private async Task RunBatchAsync(List<PendingWrite> batch)
     {
         var done = new List<PendingWrite>(batch.Count);
+        DbConnection? connection = null;
         try
         {
-            await using var connection = await _open();
+            connection = await _open();
             await using var transaction = await connection.BeginTransactionAsync();
             foreach (var write in batch)
             {
@@ -71,10 +73,21 @@ internal sealed class WriteBatcher : IAsyncDisposable
         {
             // The transaction as a whole failed (a full disk, a lost lock): none of its writes happened.
             foreach (var write in batch) write.Fail(e);
+            if (connection is not null) await connection.DisposeAsync();
             return;
         }
-        _committed();
         foreach (var write in done) write.Complete();
+        await using (connection)
+        {
+            try
+            {
+                await _committed(connection);
+            }
+            catch (DbException)
+            {
+                // Upkeep after a commit (a checkpoint) may find the database busy; the next commit tries again.
+            }
+        }
     }
 
     public async ValueTask DisposeAsync()

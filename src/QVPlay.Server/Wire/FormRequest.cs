@@ -7,7 +7,8 @@ public sealed class FormRequest(HttpContext http, IFormCollection form)
 {
     public HttpContext Http { get; } = http;
 
-    public string? ClientAddress => Http.Connection.RemoteIpAddress?.ToString();
+    /// <summary>The client's address as the per-address limits count it (<see cref="Accounts.AddressGroup"/>).</summary>
+    public string ClientAddress => Accounts.AddressGroup.Of(Http.Connection.RemoteIpAddress);
 
     /// <summary>The field's single value; null when missing or sent more than once.</summary>
     public string? Text(string name) => form.TryGetValue(name, out var values) && values.Count == 1 ? values[0] : null;

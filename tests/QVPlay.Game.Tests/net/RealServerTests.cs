@@ -68,7 +68,8 @@ public sealed class RealServerTests : IAsyncLifetime
         Assert.Null(rig.Word((db, a) => db.IEServerQVAccountMusicList(a)));
         var song01 = rig.GM.listAccountMusic.Single(r => r.musicID == "Song01");
         Assert.Equal((50000, 4, 30, 60), (song01.difficulty_score[2], song01.difficulty_grade[2], song01.difficulty_combo[2], song01.difficulty_rate[2]));
-        Assert.Equal((1, 2, 3, 4), (song01.difficulty_score[3], song01.difficulty_grade[3], song01.difficulty_combo[3], song01.difficulty_rate[3]));
+        // The eight-value update scored lower than the result added before it: the best stays.
+        Assert.Equal((91000, 1, 120, 93), (song01.difficulty_score[3], song01.difficulty_grade[3], song01.difficulty_combo[3], song01.difficulty_rate[3]));
 
         rig.GM.playMusicSelect.musicInfo = rig.GM.listMusicInfo[0];
         rig.GM.playMusicSelect.noteDifficulty = 4;

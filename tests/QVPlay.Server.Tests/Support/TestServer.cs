@@ -30,7 +30,7 @@ public sealed class TestServer : IAsyncDisposable
         Urls = "http://127.0.0.1:0",
         // Cheap hashes keep the suite fast; the production cost is covered by the rehash test.
         PasswordIterations = 1000,
-        RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000 },
+        RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000, SlowdownAfter = 100_000 },
         CatalogueCacheLifetime = TimeSpan.Zero,
     };
 
