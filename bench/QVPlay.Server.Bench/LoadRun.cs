@@ -25,6 +25,13 @@ public static class LoadRun
         return new Result(name, all.Length, failures, seconds, Percentile(0.50), Percentile(0.99), Percentile(0.999), Percentile(1));
     }
 
+    public static void PrintTable(IEnumerable<Result> results)
+    {
+        Console.WriteLine($"{"endpoint",-36} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8} {"failed",7}");
+        foreach (var r in results)
+            Console.WriteLine($"{r.Name,-36} {r.PerSecond,10:F0} {r.P50Ms,8:F2} {r.P99Ms,8:F2} {r.P999Ms,9:F2} {r.MaxMs,8:F2} {r.Failures,7}");
+    }
+
     private static async Task<long> RunWorkersAsync(int workers, TimeSpan duration, Func<int, long, Task<bool>> request,
         List<long>[]? latencies)
     {
