@@ -14,7 +14,6 @@ public sealed class SectionLoopCountIn : Behaviour
     public Text? textBeat;
 
     public const int DefaultBeats = 4;
-    const int ClickRate = 24000;
 
     static readonly string[] s_numbers = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12" };
 
@@ -29,19 +28,11 @@ public sealed class SectionLoopCountIn : Behaviour
     protected override void Awake()
     {
         _source = Host.Audio.CreateSource("Effect");
-        _accent = Click(1760f, "count-in-accent");
-        _click = Click(1320f, "count-in-click");
+        _accent = ClickTone.Clip(ClickTone.AccentHz, "count-in-accent");
+        _click = ClickTone.Clip(ClickTone.BeatHz, "count-in-click");
     }
 
     protected override void OnDestroy() => _source?.Dispose();
-
-    static AudioClip Click(float hz, string name)
-    {
-        var pcm = new float[ClickRate * 3 / 100];
-        for (var i = 0; i < pcm.Length; i++)
-            pcm[i] = 0.5f * MathF.Sin(2 * MathF.PI * hz * i / ClickRate) * MathF.Exp(-i / (ClickRate * 0.006f));
-        return AudioClip.FromPcm(pcm, 1, ClickRate, name);
-    }
 
     /// <summary>Beats in a bar of <paramref name="barSeconds"/> at <paramref name="bpm"/> (song speed), within 1 to 12.</summary>
     public static int BeatsInBar(float barSeconds, int bpm)

@@ -33,8 +33,8 @@ internal static class PlayUiBuilder
         return b;
     }
 
-    /// <summary>The header panel with <see cref="PlayState"/>, the score texts and the pause button.</summary>
-    public static void Panel(SceneObject objPlayState, PlayState playState, Score score, Pause pause, PlayArt art)
+    /// <summary>The header panel with <see cref="PlayState"/>, the score texts, the metronome toggle and the pause button.</summary>
+    public static void Panel(SceneObject objPlayState, PlayState playState, Score score, Pause pause, Metronome metronome, PlayArt art)
     {
         var bar = objPlayState;
         bar.Transform.SetRect(new Vector2(0, 1), Vector2.One, TopCentre, Vector2.Zero, new Vector2(0, 130));
@@ -63,15 +63,19 @@ internal static class PlayUiBuilder
         study.SetActive(false);
 
         var controls = playState.playStateInfo;
-        Stepper(bar, "Sync", "SYNC", new Vector2(480, 0), playState.BtnSyncDown, playState.BtnSyncUp, art, out controls.textSync);
-        Stepper(bar, "Tempo", "TEMPO", new Vector2(680, 0), playState.BtnTempoDown, playState.BtnTempoUp, art, out controls.textTempo);
-        var vocal = SmallButton(bar, "Vocal", "", new Vector2(830, 0), new Vector2(80, 80), playState.BtnVocalOnOff, art);
+        Stepper(bar, "Sync", "SYNC", new Vector2(440, 0), playState.BtnSyncDown, playState.BtnSyncUp, art, out controls.textSync);
+        Stepper(bar, "Tempo", "TEMPO", new Vector2(630, 0), playState.BtnTempoDown, playState.BtnTempoUp, art, out controls.textTempo);
+        var click = SmallButton(bar, "Metronome", "", new Vector2(765, 0), new Vector2(64, 80), metronome.BtnMetronome, art);
+        metronome.imgMetronome = click.Object.GetBehaviour<Image>();
+        metronome.spriteMetronome = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
+        Label(click.Object, "MetronomeLabel", "CLICK", Vector2.Zero, new Vector2(64, 80), 16).RaycastTarget = false;
+        var vocal = SmallButton(bar, "Vocal", "", new Vector2(840, 0), new Vector2(76, 80), playState.BtnVocalOnOff, art);
         controls.imgVoice = vocal.Object.GetBehaviour<Image>();
         controls.spriteVoice = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
         controls.spriteMetronome = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
-        var vocalLabel = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(80, 80), 20);
+        var vocalLabel = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(76, 80), 20);
         vocalLabel.RaycastTarget = false;
-        SmallButton(bar, "PauseButton", "II", new Vector2(915, 0), new Vector2(80, 80), pause.BtnPause, art, 40);
+        SmallButton(bar, "PauseButton", "II", new Vector2(921, 0), new Vector2(74, 80), pause.BtnPause, art, 40);
     }
 
     // Without language images the vocal button shows a plain lit or dimmed face.
