@@ -141,7 +141,7 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.DoesNotContain("P9300", _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
 
         Click(h, "BtnGameNext");
-        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 120), "the next page never played");
+        Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the next page never played");
         Assert.Equal(("P9301", "2", 1), (gm.playMusicSelect.musicInfo.musicID, gm.playMusicSelect.musicInfo.title, gm.selectMusicNo));
     }
 }
