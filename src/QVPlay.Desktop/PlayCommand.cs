@@ -63,7 +63,18 @@ public static class PlayCommand
             Console.Error.WriteLine("QVPlay play: " + problem);
             return StartupCheck.ExitCode;
         }
-        if (PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error) is not { } found)
+        PlaySongLookup.Found? found;
+        try
+        {
+            found = PlaySongLookup.Find(options.Song, options.Drum, AppFolders.ForCurrentUser(), Console.Out, out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a full or read-only disk while the song is built on demand
+            Console.Error.WriteLine($"QVPlay play: song '{options.Song}' could not be built: {e.Message}");
+            return 2;
+        }
+        if (found is null)
         {
             Console.Error.WriteLine("QVPlay play: " + error);
             return 1;

@@ -1,5 +1,6 @@
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
+using QVPlay.Engine.Platform;
 
 namespace QVPlay.Content.Bundles;
 
@@ -30,12 +31,9 @@ public static class BundleFile
         return w;
     }
 
-    /// <summary>Temp file then rename, so a crash never leaves half a file for the server to serve.</summary>
-    public static void AtomicWrite(string path, byte[] data)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temp = path + "." + Environment.ProcessId + ".tmp";
-        File.WriteAllBytes(temp, data);
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>
+    /// Temp file then rename, so a crash never leaves half a file for the server to serve; a failed write (a full
+    /// disk) removes its temp file and throws.
+    /// </summary>
+    public static void AtomicWrite(string path, byte[] data) => AtomicFile.Write(path, data);
 }
