@@ -5,6 +5,8 @@ namespace QVPlay.Engine.Prefs;
 /// <summary>
 /// Preferences kept in one JSON file. Changes stay in memory until <see cref="Save"/> or <see cref="SaveIfDirty"/>
 /// (the loop calls it once per frame), so a burst of sets costs one write. Every write replaces the file atomically.
+/// Two programs may share the data folder (the window and a <c>play</c> run): a write takes the folder's lock, reads
+/// the file again and lays only this store's own changes over it, so neither loses what the other set.
 /// A getter asked for another type than the one stored returns its default.
 /// </summary>
 public sealed class FilePreferences : IPreferences, IDisposable
@@ -17,7 +19,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
     readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     readonly Log _log;
     readonly IKeyStore _keyStore;
+    // what this store changed since its last write (null: deleted), laid over the file as it is then
+    readonly Dictionary<string, PrefValue?> _changes = new(StringComparer.Ordinal);
+    bool _clearedAll;
     bool _dirty;
+    string? _failure;
 
     /// <param name="folder">The data folder; created when missing.</param>
     /// <param name="keyStore">Where the key of protected entries lives; a key file beside the preferences by default.</param>
@@ -60,7 +66,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) _dirty = true;
+            if (!_values.Remove(key)) return;
+            _changes[key] = null;
+            _dirty = true;
         }
     }
 
@@ -70,6 +78,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             if (_values.Count == 0) return;
             _values.Clear();
+            _changes.Clear();
+            _clearedAll = true;
             _dirty = true;
         }
     }
@@ -79,7 +89,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
         lock (_gate)
         {
             // an entry already held in the clear gets sealed on the next write
-            if (_protected.Add(key) && _values.ContainsKey(key)) _dirty = true;
+            if (_protected.Add(key) && _values.TryGetValue(key, out var v))
+            {
+                _changes[key] = v;
+                _dirty = true;
+            }
         }
     }
 
@@ -88,22 +102,35 @@ public sealed class FilePreferences : IPreferences, IDisposable
         lock (_gate) return _protected.Contains(key);
     }
 
-    /// <summary>Writes the store now. A failed write is logged and retried by the next save; it never throws.</summary>
+    /// <summary>
+    /// Writes the store now, waiting a moment for another program's write to finish. A failed write is logged and
+    /// retried by the next save; it never throws.
+    /// </summary>
     public void Save()
     {
-        lock (_gate) WriteLocked();
+        lock (_gate) WriteLocked(LockWait);
     }
 
-    /// <summary>Writes only when something changed since the last write.</summary>
+    /// <summary>Writes only when something changed since the last write; while another program writes, the next call does.</summary>
     public void SaveIfDirty()
     {
         lock (_gate)
         {
-            if (_dirty) WriteLocked();
+            if (_dirty) WriteLocked(TimeSpan.Zero);
         }
     }
 
-    public void Dispose() => SaveIfDirty();
+    static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    public string LockPath => FilePath + ".lock";
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_dirty) WriteLocked(LockWait);
+        }
+    }
 
     void SetAsideDamaged(string reason)
     {
@@ -145,34 +172,67 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
+            _changes[key] = value;
             _dirty = true;
         }
     }
 
-    void WriteLocked()
+    void WriteLocked(TimeSpan wait)
     {
         try
         {
-            var entries = new List<StoredEntry>(_values.Count);
+            using var folderLock = FolderLock.TryTake(LockPath, wait);
+            if (folderLock is null) return; // another program is writing: still dirty, so a later save writes
+            var onDisk = _clearedAll ? new List<StoredEntry>() : ReadForMerge();
+            var entries = new List<StoredEntry>(onDisk.Count + _changes.Count);
             byte[]? key = null;
-            foreach (var (name, v) in _values)
+            foreach (var e in onDisk)
+                if (!_changes.ContainsKey(e.Name)) entries.Add(e);
+            foreach (var (name, v) in _changes)
             {
+                if (v is not { } value) continue;
                 if (_protected.Contains(name))
                 {
                     key ??= _keyStore.GetOrCreateKey();
-                    entries.Add(new StoredEntry(name, v.Kind, null, EntrySeal.Seal(key, name, v.Text)));
+                    entries.Add(new StoredEntry(name, value.Kind, null, EntrySeal.Seal(key, name, value.Text)));
                 }
                 else
                 {
-                    entries.Add(new StoredEntry(name, v.Kind, v.Text, null));
+                    entries.Add(new StoredEntry(name, value.Kind, value.Text, null));
                 }
             }
             AtomicFile.Write(FilePath, PrefsFileFormat.Write(entries));
+            // what the other program set is seen here from now on
+            _values.Clear();
+            Adopt(onDisk.Where(e => !_changes.ContainsKey(e.Name)));
+            foreach (var (name, v) in _changes)
+                if (v is { } value) _values[name] = value;
+            _changes.Clear();
+            _clearedAll = false;
             _dirty = false;
+            if (_failure is not null) _log.Info($"preferences saved to {FilePath} again");
+            _failure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
-            _log.Error($"preferences not saved to {FilePath}: {e.Message}");
+            // retried every frame: said once per cause, not once per frame
+            if (e.Message != _failure) _log.Error($"preferences not saved to {FilePath}: {e.Message}");
+            _failure = e.Message;
+        }
+    }
+
+    // The file as another program may have left it; one that cannot be read is replaced by this store's view.
+    List<StoredEntry> ReadForMerge()
+    {
+        try
+        {
+            if (!File.Exists(FilePath)) return new List<StoredEntry>();
+            return PrefsFileFormat.Read(File.ReadAllBytes(FilePath), new List<string>());
+        }
+        catch (FormatException)
+        {
+            foreach (var (name, v) in _values) _changes.TryAdd(name, v);
+            return new List<StoredEntry>();
         }
     }
 
@@ -201,6 +261,13 @@ public sealed class FilePreferences : IPreferences, IDisposable
             _log.Warning($"preference entries {string.Join(", ", dropped.Select(d => "'" + d + "'"))} are malformed; dropped, the others kept");
             _dirty = true;
         }
+        if (Adopt(entries)) _dirty = true;
+    }
+
+    /// <summary>Takes stored entries into memory, opening sealed ones; true when one had to be dropped.</summary>
+    bool Adopt(IEnumerable<StoredEntry> entries)
+    {
+        var dropped = false;
         byte[]? key = null;
         foreach (var e in entries)
         {
@@ -215,10 +282,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
             if (text is null || !new PrefValue(e.Kind, text).IsWellFormed)
             {
                 _log.Warning($"protected preference '{e.Name}' could not be opened with this user's key; dropped");
-                _dirty = true;
+                _changes[e.Name] = null;
+                dropped = true;
                 continue;
             }
             _values[e.Name] = new PrefValue(e.Kind, text);
         }
+        return dropped;
     }
 }
