@@ -16,6 +16,8 @@ public sealed record ImportRequest(string MidiPath, string Id, string Title, str
     public DateOnly Date { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
     /// <summary>Told the share done (0 to 1) and the step, for a player who waits on the import.</summary>
     public Action<float, string>? Progress { get; init; }
+    /// <summary>A level of more notes is left empty and not offered.</summary>
+    public int MaxLevelNotes { get; init; } = MidiImporter.MaxChartNotes;
 }
 
 /// <summary>
@@ -24,6 +26,9 @@ public sealed record ImportRequest(string MidiPath, string Id, string Title, str
 /// </summary>
 public static class MidiImporter
 {
+    /// <summary>The most notes the game plays in one level (it refuses a larger chart).</summary>
+    public const int MaxChartNotes = 100_000;
+
     public static SongRecord Import(ImportRequest r) => Import(r, out _);
 
     /// <summary>Everything is read and rendered before the first file is written, so a bad file leaves the folder as it was.</summary>
@@ -38,7 +43,11 @@ public static class MidiImporter
         if (song.Lyrics.Count == 0) song = song with { Lyrics = [new Syllable(0, r.Title)] };
         if (song.TotalSeconds > 600) throw new ArgumentException("the song is longer than ten minutes");
 
-        var charts = SongBuilder.Charts(song, r.Piano);
+        // a level the game would refuse for its size is left empty, so the catalogue does not offer it
+        var built = SongBuilder.Charts(song, r.Piano);
+        var charts = built.Select(c => c.Notes.Count > r.MaxLevelNotes ? c with { Notes = [] } : c).ToList();
+        if (built.Any(c => c.Notes.Count > 0) && charts.All(c => c.Notes.Count == 0))
+            throw new ArgumentException($"every level has more than the {r.MaxLevelNotes:N0} notes the game plays");
         uint seed = (uint)Rng.From(r.Id).NextULong();
         var renderer = MusicRenderer.Default;
         progress(0.05f, "playing the band");
@@ -80,7 +89,7 @@ public static class MidiImporter
         };
         // a hand with nothing to play (a one-handed piece) has no level, so the lists do not offer it
         foreach (var c in charts) record.Levels[SongBuilder.DifficultyNumber(c.Code) - 1] = c.Notes.Count == 0 ? 0 : SongBuilder.Level(c, song);
-        record.Difficulty = SongBuilder.Rating(charts[^1], song);
+        record.Difficulty = SongBuilder.Rating(charts.LastOrDefault(c => c.Notes.Count > 0) ?? charts[^1], song);
         rows.RemoveAll(x => x.Id == r.Id);
         rows.Add(record);
         StoreFiles.Write(r.OutDir, file, rows.OrderBy(x => x.Id, StringComparer.Ordinal).ToList());

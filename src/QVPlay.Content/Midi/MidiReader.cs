@@ -9,11 +9,15 @@ namespace QVPlay.Content.Midi;
 /// </summary>
 public static class MidiReader
 {
+    /// <summary>Far above any song a player learns (a long orchestral file is a few MB); a larger file is refused unread.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>Notes a file may strike; past this it is refused before its parts are built.</summary>
+    public const int MaxFileNotes = 500_000;
+
     public static MidiParts Read(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"{path}: cannot be read ({e.Message})", e); }
+        var bytes = ReadBytes(path);
         CheckChunks(path, bytes);
         MidiFile midi;
         try { midi = new MidiFile(new MemoryStream(bytes), strictChecking: false); }
@@ -22,7 +26,29 @@ public static class MidiReader
             throw new InvalidDataException($"{Path.GetFileName(path)} is damaged: {e.Message.TrimEnd('.')}", e);
         }
         if (midi.DeltaTicksPerQuarterNote <= 0) throw new InvalidDataException($"{Path.GetFileName(path)} counts time in SMPTE frames, which is not supported");
+        long notes = 0;
+        for (var t = 0; t < midi.Events.Tracks; t++)
+            foreach (var e in midi.Events[t])
+                if (e.CommandCode == MidiCommandCode.NoteOn && ++notes > MaxFileNotes)
+                    throw new InvalidDataException($"{Path.GetFileName(path)} strikes more than {MaxFileNotes:N0} notes, more than a song to learn");
         return FromEvents(midi);
+    }
+
+    /// <summary>The file's bytes, refused before reading when it is larger than <see cref="MaxFileBytes"/>.</summary>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    /// <exception cref="InvalidDataException">It is too large.</exception>
+    public static byte[] ReadBytes(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length > MaxFileBytes)
+                throw new InvalidDataException($"{Path.GetFileName(path)} is {file.Length / (1 << 20)} MB, more than the {MaxFileBytes >> 20} MB a MIDI file may be");
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"{path}: cannot be read ({e.Message})", e); }
     }
 
     static void CheckChunks(string path, byte[] b)

@@ -36,9 +36,7 @@ public static class MySongImport
     /// <summary>Imports <paramref name="path"/> into the content folder; a broken file throws and writes nothing.</summary>
     public static SongRecord Import(string path, string contentDir, bool piano, DateOnly today, HandRequest? hands = null, Action<float, string>? progress = null)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"{Path.GetFileName(path)} cannot be read ({e.Message})", e); }
+        var bytes = MidiReader.ReadBytes(path);
         return MidiImporter.Import(new ImportRequest(path, IdFor(bytes), TitleFor(path), Artist, piano, contentDir)
         {
             Category1 = Category,
