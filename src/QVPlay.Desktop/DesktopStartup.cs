@@ -17,7 +17,7 @@ public static class DesktopStartup
     public static GameSettings Settings(DesktopOptions options, bool embedded, string? alternativeSetting = null)
     {
         alternativeSetting ??= Environment.GetEnvironmentVariable(AlternativeServerVariable);
-        var settings = new GameSettings { InstrumentSound = true, SoundFont = options.SoundFont };
+        var settings = new GameSettings { InstrumentSound = true, SoundFont = options.SoundFont, BuiltInServerPending = embedded };
         if (!embedded && options.Server is { } only) settings.DefaultServerHost = only;
         settings.AlternativeServerHost = options.Server ?? (string.IsNullOrWhiteSpace(alternativeSetting) ? settings.DefaultServerHost : alternativeSetting.Trim());
         return settings;

@@ -29,39 +29,52 @@ public sealed class StartupTests : IDisposable
         }
     }
 
-    /// <summary>The window's loop: hand over, then a frame, until the start-up work is done (or 30 s pass).</summary>
+    /// <summary>As the window runs it, with frames running while the work goes on.</summary>
     StartupProgress RunUntilDone(StartupWork work)
+    {
+        var frames = RunUntilDone(_host, work);
+        Assert.True(frames > 1, "frames ran while the server started");
+        return work.Progress;
+    }
+
+    /// <summary>The window's loop: hand over, then a frame, until the start-up work is done (or 30 s pass); the frames it took.</summary>
+    static int RunUntilDone(HeadlessHost host, StartupWork work)
     {
         var wall = Stopwatch.StartNew();
         var frames = 0;
         while (!work.Progress.IsDone && wall.Elapsed < TimeSpan.FromSeconds(30))
         {
-            work.HandOver(_host.Engine);
-            _host.Frame();
+            work.HandOver(host.Engine);
+            host.Frame();
             frames++;
             Thread.Sleep(5);
         }
         Assert.True(work.Progress.IsDone, "the start-up work never ended");
-        Assert.True(frames > 1, "frames ran while the server started");
-        _host.Frame();
-        return work.Progress;
+        host.Frame();
+        return frames;
     }
 
-    StartupWork Start()
+    StartupWork Start(HeadlessHost? host = null)
     {
+        host ??= _host;
         var work = StartupWork.EmbeddedServer(AppFolders.UnderRoot(_root), TextWriter.Null);
-        _host.Engine.SetService(work.Progress);
-        ProgressScreen.Show(_host.Engine);
+        host.Engine.SetService(work.Progress);
+        ProgressScreen.Show(host.Engine);
         return work;
+    }
+
+    // Content already built on an earlier start (its version stamp), so only the server starts.
+    void ContentBuiltBefore()
+    {
+        var content = Path.Combine(EmbeddedServerHost.FolderFor(AppFolders.UnderRoot(_root)), "content");
+        Directory.CreateDirectory(Path.Combine(content, "store"));
+        File.WriteAllText(Path.Combine(content, "store", "content-version.txt"), FirstStart.GeneratorVersion + "\n");
     }
 
     [Fact]
     public void The_server_starts_beside_the_running_loop_and_the_game_learns_its_address_when_it_is_done()
     {
-        // Content already built on an earlier start (its version stamp), so only the server starts here.
-        var content = Path.Combine(EmbeddedServerHost.FolderFor(AppFolders.UnderRoot(_root)), "content");
-        Directory.CreateDirectory(Path.Combine(content, "store"));
-        File.WriteAllText(Path.Combine(content, "store", "content-version.txt"), FirstStart.GeneratorVersion + "\n");
+        ContentBuiltBefore();
         var placeholder = _settings.DefaultServerHost;
         var work = Start();
         _host.Frame();
@@ -72,9 +85,35 @@ public sealed class StartupTests : IDisposable
         {
             Assert.Null(progress.Failure);
             Assert.Equal(1f, progress.Progress);
-            Assert.NotEqual(placeholder, _settings.DefaultServerHost);
-            Assert.Equal(work.Server!.HostAndPort, _settings.DefaultServerHost);
+            Assert.NotEqual(placeholder, _settings.Servers.Default);
+            Assert.Equal(work.Server!.HostAndPort, _settings.Servers.Default);
             Assert.Null(_host.Engine.Find("StartupProgress"));
+        }
+        finally
+        {
+            work.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_first_start_offers_and_talks_to_the_built_in_server_where_it_listens()
+    {
+        ContentBuiltBefore();
+        using var game = TestHosts.Headless();
+        game.Engine.SetService<QVPlay.Engine.Prefs.IPreferences>(new MemoryPreferences());
+        var session = GameSession.Begin(game.Engine, folders: null, DesktopStartup.Settings(new DesktopOptions(), embedded: true, alternativeSetting: ""));
+        var work = Start(game);
+        session.StartSplash(piano: true);
+        var stored = session.Gm.url;
+        try
+        {
+            RunUntilDone(game, work);
+            var chk = SM.For(game.Engine)!.downloadUserChk!;
+            Assert.True(game.RunUntil(() => chk.objSelectLanguage!.ActiveInHierarchy, 600), "the first-run panel never opened");
+            var listening = work.Server!.HostAndPort;
+            Assert.NotEqual(stored, listening + "/");
+            Assert.Equal(new[] { "1 · " + listening, "2 · " + listening }, chk.dropdownSever!.Options);
+            Assert.Equal(listening + "/", session.Gm.url);
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace QVPlay.Desktop.Startup;
 /// <summary>
 /// The embedded server's start (with the first start's content build) running beside the window. The window opens
 /// at once and shows the progress; when the work ends, <see cref="HandOver"/> (on the main thread, before a frame)
-/// makes the server's address the game's default and marks the progress done.
+/// gives the server's address to the game's server hosts and marks the progress done.
 /// </summary>
 public sealed class StartupWork
 {
@@ -42,15 +42,7 @@ public sealed class StartupWork
     public void HandOver(EngineHost engine)
     {
         if (Progress.IsDone || !_server.IsCompleted) return;
-        if (Server is { } server && engine.TryGetService<GameSettings>(out var settings))
-        {
-            var placeholder = settings.DefaultServerHost + "/";
-            // An alternative that is "the built-in one again" follows it.
-            if (settings.AlternativeServerHost == settings.DefaultServerHost) settings.AlternativeServerHost = server.HostAndPort;
-            settings.DefaultServerHost = server.HostAndPort;
-            // The game's state made before the address was known took the placeholder.
-            if (engine.TryGetService<GM>(out var gm) && gm.url == placeholder) gm.url = server.HostAndPort + "/";
-        }
+        if (Server is { } server) ServerHosts.For(engine).BuiltInStarted(server.HostAndPort);
         Progress.TakeFinish();
     }
 

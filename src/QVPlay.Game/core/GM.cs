@@ -89,7 +89,16 @@ public sealed partial class GM
         albumCover = new Dictionary<string, Sprite>();
         qvVer = new List<QVVer>();
 
-        url = _prefs.HasKey(PrefKeys.URL) ? _prefs.GetString(PrefKeys.URL) : Settings.DefaultServerHost + "/";
+        var hosts = ServerHosts.For(host);
+        var stored = _prefs.HasKey(PrefKeys.URL) ? _prefs.GetString(PrefKeys.URL) : null;
+        serverChoice = stored == null ? ServerHosts.Choice.Default : hosts.ChoiceOf(stored);
+        url = hosts.Url(serverChoice, stored ?? "");
+        if (stored != null && stored != url && !hosts.BuiltInPending)
+        {
+            host.Log.Info($"server: the built-in server moved from {stored} to {url}");
+            _prefs.SetString(PrefKeys.URL, url);
+        }
+        hosts.Changed += FollowHosts;
         language = _prefs.HasKey(PrefKeys.DownLoadUserChk) ? _prefs.GetInt(PrefKeys.DownLoadUserChk) : 0;
 
         StartMidi();
@@ -118,11 +127,23 @@ public sealed partial class GM
     /// <summary>Platform letter of bundle names: "p" for the desktop player.</summary>
     public static string GetPlatform() => "p";
 
+    /// <summary>Which of the start's server hosts <see cref="url"/> is.</summary>
+    public ServerHosts.Choice serverChoice { get; private set; }
+
+    // The hosts changed (the built-in server's address came in): the chosen one is followed, and kept where it was stored.
+    void FollowHosts()
+    {
+        if (serverChoice == ServerHosts.Choice.Other) return;
+        url = ServerHosts.For(_host).Url(serverChoice, url);
+        if (_prefs.HasKey(PrefKeys.URL) && _prefs.GetString(PrefKeys.URL) != url) _prefs.SetString(PrefKeys.URL, url);
+    }
+
     /// <summary>Chooses the server (2 and 3: alternative host; 0, 1, 4 to 9: default; else unchanged) and stores it with the language.</summary>
     public void SystemUrl(int value)
     {
-        if (value is 2 or 3) url = Settings.AlternativeServerHost + "/";
-        else if (value is >= 0 and <= 9) url = Settings.DefaultServerHost + "/";
+        if (value is 2 or 3) serverChoice = ServerHosts.Choice.Alternative;
+        else if (value is >= 0 and <= 9) serverChoice = ServerHosts.Choice.Default;
+        url = ServerHosts.For(_host).Url(serverChoice, url);
         _prefs.SetString(PrefKeys.URL, url);
         _prefs.SetInt(PrefKeys.DownLoadUserChk, language);
     }

@@ -3,10 +3,16 @@ namespace QVPlay.Game;
 /// <summary>Host-supplied settings of the game (a host service; defaults when the host sets none).</summary>
 public sealed class GameSettings
 {
-    /// <summary>Server host (and port) used unless the player picked the alternative one.</summary>
-    public string DefaultServerHost { get; set; } = "127.0.0.1:8080";
+    /// <summary>The servers of this start: the only place their addresses are kept.</summary>
+    public ServerHosts Servers { get; } = new("127.0.0.1:8080", "127.0.0.1:8081");
 
-    public string AlternativeServerHost { get; set; } = "127.0.0.1:8081";
+    /// <summary>Server host (and port) used unless the player picked the alternative one (<see cref="ServerHosts.Default"/>).</summary>
+    public string DefaultServerHost { get => Servers.Default; set => Servers.Default = value; }
+
+    public string AlternativeServerHost { get => Servers.Alternative; set => Servers.Alternative = value; }
+
+    /// <summary>The default server is the built-in one, still starting (<see cref="ServerHosts.BuiltInPending"/>).</summary>
+    public bool BuiltInServerPending { get => Servers.BuiltInPending; set => Servers.BuiltInPending = value; }
 
     /// <summary>The game's folders; when unset, those below the host's user folders (see <see cref="GameFolders.For"/>).</summary>
     public GameFolders? Folders { get; set; }

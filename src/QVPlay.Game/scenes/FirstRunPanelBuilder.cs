@@ -9,7 +9,7 @@ namespace QVPlay.Game;
 /// <summary>The first-run panel: language page, storage notice with server choice and consent, and the download bar page.</summary>
 public static class FirstRunPanelBuilder
 {
-    public static DownloadUserChk Build(SceneObject canvas, GameSettings settings)
+    public static DownloadUserChk Build(SceneObject canvas, ServerHosts hosts)
     {
         var cover = SplashUi.Cover(canvas, "DownloadUserChk", L.Dim);
         var chk = cover.AddBehaviour<DownloadUserChk>();
@@ -30,7 +30,7 @@ public static class FirstRunPanelBuilder
         chk.toggleDownLoadUserChk.OnValueChanged.AddListener(chk.ToggleDownloadUserChk);
         chk.textAgree = chk.toggleDownLoadUserChk.Object.Find("Label")?.GetBehaviour<Text>();
         chk.textSelectServer = SplashUi.Text(consent, "ServerTitle", null, "", L.ServerTitlePos, new Vector2(L.FieldWidth, 70), L.BodySize, L.TitleColor);
-        chk.dropdownSever = SplashUi.Dropdown(consent, "DropdownServer", ServerEntries(settings), L.ServerDropdownPos);
+        chk.dropdownSever = SplashUi.Dropdown(consent, "DropdownServer", DownloadUserChk.ServerEntries(hosts), L.ServerDropdownPos);
         chk.textWarring = SplashUi.Text(consent, "ServerWarning", null, "", L.ServerWarningPos, L.ServerWarningSize, 30, new Color(1f, 0.75f, 0.55f));
         chk.btnDownLoadUserChk = SplashUi.Button(consent, "BtnDownLoadUserChk", null, "", L.ConfirmPos, L.ButtonSizeWide, chk.BtnDownloadUserChk);
         chk.textDownLoadOk = Label(chk.btnDownLoadUserChk);
@@ -49,8 +49,4 @@ public static class FirstRunPanelBuilder
     }
 
     static Text Label(Button button) => button.Object.Find("Label")!.GetBehaviour<Text>()!;
-
-    /// <summary>Entry 0 is the default server, entry 1 the alternative one.</summary>
-    static string[] ServerEntries(GameSettings settings) =>
-        new[] { "1 · " + settings.DefaultServerHost, "2 · " + settings.AlternativeServerHost };
 }

@@ -27,7 +27,6 @@ public static class SplashScene
     public static void Build(EngineHost host)
     {
         var options = host.TryGetService<Options>(out var o) ? o : new Options();
-        var settings = host.TryGetService<GameSettings>(out var s) ? s : new GameSettings();
         var art = PlayArt.For(host);
         LoadingPopupBuilder.Ensure(host);
 
@@ -49,7 +48,7 @@ public static class SplashScene
         var loading = LoadingScreenBuilder.Build(canvas, art);
         sm.objLoading = loading.Object;
         sm.objMember = MemberPanelBuilder.Build(canvas).Object;
-        sm.objDownLoadUserChk = FirstRunPanelBuilder.Build(canvas, settings).Object;
+        sm.objDownLoadUserChk = FirstRunPanelBuilder.Build(canvas, ServerHosts.For(host)).Object;
 
         var top = UiFactory.CreateStretched(canvas, "MsgPopupRoot");
         var notics = NoticePanelBuilder.Build(top);

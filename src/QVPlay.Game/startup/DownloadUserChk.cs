@@ -52,6 +52,19 @@ public sealed class DownloadUserChk : Behaviour
         LanguageTextChange(no);
         Gm.language = no;
         if (toggleDownLoadUserChk != null) ToggleDownloadUserChk(toggleDownLoadUserChk.IsOn);
+        ShowServerEntries();
+    }
+
+    /// <summary>Entry 0 is the default server, entry 1 the alternative one.</summary>
+    public static string[] ServerEntries(ServerHosts hosts) => new[] { "1 · " + hosts.Default, "2 · " + hosts.Alternative };
+
+    // The panel was built before the built-in server's address was known.
+    void ShowServerEntries()
+    {
+        if (dropdownSever == null) return;
+        dropdownSever.Options.Clear();
+        dropdownSever.Options.AddRange(ServerEntries(ServerHosts.For(Host)));
+        dropdownSever.RefreshShownValue();
     }
 
     public void DropDownLanguage(int no)

@@ -123,7 +123,7 @@ public sealed class SM : Behaviour
             member?.WaitForm(false, "");
         }
         var gm = GM.For(Host);
-        if (progress?.Failure is { } failure && Host.TryGetService<GameSettings>(out var settings) && gm.url == settings.DefaultServerHost + "/")
+        if (progress?.Failure is { } failure && gm.serverChoice == ServerHosts.Choice.Default)
         {
             // The built-in server is the chosen one and it could not start: nothing to retry here.
             StartupLog.Word(Host, "server", failure);
@@ -131,7 +131,6 @@ public sealed class SM : Behaviour
             yield break;
         }
         foreach (var note in progress?.Notes ?? Array.Empty<string>()) Host.Log.Warning(note);
-        ServerChoice.FollowEmbedded(Host);
         yield return downloadUserChk!.StartTask(downloadUserChk.SettingLanguage(ApplicationLogin));
     }
 

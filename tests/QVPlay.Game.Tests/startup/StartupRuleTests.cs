@@ -32,8 +32,11 @@ public sealed class StartupRuleTests
     [InlineData("remote.example:80/", "127.0.0.1:5000", "remote.example:80", "remote.example:80/")]
     [InlineData("127.0.0.1:8080/", "127.0.0.1:5000", "127.0.0.1:8080", "127.0.0.1:8080/")] // a local alternative stays
     [InlineData("old.example/", "127.0.0.1:5000", "remote.example:80", "old.example/")]
-    public void A_stored_server_follows_the_built_in_one(string stored, string main, string alternative, string expected) =>
-        Assert.Equal(expected, ServerChoice.Resolve(stored, main, alternative));
+    public void A_stored_server_follows_the_built_in_one(string stored, string main, string alternative, string expected)
+    {
+        var hosts = new ServerHosts(main, alternative);
+        Assert.Equal(expected, hosts.Url(hosts.ChoiceOf(stored), stored));
+    }
 
     [Theory]
     [InlineData(DeviceLanguage.French, 1)]
