@@ -22,7 +22,7 @@ public static class TrackList
         foreach (var p in file.Parts)
         {
             string programme = p.IsDrums ? "drums" : p.Programme is { } n ? $"{n} ({Families[(n - 1) / 8]})" : "-";
-            string range = p.Notes.Count == 0 ? "-" : $"{KeyName(p.Notes.Min(x => x.Key))}-{KeyName(p.Notes.Max(x => x.Key))}";
+            string range = Range(p);
             string name = p.Name.Length > 24 ? p.Name[..23] + "…" : p.Name;
             text.AppendLine(CultureInfo.InvariantCulture, $"{p.Number,6}  {name,-24}  {p.Channel,7}  {programme,-25}  {p.Notes.Count,5}  {range}");
         }
@@ -31,6 +31,12 @@ public static class TrackList
         text.Append(CultureInfo.InvariantCulture, $"({hands.Reason}; --right-track N and --left-track N choose others)");
         return text.ToString();
     }
+
+    /// <summary>The lowest and highest key the part plays ("C3-G5"), or "-".</summary>
+    public static string Range(MidiPart p) => p.Notes.Count == 0 ? "-" : $"{KeyName(p.Notes.Min(x => x.Key))}-{KeyName(p.Notes.Max(x => x.Key))}";
+
+    /// <summary>The instrument family the part's programme belongs to ("piano", "guitar", … or "drums").</summary>
+    public static string Family(MidiPart p) => p.IsDrums ? "drums" : Families[((p.Programme ?? 1) - 1) / 8];
 
     static string Names(IReadOnlyList<MidiPart> whole, IReadOnlyList<MidiPart> split, string half)
     {

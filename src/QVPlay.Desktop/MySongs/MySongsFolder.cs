@@ -20,7 +20,7 @@ public sealed class MySongsFolder : IMySongs, IDisposable
     readonly bool _piano;
     readonly Func<RunningServer?> _server;
     readonly Action<string> _log;
-    readonly BlockingCollection<(string Path, bool Dropped)> _queue = new();
+    readonly BlockingCollection<(string Path, bool Dropped, HandRequest? Hands)> _queue = new();
     readonly ConcurrentDictionary<string, byte> _pending = new(StringComparer.Ordinal);
     readonly CancellationTokenSource _stop = new();
     FileSystemWatcher? _watcher;
@@ -68,22 +68,27 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         }
     }
 
+    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left)
+    {
+        if (!_queue.IsAddingCompleted) _queue.Add((file, false, new HandRequest(right, left)));
+    }
+
     void Queue(string path, bool dropped)
     {
         if (!MySongImport.IsMidiFile(path) || !_pending.TryAdd(path, 0)) return;
-        if (!_queue.IsAddingCompleted) _queue.Add((path, dropped));
+        if (!_queue.IsAddingCompleted) _queue.Add((path, dropped, null));
     }
 
     async Task WorkAsync()
     {
         try
         {
-            foreach (var (path, dropped) in _queue.GetConsumingEnumerable(_stop.Token))
+            foreach (var (path, dropped, hands) in _queue.GetConsumingEnumerable(_stop.Token))
             {
                 await SettledAsync(path);
                 _pending.TryRemove(path, out _);
                 if (!File.Exists(path)) continue;
-                await ImportAsync(path, dropped);
+                await ImportAsync(path, dropped, hands);
             }
         }
         catch (OperationCanceledException) { }
@@ -97,24 +102,27 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         while (!_stop.IsCancellationRequested && _server() is null) await Task.Delay(200, _stop.Token);
     }
 
-    async Task ImportAsync(string path, bool dropped)
+    /// <param name="hands">The player's choice of parts (the file is a song already), or null for the importer's.</param>
+    async Task ImportAsync(string path, bool dropped, HandRequest? hands)
     {
         string name = Path.GetFileName(path);
         try
         {
             var id = MySongImport.IdFor(await File.ReadAllBytesAsync(path, _stop.Token));
-            if (MySongImport.IsListed(_content, id, _piano))
+            if (hands is null && MySongImport.IsListed(_content, id, _piano))
             {
                 if (dropped) KeepCopy(path);
                 return;
             }
             Update(s => s with { Working = name, Progress = 0 });
-            var record = await Task.Run(() => MySongImport.Import(path, _content, _piano, DateOnly.FromDateTime(DateTime.Now),
+            var record = await Task.Run(() => MySongImport.Import(path, _content, _piano, DateOnly.FromDateTime(DateTime.Now), hands,
                 progress: (done, _) => Update(s => s with { Progress = done })), _stop.Token);
             if (_server() is { } server) await server.ReloadCatalogueAsync(_piano);
-            if (dropped) KeepCopy(path);
+            var kept = dropped ? KeepCopy(path) : path;
             _log($"My songs: {name} imported as {record.Id} \"{record.Title}\"");
-            Update(s => s with { Added = s.Added + 1, LastAdded = record.Title, Working = null, Progress = 0 });
+            // the parts are offered after the importer chose them; the player's own choice is final
+            var parts = hands is null ? MySongParts.Of(kept, _piano) : null;
+            Update(s => s with { Added = s.Added + 1, LastAdded = record.Title, LastFile = kept, Parts = parts, Piano = _piano, Working = null, Progress = 0 });
         }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
         {
@@ -123,20 +131,20 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         }
     }
 
-    /// <summary>A dropped file is kept in the folder, under a free name when another file has its name.</summary>
-    void KeepCopy(string path)
+    /// <summary>A dropped file is kept in the folder, under a free name when another file has its name; returns the kept file.</summary>
+    string KeepCopy(string path)
     {
-        if (Path.GetDirectoryName(Path.GetFullPath(path)) == Path.GetFullPath(Folder)) return;
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) == Path.GetFullPath(Folder)) return path;
         var bytes = File.ReadAllBytes(path);
         string stem = Path.GetFileNameWithoutExtension(path), extension = Path.GetExtension(path);
         for (int n = 1; ; n++)
         {
             string target = Path.Combine(Folder, n == 1 ? stem + extension : $"{stem} ({n}){extension}");
-            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
+            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return target;
             if (File.Exists(target)) continue;
             // taken as a song already: the watcher finds it listed
             File.Copy(path, target);
-            return;
+            return target;
         }
     }
 

@@ -11,7 +11,26 @@ public interface IMySongs
 
     /// <summary>Read from the main thread while imports run on their own.</summary>
     MySongsState State { get; }
+
+    /// <summary>
+    /// Imports <paramref name="file"/> again with the hands the player chose (track numbers of
+    /// <see cref="MySongsState.Parts"/>; a track in both lists is split at middle C), replacing its song.
+    /// </summary>
+    void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left);
 }
+
+/// <summary>What a track plays in an imported song.</summary>
+public enum TrackRole
+{
+    Band,
+    RightHand,
+    LeftHand,
+    BothHands,
+    Drums,
+}
+
+/// <summary>One track of an imported file as the part-choice panel lists it.</summary>
+public sealed record MySongTrack(int Number, string Name, string Instrument, int Notes, string Range, TrackRole Role);
 
 /// <param name="Added">Songs imported since the start; a new one means the music list is worth reading again.</param>
 /// <param name="Working">The file being imported, or null.</param>
@@ -19,7 +38,10 @@ public interface IMySongs
 /// <param name="LastAdded">Title of the song imported last.</param>
 /// <param name="Failures">Files that could not be imported since the start.</param>
 /// <param name="LastFailure">Why the last of them failed, in one sentence naming the file.</param>
-public sealed record MySongsState(int Added, string? Working, float Progress, string? LastAdded, int Failures, string? LastFailure)
+/// <param name="LastFile">The file <paramref name="LastAdded"/> was made of, for <see cref="IMySongs.Choose"/>.</param>
+/// <param name="Parts">Its tracks and what each plays, the importer's choice (or the player's).</param>
+public sealed record MySongsState(int Added, string? Working, float Progress, string? LastAdded, int Failures, string? LastFailure,
+    string? LastFile = null, IReadOnlyList<MySongTrack>? Parts = null, bool Piano = true)
 {
     public static readonly MySongsState Idle = new(0, null, 0, null, 0, null);
 }

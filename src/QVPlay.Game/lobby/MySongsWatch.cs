@@ -11,6 +11,7 @@ namespace QVPlay.Game;
 public sealed class MySongsWatch : Behaviour
 {
     public Text? textStatus;
+    public PartChoicePanel? partChoice;
 
     IMySongs? _songs;
     int _added, _failures;
@@ -65,12 +66,11 @@ public sealed class MySongsWatch : Behaviour
         _reading = false;
         var lm = LM.For(Host);
         if (lm == null) yield break;
-        if (failed != null)
-        {
-            Host.Log.Warning($"My songs: the music list could not be read again ({failed})");
-            yield break;
-        }
-        ShowMySongs(lm);
-        if (title != null) lm.msgPopup.LobbyMsgPopupOpen($"\"{title}\" is ready in {MusicCategories.MySongs}.", true, null, false, null);
+        if (failed != null) Host.Log.Warning($"My songs: the music list could not be read again ({failed})");
+        else ShowMySongs(lm);
+        // a fresh import offers its parts; a song imported again with the player's parts only says it is ready
+        var state = _songs!.State;
+        if (partChoice != null && state.Parts is { Count: > 0 }) partChoice.Open(_songs, state);
+        else if (title != null) lm.msgPopup.LobbyMsgPopupOpen($"\"{title}\" is ready in {MusicCategories.MySongs}.", true, null, false, null);
     }
 }

@@ -54,6 +54,7 @@ public static class LobbyScene
         CalibrationPanelBuilder.Build(canvas, ui, gm, receiver, lobbyArt);
         var mySongs = lmObject.AddBehaviour<MySongsWatch>();
         mySongs.textStatus = ui.Label(canvas, "MySongsStatus", "", MySongsStatus, new Vector2(900, 44), 26, LobbyUi.Soft);
+        mySongs.partChoice = PartChoicePanelBuilder.Build(canvas, ui);
         lm.objMsgPopup = MessagePopup(canvas, ui, gm);
         lm.FindComponents();
     }

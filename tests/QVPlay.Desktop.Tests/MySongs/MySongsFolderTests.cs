@@ -90,7 +90,15 @@ public sealed class MySongsFolderTests : IDisposable
         Assert.Matches($@"\n{id}\|Minuet in G\|My songs\|[1-9]\d*\|[1-9]\d*\|[1-9]\d*\|[1-9]\d*\|[1-9]\d*\|0\|{MySongImport.Category}\|", MusicList());
         Assert.True(File.Exists(Path.Combine(Content, ContentPaths.SongBundle(true, id))));
         // kept: a copy in the folder, which the watcher finds already listed
-        Assert.True(File.Exists(Path.Combine(_songs.Folder, "Minuet in G.mid")));
+        string kept = Path.Combine(_songs.Folder, "Minuet in G.mid");
+        Assert.True(File.Exists(kept));
+        // its one unnamed track plays both hands, split at middle C; the player makes it the right hand's alone
+        Assert.Equal((kept, new MySongTrack(1, "", "piano", 9, "G2-D5", TrackRole.BothHands)), (_songs.State.LastFile, Assert.Single(_songs.State.Parts!)));
+        _songs.Choose(kept, [1], []);
+        WaitFor(s => s.Added == 2, "the import with the player's parts");
+        Assert.Null(_songs.State.Parts);
+        // the same song, a new version for players to download
+        Assert.Matches($@"\n{id}\|Minuet in G\|My songs\|(\d+\|){{6}}{MySongImport.Category}\|10\|120\|\|[^|]*\|2\|", MusicList());
 
         string broken = Path.Combine(Downloads, "broken.mid");
         File.WriteAllText(broken, "not a midi file");
@@ -103,7 +111,7 @@ public sealed class MySongsFolderTests : IDisposable
         string waltz = Path.Combine(Downloads, "waltz.midi");
         WriteMidi(waltz, 60);
         File.Move(waltz, Path.Combine(_songs.Folder, "waltz.midi"));
-        WaitFor(s => s.Added == 2, "the folder file's import");
+        WaitFor(s => s.Added == 3, "the folder file's import");
         Assert.Contains("|waltz|My songs|", MusicList());
         Assert.Equal(2, Directory.EnumerateFiles(Path.Combine(Content, "QV/MusicData/Piano")).Count());
     }

@@ -3,22 +3,11 @@ namespace QVPlay.Game.Tests.Lobby;
 /// <summary>The lobby's side of the player's own files: the import's progress line and the message when a file cannot be opened.</summary>
 public sealed class MySongsTests
 {
-    sealed class Imports : IMySongs
-    {
-        public string Folder => "My songs";
-        public MySongsState State { get; set; } = MySongsState.Idle;
-    }
-
     [Fact]
     public void The_import_shows_its_progress_and_a_file_that_cannot_be_opened_says_why()
     {
-        var imports = new Imports();
         using var f = new LobbyFixture(LobbyCatalogue.Piano);
-        // the desktop program sets it up before the lobby opens
-        f.Engine.SetService<IMySongs>(imports);
-        f.Engine.Scenes.Load(LobbyScene.Name);
-        f.Settle();
-        f.OpenMode(0);
+        var imports = FakeMySongs.In(f);
 
         var status = f.Find("MySongsStatus").GetBehaviour<Engine.Ui.Text>()!;
         imports.State = imports.State with { Working = "waltz.mid", Progress = 0.4f };

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using QVPlay.Engine.Ui;
+
+namespace QVPlay.Game;
+
+/// <summary>
+/// After one of the player's files became a song: its tracks (name, instrument, notes, range) and what each plays,
+/// the importer's choice pre-selected. A piano song's roles change with a click on a track's button (band → right
+/// hand → left hand → both hands, split at middle C); "Use these parts" imports the song again with them.
+/// </summary>
+public sealed class PartChoicePanel : Engine.Behaviour
+{
+    public static readonly Vector2 ParkPos = new(0, 3000);
+
+    public Engine.Transform? rectPanel;
+    public Text? textTitle;
+    public Text? textHint;
+    public List<Text> textTracks = new();
+    public List<Button> btnRoles = new();
+
+    IMySongs? _songs;
+    string? _file;
+    bool _piano;
+    TrackRole[] _chosen = [];
+    TrackRole[] _offered = [];
+    IReadOnlyList<MySongTrack> _parts = [];
+
+    public bool IsOpen => rectPanel != null && rectPanel.AnchoredPosition == Vector2.Zero;
+
+    public void Open(IMySongs songs, MySongsState state)
+    {
+        if (state.Parts is not { Count: > 0 } parts || state.LastFile is null) return;
+        (_songs, _file, _piano, _parts) = (songs, state.LastFile, state.Piano, parts);
+        _offered = parts.Select(p => p.Role).ToArray();
+        _chosen = (TrackRole[])_offered.Clone();
+        if (textTitle != null) textTitle.Value = $"\"{state.LastAdded}\" is ready in {MusicCategories.MySongs}";
+        if (textHint != null)
+            textHint.Value = _piano ? "Click a track to choose what it plays." : "The drums are charted; every other track plays in the band.";
+        for (int i = 0; i < textTracks.Count; i++)
+        {
+            bool shown = i < parts.Count;
+            textTracks[i].Object.SetActive(shown);
+            btnRoles[i].Object.SetActive(shown);
+            if (!shown) continue;
+            var p = parts[i];
+            textTracks[i].Value = string.Format(CultureInfo.InvariantCulture, "{0}  {1}  ·  {2}  ·  {3} notes  ·  {4}",
+                p.Number, p.Name.Length == 0 ? "(no name)" : p.Name, p.Instrument, p.Notes, p.Range);
+            btnRoles[i].Interactable = _piano && p.Role != TrackRole.Drums;
+            ShowRole(i);
+        }
+        if (rectPanel != null) rectPanel.AnchoredPosition = Vector2.Zero;
+    }
+
+    public void BtnRole(int row)
+    {
+        if (!_piano || row >= _chosen.Length || _chosen[row] == TrackRole.Drums) return;
+        _chosen[row] = _chosen[row] switch
+        {
+            TrackRole.Band => TrackRole.RightHand,
+            TrackRole.RightHand => TrackRole.LeftHand,
+            TrackRole.LeftHand => TrackRole.BothHands,
+            _ => TrackRole.Band,
+        };
+        ShowRole(row);
+    }
+
+    /// <summary>Imports the song again when the player changed the parts; a song needs a hand to chart.</summary>
+    public void BtnUse()
+    {
+        if (_chosen.SequenceEqual(_offered) || _songs is null || _file is null)
+        {
+            Close();
+            return;
+        }
+        var right = Numbers(TrackRole.RightHand);
+        var left = Numbers(TrackRole.LeftHand);
+        if (right.Count + left.Count == 0)
+        {
+            if (textHint != null) textHint.Value = "Choose at least one track for a hand.";
+            return;
+        }
+        _songs.Choose(_file, right, left);
+        Close();
+    }
+
+    public void Close()
+    {
+        if (rectPanel != null) rectPanel.AnchoredPosition = ParkPos;
+    }
+
+    List<int> Numbers(TrackRole hand) =>
+        _parts.Where((_, i) => _chosen[i] == hand || _chosen[i] == TrackRole.BothHands).Select(p => p.Number).ToList();
+
+    void ShowRole(int row)
+    {
+        if (btnRoles[row].Object.Find("Label")?.GetBehaviour<Text>() is { } label) label.Value = RoleText(_chosen[row]);
+    }
+
+    public static string RoleText(TrackRole role) => role switch
+    {
+        TrackRole.RightHand => "Right hand",
+        TrackRole.LeftHand => "Left hand",
+        TrackRole.BothHands => "Both hands",
+        TrackRole.Drums => "Drums",
+        _ => "Band",
+    };
+}

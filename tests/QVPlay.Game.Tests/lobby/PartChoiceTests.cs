@@ -1,0 +1,48 @@
+using QVPlay.Engine.Drawing;
+
+namespace QVPlay.Game.Tests.Lobby;
+
+/// <summary>The part-choice panel a freshly imported file opens: its tracks with the importer's choice, changed with clicks.</summary>
+public sealed class PartChoiceTests
+{
+    static readonly MySongTrack[] s_parts =
+    [
+        new(1, "Piano RH RH", "piano", 412, "G4-C7", TrackRole.RightHand),
+        new(2, "Piano RH LH", "piano", 398, "C3-G5", TrackRole.BothHands),
+        new(3, "Piano LH", "piano", 356, "E1-C4", TrackRole.LeftHand),
+        new(4, "Trumpet", "brass", 280, "F4-D6", TrackRole.Band),
+        new(5, "Bass", "bass", 301, "E1-G3", TrackRole.Band),
+        new(6, "Drums", "drums", 1204, "B1-A5", TrackRole.Band),
+    ];
+
+    [Fact]
+    public void The_importers_choice_is_shown_and_the_players_choice_is_imported()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        var imports = FakeMySongs.In(f);
+
+        imports.State = imports.State with { Added = 1, LastAdded = "Big Band Blues", LastFile = "/songs/Big Band Blues.mid", Parts = s_parts };
+        var panel = f.Find("PartChoice").GetBehaviour<PartChoicePanel>()!;
+        Assert.True(f.Headless.RunUntil(() => panel.IsOpen, 200), "the panel never opened");
+        Assert.Equal("\"Big Band Blues\" is ready in My songs", panel.textTitle!.Value);
+        Assert.Equal("2  Piano RH LH  ·  piano  ·  398 notes  ·  C3-G5", panel.textTracks[1].Value);
+        string Role(int row) => f.Find("Role " + row).Find("Label")!.GetBehaviour<Engine.Ui.Text>()!.Value;
+        Assert.Equal(["Right hand", "Both hands", "Left hand", "Band", "Band", "Band"], Enumerable.Range(0, 6).Select(Role));
+        Assert.False(panel.textTracks[6].Object.ActiveSelf);
+        if (Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS") is { Length: > 0 } folder)
+            f.Headless.SavePng(Path.Combine(folder, "part-choice.png"), new Color(0.04f, 0.035f, 0.09f));
+
+        // the inner voice to the left hand (both → band → right → left), the trumpet's tune to the right
+        for (int i = 0; i < 3; i++) f.Click("Role 1");
+        f.Click("Role 3");
+        f.Headless.RunFrames(2);
+        Assert.Equal(["Right hand", "Left hand", "Left hand", "Right hand"], Enumerable.Range(0, 4).Select(Role));
+        f.Click("UseParts");
+        f.Headless.RunFrames(2);
+        var chosen = Assert.Single(imports.Chosen);
+        Assert.Equal("/songs/Big Band Blues.mid", chosen.File);
+        Assert.Equal([1, 4], chosen.Right);
+        Assert.Equal([2, 3], chosen.Left);
+        Assert.False(panel.IsOpen);
+    }
+}
