@@ -15,13 +15,21 @@ public abstract class AbuseTestsBase(StoreKind kind)
     private Task<TestServer> StartAsync(Action<Hosting.ServerOptions>? configure = null) => TestServer.StartAsync(configure, kind);
 
     [StoreFact]
-    public async Task ParallelWrongPasswords_AreEvaluatedNoMoreOftenThanTheLimit()
+    public async Task ParallelWrongPasswords_AreEvaluatedNoMoreOftenThanTheLimit_AcrossTwoInstances()
     {
-        await using var server = await StartAsync(o => o.RateLimits = new() { PerAddress = 1000, PerAccount = 10, SlowdownAfter = 1000 });
-        var client = new GameClient(server);
-        await client.NewAccountAsync("vic", "right password");
+        static void Limits(Hosting.ServerOptions o) => o.RateLimits = new() { PerAddress = 1000, PerAccount = 10, SlowdownAfter = 1000 };
+        await using var server = await StartAsync(Limits);
+        // A second instance over the same store, as behind a load balancer.
+        await using var other = await TestServer.StartAsync(o =>
+        {
+            Limits(o);
+            o.DataFolder = server.Options.DataFolder;
+            o.PostgresConnectionString = server.Options.PostgresConnectionString;
+        });
+        await new GameClient(server).NewAccountAsync("vic", "right password");
+        GameClient[] clients = [new(server), new(other)];
 
-        var replies = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => client.LoginAsync("vic@example.com", $"guess {i}")));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => clients[i % 2].LoginAsync("vic@example.com", $"guess {i}")));
 
         var evaluated = replies.Count(r => r == "success|no account");
         Assert.InRange(evaluated, 1, 10);
