@@ -123,10 +123,11 @@ public static class DesktopOptionsParser
 
     static Result Fail(string message) => new(null, message, false);
 
+    // an empty value ("--data ''") is no value: it would silently mean the current folder
     static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
     {
         value = i + 1 < args.Count ? args[i + 1] : "";
-        if (i + 1 >= args.Count) return false;
+        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(value)) return false;
         i++;
         return true;
     }

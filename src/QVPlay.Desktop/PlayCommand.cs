@@ -180,8 +180,10 @@ public static class PlayCommand
     /// Sets up the run on <paramref name="host"/>: loads the song through the song loader, then the play scene.
     /// <paramref name="finishOnce"/> gets the exit code and, for a failed load, the loader's result word.
     /// </summary>
-    public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce)
+    /// <param name="errors">Where a failed load says why; the error stream when not given.</param>
+    public static void Install(EngineHost host, Options o, Action<int, string?> finishOnce, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         var done = false;
         void Finish(int code, string? word)
         {
@@ -190,6 +192,14 @@ public static class PlayCommand
             finishOnce(code, word);
         }
 
+        // the log is quiet in a play run: a load that fails says why with its word
+        string? reason = null;
+        var sink = host.Log.Sink;
+        host.Log.Sink = (level, line) =>
+        {
+            if (level != LogLevel.Info) reason = line;
+            sink?.Invoke(level, line);
+        };
         var session = GameSession.For(host);
         session.Choose(new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo), new PlayRunOptions
         {
@@ -204,7 +214,8 @@ public static class PlayCommand
         });
         session.LoadAndPlay(o.Song, word =>
         {
-            if (word == null) Console.Error.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
+            if (word == null) errors.WriteLine($"QVPlay play: the song has no chart for difficulty {o.Difficulty}");
+            else if (reason != null) errors.WriteLine($"QVPlay play: the song did not load ({word}): {reason}");
             Finish(1, word);
         });
     }

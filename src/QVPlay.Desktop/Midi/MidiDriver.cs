@@ -15,6 +15,12 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     readonly IMidiPortSource _ports;
     readonly Log _log;
     readonly ConcurrentQueue<MidiMessage> _incoming = new();
+    // a device (or a pipe) flooding notes must not stretch the frames: past this many waiting, messages are dropped
+    public const int MaxWaiting = 1024;
+    int _waiting;
+    long _dropped;
+    long _droppedReported;
+    bool _flooding;
     readonly MidiTexts _texts = new();
     readonly Dictionary<string, IMidiInput> _readers = new(StringComparer.Ordinal);
     readonly Timer _scan;
@@ -91,7 +97,15 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     public event Action<IReadOnlyList<string>>? DevicesChanged;
 
     /// <summary>Called by tests and benchmarks instead of a frame: messages waiting now.</summary>
-    public bool TryTake(out MidiMessage message) => _incoming.TryDequeue(out message);
+    public bool TryTake(out MidiMessage message)
+    {
+        if (!_incoming.TryDequeue(out message)) return false;
+        Interlocked.Decrement(ref _waiting);
+        return true;
+    }
+
+    /// <summary>Messages dropped so far because too many were waiting.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
 
     /// <summary>Delivers the messages that arrived since the last call to the current scene. Main thread, between frames.</summary>
     public void Pump(EngineHost host, Action<MidiMessage>? observe = null)
@@ -106,7 +120,8 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
                 DevicesChanged?.Invoke(now);
             }
         }
-        while (_incoming.TryDequeue(out var m))
+        ReportDropped();
+        while (TryTake(out var m))
         {
             observe?.Invoke(m);
             var target = host.Find(Receiver);
@@ -121,8 +136,30 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
         }
     }
 
+    // The first drop of a flood is told at once, its total when it is over.
+    void ReportDropped()
+    {
+        var dropped = Dropped;
+        if (dropped > _droppedReported)
+        {
+            if (!_flooding) _log.Warning($"MIDI: notes arrive faster than they can be judged; past {MaxWaiting} waiting they are dropped");
+            _flooding = true;
+            _droppedReported = dropped;
+            return;
+        }
+        if (!_flooding) return;
+        _flooding = false;
+        _log.Warning($"MIDI: {dropped} messages dropped in all");
+    }
+
     void Arrive(MidiMessage m)
     {
+        if (Interlocked.Increment(ref _waiting) > MaxWaiting)
+        {
+            Interlocked.Decrement(ref _waiting);
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
         try
         {
             if (Arrival is { } play && play(m)) m = m with { Sounded = true };

@@ -170,7 +170,7 @@ public sealed class WebClient : IDisposable
                 return new WebResult { Failure = WebFailure.Data, ResponseCode = code, Error = $"reply larger than {maxBytes} bytes" };
             // a redirect that could not be followed is no answer either
             if (code >= 300)
-                return new WebResult { Failure = WebFailure.Http, ResponseCode = code, Bytes = body, Error = $"HTTP/{response.Version} {code} {response.ReasonPhrase}" };
+                return new WebResult { Failure = WebFailure.Http, ResponseCode = code, Bytes = body, Error = $"HTTP/{response.Version} {code} {LogText.Printable(response.ReasonPhrase)}" };
             return Decoded(request, code, body, decode);
         }
     }

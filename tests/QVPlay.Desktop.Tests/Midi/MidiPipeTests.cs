@@ -96,6 +96,42 @@ public class MidiPipeTests
     }
 
     [Fact]
+    public void A_flood_of_notes_keeps_a_bounded_queue_and_the_drops_are_counted()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Fifo.Make();
+        try
+        {
+            using var host = TestHosts.Headless();
+            var receiver = host.Engine.CreateObject("GamePlay").AddBehaviour<MidiReceiverProbe>();
+            var warnings = new List<string>();
+            host.Engine.Log.Sink = (level, line) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(line); };
+            using var driver = MidiDriver.Start(new FixedMidiPort(fifo), host.Engine.Log, "GamePlay", "MidiMessageNoteOn", "MidiMessageNoteOff", "MidiMessageGuitar")!;
+            const int Notes = 10_000;
+            using (var w = new FileStream(fifo, FileMode.Open, FileAccess.Write))
+            {
+                // no frame runs while they come
+                for (var i = 0; i < Notes; i++) w.Write(new byte[] { 0x90, (byte)(36 + i % 48), 100 });
+                w.Flush();
+                Assert.True(Fifo.Until(() => driver.Dropped == Notes - MidiDriver.MaxWaiting), $"{driver.Dropped} dropped");
+            }
+
+            driver.Pump(host.Engine);
+            Assert.Equal(MidiDriver.MaxWaiting, receiver.On.Count);
+            driver.Pump(host.Engine);
+            lock (warnings)
+            {
+                Assert.Equal(2, warnings.Count);
+                Assert.Contains($"{Notes - MidiDriver.MaxWaiting} messages dropped in all", warnings[1]);
+            }
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
     public async Task A_driver_waiting_for_a_writer_stops_cleanly()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -132,7 +132,7 @@ sealed class LoopbackHttpServer : IDisposable
         head.Append(reply.Chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {reply.DeclaredLength ?? reply.Body.Length}\r\n");
         foreach (var h in reply.Headers) head.Append(h).Append("\r\n");
         head.Append("\r\n");
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+        await stream.WriteAsync(Encoding.Latin1.GetBytes(head.ToString()));
         var split = reply.PauseAfter >= 0 ? reply.PauseAfter : reply.Body.Length;
         await WritePart(stream, reply.Body.AsMemory(0, split), reply.Chunked);
         await stream.FlushAsync();

@@ -150,6 +150,20 @@ public sealed class WebHardeningTests : WebTestBase
     }
 
     [Fact]
+    public void Binary_in_a_status_line_reaches_the_error_text_escaped()
+    {
+        using var server = new LoopbackHttpServer(_ => HttpReply.Text("x", 500, "Bad\u001b[2J\u0007\u00ff\u00fe" + new string('z', 500)));
+        using var client = new WebClient(_log);
+
+        var r = Wait(client.GetText(server.Url("/status")));
+
+        Assert.True(r.IsHttpError, r.Error);
+        Assert.Contains("Bad\\x1b[2J\\x07\\xff\\xfe", r.Error);
+        Assert.DoesNotContain(r.Error, c => c < ' ' || c is >= '\u007f' and <= '\u00ff');
+        Assert.True(r.Error.Length < 300, "the status line is not cut");
+    }
+
+    [Fact]
     public void A_reply_shorter_than_it_declares_is_a_network_error()
     {
         using var server = new LoopbackHttpServer(_ => new HttpReply { Body = new byte[100], DeclaredLength = 200 });
