@@ -4,7 +4,8 @@ namespace QVPlay.Engine.Drawing;
 
 /// <summary>
 /// The character map part of <see cref="FontCheck"/>: every Unicode subtable a rasteriser may pick (platform 0, or
-/// platform 3 encodings 1 and 10) must be of a format it reads, lie inside the table, and give only glyphs the font has.
+/// platform 3 encodings 1 and 10) of a format it reads must lie inside the table and give only glyphs the font has;
+/// at least one must be there.
 /// </summary>
 static class CmapCheck
 {
@@ -20,13 +21,13 @@ static class CmapCheck
             if (platform != 0 && !(platform == 3 && encoding is 1 or 10)) continue;
             var offset = U32(cmap, record + 4);
             if (offset + 4 > cmap.Length) throw new FontCheckException("a 'cmap' subtable starts past the table");
-            CheckSubtable(cmap[(int)offset..], numGlyphs);
-            used++;
+            if (CheckSubtable(cmap[(int)offset..], numGlyphs)) used++;
         }
         if (used == 0) throw new FontCheckException("no Unicode character map");
     }
 
-    static void CheckSubtable(ReadOnlySpan<byte> table, int numGlyphs)
+    /// <summary>False for a format the rasterisers do not read (variation sequences, high-byte maps): they map nothing from it.</summary>
+    static bool CheckSubtable(ReadOnlySpan<byte> table, int numGlyphs)
     {
         var format = U16(table, 0);
         switch (format)
@@ -62,8 +63,9 @@ static class CmapCheck
                     break;
                 }
             default:
-                throw new FontCheckException($"'cmap' subtable of format {format}");
+                return false;
         }
+        return true;
     }
 
     static void Format4(ReadOnlySpan<byte> table, int numGlyphs)
