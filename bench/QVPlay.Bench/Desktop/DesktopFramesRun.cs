@@ -9,6 +9,8 @@ namespace QVPlay.Bench.Desktop;
 /// no display), OpenAL on its wave backend, the demo song p0001 played by autoplay with every note judged, frames held
 /// to 60 a second. Counted in windows of 600 frames from the second second of play: on the main thread (the
 /// frame: input, MIDI hand-over, the engine step, drawing) and in the whole process (the audio and MIDI threads too).
+/// Where there are named pipes, a player on the MIDI input strikes keys all through the run (a note every 50 to 150
+/// ms, each let go before the next), so the MIDI path is counted too.
 /// </summary>
 public static class DesktopFramesRun
 {
@@ -16,10 +18,23 @@ public static class DesktopFramesRun
 
     public static int Run(double seconds)
     {
-        var root = Path.Combine(Path.GetTempPath(), "qvplay-bench-desktop");
+        var root = Path.Combine(Path.GetTempPath(), $"qvplay-bench-desktop-{Environment.ProcessId}");
         Directory.CreateDirectory(root);
+        try
+        {
+            return Measure(root, seconds);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    static int Measure(string root, double seconds)
+    {
         WaveBackendSetup.Use(root, Path.Combine(root, "mix.wav"));
-        var desktop = new DesktopOptions { DataRoot = Path.Combine(root, "data"), MaxFrameRate = 60 };
+        using var player = MidiKeyPlayer.Start(root);
+        var desktop = new DesktopOptions { DataRoot = Path.Combine(root, "data"), MaxFrameRate = 60, MidiDevice = player?.Fifo };
         var found = PlaySongLookup.Find("p0001", false, desktop.Folders(), Console.Out, out var error)
                     ?? throw new InvalidOperationException(error);
         var options = PlayCommand.Parse([found.Path, "--autoplay"], out error) ?? throw new InvalidOperationException(error);
@@ -38,10 +53,7 @@ public static class DesktopFramesRun
                 var thread = GC.GetAllocatedBytesForCurrentThread();
                 var total = GC.GetTotalAllocatedBytes(precise: true);
                 if (frames == Window)
-                    if (frames == Window)
-
-                        if (frames == Window)
-                            windows.Add(((thread - threadStart) / (double)Window, (total - totalStart) / (double)Window, GC.CollectionCount(0) - gcStart));
+                    windows.Add(((thread - threadStart) / (double)Window, (total - totalStart) / (double)Window, GC.CollectionCount(0) - gcStart));
                 frames = 0;
                 gcStart = GC.CollectionCount(0);
                 // Read after the figures of the window, so the reading itself falls outside the next one.
@@ -54,7 +66,8 @@ public static class DesktopFramesRun
 
         game.Run();
 
-        Console.WriteLine($"desktop frames: p0001 by autoplay in the window, {Window}-frame windows from the second second of play");
+        Console.WriteLine($"desktop frames: p0001 by autoplay in the window{(player != null ? $", {player.Notes} MIDI notes played through a pipe" : "")}, " +
+                          $"{Window}-frame windows from the second second of play");
         foreach (var (thread, total, gen0) in windows)
             Console.WriteLine($"  main thread {thread,8:F1} B/frame   whole process {total,8:F1} B/frame   gen0 collections {gen0}");
         if (windows.Count == 0)

@@ -23,15 +23,29 @@ public static class MidiNoteMap
     {
         status = note = velocity = 0;
         if (string.IsNullOrEmpty(midi)) return false;
-        var fields = midi.Trim().Split('|');
-        if (fields.Length < fieldsNeeded) return false;
-        if (fieldsNeeded > 1 && !TryInt(fields[1], out status)) return false;
-        if (fieldsNeeded > 2 && !TryInt(fields[2], out note)) return false;
-        if (fieldsNeeded > 3 && !TryInt(fields[3], out velocity)) return false;
-        return true;
+        // read in place: this runs for every note a device sends, and a frame allocates nothing
+        var rest = midi.AsSpan().Trim();
+        var fields = 0;
+        var readable = true;
+        while (true)
+        {
+            var bar = rest.IndexOf('|');
+            var field = bar < 0 ? rest : rest[..bar];
+            if (fields is >= 1 and <= 3 && fields < fieldsNeeded)
+            {
+                readable &= TryInt(field, out var value);
+                if (fields == 1) status = value;
+                else if (fields == 2) note = value;
+                else velocity = value;
+            }
+            fields++;
+            if (bar < 0) break;
+            rest = rest[(bar + 1)..];
+        }
+        return fields >= fieldsNeeded && readable;
     }
 
-    static bool TryInt(string field, out int value) =>
+    static bool TryInt(ReadOnlySpan<char> field, out int value) =>
         int.TryParse(field.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>Piano key 1 to 88 for a MIDI note, or 0 when the note is off the keyboard.</summary>

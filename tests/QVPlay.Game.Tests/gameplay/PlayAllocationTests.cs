@@ -25,4 +25,34 @@ public sealed class PlayAllocationTests
         Assert.True(f.ScoreInfo.i_Perfect > 100, $"{f.ScoreInfo.i_Perfect} perfect");
         Assert.Equal(0, f.ScoreInfo.i_Miss);
     }
+
+    [Fact]
+    public void Midi_notes_played_along_allocate_nothing()
+    {
+        var notes = Enumerable.Range(0, 100).Select(i => (40 + i % 12, 2f + i * 0.2f, 0f)).ToList();
+        using var f = new PlayFixture(autoPlay: true).Chart(30, notes);
+        f.Start();
+        var receiver = f.Engine.Find(MIDIInput.ReceiverName)!;
+        // the texts a device sends, made before counting as the driver keeps them
+        var on = Enumerable.Range(0, 12).Select(k => $"0|144|{60 + k}|100").ToArray();
+        var off = Enumerable.Range(0, 12).Select(k => $"0|128|{60 + k}|0").ToArray();
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                f.Engine.Input.MessageTimestamp = f.Engine.Input.FrameTimestamp;
+                Assert.True(receiver.SendMessage("MidiMessageNoteOn", on[i % 12]));
+                f.Headless.Frame();
+                Assert.True(receiver.SendMessage("MidiMessageNoteOff", off[i % 12]));
+                f.Engine.Input.MessageTimestamp = 0;
+                f.Headless.Frame();
+            }
+        }
+        f.RunTo(3f);
+        Play(60);
+
+        var probe = AllocationProbe.Start();
+        Play(300);
+        Assert.Equal(0, probe.Bytes);
+    }
 }

@@ -16,6 +16,17 @@ public class MidiNoteMapTests
         if (ok) Assert.Equal((status, note, velocity), (s, n, v));
     }
 
+    [Fact]
+    public void Reading_a_message_allocates_nothing()
+    {
+        const string midi = " 0|144|60|100 ";
+        Assert.True(MidiNoteMap.TryRead(midi, 4, out _, out _, out _));
+        var probe = AllocationProbe.Start();
+        var read = MidiNoteMap.TryRead(midi, 4, out _, out var note, out _);
+        Assert.Equal(0, probe.Bytes);
+        Assert.Equal((true, 60), (read, note));
+    }
+
     [Theory]
     [InlineData(20, 0)]
     [InlineData(21, 1)]

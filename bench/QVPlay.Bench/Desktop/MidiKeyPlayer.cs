@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace QVPlay.Bench.Desktop;
+
+/// <summary>
+/// A player on a MIDI keyboard for whole-program runs: note-ons and note-offs written into a named pipe (the
+/// program's <c>--midi-device</c>) from a thread of its own, until disposed. Null where there are no named pipes.
+/// </summary>
+sealed class MidiKeyPlayer : IDisposable
+{
+    // A few strengths: the driver makes each (note, velocity) text once and keeps it, so every new pair allocates
+    // its text the first time; with every velocity a run would count that warm-up, not the frame.
+    static readonly byte[] Velocities = { 64, 90, 112 };
+
+    readonly CancellationTokenSource _stop = new();
+    readonly Thread _thread;
+    int _notes;
+
+    MidiKeyPlayer(string fifo)
+    {
+        Fifo = fifo;
+        _thread = new Thread(Play) { IsBackground = true, Name = "midi key player" };
+        _thread.Start();
+    }
+
+    public string Fifo { get; }
+
+    /// <summary>Note-ons written so far.</summary>
+    public int Notes => Volatile.Read(ref _notes);
+
+    public static MidiKeyPlayer? Start(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
+        var fifo = Path.Combine(folder, "keys.fifo");
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", fifo) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode == 0 ? new MidiKeyPlayer(fifo) : null;
+    }
+
+    void Play()
+    {
+        var random = new Random(34);
+        var token = _stop.Token;
+        try
+        {
+            // opening waits for the program's reader
+            using var pipe = new FileStream(Fifo, FileMode.Open, FileAccess.Write);
+            var message = new byte[3];
+            while (!token.IsCancellationRequested)
+            {
+                var note = (byte)random.Next(48, 84);
+                Send(pipe, message, 0x90, note, Velocities[random.Next(Velocities.Length)]);
+                Interlocked.Increment(ref _notes);
+                if (token.WaitHandle.WaitOne(random.Next(30, 80))) break;
+                Send(pipe, message, 0x80, note, 0);
+                token.WaitHandle.WaitOne(random.Next(20, 70));
+            }
+        }
+        catch (IOException)
+        {
+            // the program closed its end on the way out
+        }
+    }
+
+    static void Send(FileStream pipe, byte[] message, byte status, byte note, byte velocity)
+    {
+        (message[0], message[1], message[2]) = (status, note, velocity);
+        pipe.Write(message);
+        pipe.Flush();
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        // a writer still waiting for a reader is let go by opening the other end
+        if (_thread.IsAlive && Notes == 0) new FileStream(Fifo, FileMode.Open, FileAccess.Read | FileAccess.Write).Dispose();
+        _thread.Join();
+        _stop.Dispose();
+    }
+}
