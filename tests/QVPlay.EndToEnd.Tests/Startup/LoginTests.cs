@@ -169,4 +169,23 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.NotNull(p.GM.sceneAssetBundle);
         Assert.Equal(p.Text("dataRead") + "(3/3)", p.SM.loading!.txtLoading!.Value);
     }
+
+    [Fact]
+    public void A_scene_bundle_that_drips_ends_in_the_loading_failure_message_and_back_to_the_login_form()
+    {
+        using var proxy = new DrippingProxy(_server.BaseUri, "QV/SceneData/");
+        using var p = new SplashPlayer(_user, proxy.HostAndPort, prefs =>
+        {
+            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
+            prefs.SetString(PrefKeys.URL, proxy.HostAndPort + "/");
+            prefs.SetInt(PrefKeys.ManagerSave, 1);
+        });
+
+        // the download's floor speed ends it a few seconds after its grace; the loading screen then says so
+        var message = p.ConfirmPopup("the loading failure", seconds: 120);
+        Assert.Equal(p.Text("loadFail"), message);
+        Assert.True(proxy.Dripped > 0, "the scene bundle was never asked for");
+        Assert.True(p.Logged("slower than 16 KB/s"), string.Join("\n", p.Engine.Log.Recent.TakeLast(10)));
+        p.Until(() => p.Shown(p.Member.rectLogin), "the login form");
+    }
 }

@@ -85,9 +85,9 @@ public sealed class SplashPlayer : IDisposable
     public string PopupText => SM.msgPopup?.textMsg?.Value ?? "";
 
     /// <summary>Waits for the message popup and confirms it; returns its text.</summary>
-    public string ConfirmPopup(string what)
+    public string ConfirmPopup(string what, double seconds = 30)
     {
-        Until(() => PopupOpen, what);
+        Until(() => PopupOpen, what, seconds);
         var text = PopupText;
         Click("SplashCanvas/MsgPopupRoot/MsgPopup/Panel/BtnOk");
         Until(() => !PopupOpen || PopupText != text, what + " confirmed");
