@@ -109,21 +109,52 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     {
         public IReadOnlyList<string> ConnectedDevices { get; set; } = ["Stage Piano"];
         public event Action<IReadOnlyList<string>>? DevicesChanged;
-        public void Plug(params string[] names) => DevicesChanged?.Invoke(ConnectedDevices = names);
+        public void Plug(params string[] names)
+        {
+            ConnectedDevices = names;
+            DevicesChanged?.Invoke(names);
+        }
+        public string? ChosenInput { get; private set; }
+        public void ChooseInput(string? name) => ChosenInput = name;
     }
 
-    [Fact]
-    public void The_midi_inputs_follow_plugging_and_the_last_note_shows()
+    /// <summary>A new account's lobby with <paramref name="devices"/> as its MIDI inputs and the settings open.</summary>
+    HeadlessHost SettingsWith(FakeMidiDevices devices, string email, string nickname)
     {
-        var key = _server.Account("midi@setting.test", "Drummer");
-        var devices = new FakeMidiDevices();
-        using var h = _server.Lobby(key);
+        var h = _server.Lobby(_server.Account(email, nickname));
         h.Engine.SetService<IMidiDevices>(devices);
         h.Engine.Scenes.Load(LobbyScene.Name);
         h.Frame();
         h.Frame();
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
         Click(h, "BtnSetting");
+        return h;
+    }
+
+    [Fact]
+    public void The_midi_input_choice_goes_round_the_devices_is_kept_and_says_when_its_device_is_unplugged()
+    {
+        var devices = new FakeMidiDevices();
+        devices.Plug("Stage Piano", "Pad Kit");
+        using var h = SettingsWith(devices, "midichoice@setting.test", "Pianist");
+        var prefs = h.Engine.GetService<IPreferences>();
+        string Label() => h.Engine.Find("BtnMidiInput")!.Find("Label")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value;
+        Assert.Equal("Play from: All inputs", Label());
+        Click(h, "BtnMidiInput");
+        Assert.Equal(("Stage Piano", "Stage Piano", "Play from: Stage Piano"), (devices.ChosenInput, prefs.GetString(PrefKeys.MidiInput), Label()));
+        Click(h, "BtnMidiInput");
+        Assert.Equal(("Pad Kit", "Play from: Pad Kit"), (devices.ChosenInput, Label()));
+        devices.Plug("Stage Piano");
+        Assert.Equal("Pad Kit unplugged: playing from all inputs", Label());
+        Click(h, "BtnMidiInput");
+        Assert.Equal(((string?)null, false, "Play from: All inputs"), (devices.ChosenInput, prefs.HasKey(PrefKeys.MidiInput), Label()));
+    }
+
+    [Fact]
+    public void The_midi_inputs_follow_plugging_and_the_last_note_shows()
+    {
+        var devices = new FakeMidiDevices();
+        using var h = SettingsWith(devices, "midi@setting.test", "Drummer");
         var setting = Setting.For(h.Engine)!;
         Assert.Equal("Stage Piano", setting.txtMidiDevices!.Value);
         devices.Plug("Stage Piano", "Pad Kit");

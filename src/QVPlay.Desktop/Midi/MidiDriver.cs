@@ -27,6 +27,10 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     readonly object _gate = new();
     volatile bool _changed;
     IReadOnlyList<string> _reported = Array.Empty<string>();
+    readonly ConcurrentDictionary<int, string> _sourceNames = new();
+    volatile string? _chosen;
+    volatile bool _chosenMissing;
+    long _read;
     int _nextSource;
     bool _disposed;
 
@@ -96,6 +100,23 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     /// <summary>Raised on the main thread (from <see cref="Pump"/>) when a device connects or disconnects.</summary>
     public event Action<IReadOnlyList<string>>? DevicesChanged;
 
+    public string? ChosenInput => _chosen;
+
+    /// <summary>Delivers only the named input's notes (null or empty: every input's); while it is unplugged, every input's.</summary>
+    public void ChooseInput(string? name)
+    {
+        _chosen = string.IsNullOrEmpty(name) ? null : name;
+        _chosenMissing = false;
+        _log.Info(_chosen == null ? "MIDI: playing from every input" : $"MIDI: playing from {_chosen} only");
+        _changed = true;
+    }
+
+    /// <summary>Whether the chosen input is unplugged, so every input plays meanwhile.</summary>
+    public bool ChosenMissing => _chosen != null && !ConnectedDevices.Contains(_chosen);
+
+    /// <summary>Messages read from every input so far, delivered or not (tests wait on it).</summary>
+    public long MessagesRead => Interlocked.Read(ref _read);
+
     /// <summary>Called by tests and benchmarks instead of a frame: messages waiting now.</summary>
     public bool TryTake(out MidiMessage message)
     {
@@ -114,6 +135,13 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
         {
             _changed = false;
             var now = ConnectedDevices;
+            var missing = ChosenMissing;
+            if (missing != _chosenMissing)
+            {
+                _chosenMissing = missing;
+                if (missing) _log.Warning($"MIDI input {_chosen} is unplugged: playing from every input until it is back");
+                else _log.Info($"MIDI input {_chosen} is back: playing from it only");
+            }
             if (!now.SequenceEqual(_reported))
             {
                 _reported = now;
@@ -154,6 +182,9 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
 
     void Arrive(MidiMessage m)
     {
+        Interlocked.Increment(ref _read);
+        // another input than the chosen one is neither heard nor judged, unless the chosen one is unplugged
+        if (_chosen is { } chosen && !_chosenMissing && _sourceNames.TryGetValue(m.Source, out var from) && from != chosen) return;
         if (Interlocked.Increment(ref _waiting) > MaxWaiting)
         {
             Interlocked.Decrement(ref _waiting);
@@ -198,6 +229,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
             {
                 seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
+                _sourceNames[_nextSource] = port.Name;
                 _readers[port.Path] = _ports.Open(port, _nextSource++, Arrive, _log.Info, ConnectionChanged);
                 _log.Info($"MIDI input found: {port.Name}");
             }

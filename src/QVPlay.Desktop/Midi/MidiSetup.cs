@@ -48,6 +48,8 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
         Driver = MidiDriver.Start(_ports, host.Log, Receiver, NoteOnOperation, NoteOffOperation, OtherOperation);
         gm.midiPlugin = Driver;
         if (Driver == null) return;
+        if (host.TryGetService<Engine.Prefs.IPreferences>(out var prefs)) _chosen = prefs.GetString(PrefKeys.MidiInput);
+        Driver.ChooseInput(_chosen);
         Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
         if (host.TryGetService<InstrumentSound>(out var sound)) Driver.Arrival = PlayOnArrival(sound);
     }
@@ -57,6 +59,16 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
         m => (m.IsNoteOn || m.IsNoteOff) && sound.PlayArrival(m.IsNoteOn, m.Note, m.Velocity);
 
     public IReadOnlyList<string> ConnectedDevices => Driver?.ConnectedDevices ?? Array.Empty<string>();
+
+    string? _chosen;
+
+    public string? ChosenInput => Driver?.ChosenInput ?? (string.IsNullOrEmpty(_chosen) ? null : _chosen);
+
+    public void ChooseInput(string? name)
+    {
+        _chosen = name;
+        Driver?.ChooseInput(name);
+    }
 
     public event Action<IReadOnlyList<string>>? DevicesChanged;
 

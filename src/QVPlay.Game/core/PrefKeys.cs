@@ -16,6 +16,8 @@ public static class PrefKeys
     public const string PlaySpeed = "PlaySpeed";
     public const string PlayTempo = "PlayTempo";
     public const string PlayFX = "PlayFX";
+    /// <summary>The MIDI input notes are taken from, by name; absent or empty: every input.</summary>
+    public const string MidiInput = "MidiInput";
     /// <summary>The play screen's metronome: 1 on, else off.</summary>
     public const string PlayMetronome = "PlayMetronome";
     public const string StudyLast = "studylast";

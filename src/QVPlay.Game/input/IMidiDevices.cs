@@ -11,4 +11,13 @@ public interface IMidiDevices
 
     /// <summary>Raised on the main thread, between frames, with the new list when a device connects or disconnects.</summary>
     event Action<IReadOnlyList<string>>? DevicesChanged;
+
+    /// <summary>The one input notes are taken from; null: every input.</summary>
+    string? ChosenInput => null;
+
+    /// <summary>
+    /// Takes notes from the input named <paramref name="name"/> only (null: from every input). While that input is
+    /// unplugged every input plays; it takes over again when it is plugged back in.
+    /// </summary>
+    void ChooseInput(string? name) { }
 }

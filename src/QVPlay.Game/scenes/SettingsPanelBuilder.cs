@@ -53,8 +53,11 @@ public static class SettingsPanelBuilder
         setting.toggleWindows = toggleWindows;
 
         ui.Label(panel, "MidiCaption", "MIDI inputs", new Vector2(RightX, 210), new Vector2(640, 50), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
-        setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 110), new Vector2(640, 150), 26, align: TextAnchor.UpperLeft);
-        setting.txtMidiNote = ui.Label(panel, "MidiNote", "Last note: -", new Vector2(RightX, 10), new Vector2(640, 50), 26, LobbyUi.Gold, TextAnchor.MiddleLeft);
+        setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 120), new Vector2(640, 120), 26, align: TextAnchor.UpperLeft);
+        setting.txtMidiNote = ui.Label(panel, "MidiNote", "Last note: -", new Vector2(RightX, 38), new Vector2(640, 46), 26, LobbyUi.Gold, TextAnchor.MiddleLeft);
+        var inputChoice = panel.AddBehaviour<MidiInputChoice>();
+        var choose = ui.Button(panel, "BtnMidiInput", MidiInputChoice.Describe(null, []), new Vector2(RightX, -22), new Vector2(630, 46), inputChoice.BtnMidiInput, 24);
+        inputChoice.txtChoice = choose.Object.Find("Label")?.GetBehaviour<Text>();
 
         ui.Button(panel, "BtnCalibration", "Latency", new Vector2(RightX - 170, -90), new Vector2(290, 70), () => SyncSet.For(setting.Host)?.SyncSetForm(true), 28);
         ui.Button(panel, "BtnGameInfo", "Information", new Vector2(RightX + 170, -90), new Vector2(290, 70), setting.BtnGameInfo, 28);

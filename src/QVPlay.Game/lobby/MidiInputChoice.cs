@@ -1,0 +1,70 @@
+using QVPlay.Engine;
+using QVPlay.Engine.Prefs;
+using QVPlay.Engine.Ui;
+
+namespace QVPlay.Game;
+
+/// <summary>
+/// The settings' choice of the MIDI input notes come from: every input, or one device. Each press moves on to the
+/// next connected device and back to all; the choice is kept by name, so it holds again when that device returns.
+/// </summary>
+public sealed class MidiInputChoice : Behaviour
+{
+    public const string Every = "All inputs";
+
+    public Text? txtChoice;
+
+    IMidiDevices? _midi;
+
+    protected override void Start()
+    {
+        if (Host.TryGetService<IMidiDevices>(out var midi))
+        {
+            _midi = midi;
+            midi.DevicesChanged += OnDevicesChanged;
+        }
+        Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_midi != null) _midi.DevicesChanged -= OnDevicesChanged;
+    }
+
+    void OnDevicesChanged(IReadOnlyList<string> _) => Show();
+
+    public void BtnMidiInput()
+    {
+        if (_midi == null) return;
+        var devices = _midi.ConnectedDevices;
+        var chosen = _midi.ChosenInput;
+        var at = chosen == null ? -1 : IndexOf(devices, chosen);
+        // all → first device → … → last device → all; an unplugged choice goes back to all
+        string? next = chosen != null && at < 0 ? null : at + 1 < devices.Count ? devices[at + 1] : null;
+        _midi.ChooseInput(next);
+        if (Host.TryGetService<IPreferences>(out var prefs))
+        {
+            if (next == null) prefs.DeleteKey(PrefKeys.MidiInput);
+            else prefs.SetString(PrefKeys.MidiInput, next);
+        }
+        Show();
+    }
+
+    static int IndexOf(IReadOnlyList<string> list, string name)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>What the button says: where notes come from now, and why when the choice is unplugged.</summary>
+    public static string Describe(string? chosen, IReadOnlyList<string> connected) =>
+        chosen == null ? $"Play from: {Every}"
+        : IndexOf(connected, chosen) >= 0 ? $"Play from: {chosen}"
+        : $"{chosen} unplugged: playing from {Every.ToLowerInvariant()}";
+
+    void Show()
+    {
+        if (txtChoice != null) txtChoice.Value = Describe(_midi?.ChosenInput, _midi?.ConnectedDevices ?? []);
+    }
+}
