@@ -33,9 +33,9 @@ public sealed class PlayAllocationTests
         using var f = new PlayFixture(autoPlay: true).Chart(30, notes);
         f.Start();
         var receiver = f.Engine.Find(MIDIInput.ReceiverName)!;
-        // the texts a device sends, made before counting as the driver keeps them
-        var on = Enumerable.Range(0, 12).Select(k => $"0|144|{60 + k}|100").ToArray();
-        var off = Enumerable.Range(0, 12).Select(k => $"0|128|{60 + k}|0").ToArray();
+        // the texts a device sends, made before counting as the driver keeps them: keys of the chart and keys beside it
+        var on = Enumerable.Range(0, 12).Select(k => $"0|144|{48 + k * 3}|100").ToArray();
+        var off = Enumerable.Range(0, 12).Select(k => $"0|128|{48 + k * 3}|0").ToArray();
         void Play(int frames)
         {
             for (var i = 0; i < frames; i++)
