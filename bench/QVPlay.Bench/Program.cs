@@ -39,6 +39,11 @@ if (args.Length > 0 && args[0] == "desktop-frames")
     Environment.ExitCode = QVPlay.Bench.Desktop.DesktopFramesRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
     return;
 }
+if (args.Length > 0 && args[0] == "midi-import")
+{
+    Environment.ExitCode = QVPlay.Bench.Content.MidiImportRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);
+    return;
+}
 if (args.Length > 0 && args[0] == "score-pages")
 {
     QVPlay.Bench.Content.ScorePagesRun.Run();

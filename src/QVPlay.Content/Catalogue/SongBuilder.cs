@@ -75,15 +75,21 @@ public static class SongBuilder
     /// <summary>The assets of one playable piece under its id (songs, book pages and lessons alike).</summary>
     public static void AddSongAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, Pcm mr, Pcm second, uint seed, int barsPerPage = 2)
     {
-        bundle.AddAudio(id + ".ogg", OggEncoder.Encode(mr, (int)seed));
-        bundle.AddAudio(id + "_v.ogg", OggEncoder.Encode(second, (int)seed + 1));
+        // the encodes (one format, so they may run side by side) and each chart's pages are independent: a song a
+        // player waits on takes the time of the longest; the bundle keeps its order
+        byte[]? band = null, part = null;
+        var pages = new (byte[] Sheet, List<AtlasRect> Rects)[charts.Count];
+        Parallel.Invoke(
+            [() => band = OggEncoder.Encode(mr, (int)seed), () => part = OggEncoder.Encode(second, (int)seed + 1),
+             .. charts.Select<Chart, Action>((chart, i) => () => pages[i] = EngravedPages.RenderAtlas(song, chart, piano, id, barsPerPage))]);
+        bundle.AddAudio(id + ".ogg", band!);
+        bundle.AddAudio(id + "_v.ogg", part!);
         bundle.AddText(id + "_ml.txt", LyricsText.Write(song));
-        foreach (var chart in charts)
+        for (int i = 0; i < charts.Count; i++)
         {
-            bundle.AddText($"{id}_{chart.Code}.txt", ChartText.Write(chart, piano));
-            var (sheet, rects) = EngravedPages.RenderAtlas(song, chart, piano, id, barsPerPage);
+            bundle.AddText($"{id}_{charts[i].Code}.txt", ChartText.Write(charts[i], piano));
             // one pixel per unit, centre pivot: the same sprites a song read from the device folder gets
-            bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{chart.Code}", sheet, rects, pixelsPerUnit: 1f);
+            bundle.AddSpriteAtlas($"{id.ToLowerInvariant()}_{charts[i].Code}", pages[i].Sheet, pages[i].Rects, pixelsPerUnit: 1f);
         }
     }
 

@@ -50,18 +50,22 @@ public static class MidiImporter
             throw new ArgumentException($"every level has more than the {r.MaxLevelNotes:N0} notes the game plays");
         uint seed = (uint)Rng.From(r.Id).NextULong();
         var renderer = MusicRenderer.Default;
-        progress(0.05f, "playing the band");
-        var mr = ImportAudio.Accompaniment(imported, seed, renderer);
-        progress(0.4f, r.Piano ? "playing the piano part" : "playing the drums");
+        progress(0.05f, "playing the band and the part");
+        // the two tracks are independent renders: side by side they take the time of the longer one
+        var parsed = imported;
+        var band = Task.Run(() => ImportAudio.Accompaniment(parsed, seed, renderer));
         var voice = ImportAudio.Part(imported, r.Piano, seed, renderer);
+        var mr = band.GetAwaiter().GetResult();
         progress(0.6f, "writing the song");
         var bundle = new MemoryBundle();
-        SongBuilder.AddSongAssets(bundle, r.Id, song, charts, r.Piano, mr, voice, seed);
         var cover = new MemoryBundle();
-        cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
         var preview = new MemoryBundle();
         double from = Math.Min(song.ToSeconds(song.BarStart(4)), Math.Max(0, song.TotalSeconds - 20));
-        preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3));
+        var finished = song;
+        Parallel.Invoke(
+            () => SongBuilder.AddSongAssets(bundle, r.Id, finished, charts, r.Piano, mr, voice, seed),
+            () => cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist)),
+            () => preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3)));
 
         progress(0.9f, "saving");
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);
