@@ -23,7 +23,10 @@ public sealed record DesktopOptions
     public string? SoundFont { get; init; }
 
     /// <summary>The data and cache folders these options name.</summary>
-    public AppFolders Folders() => DataRoot is { } root ? AppFolders.UnderRoot(root) : AppFolders.ForCurrentUser();
+    /// <exception cref="ArgumentException">An empty <c>--data</c>, which would silently mean the current folder.</exception>
+    public AppFolders Folders() => DataRoot is not { } root ? AppFolders.ForCurrentUser()
+        : string.IsNullOrWhiteSpace(root) ? throw new ArgumentException($"--data '{root}' names no folder")
+        : AppFolders.UnderRoot(root);
 
     public bool FullScreen { get; init; }
     public int Width { get; init; } = 1280;
@@ -123,11 +126,10 @@ public static class DesktopOptionsParser
 
     static Result Fail(string message) => new(null, message, false);
 
-    // an empty value ("--data ''") is no value: it would silently mean the current folder
     static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
     {
         value = i + 1 < args.Count ? args[i + 1] : "";
-        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(value)) return false;
+        if (i + 1 >= args.Count) return false;
         i++;
         return true;
     }

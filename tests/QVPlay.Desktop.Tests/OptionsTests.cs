@@ -28,7 +28,6 @@ public class OptionsTests
     [InlineData("--frames 0", "--frames needs a whole number from 1 to 100000")]
     [InlineData("--screenshot", "--screenshot needs a file path")]
     [InlineData("--soundfont", "--soundfont needs a file path")]
-    [InlineData("--data ", "--data needs a folder")]
     [InlineData("--max-fps 5", "--max-fps needs a whole number from 10 to 1000")]
     [InlineData("--colour", "unknown option '--colour'")]
     public void Bad_options_are_errors_with_a_message(string args, string error)

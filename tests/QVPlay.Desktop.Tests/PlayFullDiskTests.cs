@@ -46,6 +46,7 @@ public class PlayFullDiskTests
             HOME="$d" XDG_DATA_HOME="$d/data" XDG_CACHE_HOME="$d/cache" XDG_CONFIG_HOME="$d/config" "$0" "$1" play p0001 --headless --autoplay
             echo "exit=$?"
             find "$d" -name '*tmp*' -type f
+            umount "$d" && rmdir "$d"
             """;
         var (_, output) = Run("unshare", ["-rm", "sh", "-c", Script, dotnet, program]);
 

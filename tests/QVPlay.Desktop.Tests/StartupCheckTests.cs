@@ -61,6 +61,7 @@ public sealed class StartupCheckTests : IDisposable
             ("data folder under a file", ["--data", Path.Combine(Blocked, "d")], false, "folder"),
             ("data naming a file", ["--data", Blocked], false, "cannot be used"),
             ("empty server", ["--server", ""], false, "--server '' is not a server address"),
+            ("empty data", ["--data", ""], false, "--data '' names no folder"),
             ("port out of range", ["--server", "example.org:99999"], false, "port from 1 to 65535"),
             ("play with an unusable data home", ["play", "nothing", "--headless"], true, "cannot be used"),
         ];

@@ -1,102 +1,56 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
 /// <summary>
 /// A loopback HTTP proxy in front of the real server: requests pass through, except those whose path holds
-/// <c>dripPath</c>, which are answered with a large declared body sent one byte a second until the client leaves.
+/// <c>dripPath</c>, which are answered with a large body sent one byte a second.
 /// </summary>
 public sealed class DrippingProxy : IDisposable
 {
-    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource _stop = new();
     readonly HttpClient _http;
-    readonly string _dripPath;
+    readonly LoopbackHttpServer _proxy;
+    int _dripped;
 
     public DrippingProxy(Uri server, string dripPath)
     {
         _http = new HttpClient { BaseAddress = server };
-        _dripPath = dripPath;
-        _listener.Start();
-        _ = AcceptLoop();
+        _proxy = new LoopbackHttpServer(request =>
+        {
+            if (!request.Path.Contains(dripPath, StringComparison.Ordinal)) return Forward(request);
+            Interlocked.Increment(ref _dripped);
+            return new HttpReply { Body = new byte[1_000_000], PauseAfter = 1, Drip = TimeSpan.FromSeconds(1) };
+        });
     }
 
-    public string HostAndPort => $"127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+    public string HostAndPort => new Uri(_proxy.Url("/")).Authority;
 
-    public int Dripped;
+    public int Dripped => Volatile.Read(ref _dripped);
+
+    HttpReply Forward(HttpRequestData request)
+    {
+        using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Path.TrimStart('/'));
+        if (request.Body.Length > 0)
+        {
+            message.Content = new ByteArrayContent(request.Body);
+            if (request.Headers.TryGetValue("Content-Type", out var type)) message.Content.Headers.TryAddWithoutValidation("Content-Type", type);
+        }
+        using var reply = _http.Send(message);
+        using var body = new MemoryStream();
+        reply.Content.ReadAsStream().CopyTo(body);
+        var contentType = reply.Content.Headers.ContentType;
+        return new HttpReply
+        {
+            Status = (int)reply.StatusCode,
+            Reason = reply.ReasonPhrase ?? "",
+            Body = body.ToArray(),
+            Headers = contentType is null ? [] : [$"Content-Type: {contentType}"],
+        };
+    }
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _listener.Stop();
+        _proxy.Dispose();
         _http.Dispose();
-    }
-
-    async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Serve(client);
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var (method, path, headers, body) = await ReadRequest(stream);
-                if (path.Contains(_dripPath, StringComparison.Ordinal))
-                {
-                    Interlocked.Increment(ref Dripped);
-                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\nContent-Length: 1000000\r\n\r\n"u8.ToArray(), _stop.Token);
-                    while (true)
-                    {
-                        await stream.WriteAsync(new byte[] { 0x50 }, _stop.Token);
-                        await Task.Delay(1000, _stop.Token);
-                    }
-                }
-                using var forward = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/'));
-                if (body.Length > 0)
-                {
-                    forward.Content = new ByteArrayContent(body);
-                    if (headers.TryGetValue("Content-Type", out var type)) forward.Content.Headers.TryAddWithoutValidation("Content-Type", type);
-                }
-                using var reply = await _http.SendAsync(forward, _stop.Token);
-                var bytes = await reply.Content.ReadAsByteArrayAsync(_stop.Token);
-                var head = new StringBuilder($"HTTP/1.1 {(int)reply.StatusCode} {reply.ReasonPhrase}\r\nConnection: close\r\nContent-Length: {bytes.Length}\r\n");
-                if (reply.Content.Headers.ContentType is { } contentType) head.Append($"Content-Type: {contentType}\r\n");
-                head.Append("\r\n");
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
-                await stream.WriteAsync(bytes, _stop.Token);
-            }
-            catch (Exception e) when (e is IOException or OperationCanceledException or HttpRequestException or SocketException) { }
-        }
-    }
-
-    static async Task<(string Method, string Path, Dictionary<string, string> Headers, byte[] Body)> ReadRequest(NetworkStream stream)
-    {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (head.Count < 4 || head[^1] != '\n' || head[^2] != '\r' || head[^3] != '\n' || head[^4] != '\r')
-        {
-            if (await stream.ReadAsync(one) == 0) throw new IOException("request cut short");
-            head.Add(one[0]);
-        }
-        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
-        var first = lines[0].Split(' ');
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var line in lines.Skip(1).Where(l => l.Contains(':')))
-            headers[line[..line.IndexOf(':')].Trim()] = line[(line.IndexOf(':') + 1)..].Trim();
-        var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
-        await stream.ReadExactlyAsync(body);
-        return (first[0], first[1], headers, body);
     }
 }

@@ -1,4 +1,5 @@
 using QVPlay.Engine.Web;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.Engine.Tests.Web;
 

@@ -3,6 +3,7 @@ using System.Text;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Tests.Bundles;
 using QVPlay.Engine.Web;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.Engine.Tests.Web;
 

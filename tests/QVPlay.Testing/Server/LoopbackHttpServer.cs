@@ -3,15 +3,15 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace QVPlay.Engine.Tests.Web;
+namespace QVPlay.Testing.Server;
 
-sealed record HttpRequestData(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+public sealed record HttpRequestData(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
 /// <summary>What to answer. <see cref="PauseAfter"/> bytes are sent, then the reply waits for <see cref="Resume"/>.</summary>
-sealed class HttpReply
+public sealed class HttpReply
 {
     public int Status = 200;
     public string Reason = "OK";
@@ -37,7 +37,7 @@ sealed class HttpReply
 }
 
 /// <summary>A small HTTP/1.1 server on 127.0.0.1 and a free port, one request per connection.</summary>
-sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
