@@ -34,6 +34,9 @@ public static class PlayCommand
     {
         public string? MidiDevice { get; init; }
 
+        /// <summary>The song's title when the catalogue knows it; else the play screen shows its id.</summary>
+        public string? Title { get; init; }
+
         /// <summary>Where the run's timing record is written when the song ends; none by default.</summary>
         public string? Report { get; init; }
 
@@ -79,7 +82,7 @@ public static class PlayCommand
             Console.Error.WriteLine("QVPlay play: " + error);
             return 1;
         }
-        options = options with { Song = found.Path, Drum = found.Drum };
+        options = options with { Song = found.Path, Drum = found.Drum, Title = found.Title };
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -201,7 +204,8 @@ public static class PlayCommand
             sink?.Invoke(level, line);
         };
         var session = GameSession.For(host);
-        session.Choose(new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo), new PlayRunOptions
+        // the loader fills in the rest of the listing from the song
+        session.Choose(new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo) { Song = new MusicInfo { title = o.Title! } }, new PlayRunOptions
         {
             autoPlay = o.AutoPlay,
             songEnded = h =>

@@ -23,7 +23,8 @@ public sealed class PlaySongLookupTests : IDisposable
         BuiltInMusic.Use();
 
         var drum = PlaySongLookup.Find("d0007", drum: false, folders, log, out var error);
-        Assert.Equal(new PlaySongLookup.Found(Path.Combine(content, ContentPaths.SongBundle(false, "D0007")), Drum: true), drum);
+        var title = QVPlay.Content.Catalogue.DemoCatalogue.Drum.Single(s => s.Id == "D0007").Title;
+        Assert.Equal(new PlaySongLookup.Found(Path.Combine(content, ContentPaths.SongBundle(false, "D0007")), Drum: true, title), drum);
         Assert.Equal("", error);
         Assert.True(File.Exists(drum!.Path));
         Assert.Contains("song D0007", log.ToString());
@@ -32,8 +33,10 @@ public sealed class PlaySongLookupTests : IDisposable
         Assert.Equal(drum, PlaySongLookup.Find("D0007", drum: true, folders, log, out _));
         Assert.Equal(built, log.ToString()); // found, not built again
 
-        // a path still plays as given
-        Assert.Equal(new PlaySongLookup.Found(drum.Path, false), PlaySongLookup.Find(drum.Path, drum: false, folders, log, out _));
+        // a path plays as given, a drum bundle's name saying its flavour
+        Assert.Equal(new PlaySongLookup.Found(drum.Path, true), PlaySongLookup.Find(drum.Path, drum: false, folders, log, out _));
+        string folder = Path.GetDirectoryName(drum.Path)!;
+        Assert.Equal(new PlaySongLookup.Found(folder, false), PlaySongLookup.Find(folder, drum: false, folders, log, out _));
     }
 
     [Theory]
