@@ -199,15 +199,12 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
         Assert.Equal(GM.LobbyState.SYNC, gm.lobbyState);
         Assert.False(LM.For(h.Engine)!.lobbySound.audioSourceBGM!.IsPlaying);
 
-        // The back key does nothing here; a run closed half-way stops its clip.
-        h.PressKey(Key.Escape);
-        Assert.True(set.IsShown);
-        Assert.False(LM.For(h.Engine)!.msgPopup.IsOpen);
+        // A run closed half-way stops its clip; the back key closes the panel as its close button does.
         Click(h, "BtnStartStop");
         h.RunSeconds(2);
         Assert.True(set.audiosource!.IsPlaying);
-        Click(h, "LobbyCanvas/SyncSet/Panel/BtnClose");
-        h.Frame();
+        h.PressKey(Key.Escape);
+        Assert.False(LM.For(h.Engine)!.msgPopup.IsOpen);
         Assert.False(set.IsShown);
         Assert.False(set.audiosource.IsPlaying);
         Assert.False(set.syncStart);

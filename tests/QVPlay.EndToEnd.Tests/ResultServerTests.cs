@@ -115,7 +115,8 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         ChooseSong(gm, "P0003", 3);
         var rm = ShowResult(h, new GM.PlayerScoreInfo());
         Assert.True(RunUntil(h, () => rm.result.rankWord != null, 30), "the rank list never came");
-        Assert.True(rm.result.gamePlayScore.objNewRecord!.ActiveSelf);
+        // Kept, but a run that scored nothing is no record to announce.
+        Assert.False(rm.result.gamePlayScore.objNewRecord!.ActiveSelf);
         Assert.Equal("0", rm.result.gamePlayScore.rate!.Value);
         var row = gm.listAccountMusic.Single(a => a.musicID == "P0003");
         Assert.Equal(new[] { 8, 8, 7, 8, 8, 8 }, row.difficulty_grade);

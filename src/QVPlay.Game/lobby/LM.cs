@@ -189,7 +189,12 @@ public sealed class LM : Behaviour
             msgPopup.LobbyMsgPopupBack();
             return;
         }
-        if (gm.lobbyState == GM.LobbyState.SYNC) return;
+        if (gm.lobbyState == GM.LobbyState.SYNC)
+        {
+            // As its close button: a run in progress ends with it.
+            SyncSet.For(Host)?.SyncSetForm(false);
+            return;
+        }
         if (gm.lobbyState == GM.LobbyState.SETTING)
         {
             Setting.For(Host)?.BtnClose();

@@ -6,8 +6,8 @@ namespace QVPlay.Game;
 
 /// <summary>
 /// The lobby without a mouse: arrows turn the menu pages, move the list cursor and step the song choice's level
-/// (left, right) and speed (up, down); Enter chooses; page keys move the cursor by a screenful. Escape stays the
-/// back key of <see cref="LM"/>.
+/// (left, right) and speed (up, down); Enter chooses; page keys move the cursor by a screenful; Up on the menu opens
+/// the settings. Escape stays the back key of <see cref="LM"/>.
 /// </summary>
 public sealed class LobbyKeys : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class LobbyKeys : Behaviour
 
         if (lm.msgPopup.IsOpen)
         {
-            if (!enter) return;
+            if (!enter || lm.msgPopup.openedFrame == Host.Time.FrameCount) return;
             if (lm.msgPopup.objOk?.ActiveSelf == true) lm.msgPopup.LobbyMsgPopupOk();
             else lm.msgPopup.LobbyMsgPopupClose();
             return;
@@ -36,6 +36,8 @@ public sealed class LobbyKeys : Behaviour
         {
             if (h != 0) lm.menu.Step(h);
             else if (enter) lm.menu.MenuSelect(lm.menu.Page);
+            // Up reaches the settings button above the pages.
+            else if (v > 0) lm.menu.MusicSelectResult(6);
             return;
         }
         if (lm.tempLobbyState != GM.LobbyState.MUSICLIST) return;

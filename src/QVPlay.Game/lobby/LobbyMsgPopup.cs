@@ -36,7 +36,11 @@ public sealed class LobbyMsgPopup : Behaviour
         objOk?.SetActive(btnOk);
         objClose?.SetActive(btnclose);
         if (rectMsgPopup != null) rectMsgPopup.AnchoredPosition = Vector2.Zero;
+        openedFrame = Host.Time.FrameCount;
     }
+
+    /// <summary>The frame the message opened in: the key that opened it is not also its answer.</summary>
+    public long openedFrame = -1;
 
     public void LobbyMsgPopupOk() => Finish(action);
 

@@ -140,7 +140,7 @@ public sealed partial class MusicChoice
         {
             choice = false;
             MusicChoiceForm(false);
-        });
+        }, "downloadYes", "downloadNo");
     }
 
     void Loading()

@@ -131,7 +131,8 @@ public sealed class Result : Behaviour
             }
             if (created || row.difficulty_score[d] < s.i_Score)
             {
-                gamePlayScore.objNewRecord?.SetActive(true);
+                // Kept either way; a first run that scored nothing is no record to announce.
+                gamePlayScore.objNewRecord?.SetActive(s.i_Score > 0);
                 row.difficulty_score[d] = s.i_Score;
                 row.difficulty_combo[d] = s.i_MaxCombo;
                 row.difficulty_grade[d] = grade;

@@ -183,6 +183,12 @@ internal static class PlayUiBuilder
         SmallButton(panel.Object, "Settings", "Sound settings", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnSetting, art, 40);
         SmallButton(panel.Object, "MusicSelect", "Music list", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMusicSelect, art, 40);
         SmallButton(panel.Object, "Main", "Main menu", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMain, art, 40);
+        // Space and the side arrows stay the instrument's.
+        var keys = root.AddBehaviour<PanelKeys>();
+        keys.panel = panel.Object;
+        keys.isShown = () => pause.IsOpen;
+        keys.spacePresses = false;
+        keys.sideKeys = false;
         var help = Label(panel.Object, "KeyHelp", piano
             ? "Keys: Z S X D C V G B H N J M and Q 2 W 3 E R 5 T 6 Y 7 U play two octaves; the arrow keys move them; Esc pauses"
             : "Pads: A S D Space J K L ; or 1 to 8; Esc pauses", new Vector2(0, -360), new Vector2(640, 80), 24, Soft);
@@ -215,6 +221,10 @@ internal static class PlayUiBuilder
         setting.rectSetting = root.Transform;
         root.AddBehaviour<VeilWhenShown>().veil = UiFactory.CreateImage(root, "Veil", Vector2.Zero, new Vector2(6000, 4000), art.white, new Color(0, 0, 0, 0.35f)).Object;
         var panel = UiFactory.CreateImage(root, "SettingPanel", Vector2.Zero, new Vector2(900, 760), art.panelRound, Color.White);
+        var keys = root.AddBehaviour<PanelKeys>();
+        keys.panel = panel.Object;
+        keys.isShown = () => root.Transform.AnchoredPosition == Vector2.Zero;
+        keys.spacePresses = false;
         Label(panel.Object, "SettingTitle", "SOUND", new Vector2(0, 310), new Vector2(600, 80), 60, Gold);
         string[] names = { "Master", "Music", "Accompaniment", "Vocal", "Effects" };
         for (var i = 0; i < 5; i++)

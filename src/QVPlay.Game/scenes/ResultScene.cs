@@ -39,6 +39,11 @@ public static class ResultScene
         Ranking(canvas, ui, gm, result.gameRanking);
         Buttons(canvas, ui, rm);
         ResultReviewBuilder.Build(canvas, ui, rm);
+        var keys = rmObject.AddBehaviour<PanelKeys>();
+        keys.panel = canvas;
+        // Not while the scene change's cover is over it.
+        keys.isShown = () => LoadingPopup.For(host) is not { fadeStart: true };
+        keys.first = () => canvas.Find("BtnMusicSelect")?.GetBehaviour<Button>();
     }
 
     static SceneObject Effect(SceneObject canvas, string name, Color color, PlayArt art, bool shown)

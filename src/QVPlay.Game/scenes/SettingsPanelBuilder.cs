@@ -18,6 +18,9 @@ public static class SettingsPanelBuilder
         setting.rectSetting = root.Transform;
         LobbyUi.Blocker(root, 0.6f);
         var panel = ui.Panel(root, "Panel", Vector2.Zero, PanelSize).Object;
+        var keys = root.AddBehaviour<PanelKeys>();
+        keys.panel = panel;
+        keys.isShown = () => setting.IsShown && LM.For(setting.Host)?.msgPopup.IsOpen != true && GM.For(setting.Host).lobbyState == GM.LobbyState.SETTING;
         ui.Label(panel, "Heading", "Settings", new Vector2(0, 400), new Vector2(600, 70), 46, LobbyUi.Gold);
 
         ui.Label(panel, "LanguageCaption", "Language", new Vector2(LeftX - 190, 300), new Vector2(240, 60), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);

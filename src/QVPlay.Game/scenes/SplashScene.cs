@@ -37,6 +37,7 @@ public static class SplashScene
         sm.CacheClear = options.CacheClear;
         sm.SceneLoad = options.SceneLoad;
         smObject.AddBehaviour<SplashBackKey>();
+        smObject.AddBehaviour<SplashKeys>();
 
         var canvas = UiFactory.CreateCanvas(host, "SplashCanvas").Object;
         var background = UiFactory.CreateStretched(canvas, "Background").AddBehaviour<Image>();

@@ -9,7 +9,7 @@ namespace QVPlay.Game;
 /// <summary>
 /// The member panel of the splash scene: the login, sign-up and password-recovery forms and the waiting panel.
 /// Each form is single-shot until its result word arrives. Enter moves to the next field (or sends the form),
-/// Tab and Shift+Tab move between the fields of the form on screen.
+/// Tab and Shift+Tab move through the fields and buttons of the form on screen, and Enter or Space presses a button.
 /// </summary>
 public sealed partial class Member : Behaviour
 {
@@ -185,17 +185,34 @@ public sealed partial class Member : Behaviour
         Popup?.SplashMsgPopupOpen(text, ok, false, null);
     }
 
-    // ---- Tab between fields ----
+    // ---- Tab between the controls ----
+
+    readonly KeyFocus _keyFocus = new();
+    bool _popupWasOpen;
 
     protected override void Update()
     {
-        if (!Host.Input.GetKeyDown(Key.Tab)) return;
-        if (Popup?.IsOpen == true) return;
-        var back = Host.Input.GetKey(Key.LeftShift) || Host.Input.GetKey(Key.RightShift);
-        var form = Shown(rectForgotPW) ? inputForgotPW : Shown(rectMembership) ? inputMembership : Shown(rectLogin) ? inputLogin : null;
-        if (form == null || form.Length == 0 || Shown(rectWait)) return;
-        var at = Array.FindIndex(form, f => f.IsFocused);
-        var next = at < 0 ? 0 : (at + (back ? form.Length - 1 : 1)) % form.Length;
-        form[next].ActivateInputField();
+        var input = Host.Input;
+        var tab = input.GetKeyDown(Key.Tab);
+        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (!tab && !press) return;
+        // Not the Enter a message took as its answer earlier this frame.
+        if (_popupWasOpen || Popup?.IsOpen == true || Shown(rectWait)) return;
+        var form = Shown(rectForgotPW) ? rectForgotPW : Shown(rectMembership) ? rectMembership : Shown(rectLogin) ? rectLogin : null;
+        if (form == null) return;
+        if (tab)
+        {
+            var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            _keyFocus.Move(_keyFocus.Controls(form.Object), back ? -1 : 1);
+            return;
+        }
+        // Enter in a field is the field's (next field or send); on a focused button or toggle it presses it.
+        if (_keyFocus.Focused is not InputField) _keyFocus.Press();
+    }
+
+    protected override void LateUpdate()
+    {
+        _popupWasOpen = Popup?.IsOpen == true;
+        _keyFocus.Sync(Host.GetSystem<EventSystem>());
     }
 }

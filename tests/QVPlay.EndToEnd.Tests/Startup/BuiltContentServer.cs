@@ -9,12 +9,15 @@ namespace QVPlay.EndToEnd.Tests.Startup;
 /// </summary>
 public sealed class BuiltContentServer : IAsyncDisposable
 {
+    static readonly DateOnly Today = new(2026, 12, 1);
     static readonly Lazy<string> s_content = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
     readonly string _root;
+    readonly string _served;
 
-    BuiltContentServer(string root, RunningServer server)
+    BuiltContentServer(string root, string served, RunningServer server)
     {
         _root = root;
+        _served = served;
         Running = server;
     }
 
@@ -24,6 +27,9 @@ public sealed class BuiltContentServer : IAsyncDisposable
     public string HostAndPort => Running.HostAndPort;
 
     public Uri BaseUri => Running.BaseUri;
+
+    /// <summary>Builds content the server would build on its first request (a song), so a test waits for no build.</summary>
+    public void Prepare(string relative) => OnDemand.Ensure(_served, relative, Today, _ => { });
 
     /// <summary>The mails the server wrote (it has no mail server in tests).</summary>
     public string[] Mails()
@@ -41,7 +47,7 @@ public sealed class BuiltContentServer : IAsyncDisposable
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
         BuiltInMusic.Use();
-        FirstStart.Ensure(dir, new DateOnly(2026, 12, 1));
+        FirstStart.Ensure(dir, Today);
         return dir;
     }
 
@@ -68,8 +74,10 @@ public sealed class BuiltContentServer : IAsyncDisposable
             PasswordIterations = 1000,
             RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000 },
             CatalogueCacheLifetime = TimeSpan.Zero,
+            // Songs are built when first asked for, as the desktop game's own server does.
+            BuildMissingContent = relative => OnDemand.Ensure(served, relative, Today, _ => { }),
         }, logging: static _ => { });
-        return new BuiltContentServer(root, server);
+        return new BuiltContentServer(root, served, server);
     }
 
     static void Overlay(string from, string to, IReadOnlyDictionary<string, string> files)

@@ -83,9 +83,9 @@ public sealed class FirstStartTests : IDisposable
     }
 
     /// <summary>Opens the sign-up form and fills it with Tab between the fields; Enter on the last sends it.</summary>
-    internal static void SignUp(SplashPlayer p, string email, string password, string nickname)
+    internal static void SignUp(SplashPlayer p, string email, string password, string nickname, bool byClick = true)
     {
-        p.Click(Form + "LoginForm/BtnSignUp");
+        if (byClick) p.Click(Form + "LoginForm/BtnSignUp");
         p.Until(() => p.Shown(p.Member.rectMembership), "the sign-up form");
         p.Headless.Type(email);
         p.PressTab();

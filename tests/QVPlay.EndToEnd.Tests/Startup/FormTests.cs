@@ -47,9 +47,16 @@ public sealed class FormTests : IAsyncLifetime
         p.Click(Form + "LoginForm/BtnSignUp");
         var fields = p.Member.inputMembership;
         Assert.True(fields[0].IsFocused);
-        // Shift+Tab from the first field wraps to the last; Tab from there back to the first.
+        // Tab goes through the fields and on to the buttons; Shift+Tab from the first field wraps to the last
+        // button, Tab from there back to the first field.
+        for (var i = 0; i < 4; i++) p.PressTab();
+        Assert.Equal("BtnMembership", p.Engine.GetSystem<QVPlay.Engine.Ui.EventSystem>().Selected?.Name);
+        Assert.False(fields[3].IsFocused);
+        p.PressTab();
+        p.PressTab();
+        Assert.True(fields[0].IsFocused);
         p.PressTab(back: true);
-        Assert.True(fields[3].IsFocused);
+        Assert.Equal("BtnBack", p.Engine.GetSystem<QVPlay.Engine.Ui.EventSystem>().Selected?.Name);
         p.PressTab();
         Assert.True(fields[0].IsFocused);
 

@@ -42,7 +42,7 @@ public sealed class SplashPlayer : IDisposable
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException($"{what} did not happen within {seconds} s; last log lines:\n" + string.Join("\n", Engine.Log.Recent.TakeLast(15)));
+                throw new TimeoutException($"{what} did not happen within {seconds} s; last log lines:\n" + string.Join("\n", Engine.Log.Recent.TakeLast(40)));
             // Frames take the real time between them, so the game's own time limits mean real seconds on a busy machine.
             Thread.Sleep(1);
             var now = clock.Elapsed;
