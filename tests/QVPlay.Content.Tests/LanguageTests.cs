@@ -2,6 +2,7 @@ using QVPlay.Content.Build;
 using QVPlay.Content.Catalogue;
 using QVPlay.Content.Fonts;
 using QVPlay.Content.Language;
+using QVPlay.Content.Notices;
 using QVPlay.Engine.Bundles;
 
 namespace QVPlay.Content.Tests;
@@ -61,6 +62,37 @@ public class LanguageTests(BuiltContent content)
         var tips = wire[..wire.LastIndexOf('=')].Split('=');
         Assert.Equal(Languages.Tips(letter), tips);
         if (letter != 'e') Assert.Empty(tips.Intersect(Languages.Tips('e')));
+    }
+
+    [Theory, MemberData(nameof(Letters))]
+    public void TutorialPagesAndNoticesKeepToTheFlavoursOwnTips(char letter)
+    {
+        string PianoStudy() => NoticeBuilder.TutorialPage(letter, true, 3).Body;
+        var pianoOnly = Languages.GeneralTips(letter, true).Except(Languages.GeneralTips(letter, false)).Append(PianoStudy()).ToList();
+        Assert.NotEmpty(pianoOnly);
+        foreach (var piano in new[] { true, false })
+        {
+            var bodies = Enumerable.Range(1, 5).Select(k => NoticeBuilder.TutorialPage(letter, piano, k).Body)
+                .Concat(Enumerable.Range(2, 3).Select(n => NoticeBuilder.NoticeTip(letter, piano, n))).ToList();
+            Assert.Equal(bodies.Count, bodies.Distinct().Count());
+            if (!piano) Assert.Empty(bodies.Intersect(pianoOnly));
+        }
+        Assert.NotEqual(PianoStudy(), NoticeBuilder.TutorialPage(letter, false, 3).Body);
+    }
+
+    [Theory]
+    // page, flavour, a word of its title that its tip must speak of
+    [InlineData(1, true, "Free Play")]
+    [InlineData(2, false, "practice mode")]
+    [InlineData(3, true, "lesson books")]
+    [InlineData(3, false, "drum classes")]
+    [InlineData(4, true, "latency")]
+    [InlineData(5, false, "favourites")]
+    public void EachTutorialPagesTipSpeaksOfItsTitle(int page, bool piano, string words)
+    {
+        var (title, body) = NoticeBuilder.TutorialPage('e', piano, page);
+        Assert.StartsWith($"How to play {page}/5 · ", title);
+        Assert.Contains(words, body, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory, MemberData(nameof(Letters))]

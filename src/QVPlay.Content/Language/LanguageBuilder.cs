@@ -50,11 +50,11 @@ public static class LanguageBuilder
         var sb = new System.Text.StringBuilder();
         for (char c = ' '; c <= '~'; c++) sb.Append(c);
         foreach (var (_, v) in Languages.Texts(letter)) sb.Append(v);
-        foreach (var t in Languages.Tips(letter)) sb.Append(t);
+        foreach (var t in Languages.AllTipTexts(letter)) sb.Append(t);
         // lessons are shared between languages (both Chinese use the simplified set), and their words are shown in this font
         char lessons = Languages.LessonLetter(letter);
         sb.Append(Languages.Text(lessons, "lesson"));
-        foreach (var t in Languages.Tips(lessons)) sb.Append(t);
+        foreach (var t in Languages.AllTipTexts(lessons)) sb.Append(t);
         foreach (var s in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum)) sb.Append(s.Title).Append(s.Artist);
         sb.Append("0123456789 - [] ·");
         return sb.ToString();

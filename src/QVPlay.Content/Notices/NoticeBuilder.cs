@@ -31,24 +31,40 @@ public static class NoticeBuilder
         o.Log("notices");
     }
 
+    static readonly (string Title, string Topic)[] TutorialTopics =
+        [("menuFreePlay", "freePlay"), ("menuPractice", "practice"), ("menuStudy", "study"), ("syncSetting", "sync"), ("favorites", "favorites")];
+
+    /// <summary>Tutorial page <paramref name="k"/> (1 to 5): its title, and words that explain that title in the flavour's terms.</summary>
+    public static (string Title, string Body) TutorialPage(char letter, bool piano, int k)
+    {
+        var (title, topic) = TutorialTopics[k - 1];
+        return ($"{Languages.Text(letter, "tutorial")} {k}/5 · {Languages.Text(letter, title)}", Languages.TopicTip(letter, topic, piano));
+    }
+
+    /// <summary>The tip on notice <paramref name="n"/> (2 to 4): one that holds for the flavour.</summary>
+    public static string NoticeTip(char letter, bool piano, int n)
+    {
+        var tips = Languages.GeneralTips(letter, piano);
+        return tips[(n - 2) % tips.Count];
+    }
+
     /// <summary>Name stems as the game asks for them ("Urgent_", "Tutorial_3_", "Notice_2_", "Notice_"), each with its picture.</summary>
     public static IEnumerable<(string Name, byte[] Png)> Images(char letter, bool piano)
     {
         string T(string key) => Languages.Text(letter, key);
-        var tips = Languages.Tips(letter);
         var accent = piano ? new SKColor(50, 110, 220) : new SKColor(200, 60, 70);
         yield return ("Urgent_", NoticeArt.Page(letter, T("infoTitle"), T("storageNotice"), new SKColor(220, 90, 40)));
-        string[] tutorialTitles = ["menuFreePlay", "menuPractice", "menuStudy", "syncSetting", "favorites"];
         for (int k = 1; k <= 5; k++)
         {
             int page = k;
-            yield return ($"Tutorial_{k}_", NoticeArt.Page(letter, $"{T("tutorial")} {k}/5 · {T(tutorialTitles[k - 1])}", tips[(k - 1) % tips.Count], accent,
+            var (title, body) = TutorialPage(letter, piano, k);
+            yield return ($"Tutorial_{k}_", NoticeArt.Page(letter, title, body, accent,
                 (c, r) => NoticeArt.Playfield(c, r, piano, page)));
         }
         var newSongs = DemoCatalogue.For(piano).Where(s => s.AgeDays < 40 && s.Category1 != 99 && s.Comment != "Creating").Select(s => s.Title);
         yield return ("Notice_1_", NoticeArt.Page(letter, T("infoTitle"), string.Join(" · ", newSongs), accent, (c, r) => NoticeArt.Playfield(c, r, piano, 11)));
         for (int n = 2; n <= 4; n++)
-            yield return ($"Notice_{n}_", NoticeArt.Page(letter, T("infoTitle"), tips[(n + 2) % tips.Count], accent));
+            yield return ($"Notice_{n}_", NoticeArt.Page(letter, T("infoTitle"), NoticeTip(letter, piano, n), accent));
         yield return ("Notice_", NoticeArt.Page(letter, T("appTitle"), T("syncGuide"), accent, (c, r) => NoticeArt.Playfield(c, r, piano, 99)));
     }
 }
