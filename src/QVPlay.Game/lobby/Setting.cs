@@ -15,6 +15,15 @@ namespace QVPlay.Game;
 public sealed class Setting : Behaviour
 {
     public static readonly string[] Channels = ["Master", "BGM", "MR", "Voice", "Effect"];
+
+    /// <summary>The language keys of the five volumes, shown by the same names here and in play.</summary>
+    public static readonly string[] ChannelNameKeys = ["volumeMaster", "volumeBgm", "volumeMr", "volumeVoice", "volumeEffect"];
+
+    /// <summary>The name of volume <paramref name="channel"/> in the interface language (English before a pack is there).</summary>
+    public static string ChannelName(GM gm, int channel) =>
+        gm.languageText.TryGetValue(ChannelNameKeys[channel], out var name) ? name : s_channelNames[channel];
+
+    static readonly string[] s_channelNames = ["Master volume", "Music volume", "Accompaniment volume", "Voice volume", "Effect volume"];
     public const int ClearCachePresses = 5;
 
     public Transform? rectSetting;
@@ -206,7 +215,10 @@ public sealed class Setting : Behaviour
     public void BtnHomePage()
     {
         var page = Gm.init.homePage ?? "";
-        if (!SplashServices.OpenUrl(Host, page)) Host.Log.Warning($"home page not opened: '{page}'");
+        if (SplashServices.OpenUrl(Host, page)) return;
+        Host.Log.Warning($"home page not opened: '{page}'");
+        // No browser could be started (or the address is not one to open): the player can still type it in.
+        Lm?.msgPopup.LobbyMsgPopupOpen(LobbyText.Get(Gm, "homePageFail") + "\n" + page, true, null, false, null);
     }
 
     public void BtnGameInfo()

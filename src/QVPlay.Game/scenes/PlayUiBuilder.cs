@@ -124,7 +124,7 @@ internal static class PlayUiBuilder
         effect.textGrad = Label(root, "Grade", "", new Vector2(0, 70), new Vector2(800, 120), 100);
         effect.objCombo = UiFactory.CreateRect(root, "ComboCount", new Vector2(0, -50), new Vector2(400, 140));
         effect.textCombo = Label(effect.objCombo, "ComboNumber", "", new Vector2(0, 10), new Vector2(400, 100), 86, Gold);
-        Label(effect.objCombo, "ComboLabel", "COMBO", new Vector2(0, -55), new Vector2(400, 40), 28, Soft);
+        var caption = Label(effect.objCombo, "ComboLabel", "COMBO", new Vector2(0, -55), new Vector2(400, 40), 28, Soft);
         effect.objCombo.SetActive(false);
         var pop = new AnimationClip("Pop", 0.15f).AnimateScale("", (0f, new Vector2(1.25f, 1.25f)), (0.15f, Vector2.One));
         var controller = new AnimatorController("Combo");
@@ -134,7 +134,9 @@ internal static class PlayUiBuilder
         controller.AddAnyStateTransition("Pop").WhenTrigger("Combo");
         effect.animCombo = root.AddBehaviour<Animator>();
         effect.animCombo.Controller = controller;
-        root.AddBehaviour<GradeFade>().effect = effect;
+        var fade = root.AddBehaviour<GradeFade>();
+        fade.effect = effect;
+        fade.caption = caption;
         return root.Transform;
     }
 
@@ -226,11 +228,11 @@ internal static class PlayUiBuilder
         keys.isShown = () => root.Transform.AnchoredPosition == Vector2.Zero;
         keys.spacePresses = false;
         Label(panel.Object, "SettingTitle", "SOUND", new Vector2(0, 310), new Vector2(600, 80), 60, Gold);
-        string[] names = { "Master", "Music", "Accompaniment", "Vocal", "Effects" };
+        var gm = GM.For(root.Host);
         for (var i = 0; i < 5; i++)
         {
             var y = 200 - i * 100f;
-            Label(panel.Object, "SoundName" + i, names[i], new Vector2(-280, y), new Vector2(260, 50), 32, align: TextAnchor.MiddleLeft);
+            Label(panel.Object, "SoundName" + i, Setting.ChannelName(gm, i), new Vector2(-280, y), new Vector2(260, 80), 28, align: TextAnchor.MiddleLeft).Wrap = true;
             var slider = UiFactory.CreateSlider(panel.Object, "Slider" + i, 0, 100, 60, new Vector2(90, y), new Vector2(440, 44), wholeNumbers: true);
             var index = i;
             slider.OnValueChanged.AddListener(_ => setting.SliderSoundChage(index));
@@ -292,6 +294,8 @@ internal sealed class VeilWhenShown : Behaviour
 internal sealed class GradeFade : Behaviour
 {
     public GameEffect? effect;
+    /// <summary>The "COMBO" word under the count: it goes with the count, not after it.</summary>
+    public Text? caption;
     float _age = 10f;
     int _events = -1;
 
@@ -309,5 +313,6 @@ internal sealed class GradeFade : Behaviour
         var a = Math.Clamp(1.6f - _age * 2f, 0f, 1f);
         effect.textGrad.Color = effect.textGrad.Color with { A = a };
         if (effect.textCombo != null) effect.textCombo.Color = effect.textCombo.Color with { A = a };
+        if (caption != null) caption.Color = caption.Color with { A = a };
     }
 }

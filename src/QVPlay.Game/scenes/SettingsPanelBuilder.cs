@@ -34,7 +34,7 @@ public static class SettingsPanelBuilder
         {
             var y = 200 - k * 80;
             var channel = k;
-            ui.Label(sound, "Caption" + k, Setting.Channels[k], new Vector2(-260, y), new Vector2(160, 60), 28, LobbyUi.Soft, TextAnchor.MiddleLeft);
+            ui.Label(sound, "Caption" + k, Setting.ChannelName(gm, k), new Vector2(-295, y), new Vector2(250, 70), 26, LobbyUi.Soft, TextAnchor.MiddleLeft).Wrap = true;
             var slider = UiFactory.CreateSlider(sound, "SliderSound" + k, 0, 100, gm.SoundVolume[k], new Vector2(30, y), new Vector2(380, 36), wholeNumbers: true);
             slider.OnValueChanged.AddListener(_ => setting.SliderSoundChage(channel));
             setting.sliderSound[k] = slider;

@@ -62,6 +62,10 @@ public class PanelTests
         f.Pm.score.PlayScoreSum(1);
         Assert.True(effect.objCombo.ActiveSelf);
         Assert.Equal(("GREAT", "5"), (effect.textGrad!.Value, effect.textCombo!.Value));
+        // The grade word, the count and its caption fade out together.
+        var caption = effect.objCombo.Find("ComboLabel")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!;
+        f.Headless.RunFrames(120);
+        Assert.Equal((0f, 0f, 0f), (effect.textGrad.Color.A, effect.textCombo.Color.A, caption.Color.A));
 
         var setting = f.Pm.gameSetting!;
         setting.sliderSound[2]!.Value = 0;
