@@ -14,10 +14,11 @@ namespace QVPlay.Content.Books;
 public static class BookBuilder
 {
     /// <summary>A book bundle: every piece of the book, graded across the book.</summary>
-    public static MemoryBundle Book(Book book)
+    /// <param name="parallel">How many pieces build at once (all cores when -1).</param>
+    public static MemoryBundle Book(Book book, int parallel = -1)
     {
         var parts = new MemoryBundle[book.PieceIds.Count];
-        Parallel.For(0, parts.Length, i =>
+        Parallel.For(0, parts.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             parts[i] = new MemoryBundle();
             double grade = book.GradeFrom + (book.GradeTo - book.GradeFrom) * i / Math.Max(1, parts.Length - 1);
@@ -26,6 +27,44 @@ public static class BookBuilder
         var bundle = new MemoryBundle();
         foreach (var part in parts) foreach (var a in part.Assets) bundle.Add(a);
         return bundle;
+    }
+
+    /// <summary>
+    /// The bundle's size before it is built, from the length of its pieces (composing them renders no audio):
+    /// what the lobby asks about before the download. <paramref name="soundFont"/>: rendered through a soundfont,
+    /// as the shipped program's server does.
+    /// </summary>
+    public static long EstimatedBytes(Book book, bool soundFont)
+    {
+        double seconds = 0;
+        for (int i = 0; i < book.PieceIds.Count; i++)
+        {
+            double grade = book.GradeFrom + (book.GradeTo - book.GradeFrom) * i / Math.Max(1, book.PieceIds.Count - 1);
+            seconds += PieceBuilder.Compose(book.PieceIds[i], book.Piano, grade).TotalSeconds;
+        }
+        return (long)(seconds * BytesPerSecond(book.Piano, soundFont));
+    }
+
+    // Measured on built books: an accompaniment and a metronome (lighter than a vocal track) and the score pages;
+    // the drum pieces' accompaniment is thinner. Without a soundfont the built-in synthesizer's audio packs smaller.
+    static double BytesPerSecond(bool piano, bool soundFont) => (piano ? 23_500 : 19_500) * (soundFont ? 1 : 17.0 / 30);
+
+    /// <summary>
+    /// Starts building the book after <paramref name="name"/> in its series in the background, so a player going on
+    /// to it does not wait for its build; the finished task when there is none or it is built already.
+    /// </summary>
+    public static Task BuildNextInBackground(string outDir, bool piano, string name, Action<string>? log = null)
+    {
+        var next = BookCatalogue.Next(piano, name);
+        if (next is null || File.Exists(Path.Combine(outDir, ContentPaths.BookBundle(piano, next.Name)))) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try { EnsureBook(outDir, piano, next.Name, log, background: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                log?.Invoke($"building {next.Name} ahead failed: {e.Message}");
+            }
+        });
     }
 
     /// <summary>A lesson bundle: one piece, with the lesson's words in its language as lyrics.</summary>
@@ -56,7 +95,8 @@ public static class BookBuilder
     /// The path of a book ("tamarind3") or lesson ("LK001") bundle under <paramref name="outDir"/>, built first
     /// when it is not there yet. Safe to call from several requests at once: one builds, the others wait.
     /// </summary>
-    public static string EnsureBook(string outDir, bool piano, string name, Action<string>? log = null)
+    /// <param name="background">Built ahead of a request: on a quarter of the cores, so what is asked for now goes first.</param>
+    public static string EnsureBook(string outDir, bool piano, string name, Action<string>? log = null, bool background = false)
     {
         bool lesson = name.Length == 5 && name[0] is 'L' or 'l' && char.IsDigit(name[^1]);
         string path = Path.Combine(outDir, lesson ? ContentPaths.LessonBundle(piano, name) : ContentPaths.BookBundle(piano, name.ToLowerInvariant()));
@@ -68,7 +108,8 @@ public static class BookBuilder
             log?.Invoke($"building {(lesson ? "lesson" : "book")} {name}");
             MemoryBundle bundle;
             if (lesson) bundle = Lesson(piano, name.ToUpperInvariant());
-            else bundle = Book(BookCatalogue.Find(piano, name) ?? throw new ArgumentException($"no {(piano ? "piano" : "drum")} book '{name}'"));
+            else bundle = Book(BookCatalogue.Find(piano, name) ?? throw new ArgumentException($"no {(piano ? "piano" : "drum")} book '{name}'"),
+                background ? Math.Max(1, Environment.ProcessorCount / 4) : -1);
             BundleFile.WriteFile(path, bundle);
             log?.Invoke($"built {name} in {clock.Elapsed.TotalSeconds:0.0} s ({new FileInfo(path).Length / 1048576.0:0.0} MB)");
             return path;

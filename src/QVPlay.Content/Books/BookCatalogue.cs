@@ -14,6 +14,15 @@ public static class BookCatalogue
     public static Book? Find(bool piano, string name) =>
         All.FirstOrDefault(b => b.Piano == piano && string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The book after <paramref name="name"/> in its series, or null after its last.</summary>
+    public static Book? Next(bool piano, string name)
+    {
+        var book = Find(piano, name);
+        if (book is null) return null;
+        int at = ((List<Book>)All).IndexOf(book);
+        return at + 1 < All.Count && All[at + 1].Series == book.Series ? All[at + 1] : null;
+    }
+
     static List<Book> Build()
     {
         var books = new List<Book>();

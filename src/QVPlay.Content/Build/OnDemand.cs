@@ -40,18 +40,21 @@ public static partial class OnDemand
     public static bool Ensure(string outDir, string relativePath, DateOnly date, Action<string>? log = null)
     {
         string path = Path.Combine(outDir, relativePath);
-        if (File.Exists(path)) return true;
         var study = StudyPath().Match(relativePath);
         if (study.Success)
         {
             bool piano = study.Groups[1].Value == "Piano";
             string name = study.Groups[3].Value;
-            if (study.Groups[2].Value == "Lesson") name = name.ToUpperInvariant();
+            bool lesson = study.Groups[2].Value == "Lesson";
+            if (lesson) name = name.ToUpperInvariant();
             else if (BookCatalogue.Find(piano, name) is null) return false;
             try { BookBuilder.EnsureBook(outDir, piano, name, log); }
             catch (ArgumentException) { return false; }
+            // the player is likely to go on to the next part: have it ready by then
+            if (!lesson) _ = BookBuilder.BuildNextInBackground(outDir, piano, name, log);
             return File.Exists(path);
         }
+        if (File.Exists(path)) return true;
         var song = SongPath().Match(relativePath);
         if (!song.Success) return false;
         bool p = song.Groups[2].Value == "Piano";

@@ -78,14 +78,17 @@ public sealed partial class MusicChoice : Behaviour
     public System.Text.StringBuilder url = new();
     FrameTask? _preview;
 
-    /// <summary>Download size (MB) of each lesson book's data, by study mode 0 … 22.</summary>
+    /// <summary>
+    /// Download size (MB) of each lesson book's data, by study mode 0 … 22: what the content builder makes of each
+    /// book (its pieces' length at the rate a built book takes), kept in step with the builder by its tests.
+    /// </summary>
     public static readonly string[] mbyte =
     {
-        "26.7", "43.3", "40.5", "42.1", "63.5", "60.8", "63.4", "63.1",
-        "14.1", "13.9", "12.5",
-        "34.2", "47.9", "38.0", "37.9", "45.5",
-        "125.0", "97.8", "152.0",
-        "30.2", "31.2", "33.5", "18.5",
+        "20.2", "24.0", "23.4", "20.9", "23.1", "15.2", "15.3", "14.4",
+        "17.6", "17.1", "19.2",
+        "17.5", "16.1", "15.6", "16.3", "16.9",
+        "21.4", "23.3", "33.9",
+        "12.2", "12.2", "13.1", "5.5",
     };
 
     LM Lm => LM.For(Host)!;

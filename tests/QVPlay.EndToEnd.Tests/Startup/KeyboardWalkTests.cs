@@ -95,9 +95,8 @@ public sealed class KeyboardWalkTests : IDisposable
 
         // Play: a few keys struck, then the song runs out to the result.
         Assert.False(lm.msgPopup.IsOpen);
-        p.Until(() => PM.For(p.Engine) != null, "the play", 300);
+        p.Until(() => PM.For(p.Engine) is { gamePlayState: PM.GamePlayState.PLAY }, "the play", 300);
         Assert.Empty(p.Errors);
-        RealTimeFrames.Wait(p.Headless, 1);
         foreach (var key in new[] { Key.Z, Key.X, Key.C, Key.V }) p.Press(key);
         // Escape pauses; the panel opens on Resume, and Enter resumes.
         var pause = PM.For(p.Engine)!.pause!;

@@ -113,7 +113,7 @@ public sealed class MusicChoiceTests
         f.OpenMode(2);
         f.Press(Key.Enter);
         Assert.True(f.Lm.msgPopup.IsOpen);
-        Assert.Equal("selectMusic 26.7musicDownload", f.Lm.msgPopup.textMsg!.Value);
+        Assert.Equal("selectMusic 20.2musicDownload", f.Lm.msgPopup.textMsg!.Value);
         Assert.Equal(4, f.Gm.playMusicSelect.noteDifficulty);
         Assert.Equal(0, f.Gm.selectMusicNo);
         // Escape is the question's No.
