@@ -52,12 +52,17 @@ public sealed class LobbyServer : IDisposable
         return reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
     }
 
+    // Each key's nickname, so a lobby shows its player's own name as a login leaves it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _nicknames = new();
+
     /// <summary>Signs up and logs in; returns the session key.</summary>
     public string Account(string email, string nickname, string device = Device)
     {
         var signUp = Post("QV/DataBase/membership.php", "id", email, "pw", "password123", "username", nickname, "logo", "1", "accountkey", "A123456781234567");
         Assert.Contains("Succesfully Created User!", signUp);
-        return Login(email, device);
+        var key = Login(email, device);
+        _nicknames[key] = nickname;
+        return key;
     }
 
     /// <summary>Logs an account in on a device; returns the session key.</summary>
@@ -110,7 +115,7 @@ public sealed class LobbyServer : IDisposable
         var prefs = host.Engine.GetService<IPreferences>();
         prefs.SetString(PrefKeys.AccountKey, key);
         if (!firstVisit) prefs.SetInt(PrefKeys.SyncPanel, 1);
-        session.Loaded(new LoadedGame(piano, new Account { userName = "Player", logo = "1" })
+        session.Loaded(new LoadedGame(piano, new Account { userName = _nicknames.GetValueOrDefault(key, "Player"), logo = "1" })
         {
             Language = letter.ToString(),
             Texts = Languages.Texts(letter),

@@ -53,7 +53,7 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_new_best_is_saved_and_ranked_a_lower_score_is_not()
     {
-        var player = _server.Account("best@result.test", "Player");
+        var player = _server.Account("best@result.test", "Bestie");
         var rival = _server.Account("rival@result.test", "Rival");
         _server.Result(rival, "P0002", 3, 1500, 3, 50, 85);
         _server.Result(player, "P0002", 3, 1000, 4, 40, 75);
@@ -82,10 +82,11 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.Contains("2345", _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
         // The list, best first, and the player's own row.
         var rows = result.gameRanking.objRank;
-        Assert.Equal(("Player", "2,345"), (Shown(rows[0], 0), Shown(rows[0], 1)));
+        Assert.Equal(("Bestie", "2,345"), (Shown(rows[0], 0), Shown(rows[0], 1)));
         Assert.Equal(("Rival", "1,500"), (Shown(rows[1], 0), Shown(rows[1], 1)));
         var mine = result.gameRanking.myRanking!;
-        Assert.Equal(("1", "Player", "2,345"), (Shown(mine, 0), Shown(mine, 1), Shown(mine, 2)));
+        // the player's own row under their own nickname
+        Assert.Equal(("1", "Bestie", "2,345"), (Shown(mine, 0), Shown(mine, 1), Shown(mine, 2)));
         Assert.Equal(1f, result.gameRanking.canvasGroup!.Alpha, 3);
 
         Click(h, "BtnMusicSelect");
