@@ -356,7 +356,7 @@ public sealed partial class GamePlay : Behaviour
         }
 
         // the music's position is read now, late in the frame: presses are placed from this moment, not the frame's start
-        var readAt = Host.Input.StampNow;
+        var readAt = MusicClock.ReadingMoment(pm.playSound.audioSourceMR, Host.Input);
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
         sectionLoop?.Steer(this);

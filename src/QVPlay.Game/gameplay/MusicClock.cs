@@ -24,6 +24,13 @@ public static class MusicClock
         var next = MathF.Abs(error) <= EstimateJitter ? predicted + error * 0.5f : audible;
         return MathF.Max(next, time);
     }
+
+    /// <summary>
+    /// The host moment (on the stamp clock) a value of <see cref="Next"/> belongs to: the moment of its reading while
+    /// it follows the music, read live; the frame's own stamp when frame time alone drives it.
+    /// </summary>
+    public static double ReadingMoment(AudioSource? music, Engine.Input.InputState input) =>
+        music is { Clip: not null, IsPlaying: true } ? input.StampNow : input.FrameTimestamp;
 }
 
 /// <summary>

@@ -190,7 +190,7 @@ public sealed class SyncSet : Behaviour
     protected override void LateUpdate()
     {
         if (!syncStart) return;
-        var readAt = Host.Input.StampNow;
+        var readAt = MusicClock.ReadingMoment(audiosource, Host.Input);
         noteTime = audiosource != null ? MusicClock.Next(noteTime, Host.Time.DeltaTime, 1f, audiosource) : noteTime + Host.Time.DeltaTime;
         noteSyncTime = noteTime + finalSync;
         if (noteSyncTime > 0 && mTextTimer != null) mTextTimer.Value = noteSyncTime.ToString("00.00", CultureInfo.InvariantCulture);

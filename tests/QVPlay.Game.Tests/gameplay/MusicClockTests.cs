@@ -64,22 +64,27 @@ public class MusicClockTests
         protected override void Update() => Now += 0.010;
     }
 
-    [Fact]
-    public void A_press_is_placed_from_the_moment_the_clock_was_read_not_from_the_frames_start()
+    [Theory]
+    [InlineData(true)]   // the clock follows the music, read late in the frame
+    [InlineData(false)]  // frame time alone drives it: its values belong to the frames' starts
+    public void A_press_is_placed_from_the_moment_the_clock_was_read_not_from_the_frames_start(bool music)
     {
         using var f = new PlayFixture().Chart(10, new[] { (40, 5f, 0f) });
+        if (music) f.Gm.playerMusicData.musicDataMR = AudioClip.FromPcm(new float[11 * 24000], 1, 24000, "MR");
         var work = f.Engine.CreateObject("slow update").AddBehaviour<SlowUpdate>();
         work.Object.KeepAcrossLoads = true;
         f.Headless.StampClock = () => work.Now;
         f.Start();
         f.RunTo(2f);
+        var readAfter = music ? 0.010 : 0;
         for (var frame = 0; frame < 5; frame++)
         {
             work.Now = 100 + frame;
             f.Headless.Frame();
-            // the clock was read 10 ms into the frame: a press at that moment is at the clock's value exactly
-            Assert.Equal(f.Play.noteSyncTime, f.Play.SyncTimeAt(100 + frame + 0.010), 4);
-            Assert.Equal(f.Play.noteSyncTime - 0.010f, f.Play.SyncTimeAt(100 + frame), 4);
+            // a press at the reading's moment is at the clock's value exactly
+            Assert.Equal(f.Play.noteSyncTime, f.Play.SyncTimeAt(100 + frame + readAfter), 4);
+            Assert.Equal(f.Play.noteSyncTime - 0.005f, f.Play.SyncTimeAt(100 + frame + readAfter - 0.005), 4);
         }
+        Assert.Equal(music, f.Pm.playSound.audioSourceMR.IsPlaying);
     }
 }
