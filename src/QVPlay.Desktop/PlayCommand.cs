@@ -12,24 +12,6 @@ namespace QVPlay.Desktop;
 /// </summary>
 public static class PlayCommand
 {
-    public const string Usage = """
-        usage: QVPlay play SONG [options]
-          SONG                 a song id (p0001, d0003) from the program's content, a song folder (named by the
-                               song id) or a song bundle file
-          --drum               the drum flavour (default: piano)
-          --difficulty N       1 Easy left, 2 Easy right, 3 Easy, 4 Normal (default), 5 Hard, 6 Original
-          --speed S            note speed step 0 to 4 (default 1)
-          --tempo PERCENT      75 to 120 in steps of 5 (default 100)
-          --mode M             arcade (default), practice or lesson
-          --autoplay           play every note by itself
-          --headless           no window and no sound, as fast as the CPU allows
-          --midi-device PATH   read raw MIDI bytes from this file or named pipe (in the window)
-          --report FILE.json   write the run's timing record (each judged press, counts per bar) to this file
-          --max-fps N          frames a second in the window, 10 to 1000 (default: the display's refresh)
-          --screenshot PATH    save a PNG of the window after --frames frames of the song, then quit
-          --frames N           frames of the song to draw before the screenshot (default 300)
-        """;
-
     public sealed record Options(string Song, bool Drum, int Difficulty, int Speed, int Tempo, GM.MusicListMode Mode, bool AutoPlay, bool Headless)
     {
         public string? MidiDevice { get; init; }
@@ -48,19 +30,12 @@ public static class PlayCommand
         public int MaxFrameRate { get; init; }
     }
 
-    const int DefaultScreenshotFrames = 300;
+    public const int DefaultScreenshotFrames = 300;
 
-    public static bool IsPlayCommand(string[] args) => args.Length > 0 && args[0] == "play";
-
-    public static int Run(string[] args)
+    /// <summary>Runs the parsed command: the song is found (or built), then played headless or in the window.</summary>
+    public static int Run(Options options)
     {
-        var options = Parse(args.Skip(1).ToArray(), out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("QVPlay play: " + error);
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        string? error;
         if (StartupCheck.Problem(AppFolders.ForCurrentUser) is { } problem)
         {
             Console.Error.WriteLine("QVPlay play: " + problem);
@@ -86,94 +61,12 @@ public static class PlayCommand
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
+    /// <summary>The options of <c>play ARGS</c>, or null with the reason.</summary>
     public static Options? Parse(string[] args, out string error)
     {
-        error = "";
-        string? song = null, midiDevice = null, report = null, screenshot = null;
-        bool drum = false, auto = false, headless = false;
-        int difficulty = 4, speed = 1, tempo = 100, frames = DefaultScreenshotFrames, maxFps = 0;
-        var mode = GM.MusicListMode.Arcade;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--drum": drum = true; break;
-                case "--autoplay": auto = true; break;
-                case "--headless": headless = true; break;
-                case "--difficulty" when Int(Next(), 1, 6, out difficulty): break;
-                case "--speed" when Int(Next(), 0, 4, out speed): break;
-                case "--tempo" when Int(Next(), 75, 120, out tempo) && tempo % 5 == 0: break;
-                case "--frames" when Int(Next(), 1, 100_000, out frames): break;
-                case "--max-fps" when Int(Next(), 10, 1000, out maxFps): break;
-                case "--midi-device":
-                    midiDevice = Next();
-                    if (midiDevice == null)
-                    {
-                        error = "--midi-device needs a file or pipe path";
-                        return null;
-                    }
-                    break;
-                case "--report":
-                    report = Next();
-                    if (report == null)
-                    {
-                        error = "--report needs a file path";
-                        return null;
-                    }
-                    break;
-                case "--screenshot":
-                    screenshot = Next();
-                    if (screenshot == null)
-                    {
-                        error = "--screenshot needs a file path";
-                        return null;
-                    }
-                    break;
-                case "--mode":
-                    switch (Next())
-                    {
-                        case "arcade": mode = GM.MusicListMode.Arcade; break;
-                        case "practice": mode = GM.MusicListMode.Practice; break;
-                        case "lesson": mode = GM.MusicListMode.Lesson; break;
-                        default: error = "--mode takes arcade, practice or lesson"; return null;
-                    }
-                    break;
-                case "--difficulty" or "--speed" or "--tempo" or "--frames" or "--max-fps":
-                    error = $"{a} has a missing or out-of-range value";
-                    return null;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal) || song != null)
-                    {
-                        error = $"unexpected argument '{a}'";
-                        return null;
-                    }
-                    song = a;
-                    break;
-            }
-        }
-        if (song == null)
-        {
-            error = "no song given";
-            return null;
-        }
-        if (screenshot != null && headless)
-        {
-            error = "--screenshot needs the window (leave out --headless)";
-            return null;
-        }
-        return new Options(song, drum, difficulty, speed, tempo, mode, auto, headless)
-        {
-            MidiDevice = midiDevice,
-            Report = report,
-            Screenshot = screenshot,
-            ScreenshotFrames = frames,
-            MaxFrameRate = maxFps,
-        };
-
-        static bool Int(string? s, int min, int max, out int value) =>
-            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+        var request = new Cli.DesktopCommandLine().Read(["play", .. args]);
+        error = request.Error ?? "";
+        return request.Play;
     }
 
     public static string ResultLine(GM.PlayerScoreInfo s) => string.Create(CultureInfo.InvariantCulture,
@@ -208,12 +101,7 @@ public static class PlayCommand
         session.Choose(new DirectPlay.Choice(!o.Drum, o.Mode, o.Difficulty, o.Speed, o.Tempo) { Song = new MusicInfo { title = o.Title! } }, new PlayRunOptions
         {
             autoPlay = o.AutoPlay,
-            songEnded = h =>
-            {
-                Console.WriteLine(ResultLine(GM.For(h).playScoreInfo));
-                Console.WriteLine(GM.For(h).playTiming.Line());
-                Finish(WriteReport(o, GM.For(h)), null);
-            },
+            songEnded = h => Finish(Ended(o, GM.For(h)), null),
             left = _ => Finish(0, null),
         });
         session.LoadAndPlay(o.Song, word =>
@@ -222,6 +110,14 @@ public static class PlayCommand
             else if (reason != null) errors.WriteLine($"QVPlay play: the song did not load ({word}): {reason}");
             Finish(1, word);
         });
+    }
+
+    /// <summary>The end of a run: its result and timing lines, and the report; the exit code.</summary>
+    static int Ended(Options o, GM gm)
+    {
+        Console.WriteLine(ResultLine(gm.playScoreInfo));
+        Console.WriteLine(gm.playTiming.Line());
+        return WriteReport(o, gm);
     }
 
     /// <summary>Writes the timing report when one was asked for; 0, or 1 with a message when the file cannot be written.</summary>
@@ -262,13 +158,7 @@ public static class PlayCommand
         }
         var limit = (long)((gm.playMusicSelect.totalPlayTime + 60) * 60 * 4);
         for (long i = 0; exit == null && i < limit; i++) headless.Frame();
-        if (exit == null)
-        {
-            Console.WriteLine(ResultLine(gm.playScoreInfo));
-            Console.WriteLine(gm.playTiming.Line());
-            return WriteReport(o, gm);
-        }
-        return exit.Value;
+        return exit ?? Ended(o, gm);
     }
 
     static int RunWindow(Options o)

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using QVPlay.Desktop.Cli;
 using QVPlay.Desktop.Demo;
 using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
@@ -9,21 +10,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Sub-commands (such as "play") are dispatched here, before the window options are read.
-        if (PlayCommand.IsPlayCommand(args)) return PlayCommand.Run(args);
-
-        var parsed = DesktopOptionsParser.Parse(args);
-        if (parsed.Help)
+        var request = new DesktopCommandLine().Read(args);
+        if (request.IsAnswer) return DesktopCommandLine.Answer(request);
+        if (request.Error != null)
         {
-            Console.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
-        if (parsed.Options is not { } options)
-        {
-            Console.Error.WriteLine($"QVPlay: {parsed.Error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(request.ErrorLine);
             return 2;
         }
+        if (request.Play is { } play) return PlayCommand.Run(play);
+        var options = request.Window!;
 
         if (StartupCheck.Problem(options.Folders, options.Server) is { } problem)
         {

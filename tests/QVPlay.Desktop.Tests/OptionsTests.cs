@@ -1,3 +1,4 @@
+using QVPlay.Desktop.Cli;
 using QVPlay.Desktop.Platform;
 using QVPlay.Engine.Input;
 
@@ -37,10 +38,19 @@ public class OptionsTests
         Assert.Equal(error, r.Error);
     }
 
-    [Fact]
-    public void Help_is_recognised()
+    [Theory]
+    [InlineData("--help", "play <SONG>")]
+    [InlineData("-h", "--fullscreen")]
+    [InlineData("play --help", "--autoplay")]
+    [InlineData("--version", "QVPlay 1.")]
+    public void Help_lists_the_play_command_and_the_version_is_printed(string args, string shown)
     {
         Assert.True(DesktopOptionsParser.Parse(["--help"]).Help);
+        var request = new DesktopCommandLine().Read(args.Split(' '));
+        Assert.True(request.IsAnswer);
+        var output = new StringWriter();
+        Assert.Equal(0, DesktopCommandLine.Answer(request, output));
+        Assert.Contains(shown, output.ToString());
     }
 
     [Fact]
