@@ -41,6 +41,12 @@ public sealed class LobbyKeys : Behaviour
             return;
         }
         if (lm.tempLobbyState != GM.LobbyState.MUSICLIST) return;
+        // A control reached by Tab takes Enter and the vertical arrows; the side and page keys go back to the list.
+        if (lm.musicListInfo.keys is { HasFocus: true } focus)
+        {
+            if (h == 0 && page == 0) return;
+            focus.ClearFocus();
+        }
         if (lm.musicChoice.IsOpen)
         {
             if (h != 0) lm.musicChoice.StepDifficulty(h);

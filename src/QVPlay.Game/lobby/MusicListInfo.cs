@@ -41,6 +41,8 @@ public sealed class MusicListInfo : Behaviour
     public int studyToggle;
     public Vector2 subPos;
     public bool listBuildEnabled = true;
+    /// <summary>Tab through the panel's controls; while one has the focus, Enter is its own.</summary>
+    public PanelKeys? keys;
     public bool bDropDown;
     public int toggleSelectNo;
 

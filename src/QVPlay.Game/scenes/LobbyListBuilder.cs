@@ -26,6 +26,13 @@ internal static class LobbyListBuilder
         // Above the strip: the row drops over it.
         SubRow(root, ui, info);
         LobbyChoiceBuilder.Build(root, ui, gm, lobbyArt);
+        // Tab reaches the bars' controls (category, search, sort, books), and the song choice's while it is open.
+        var keys = root.AddBehaviour<PanelKeys>();
+        keys.panel = root;
+        keys.tabOnly = true;
+        keys.isShown = () => info.IsShown && LM.For(root.Host) is { } lm && !lm.msgPopup.IsOpen && GM.For(root.Host).lobbyState == GM.LobbyState.MUSICLIST;
+        keys.scope = () => LM.For(root.Host) is { musicChoice.IsOpen: true } lm ? lm.musicChoice.Object.Find("ChoicePanel") : root;
+        info.keys = keys;
         // Over the choice's dimmed backdrop: the start button starts the chosen song.
         StartPanel(root, ui, gm);
         root.Transform.AnchoredPosition = MusicListInfo.v2MusicListPos;

@@ -20,6 +20,19 @@ public sealed class PanelKeys : Behaviour
     public bool spacePresses = true;
     /// <summary>Left and Right stay the instrument's (the octave) where the panel sits over play.</summary>
     public bool sideKeys = true;
+    /// <summary>
+    /// Only Tab moves the focus, and nothing is focused until it does: the arrows and Enter stay the screen's own
+    /// until then (Up and Down still step a focused dropdown).
+    /// </summary>
+    public bool tabOnly;
+    /// <summary>Where the focus goes now, when not the whole panel (a dialog open over it).</summary>
+    public Func<SceneObject?>? scope;
+
+    /// <summary>True while one of the panel's controls has the keyboard focus.</summary>
+    public bool HasFocus => _focus.Focused != null;
+
+    /// <summary>Gives the keys back to the screen.</summary>
+    public void ClearFocus() => _focus.Focus(null);
 
     readonly KeyFocus _focus = new();
     bool _wasShown;
@@ -31,11 +44,20 @@ public sealed class PanelKeys : Behaviour
         if (!_wasShown || !Shown) return;
         var input = Host.Input;
         var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        var move = (input.GetKeyDown(Key.Tab) ? (back ? -1 : 1) : 0) + (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
+        var tab = input.GetKeyDown(Key.Tab) ? (back ? -1 : 1) : 0;
+        var vertical = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
+        var move = tab + vertical;
         var side = sideKeys ? (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0) : 0;
         var press = input.GetKeyDown(Key.Enter) || (spacePresses && input.GetKeyDown(Key.Space));
+        if (tabOnly)
+        {
+            if (vertical != 0 && _focus.Focused is Dropdown) _focus.Step(vertical);
+            if (tab != 0) _focus.Move(_focus.Controls(scope?.Invoke() ?? panel), tab);
+            else if (press && HasFocus) _focus.Press();
+            return;
+        }
         if (move == 0 && side == 0 && !press) return;
-        var ring = _focus.Controls(panel);
+        var ring = _focus.Controls(scope?.Invoke() ?? panel);
         if (side != 0 && !_focus.Step(side)) move += side;
         if (move != 0) _focus.Move(ring, move);
         else if (press && !_focus.Press() && _focus.Focused == null) _focus.Move(ring, 1);
@@ -44,7 +66,7 @@ public sealed class PanelKeys : Behaviour
     protected override void LateUpdate()
     {
         var shown = Shown;
-        if (shown && !_wasShown) _focus.Focus(first?.Invoke() ?? FirstControl());
+        if (shown && !_wasShown) _focus.Focus(tabOnly ? null : first?.Invoke() ?? FirstControl());
         else if (!shown && _wasShown) _focus.Focus(null);
         else _focus.Sync(Host.GetSystem<EventSystem>());
         _wasShown = shown;
@@ -52,7 +74,7 @@ public sealed class PanelKeys : Behaviour
 
     Selectable? FirstControl()
     {
-        var ring = _focus.Controls(panel);
+        var ring = _focus.Controls(scope?.Invoke() ?? panel);
         return ring.Count > 0 ? ring[0] : null;
     }
 }

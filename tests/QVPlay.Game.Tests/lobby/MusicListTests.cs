@@ -260,6 +260,27 @@ public sealed class MusicListTests
     }
 
     [Fact]
+    public void Tab_reaches_the_bars_controls_and_the_side_keys_give_the_list_back()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        f.OpenMode(0);
+        var info = f.Lm.musicListInfo;
+        var hard = info.categoryToggle[1];
+        var events = f.Engine.GetSystem<QVPlay.Engine.Ui.EventSystem>();
+        for (var i = 0; i < 20 && events.Selected != hard.Object; i++) f.Headless.PressKey(Key.Tab);
+        Assert.Same(hard.Object, events.Selected);
+        // Enter presses the focused toggle, not the song under the cursor.
+        f.Press(Key.Enter);
+        Assert.True(hard.IsOn);
+        Assert.False(f.Lm.musicChoice.IsOpen);
+        Assert.Equal(1, LoadingPopup.For(f.Engine)!.toggleNo);
+        f.Headless.RunFrames(2);
+        f.Press(Key.Right);
+        Assert.False(info.keys!.HasFocus);
+        Assert.Equal(1, f.Lm.musicListScroll.i_page);
+    }
+
+    [Fact]
     public void Back_key_goes_to_the_menu_and_on_the_menu_asks_before_quitting()
     {
         using var f = new LobbyFixture(LobbyCatalogue.Piano);
