@@ -126,4 +126,23 @@ public class KeyboardTests
         f.Headless.Frame();
         Assert.True(f.Play.bkey[72 - 21]);
     }
+
+    [Fact]
+    public void A_chord_struck_and_lifted_on_the_computer_keyboard_in_one_frame_plays_every_key()
+    {
+        // Z C B: C, E and G of the bottom row's octave
+        var keys = new[] { Key.Z, Key.C, Key.B };
+        var piano = keys.Select(k => ComputerKeyboard.PianoKey(k, 48)).ToArray();
+        using var f = new PlayFixture().Chart(10, piano.Select(k => (k, 3f, 0f)));
+        f.Start();
+        f.RunToNote(0);
+        foreach (var k in keys) f.Headless.KeyDown(k);
+        f.Headless.Frame();
+        Assert.All(piano, k => Assert.True(f.Play.bkey[k - 1], $"key {k} is not down"));
+        Assert.True(f.Headless.RunUntil(() => f.ScoreInfo.i_Perfect + f.ScoreInfo.i_Great == 3, 30), $"{f.ScoreInfo.i_Perfect} perfect, {f.ScoreInfo.i_Miss} missed");
+
+        foreach (var k in keys) f.Headless.KeyUp(k);
+        f.Headless.Frame();
+        Assert.All(piano, k => Assert.False(f.Play.bkey[k - 1], $"key {k} is still down"));
+    }
 }
