@@ -119,16 +119,40 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     }
 
     /// <summary>A new account's lobby with <paramref name="devices"/> as its MIDI inputs and the settings open.</summary>
-    HeadlessHost SettingsWith(FakeMidiDevices devices, string email, string nickname)
+    HeadlessHost SettingsWith(FakeMidiDevices devices, string email, string nickname, IMidiOutputs? outputs = null)
     {
         var h = _server.Lobby(_server.Account(email, nickname));
         h.Engine.SetService<IMidiDevices>(devices);
+        if (outputs != null) h.Engine.SetService(outputs);
         h.Engine.Scenes.Load(LobbyScene.Name);
         h.Frame();
         h.Frame();
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
         Click(h, "BtnSetting");
         return h;
+    }
+
+    sealed class FakeMidiOutputs : IMidiOutputs
+    {
+        public IReadOnlyList<string> Outputs { get; set; } = ["Lit Keys"];
+        public string? ChosenOutput { get; private set; }
+        public void ChooseOutput(string? name) => ChosenOutput = name;
+        public bool Ready => ChosenOutput != null;
+        public void Send(byte status, byte data1, byte data2) { }
+    }
+
+    [Fact]
+    public void The_guide_part_output_is_chosen_from_none_and_the_outputs_present_and_kept()
+    {
+        var outputs = new FakeMidiOutputs();
+        using var h = SettingsWith(new FakeMidiDevices(), "midiout@setting.test", "Organist", outputs);
+        var prefs = h.Engine.GetService<IPreferences>();
+        string Label() => h.Engine.Find("BtnMidiOutput")!.Find("Label")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value;
+        Assert.Equal("Guide part to: none", Label());
+        Click(h, "BtnMidiOutput");
+        Assert.Equal(("Lit Keys", "Lit Keys", "Guide part to: Lit Keys"), (outputs.ChosenOutput, prefs.GetString(PrefKeys.MidiOutput), Label()));
+        Click(h, "BtnMidiOutput");
+        Assert.Equal(((string?)null, false, "Guide part to: none"), (outputs.ChosenOutput, prefs.HasKey(PrefKeys.MidiOutput), Label()));
     }
 
     [Fact]

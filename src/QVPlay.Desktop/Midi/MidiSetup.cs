@@ -20,6 +20,14 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
 
     public MidiDriver? Driver { get; private set; }
 
+    /// <summary>The MIDI output the guide part goes to, made with the driver.</summary>
+    public MidiOutputs? Outputs { get; private set; }
+
+    IMidiOutputSource? _outputs;
+
+    /// <summary>Writes MIDI out to <paramref name="source"/> instead of the system's outputs (tests, a sequencer's pipe).</summary>
+    public void UseOutputs(IMidiOutputSource source) => _outputs = source;
+
     /// <summary>
     /// Registers the start hook on the settings of the host's game session. <paramref name="devicePath"/> reads one file or named pipe
     /// instead of the system's MIDI devices.
@@ -47,8 +55,16 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
         }
         Driver = MidiDriver.Start(_ports, host.Log, Receiver, NoteOnOperation, NoteOffOperation, OtherOperation);
         gm.midiPlugin = Driver;
+        var prefs = host.TryGetService<Engine.Prefs.IPreferences>(out var p) ? p : null;
+        // a fixed input file or pipe has no output beside it: its bytes would be read back as notes
+        var outputs = _outputs ?? (OperatingSystem.IsWindows() ? new WinMmMidiOutputs() : _ports is AlsaRawMidiPorts ? new RawMidiOutputs(_ports) : null);
+        if (outputs != null)
+        {
+            Outputs = new MidiOutputs(outputs, host.Log, prefs?.GetString(PrefKeys.MidiOutput));
+            host.SetService<IMidiOutputs>(Outputs);
+        }
         if (Driver == null) return;
-        if (host.TryGetService<Engine.Prefs.IPreferences>(out var prefs)) _chosen = prefs.GetString(PrefKeys.MidiInput);
+        if (prefs != null) _chosen = prefs.GetString(PrefKeys.MidiInput);
         Driver.ChooseInput(_chosen);
         Driver.DevicesChanged += names => DevicesChanged?.Invoke(names);
         if (host.TryGetService<InstrumentSound>(out var sound)) Driver.Arrival = PlayOnArrival(sound);
@@ -75,5 +91,9 @@ public sealed class MidiSetup : IMidiDevices, IDisposable
     /// <summary>Delivers waiting messages to the current scene; call between frames on the main thread.</summary>
     public void Pump(EngineHost host) => Driver?.Pump(host);
 
-    public void Dispose() => Driver?.Dispose();
+    public void Dispose()
+    {
+        Outputs?.Dispose();
+        Driver?.Dispose();
+    }
 }

@@ -18,6 +18,8 @@ public static class PrefKeys
     public const string PlayFX = "PlayFX";
     /// <summary>The MIDI input notes are taken from, by name; absent or empty: every input.</summary>
     public const string MidiInput = "MidiInput";
+    /// <summary>The MIDI output the guide part goes to, by name; absent or empty: none.</summary>
+    public const string MidiOutput = "MidiOutput";
     /// <summary>The play screen's metronome: 1 on, else off.</summary>
     public const string PlayMetronome = "PlayMetronome";
     public const string StudyLast = "studylast";

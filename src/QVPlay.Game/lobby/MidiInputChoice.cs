@@ -36,21 +36,28 @@ public sealed class MidiInputChoice : Behaviour
     public void BtnMidiInput()
     {
         if (_midi == null) return;
-        var devices = _midi.ConnectedDevices;
-        var chosen = _midi.ChosenInput;
-        var at = chosen == null ? -1 : IndexOf(devices, chosen);
-        // all → first device → … → last device → all; an unplugged choice goes back to all
-        string? next = chosen != null && at < 0 ? null : at + 1 < devices.Count ? devices[at + 1] : null;
+        var next = Next(_midi.ConnectedDevices, _midi.ChosenInput);
         _midi.ChooseInput(next);
-        if (Host.TryGetService<IPreferences>(out var prefs))
-        {
-            if (next == null) prefs.DeleteKey(PrefKeys.MidiInput);
-            else prefs.SetString(PrefKeys.MidiInput, next);
-        }
+        Keep(Host, PrefKeys.MidiInput, next);
         Show();
     }
 
-    static int IndexOf(IReadOnlyList<string> list, string name)
+    /// <summary>The choice after <paramref name="chosen"/>: none → first device → … → last device → none; an absent one → none.</summary>
+    public static string? Next(IReadOnlyList<string> devices, string? chosen)
+    {
+        var at = chosen == null ? -1 : IndexOf(devices, chosen);
+        return chosen != null && at < 0 ? null : at + 1 < devices.Count ? devices[at + 1] : null;
+    }
+
+    /// <summary>Stores a device choice by name, or forgets it for none.</summary>
+    public static void Keep(EngineHost host, string key, string? name)
+    {
+        if (!host.TryGetService<IPreferences>(out var prefs)) return;
+        if (name == null) prefs.DeleteKey(key);
+        else prefs.SetString(key, name);
+    }
+
+    public static int IndexOf(IReadOnlyList<string> list, string name)
     {
         for (var i = 0; i < list.Count; i++)
             if (list[i] == name) return i;

@@ -57,6 +57,7 @@ public static class GamePlayScene
         pmObject.AddBehaviour<MIDIInput>();
         gamePlay.sectionLoop = pmObject.AddBehaviour<SectionLoopPlayer>();
         gamePlay.forgivingWait = pmObject.AddBehaviour<ForgivingWait>();
+        pmObject.AddBehaviour<MidiGuideOut>();
         if (options?.autoPlay == true) pmObject.AddBehaviour<AutoPlay>();
         if (!piano) PadMouse(pmObject);
 

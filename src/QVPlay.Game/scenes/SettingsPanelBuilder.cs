@@ -56,11 +56,14 @@ public static class SettingsPanelBuilder
         setting.toggleWindows = toggleWindows;
 
         ui.Label(panel, "MidiCaption", "MIDI inputs", new Vector2(RightX, 210), new Vector2(640, 50), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
-        setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 120), new Vector2(640, 120), 26, align: TextAnchor.UpperLeft);
+        setting.txtMidiDevices = ui.Label(panel, "MidiDevices", "", new Vector2(RightX, 143), new Vector2(640, 74), 26, align: TextAnchor.UpperLeft);
         setting.txtMidiNote = ui.Label(panel, "MidiNote", "Last note: -", new Vector2(RightX, 38), new Vector2(640, 46), 26, LobbyUi.Gold, TextAnchor.MiddleLeft);
         var inputChoice = panel.AddBehaviour<MidiInputChoice>();
-        var choose = ui.Button(panel, "BtnMidiInput", MidiInputChoice.Describe(null, []), new Vector2(RightX, -22), new Vector2(630, 46), inputChoice.BtnMidiInput, 24);
+        var choose = ui.Button(panel, "BtnMidiInput", MidiInputChoice.Describe(null, []), new Vector2(RightX, 80), new Vector2(630, 46), inputChoice.BtnMidiInput, 24);
         inputChoice.txtChoice = choose.Object.Find("Label")?.GetBehaviour<Text>();
+        var outputChoice = panel.AddBehaviour<MidiOutputChoice>();
+        var send = ui.Button(panel, "BtnMidiOutput", MidiOutputChoice.Describe(null, []), new Vector2(RightX, -22), new Vector2(630, 46), outputChoice.BtnMidiOutput, 24);
+        outputChoice.txtChoice = send.Object.Find("Label")?.GetBehaviour<Text>();
 
         ui.Button(panel, "BtnCalibration", "Latency", new Vector2(RightX - 170, -90), new Vector2(290, 70), () => SyncSet.For(setting.Host)?.SyncSetForm(true), 28);
         ui.Button(panel, "BtnGameInfo", "Information", new Vector2(RightX + 170, -90), new Vector2(290, 70), setting.BtnGameInfo, 28);
