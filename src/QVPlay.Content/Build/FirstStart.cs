@@ -13,7 +13,7 @@ public static class FirstStart
     /// Raised whenever the generator's output changes, so old folders are rebuilt. It is also the version the
     /// catalogue and the start-up records give every generated song, book and lesson, so players fetch them anew.
     /// </summary>
-    public const int GeneratorVersion = 4;
+    public const int GeneratorVersion = 5;
     internal const string StampFile = "store/content-version.txt";
 
     static readonly (Parts Part, string Label)[] Steps =

@@ -29,8 +29,8 @@ public static class SongBuilder
         var charts = Charts(song, entry.Piano);
         var bundle = new MemoryBundle();
         uint seed = (uint)Rng.From(entry.Id).NextULong();
-        var mr = SongAudio.Accompaniment(song, entry.Piano, seed, renderer);
-        var voice = SongAudio.Vocal(song, renderer);
+        var mr = Loudness.Normalised(SongAudio.Accompaniment(song, entry.Piano, seed, renderer));
+        var voice = Loudness.Normalised(SongAudio.Vocal(song, renderer));
         AddSongAssets(bundle, entry.Id, song, charts, entry.Piano, mr, voice, seed);
         var preview = new MemoryBundle();
         preview.AddAudio(entry.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, song.ToSeconds(song.BeatsPerBar * 8), 20), (int)seed + 3));

@@ -53,8 +53,8 @@ public static class MidiImporter
         progress(0.05f, "playing the band and the part");
         // the two tracks are independent renders: side by side they take the time of the longer one
         var parsed = imported;
-        var band = Task.Run(() => ImportAudio.Accompaniment(parsed, seed, renderer));
-        var voice = ImportAudio.Part(imported, r.Piano, seed, renderer);
+        var band = Task.Run(() => Loudness.Normalised(ImportAudio.Accompaniment(parsed, seed, renderer)));
+        var voice = Loudness.Normalised(ImportAudio.Part(imported, r.Piano, seed, renderer));
         var mr = band.GetAwaiter().GetResult();
         progress(0.6f, "writing the song");
         var bundle = new MemoryBundle();
