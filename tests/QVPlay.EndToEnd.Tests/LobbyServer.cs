@@ -55,6 +55,9 @@ public sealed class LobbyServer : IDisposable
     // Each key's nickname, so a lobby shows its player's own name as a login leaves it.
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _nicknames = new();
 
+    /// <summary>Builds content the server would build on its first request (a book), so a test waits for no build.</summary>
+    public void Prepare(string relative) => OnDemand.Ensure(Content, relative, s_today);
+
     /// <summary>Signs up and logs in; returns the session key.</summary>
     public string Account(string email, string nickname, string device = Device)
     {

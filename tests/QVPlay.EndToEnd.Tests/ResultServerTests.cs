@@ -130,6 +130,8 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
     public void A_lesson_page_is_recorded_and_next_loads_the_next_page()
     {
         var player = _server.Account("study@result.test", "Student");
+        // The book is built before: on a busy machine its first build may outlast the download's patience.
+        _server.Prepare(QVPlay.Content.Build.ContentPaths.BookBundle(true, "tamarind1"));
         using var h = _server.Lobby(player);
         var gm = GM.For(h.Engine);
         gm.studyMode = GM.StudyMode.TAMARIND1;
