@@ -16,24 +16,23 @@ public static class Loudness
     public static double Integrated(Pcm pcm)
     {
         int channels = pcm.Channels, frames = pcm.Frames, rate = pcm.SampleRate;
-        // squared K-weighted samples summed over the channels (front channels weigh 1)
-        var power = new double[frames];
+        int step = (int)(0.1 * rate), block = 4 * step;
+        if (frames < block) return double.NegativeInfinity;
+        // K-weighted energy per 100 ms step, summed over the channels (front channels weigh 1): a 400 ms block is four
+        // steps, and nothing per sample is kept
+        var steps = new double[frames / step];
         for (int c = 0; c < channels; c++)
         {
             var shelf = Biquad.HighShelf(rate);
             var highPass = Biquad.HighPass(rate);
-            for (int i = 0; i < frames; i++)
+            for (int i = 0; i < steps.Length * step; i++)
             {
                 double y = highPass.Next(shelf.Next(pcm.Samples[i * channels + c]));
-                power[i] += y * y;
+                steps[i / step] += y * y;
             }
         }
-        int block = (int)(0.4 * rate), step = (int)(0.1 * rate);
-        if (frames < block) return double.NegativeInfinity;
-        var sums = new double[frames + 1];
-        for (int i = 0; i < frames; i++) sums[i + 1] = sums[i] + power[i];
         var blocks = new List<double>();
-        for (int start = 0; start + block <= frames; start += step) blocks.Add((sums[start + block] - sums[start]) / block);
+        for (int first = 0; first + 4 <= steps.Length; first++) blocks.Add((steps[first] + steps[first + 1] + steps[first + 2] + steps[first + 3]) / block);
         static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(meanSquare);
         var loud = blocks.Where(z => Lufs(z) > -70).ToList();
         if (loud.Count == 0) return double.NegativeInfinity;
@@ -44,17 +43,19 @@ public static class Loudness
 
     /// <summary>
     /// The track at <paramref name="lufs"/> integrated loudness; the few peaks (a click, a struck chord) the gain would
-    /// take past <see cref="Ceiling"/> are held under it by a limiter. Silence stays as it is.
+    /// take past <see cref="Ceiling"/> are held under it by a limiter. The samples are changed in place; silence stays
+    /// as it is.
     /// </summary>
     public static Pcm Normalised(Pcm pcm, double lufs = SongLufs)
     {
         double measured = Integrated(pcm);
         if (double.IsInfinity(measured)) return pcm;
         float gain = (float)Math.Pow(10, (lufs - measured) / 20);
-        var samples = new float[pcm.Samples.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = pcm.Samples[i] * gain;
+        // in place: a song's track is tens of megabytes, and the mixdown is not used otherwise
+        var samples = pcm.Samples;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
         Limit(samples, pcm.Channels, pcm.SampleRate);
-        return pcm with { Samples = samples };
+        return pcm;
     }
 
     /// <summary>
