@@ -6,6 +6,7 @@ using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
 using QVPlay.Game;
 using QVPlay.Server.Hosting;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests;
 
@@ -26,13 +27,9 @@ public sealed class LobbyServer : IDisposable
         Directory.CreateDirectory(Content);
         BuiltInMusic.Use();
         FirstStart.Ensure(Content, s_today);
-        Server = EmbeddedServer.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "server"),
-            ContentFolder = Content,
-            Urls = "http://127.0.0.1:0",
-            BuildMissingContent = relative => OnDemand.Ensure(Content, relative, s_today, _ => { }),
-        }, logging: _ => { }).GetAwaiter().GetResult();
+        var options = LoopbackServerOptions.For(Path.Combine(_root, "server"), Content);
+        options.BuildMissingContent = relative => OnDemand.Ensure(Content, relative, s_today, _ => { });
+        Server = EmbeddedServer.StartAsync(options, logging: _ => { }).GetAwaiter().GetResult();
         Host = $"127.0.0.1:{Server.BaseUri.Port}/";
     }
 

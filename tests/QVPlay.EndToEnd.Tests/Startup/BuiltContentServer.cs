@@ -1,5 +1,6 @@
 using QVPlay.Content.Build;
 using QVPlay.Server.Hosting;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
@@ -66,17 +67,10 @@ public sealed class BuiltContentServer : IAsyncDisposable
             foreach (var (relative, bytes) in binary ?? new Dictionary<string, byte[]>())
                 File.WriteAllBytes(Path.Combine(served, relative), bytes);
         }
-        var server = await EmbeddedServer.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(root, "data"),
-            ContentFolder = served,
-            Urls = "http://127.0.0.1:0",
-            PasswordIterations = 1000,
-            RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000 },
-            CatalogueCacheLifetime = TimeSpan.Zero,
-            // Songs are built when first asked for, as the desktop game's own server does.
-            BuildMissingContent = relative => OnDemand.Ensure(served, relative, Today, _ => { }),
-        }, logging: static _ => { });
+        var options = LoopbackServerOptions.For(Path.Combine(root, "data"), served);
+        // Songs are built when first asked for, as the desktop game's own server does.
+        options.BuildMissingContent = relative => OnDemand.Ensure(served, relative, Today, _ => { });
+        var server = await EmbeddedServer.StartAsync(options, logging: static _ => { });
         return new BuiltContentServer(root, served, server);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using QVPlay.Server.Hosting;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.Server.Tests.Support;
 
@@ -23,16 +24,9 @@ public sealed class TestServer : IAsyncDisposable
         _ownsFolder = ownsFolder;
     }
 
-    public static ServerOptions DefaultOptions(string? dataFolder = null) => new()
-    {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "qvplay-server-tests", Guid.NewGuid().ToString("N")),
-        ContentFolder = DemoContent,
-        Urls = "http://127.0.0.1:0",
-        // Cheap hashes keep the suite fast; the production cost is covered by the rehash test.
-        PasswordIterations = 1000,
-        RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000, SlowdownAfter = 100_000 },
-        CatalogueCacheLifetime = TimeSpan.Zero,
-    };
+    // The production hash cost is covered by the rehash test.
+    public static ServerOptions DefaultOptions(string? dataFolder = null) => LoopbackServerOptions.For(
+        dataFolder ?? Path.Combine(Path.GetTempPath(), "qvplay-server-tests", Guid.NewGuid().ToString("N")), DemoContent);
 
     public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, StoreKind store = StoreKind.Sqlite)
     {

@@ -32,16 +32,7 @@ public sealed class LoopbackServer : IAsyncDisposable
         foreach (var (path, text) in StoreFiles) Write(content, path, Encoding.UTF8.GetBytes(text));
         if (files != null)
             foreach (var (path, bytes) in files) Write(content, path, bytes);
-        var server = await EmbeddedServer.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(root, "data"),
-            ContentFolder = content,
-            Urls = "http://127.0.0.1:0",
-            // cheap hashes keep tests quick; the server's own tests cover the real cost
-            PasswordIterations = 1000,
-            RateLimits = new RateLimitOptions { PerAddress = 100_000, PerAccount = 100_000 },
-            CatalogueCacheLifetime = TimeSpan.Zero,
-        }, logging: static _ => { });
+        var server = await EmbeddedServer.StartAsync(LoopbackServerOptions.For(Path.Combine(root, "data"), content), logging: static _ => { });
         return new LoopbackServer(root, server);
     }
 
