@@ -42,7 +42,10 @@ public sealed class MySongsWatch : Behaviour
         if (state.Added != _added && !_reading)
         {
             _added = state.Added;
-            StartTask(ReadList(state.LastAdded));
+            // a fresh import offers its parts at once, while the list is read again behind the panel
+            bool offered = partChoice != null && state.Parts is { Count: > 0 };
+            if (offered) partChoice!.Open(_songs, state);
+            StartTask(ReadList(offered ? null : state.LastAdded));
         }
     }
 
@@ -68,9 +71,7 @@ public sealed class MySongsWatch : Behaviour
         if (lm == null) yield break;
         if (failed != null) Host.Log.Warning($"My songs: the music list could not be read again ({failed})");
         else ShowMySongs(lm);
-        // a fresh import offers its parts; a song imported again with the player's parts only says it is ready
-        var state = _songs!.State;
-        if (partChoice != null && state.Parts is { Count: > 0 }) partChoice.Open(_songs, state);
-        else if (title != null) lm.msgPopup.LobbyMsgPopupOpen($"\"{title}\" is ready in {MusicCategories.MySongs}.", true, null, false, null);
+        // a song imported again with the player's parts only says it is ready
+        if (title != null) lm.msgPopup.LobbyMsgPopupOpen($"\"{title}\" is ready in {MusicCategories.MySongs}.", true, null, false, null);
     }
 }

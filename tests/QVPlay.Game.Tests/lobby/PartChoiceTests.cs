@@ -23,7 +23,8 @@ public sealed class PartChoiceTests
 
         imports.State = imports.State with { Added = 1, LastAdded = "Big Band Blues", LastFile = "/songs/Big Band Blues.mid", Parts = s_parts };
         var panel = f.Find("PartChoice").GetBehaviour<PartChoicePanel>()!;
-        Assert.True(f.Headless.RunUntil(() => panel.IsOpen, 200), "the panel never opened");
+        f.Headless.RunFrames(2);
+        Assert.True(panel.IsOpen, "the panel did not open");
         Assert.Equal("\"Big Band Blues\" is ready in My songs", panel.textTitle!.Value);
         Assert.Equal("2  Piano RH LH  ·  piano  ·  398 notes  ·  C3-G5", panel.textTracks[1].Value);
         string Role(int row) => f.Find("Role " + row).Find("Label")!.GetBehaviour<Engine.Ui.Text>()!.Value;
