@@ -114,6 +114,9 @@ check_window() (
   grep -q 'scene (none) → PianoGamePlay' "$work/window.log" || { echo "the play scene never started"; return 1; }
   grep -q ' QVPlay: saved .* screenshot to ' "$work/window.log" || { echo "no screenshot was saved"; return 1; }
   grep -q "sound with the soundfont $app/soundfonts/TimGM6mb.sf2" "$work/window.log" || { echo "the shipped soundfont was not used"; return 1; }
+  # the player has a log to send: the console's lines in the data folder
+  grep -q 'scene (none) → PianoGamePlay' "$work/home-window/.local/share/QVPlay/logs/qvplay.log" \
+    || { echo "no log file in the data folder"; return 1; }
   # kept for a look at what the window showed
   cp "$work/play.png" artifacts/release/window-check.png
   # a drawn play screen has thousands of colours; a blank or black window has one

@@ -41,6 +41,7 @@ public static class PlayCommand
             Console.Error.WriteLine("QVPlay play: " + problem);
             return StartupCheck.ExitCode;
         }
+        using var logFile = Platform.LogFile.Start(AppFolders.ForCurrentUser().DataFolder);
         PlaySongLookup.Found? found;
         try
         {

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using QVPlay.Desktop.Cli;
 using QVPlay.Desktop.Demo;
+using QVPlay.Desktop.Platform;
 using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 
@@ -25,6 +26,8 @@ public static class Program
             Console.Error.WriteLine($"QVPlay: {problem}");
             return StartupCheck.ExitCode;
         }
+        using var logFile = LogFile.Start(options.Folders().DataFolder);
+        if (logFile != null) Console.WriteLine($"QVPlay: this run's log is also written to {logFile.Path}");
 
         // The embedded server's content music is rendered with the soundfont the struck keys sound with.
         QVPlay.Content.Audio.MusicRenderer.UseSoundFont(options.SoundFont, line => Console.WriteLine($"QVPlay: {line}"));

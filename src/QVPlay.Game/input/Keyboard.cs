@@ -88,6 +88,8 @@ public sealed class Keyboard : Behaviour
             sr.Sprite = tsr.Sprite;
             sr.Color = tsr.Color;
             sr.SortingOrder = tsr.SortingOrder;
+            sr.DrawMode = tsr.DrawMode;
+            sr.Size = tsr.Size;
         }
         if (template.GetBehaviour<BoxCollider2D>() is { } tbox)
         {

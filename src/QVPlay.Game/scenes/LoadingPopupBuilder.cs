@@ -114,6 +114,9 @@ public static class LoadingPopupBuilder
         var sr = o.AddBehaviour<SpriteRenderer>();
         sr.Sprite = face;
         sr.SortingOrder = order;
+        // Drawn to the key's box whatever the art's own proportions (the scene bundle's keys are taller than the box).
+        sr.DrawMode = SpriteDrawMode.Sliced;
+        sr.Size = size;
         var box = o.AddBehaviour<BoxCollider2D>();
         box.Size = size;
         box.Offset = offset;
