@@ -42,6 +42,19 @@ common_files="QVPlay.dll QVPlay.Game.dll QVPlay.Engine.dll QVPlay.Server.dll QVP
   soundfonts/TimGM6mb.sf2 soundfonts/TimGM6mb.copyright soundfonts/GPL-2.txt"
 linux_files="install.sh qvplay.desktop qvplay.svg"
 
+# True when every image of the icon file is inside the executable (the resource compiler copies them as they are).
+holds_icon() {
+  python3 - "$1" "$2" <<'PY'
+import struct, sys
+exe = open(sys.argv[1], 'rb').read()
+ico = open(sys.argv[2], 'rb').read()
+count = struct.unpack_from('<H', ico, 4)[0]
+for i in range(count):
+    size, offset = struct.unpack_from('<II', ico, 6 + 16 * i + 8)
+    if ico[offset:offset + size] not in exe: sys.exit(1)
+PY
+}
+
 # Unpacks one archive and checks what a player of that platform needs is in it, built for that platform.
 check_archive() (
   local rid=$1 name=QVPlay-$version-$1 dir=$work/$1 archive f
@@ -60,7 +73,10 @@ check_archive() (
     file -b "$dir/$name/$f" | grep -Eq "$(file_type "$rid")" || { echo "$rid: $f is not built for $rid: $(file -b "$dir/$name/$f")"; return 1; }
   done
   case $rid in
-    win-*) ;;
+    win-*)
+      # a windowed program (no console opens behind the game) with the game's icon among its resources
+      file -b "$dir/$name/QVPlay.exe" | grep -q '(GUI)' || { echo "$rid: QVPlay.exe is not a windowed program: $(file -b "$dir/$name/QVPlay.exe")"; return 1; }
+      holds_icon "$dir/$name/QVPlay.exe" src/QVPlay.Desktop/Icon/qvplay.ico || { echo "$rid: QVPlay.exe holds no icon"; return 1; } ;;
     *) [ -x "$dir/$name/QVPlay" ] || { echo "$rid: QVPlay is not executable"; return 1; } ;;
   esac
   # the archive's name and the build inside it carry the same version

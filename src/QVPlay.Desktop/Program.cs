@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var request = new DesktopCommandLine().Read(args);
         if (request.IsAnswer) return DesktopCommandLine.Answer(request);
         if (request.Error != null)
