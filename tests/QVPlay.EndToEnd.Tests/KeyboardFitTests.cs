@@ -24,9 +24,11 @@ public sealed class KeyboardFitTests(LobbyServer server) : IClassFixture<LobbySe
         PlayArtFromBundle.Use(h.Engine, gm.sceneAssetBundle!);
         Assert.True(PlayArt.For(h.Engine).fromBundle);
         Wait(h, 2);
-        // Enter: free play, the first song, start, yes to the download question
+        // Enter: free play, the first song, start, yes to the download question (pressed again while the lobby shows,
+        // since a press can come before a screen is ready for it)
         bool Playing() => PM.For(h.Engine)?.gamePlayState == PM.GamePlayState.PLAY;
-        for (var presses = 0; presses < 8 && !Playing(); presses++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Playing() && clock.Elapsed.TotalSeconds < 300)
         {
             if (LM.For(h.Engine) != null) h.PressKey(Key.Enter);
             Wait(h, 3, Playing);

@@ -32,6 +32,12 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Fill the whole rectangle keeping the sprite's aspect: the sprite's middle is shown, its overhanging sides cut
+    /// off (a background in a window of another shape than its own).
+    /// </summary>
+    public bool CoverAspect { get; set; }
+
     /// <summary>Canvas units per sprite pixel: a sprite of 100 pixels per unit shows one pixel per unit.</summary>
     float UnitsPerPixel => Sprite == null ? 1f : 100f / Sprite.PixelsPerUnit;
 
@@ -50,6 +56,7 @@ public sealed class Image : Graphic
         var source = Sprite?.Rect ?? new RectF(0, 0, texture.Width, texture.Height);
         var rect = Transform.Rect;
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, source.Width / source.Height);
+        else if (CoverAspect && Sprite != null && rect.Width > 0 && rect.Height > 0) source = CropToAspect(source, rect.Width / rect.Height);
 
         if (Type == ImageType.Filled)
         {
@@ -59,6 +66,18 @@ public sealed class Image : Graphic
         }
         else if (Sprite != null && Sprite.Border != Vector4.Zero) DrawSliced(ctx, texture, source, rect, color);
         else Add(ctx, texture, source, rect, color);
+    }
+
+    static RectF CropToAspect(RectF source, float aspect)
+    {
+        if (source.Width <= 0 || source.Height <= 0) return source;
+        if (source.Width / source.Height > aspect)
+        {
+            var w = source.Height * aspect;
+            return source with { X = source.X + (source.Width - w) / 2, Width = w };
+        }
+        var h = source.Width / aspect;
+        return source with { Y = source.Y + (source.Height - h) / 2, Height = h };
     }
 
     void Add(in UiDrawContext ctx, Texture texture, RectF source, RectF local, Color color)

@@ -7,7 +7,9 @@ namespace QVPlay.Game;
 public sealed class Menu : Behaviour
 {
     public const int PageCount = 5;
-    public static readonly Vector2 v2ParkPos = new(2000, 0);
+    // The menu is stretched to the canvas, so parking it moves it by more than the widest window's canvas (a 32:9
+    // window's is 3840 wide): none of it shows or takes a click beside the list or the settings.
+    public static readonly Vector2 v2ParkPos = new(20000, 0);
 
     public Transform? rectMenu;
     public ScrollSnapRect? scrollSnap;

@@ -28,6 +28,7 @@ public static class LobbyScene
         var canvas = UiFactory.CreateCanvas(host, "LobbyCanvas").Object;
         var bg = UiFactory.CreateStretched(canvas, "Background").AddBehaviour<Image>();
         bg.Sprite = lobbyArt.background ?? art.background;
+        bg.CoverAspect = true; // circles stay round in a window of any shape
         bg.RaycastTarget = false;
 
         var lmObject = host.CreateObject("LM");

@@ -24,6 +24,7 @@ public static class ResultScene
         var canvas = UiFactory.CreateCanvas(host, "ResultCanvas").Object;
         var bg = UiFactory.CreateStretched(canvas, "Background").AddBehaviour<Image>();
         bg.Sprite = lobbyArt.background ?? art.background;
+        bg.CoverAspect = true; // circles stay round in a window of any shape
         bg.RaycastTarget = false;
 
         // Result first: RM finds its companion when it is created.

@@ -60,4 +60,20 @@ public class ImageTests
         icon.SetNativeSize();
         Assert.Equal(new Vector2(64, 32), icon.Transform.RectSize);
     }
+
+    [Theory]
+    // a 64 × 32 sprite in a wider rectangle loses rows, in a narrower one columns, always keeping its middle
+    [InlineData(400, 100, 0, 8, 64, 16)]
+    [InlineData(100, 100, 16, 0, 32, 32)]
+    [InlineData(200, 100, 0, 0, 64, 32)]
+    public void A_covering_image_fills_its_rectangle_and_cuts_the_sprite_to_its_shape(float w, float h, float sx, float sy, float sw, float sh)
+    {
+        using var ui = new UiScene();
+        var back = UiFactory.CreateImage(ui.Root, "back", size: new Vector2(w, h), sprite: MakeSprite(64, 32));
+        back.CoverAspect = true;
+        ui.Host.Frame();
+        var item = Assert.Single(SpritesOf(ui, back));
+        CanvasTests.AssertRect(new RectF(960 - w / 2, 540 - h / 2, w, h), item.Dest);
+        CanvasTests.AssertRect(new RectF(sx, sy, sw, sh), item.Source);
+    }
 }
