@@ -1,4 +1,3 @@
-using QVPlay.Engine.Input;
 using QVPlay.Game;
 
 using static QVPlay.EndToEnd.Tests.RealTimeFrames;
@@ -6,8 +5,8 @@ using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 namespace QVPlay.EndToEnd.Tests;
 
 /// <summary>
-/// The piano keys of the scene bundle's art, in a song started from the lobby: each key is drawn to the layout's key
-/// box, so the keyboard's bottom edge is on screen in every window shape.
+/// The piano keys of the scene bundle's art, in a song started from the lobby's state: each key is drawn to the
+/// layout's key box, so the keyboard's bottom edge is on screen in every window shape.
 /// </summary>
 public sealed class KeyboardFitTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
@@ -23,17 +22,12 @@ public sealed class KeyboardFitTests(LobbyServer server) : IClassFixture<LobbySe
         // as the loading scene does once the scene bundle has arrived
         PlayArtFromBundle.Use(h.Engine, gm.sceneAssetBundle!);
         Assert.True(PlayArt.For(h.Engine).fromBundle);
-        Wait(h, 2);
-        // Enter: free play, the first song, start, yes to the download question (pressed again while the lobby shows,
-        // since a press can come before a screen is ready for it)
+        // a song of the catalogue, chosen as the lobby chooses it, with a chart of a few notes
+        DirectPlay.Choose(h.Engine, new DirectPlay.Choice { Song = gm.listMusicInfo.Single(m => m.musicID == "P0002") });
+        DirectPlay.SetChart(gm, 20f, Enumerable.Range(0, 10).Select(i => new NoteClass { noteNo = 40, noteTime = 2f + i }));
+        DirectPlay.Play(h.Engine);
         bool Playing() => PM.For(h.Engine)?.gamePlayState == PM.GamePlayState.PLAY;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Playing() && clock.Elapsed.TotalSeconds < 300)
-        {
-            if (LM.For(h.Engine) != null) h.PressKey(Key.Enter);
-            Wait(h, 3, Playing);
-        }
-        Assert.True(RunUntil(h, Playing, 60), "play never started");
+        Assert.True(RunUntil(h, Playing, 300), "play never started");
         Wait(h, 1);
 
         var whites = new List<Engine.Drawing.RectF>();
