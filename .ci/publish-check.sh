@@ -150,7 +150,7 @@ check_install() (
   lib=$home/.local/lib/qvplay
   mkdir -p "$home"
   env -i PATH=/usr/bin:/bin HOME="$home" "$app/install.sh" || { echo "install.sh failed"; return 1; }
-  env -i PATH="$work/bin" HOME="$home" "$home/.local/bin/qvplay" --help | grep -q '^usage: QVPlay' \
+  env -i PATH="$work/bin" HOME="$home" "$home/.local/bin/qvplay" --version | grep -q '^QVPlay ' \
     || { echo "the installed qvplay command does not start"; return 1; }
   local entry=$home/.local/share/applications/qvplay.desktop
   exec_path=$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$entry")
