@@ -141,8 +141,11 @@ public sealed partial class LoadingPopup : Behaviour
     IEnumerator Fade(bool fade, Action? action)
     {
         yield return null;
-        while (fadeStart)
+        if (!fadeStart) yield break;
+        while (true)
         {
+            // Checked before fadeStart: when an overlapping fade reached the shared timer first and cleared it, this
+            // one still owes its completion (a song started during the lobby's fade-out would otherwise never load).
             if (timer >= 1f)
             {
                 fadeStart = false;
@@ -150,6 +153,7 @@ public sealed partial class LoadingPopup : Behaviour
                 action?.Invoke();
                 yield break;
             }
+            if (!fadeStart) yield break;
             timer += Host.Time.DeltaTime;
             color = color with { A = fade ? 1f - Math.Min(timer, 1f) : Math.Min(timer, 1f) };
             ApplyColor();

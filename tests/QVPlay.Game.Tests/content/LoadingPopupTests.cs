@@ -40,4 +40,25 @@ public class LoadingPopupTests
         popup.Download(false, 0);
         Assert.False(popup.objDownload.ActiveSelf);
     }
+
+    [Fact]
+    public void A_fade_started_during_another_runs_its_own_completion_and_one_hidden_at_once_does_not()
+    {
+        using var game = new GameHost();
+        var popup = LoadingPopupBuilder.Ensure(game.Engine);
+        game.Headless.Frame();
+        var (outDone, inDone) = (0, 0);
+        popup.FadeInOut(true, () => outDone++, null);
+        game.Headless.RunFrames(12);
+        popup.FadeInOut(false, () => inDone++, null);
+        game.Headless.RunFrames(70);
+        Assert.Equal((1, 1), (outDone, inDone));
+
+        var hidden = 0;
+        popup.FadeInOut(false, () => hidden++, null);
+        game.Headless.RunFrames(10);
+        popup.FadeInOut();
+        game.Headless.RunFrames(70);
+        Assert.Equal(0, hidden);
+    }
 }
