@@ -36,13 +36,26 @@ public sealed class DownloadUserChk : Behaviour
     public CacheChk? cacheChk;
     public bool failed;
 
+    bool _followingHosts;
+
     GM Gm => GM.For(Host);
+
+    protected override void OnDestroy()
+    {
+        if (_followingHosts) ServerHosts.For(Host).Changed -= ShowServerEntries;
+    }
 
     // ---- the first-run panel ----
 
     public void DownloadUserChkOpen(Action? action)
     {
         this.action = action;
+        // the panel may open while the built-in server is still starting: its address comes in later
+        if (!_followingHosts)
+        {
+            ServerHosts.For(Host).Changed += ShowServerEntries;
+            _followingHosts = true;
+        }
         objSelectLanguage?.SetActive(true);
         objDownLoadUserChk?.SetActive(false);
         objDownLoading?.SetActive(false);
