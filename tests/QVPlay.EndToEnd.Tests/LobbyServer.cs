@@ -18,8 +18,8 @@ public sealed class LobbyServer : IDisposable
 {
     public const string Device = "lobby-test-device";
     readonly string _root = Path.Combine(Path.GetTempPath(), $"qvplay-lobby-{Guid.NewGuid():N}");
-    readonly HttpClient _http = new();
     static readonly DateOnly s_today = new(2026, 12, 1);
+    readonly LoopbackServer _server;
 
     public LobbyServer()
     {
@@ -27,26 +27,26 @@ public sealed class LobbyServer : IDisposable
         Directory.CreateDirectory(Content);
         BuiltInMusic.Use();
         FirstStart.Ensure(Content, s_today);
-        var options = LoopbackServerOptions.For(Path.Combine(_root, "server"), Content);
-        options.BuildMissingContent = relative => OnDemand.Ensure(Content, relative, s_today, _ => { });
-        Server = EmbeddedServer.StartAsync(options, logging: _ => { }).GetAwaiter().GetResult();
-        Host = $"127.0.0.1:{Server.BaseUri.Port}/";
+        _server = LoopbackServer.StartAsync(new LoopbackServerSetup
+        {
+            Content = Content,
+            Configure = options => options.BuildMissingContent = relative => OnDemand.Ensure(Content, relative, s_today, _ => { }),
+        }).GetAwaiter().GetResult();
     }
 
     public string Content { get; }
 
     /// <summary>Errors the lobbies logged (a behaviour that threw); tests expect none.</summary>
     public System.Collections.Concurrent.ConcurrentBag<string> Errors { get; } = new();
-    public RunningServer Server { get; }
+    public RunningServer Server => _server.Running;
     /// <summary>What <c>GM.url</c> holds for this server.</summary>
-    public string Host { get; }
+    public string Host => _server.Host;
 
     public string Post(string path, params string[] namesAndValues)
     {
-        var fields = new List<KeyValuePair<string, string>>();
-        for (var i = 0; i < namesAndValues.Length; i += 2) fields.Add(new(namesAndValues[i], namesAndValues[i + 1]));
-        using var reply = _http.PostAsync(new Uri(Server.BaseUri, path), new FormUrlEncodedContent(fields)).GetAwaiter().GetResult();
-        return reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        var fields = new (string Name, string Value)[namesAndValues.Length / 2];
+        for (var i = 0; i < fields.Length; i++) fields[i] = (namesAndValues[2 * i], namesAndValues[2 * i + 1]);
+        return _server.PostAsync(path, fields).GetAwaiter().GetResult();
     }
 
     // Each key's nickname, so a lobby shows its player's own name as a login leaves it.
@@ -130,8 +130,7 @@ public sealed class LobbyServer : IDisposable
 
     public void Dispose()
     {
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _http.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -12,7 +12,7 @@ public sealed class AbuseTestsOnPostgres() : AbuseTestsBase(StoreKind.Postgres);
 /// <summary>What a hostile client tries: parallel guesses, stale uploads, made-up ids, floods of rank requests.</summary>
 public abstract class AbuseTestsBase(StoreKind kind)
 {
-    private Task<TestServer> StartAsync(Action<Hosting.ServerOptions>? configure = null) => TestServer.StartAsync(configure, kind);
+    private Task<LoopbackServer> StartAsync(Action<Hosting.ServerOptions>? configure = null) => DemoServer.StartAsync(configure, kind);
 
     [StoreFact]
     public async Task ParallelWrongPasswords_AreEvaluatedNoMoreOftenThanTheLimit_AcrossTwoInstances()
@@ -20,7 +20,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
         static void Limits(Hosting.ServerOptions o) => o.RateLimits = new() { PerAddress = 1000, PerAccount = 10, SlowdownAfter = 1000 };
         await using var server = await StartAsync(Limits);
         // A second instance over the same store, as behind a load balancer.
-        await using var other = await TestServer.StartAsync(o =>
+        await using var other = await DemoServer.StartAsync(o =>
         {
             Limits(o);
             o.DataFolder = server.Options.DataFolder;
@@ -88,7 +88,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
         foreach (var id in madeUp)
         {
             Assert.Equal("success\nError : ResultCount Update\n", await Count(id));
-            Assert.Equal(0, await server.Server.Store.ReadPlayCountAsync("piano", id, 1));
+            Assert.Equal(0, await server.Running.Store.ReadPlayCountAsync("piano", id, 1));
             Assert.Equal("success\nError : insert\n", await server.PostAsync("QV/DataBase/Piano/pianoAccountMusicAdd.php", ("accountkey", key), ("musicid", id)));
             Assert.Equal("success\nError : insert\n", await client.UpdateAsync(key, id, 1, 10, 1, 1, 1, action: "ResultAdd"));
             Assert.Equal("success|Error : insert", await Lesson(id));

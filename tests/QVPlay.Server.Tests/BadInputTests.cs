@@ -8,8 +8,8 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
 {
     public sealed class Shared : IAsyncLifetime
     {
-        public TestServer Server { get; private set; } = null!;
-        public async Task InitializeAsync() => Server = await TestServer.StartAsync();
+        public LoopbackServer Server { get; private set; } = null!;
+        public async Task InitializeAsync() => Server = await DemoServer.StartAsync();
         public async Task DisposeAsync() => await Server.DisposeAsync();
     }
 
@@ -85,7 +85,7 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     public async Task Utf7Charset_GetsTheFailureReply_AndOnlyADebugLine()
     {
         const string charset = "utf-7";
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null);
         var body = new StringContent("id=a%40example.com&pw=password&instrument=piano&device=d");
         body.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("application/x-www-form-urlencoded; charset=" + charset);
         using var response = await server.Http.PostAsync("QV/DataBase/login.php", body);

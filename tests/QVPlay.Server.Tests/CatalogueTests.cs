@@ -9,8 +9,8 @@ public sealed class CatalogueTestsOnPostgres() : CatalogueTestsBase(StoreKind.Po
 
 public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    private TestServer Server { get; set; } = null!;
-    public async Task InitializeAsync() => Server = await TestServer.StartAsync(store: kind);
+    private LoopbackServer Server { get; set; } = null!;
+    public async Task InitializeAsync() => Server = await DemoServer.StartAsync(store: kind);
     public async Task DisposeAsync() => await Server.DisposeAsync();
 
     [StoreFact]
@@ -71,7 +71,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task EmptyCatalogue_AnswersNoMusicList()
     {
-        await using var empty = await TestServer.StartAsync(o => o.ContentFolder = null, kind);
+        await using var empty = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
         Assert.Equal("success\nno Music List\n", await empty.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         Assert.Equal("success\nno language\n", await empty.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")));
         Assert.Equal("success|Tip fail", await empty.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));

@@ -12,7 +12,7 @@ public abstract class CommandTestsBase(StoreKind kind)
     [StoreFact]
     public async Task OperatorCommands_ChangeTheStoreTheServerUses()
     {
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null, kind);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
         var client = new GameClient(server);
         await client.NewAccountAsync("xia");
         var data = server.Options.DataFolder;
@@ -23,7 +23,7 @@ public abstract class CommandTestsBase(StoreKind kind)
         Assert.Equal(1, await Commands.RunAsync(Store("user", "manager", "nobody@example.com", "on")));
         Assert.NotEqual(0, await Commands.RunAsync(Store("user", "manager", "xia@example.com", "maybe")));
         Assert.Equal(0, await Commands.RunAsync(Store("user", "list")));
-        Assert.Equal(0, await Commands.RunAsync(Store("catalogue", "import", Path.Combine(TestServer.DemoContent, "store"))));
+        Assert.Equal(0, await Commands.RunAsync(Store("catalogue", "import", Path.Combine(DemoServer.Content, "store"))));
 
         Assert.Equal("Manager", GameClient.Fields(await client.LoginAsync("xia@example.com", "secret pw"))[9]);
         Assert.Contains("Song01", await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")));

@@ -12,7 +12,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task A_flood_of_idle_connections_from_one_address_is_cut_at_its_cap_and_others_are_served()
     {
-        await using var server = await TestServer.StartAsync(o => o.Connections = new() { PerAddress = 20, IdleTimeout = TimeSpan.FromMinutes(5) });
+        await using var server = await DemoServer.StartAsync(o => o.Connections = new() { PerAddress = 20, IdleTimeout = TimeSpan.FromMinutes(5) });
         var flood = await OpenIdleAsync(server, 200, IPAddress.Parse("127.0.0.2"));
         try
         {
@@ -28,7 +28,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task Idle_connections_past_the_ceiling_are_closed_after_the_idle_timeout_and_service_resumes()
     {
-        await using var server = await TestServer.StartAsync(o => o.Connections = new() { Max = 30, IdleTimeout = TimeSpan.FromSeconds(1) });
+        await using var server = await DemoServer.StartAsync(o => o.Connections = new() { Max = 30, IdleTimeout = TimeSpan.FromSeconds(1) });
         var flood = await OpenIdleAsync(server, 60, IPAddress.Loopback);
         try
         {
@@ -38,7 +38,7 @@ public sealed class ConnectionLimitTests
             {
                 try
                 {
-                    using var http = new HttpClient { BaseAddress = server.Server.BaseUri };
+                    using var http = new HttpClient { BaseAddress = server.Running.BaseUri };
                     using var reply = await http.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", new FormUrlEncodedContent([new("mbField", "P_MB")]));
                     Assert.Contains("Succesfully Music List!", await reply.Content.ReadAsStringAsync());
                     break;
@@ -55,7 +55,7 @@ public sealed class ConnectionLimitTests
         }
     }
 
-    private static async Task<List<Socket>> OpenIdleAsync(TestServer server, int count, IPAddress from)
+    private static async Task<List<Socket>> OpenIdleAsync(LoopbackServer server, int count, IPAddress from)
     {
         var sockets = new List<Socket>();
         for (var i = 0; i < count; i++)
@@ -64,7 +64,7 @@ public sealed class ConnectionLimitTests
             socket.Bind(new IPEndPoint(from, 0));
             try
             {
-                await socket.ConnectAsync(IPAddress.Loopback, server.Server.BaseUri.Port);
+                await socket.ConnectAsync(IPAddress.Loopback, server.Running.BaseUri.Port);
                 sockets.Add(socket);
             }
             catch (SocketException)

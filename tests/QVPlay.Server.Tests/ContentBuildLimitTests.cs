@@ -10,15 +10,15 @@ public sealed class ContentBuildLimitTests : IAsyncLifetime
     private readonly string _content = Path.Combine(Path.GetTempPath(), $"qvplay-buildlimit-{Guid.NewGuid():N}");
     private readonly ConcurrentQueue<string> _started = new();
     private readonly ManualResetEventSlim _finish = new();
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Path.Combine(_content, "QV", "MusicData", "Piano"));
         await File.WriteAllBytesAsync(Path.Combine(_content, "QV", "MusicData", "Piano", "built.piano.p"), [9]);
         Directory.CreateDirectory(Path.Combine(_content, "store"));
-        File.Copy(Path.Combine(TestServer.DemoContent, "store", "catalogue.piano.json"), Path.Combine(_content, "store", "catalogue.piano.json"));
-        _server = await TestServer.StartAsync(o =>
+        File.Copy(Path.Combine(DemoServer.Content, "store", "catalogue.piano.json"), Path.Combine(_content, "store", "catalogue.piano.json"));
+        _server = await DemoServer.StartAsync(o =>
         {
             o.ContentFolder = _content;
             o.MaxConcurrentBuilds = 1;

@@ -6,9 +6,9 @@ namespace QVPlay.Server.Tests;
 
 public sealed class ContentFileTests : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await DemoServer.StartAsync();
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]

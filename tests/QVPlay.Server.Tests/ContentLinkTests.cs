@@ -9,7 +9,7 @@ public sealed class ContentLinkTests : IAsyncLifetime
     private const int BundleLength = 300_000;
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"qvplay-links-{Guid.NewGuid():N}");
     private readonly byte[] _bundle = Enumerable.Range(0, BundleLength).Select(i => (byte)(i * 7)).ToArray();
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
 
     private string Content => Path.Combine(_root, "content");
     private string Piano => Path.Combine(Content, "QV", "MusicData", "Piano");
@@ -30,7 +30,7 @@ public sealed class ContentLinkTests : IAsyncLifetime
         Directory.CreateSymbolicLink(Path.Combine(Content, "QV", "Notice", "etc"), "/etc");
         Directory.CreateSymbolicLink(Path.Combine(Content, "QV", "Notice", "out"), Path.Combine(_root, "outside"));
         File.CreateSymbolicLink(Path.Combine(Piano, "loop.piano.p"), "loop.piano.p");
-        _server = await TestServer.StartAsync(o => o.ContentFolder = Content);
+        _server = await DemoServer.StartAsync(o => o.ContentFolder = Content);
     }
 
     public async Task DisposeAsync()

@@ -8,12 +8,12 @@ public sealed class ContentOnDemandTests : IAsyncLifetime
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), $"qvplay-ondemand-{Guid.NewGuid():N}");
     private readonly ConcurrentQueue<string> _asked = new();
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(_content);
-        _server = await TestServer.StartAsync(o =>
+        _server = await DemoServer.StartAsync(o =>
         {
             o.ContentFolder = _content;
             o.BuildMissingContent = relative =>

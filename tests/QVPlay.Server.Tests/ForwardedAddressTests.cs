@@ -4,7 +4,7 @@ namespace QVPlay.Server.Tests;
 
 public sealed class ForwardedAddressTests
 {
-    private static async Task<string> LoginFromAsync(TestServer server, string forwardedFor)
+    private static async Task<string> LoginFromAsync(LoopbackServer server, string forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "QV/DataBase/login.php")
         {
@@ -26,7 +26,7 @@ public sealed class ForwardedAddressTests
     [InlineData(false, "success|Error : too many attempts")]
     public async Task AddressLimit_UsesForwardedAddressOnlyFromATrustedProxy(bool trusted, string third)
     {
-        await using var server = await TestServer.StartAsync(o =>
+        await using var server = await DemoServer.StartAsync(o =>
         {
             o.RateLimits = new() { PerAddress = 2, PerAccount = 100 };
             if (trusted) o.TrustedProxies = ["127.0.0.1"];
@@ -40,7 +40,7 @@ public sealed class ForwardedAddressTests
     [Fact]
     public async Task AddressLimit_CountsAnIpv6NetworkOfSlash64AsOneAddress()
     {
-        await using var server = await TestServer.StartAsync(o =>
+        await using var server = await DemoServer.StartAsync(o =>
         {
             o.RateLimits = new() { PerAddress = 2, PerAccount = 100 };
             o.TrustedProxies = ["127.0.0.1"];

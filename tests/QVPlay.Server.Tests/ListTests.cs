@@ -8,12 +8,12 @@ public sealed class ListTestsOnPostgres() : ListTestsBase(StoreKind.Postgres);
 
 public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
     private string _key = "";
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(store: kind);
+        _server = await DemoServer.StartAsync(store: kind);
         _key = await new GameClient(_server).NewAccountAsync("sam");
     }
 

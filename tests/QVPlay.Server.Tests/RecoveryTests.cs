@@ -10,12 +10,12 @@ public sealed class RecoveryTestsOnPostgres() : RecoveryTestsBase(StoreKind.Post
 
 public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(store: kind);
+        _server = await DemoServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
@@ -129,7 +129,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     {
         await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
         await _client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");
-        await using var second = await TestServer.StartAsync(o =>
+        await using var second = await DemoServer.StartAsync(o =>
         {
             o.DataFolder = _server.Options.DataFolder;
             o.PostgresConnectionString = _server.Options.PostgresConnectionString;

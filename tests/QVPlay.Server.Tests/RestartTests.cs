@@ -13,7 +13,7 @@ public abstract class RestartTestsBase(StoreKind kind)
     [StoreFact]
     public async Task Restart_KeepsAccountsSessionsResultsAndLists()
     {
-        await using var server = await TestServer.StartAsync(store: kind);
+        await using var server = await DemoServer.StartAsync(store: kind);
         var client = new GameClient(server);
         var key = await client.NewAccountAsync("wes");
         await client.UpdateAsync(key, "Song01", 5, 4321, 1, 99, 97, action: "ResultAdd");
@@ -33,8 +33,8 @@ public abstract class RestartTestsBase(StoreKind kind)
     [StoreFact]
     public async Task ConcurrentWrites_ThatFail_FailAlone_AndEveryAcknowledgedWriteSurvivesARestart()
     {
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null, kind);
-        var store = server.Server.Store;
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
+        var store = server.Running.Store;
         Assert.Equal(SignUpOutcome.Created, await store.CreateAccountAsync(new NewAccount("first@example.com", "First", "h", "1")));
         var id = (await store.FindAccountByEmailAsync("first@example.com"))!.Id;
 
@@ -50,9 +50,9 @@ public abstract class RestartTestsBase(StoreKind kind)
         Assert.Equal(30, outcomes.Count(o => o == SignUpOutcome.Created));
 
         await server.RestartAsync();
-        var stored = await server.Server.Store.ReadResultsAsync(id, "piano");
+        var stored = await server.Running.Store.ReadResultsAsync(id, "piano");
         Assert.Equal(Enumerable.Range(0, 120).Where(i => i % 10 != 3).Select(i => $"S{i}").Order(StringComparer.Ordinal),
             stored.Select(r => r.MusicId));
-        Assert.Equal(31, (await server.Server.Store.ListAccountsAsync()).Count);
+        Assert.Equal(31, (await server.Running.Store.ListAccountsAsync()).Count);
     }
 }

@@ -9,12 +9,12 @@ public sealed class ResultTestsOnPostgres() : ResultTestsBase(StoreKind.Postgres
 
 public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(store: kind);
+        _server = await DemoServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
@@ -139,8 +139,8 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
                 ("qv", "Piano"), ("musictitle", "Morning Walk | Demo Trio"), ("musicid", "Song01"), ("musicdiff", "4")));
         Assert.Equal("success\nError : ResultCount Update\n", await _server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
             ("qv", "Drum"), ("musictitle", "x"), ("musicid", "Song01"), ("musicdiff", "4")));
-        Assert.Equal(3, await _server.Server.Store.ReadPlayCountAsync("piano", "Song01", 4));
-        Assert.Equal(0, await _server.Server.Store.ReadPlayCountAsync("drum", "Song01", 4));
+        Assert.Equal(3, await _server.Running.Store.ReadPlayCountAsync("piano", "Song01", 4));
+        Assert.Equal(0, await _server.Running.Store.ReadPlayCountAsync("drum", "Song01", 4));
     }
 
     [StoreFact]

@@ -28,7 +28,7 @@ public sealed class SeedTests : IDisposable
               { "id": "Month13", "date": "2024/13/01", {{Song}} },
               { "id": "Year0", "date": "0/01/01", {{Song}} } ]
             """);
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = _content);
         var lines = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         var songs = lines[2..^1].Select(l => l.Split('|')).ToArray();
         Assert.Equal(["Good"], songs.Select(s => s[0]));
@@ -42,8 +42,8 @@ public sealed class SeedTests : IDisposable
     [Fact]
     public async Task SongsStoredBeforeTheDateRule_AreLeftOutOfTheMusicList()
     {
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = null);
-        await server.Server.Store.UpsertSongsAsync("piano", [
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null);
+        await server.Running.Store.UpsertSongsAsync("piano", [
             ("Old", $$"""{ "id": "Old", "date": "2024/02/30", {{Song}} }"""),
             ("Good", $$"""{ "id": "Good", "date": "2024/02/29", {{Song}} }""")]);
         var lines = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
@@ -62,7 +62,7 @@ public sealed class SeedTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_content, "store", "tips"));
         Write(Path.Combine("tips", "e.json"), """["ok", null]""");
 
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = _content);
         var songs = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         Assert.Equal(["Good"], songs[2..^1].Select(l => l.Split('|')[0]));
         Assert.Equal("success\nno Music List\n", await server.PostAsync("QV/DataBase/Drum/drumMusicRead.php", ("accountkey", "x")));
@@ -92,7 +92,7 @@ public sealed class SeedTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_content, "store", "tips"));
         Write(Path.Combine("tips", "e.json"), "[\"one\",\n \"a=b\",\n \"two\"]");
 
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = _content);
         var songs = Lines(await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")));
         Assert.Equal(["First", "Last"], songs[2..^1].Select(l => l.Split('|')[0]));
         Assert.Equal("success\nSuccesfully language!\nnetFail|No network\nok|OK\n",
@@ -118,7 +118,7 @@ public sealed class SeedTests : IDisposable
         }
         Assert.ThrowsAny<UnauthorizedAccessException>(() => File.ReadAllBytes(unreadable));
 
-        await using var server = await TestServer.StartAsync(o => o.ContentFolder = _content);
+        await using var server = await DemoServer.StartAsync(o => o.ContentFolder = _content);
         Assert.Contains("Good", await server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")));
         Assert.Contains(server.Logs, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("init.piano.json skipped"));
     }

@@ -9,12 +9,12 @@ public sealed class SessionTestsOnPostgres() : SessionTestsBase(StoreKind.Postgr
 
 public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private LoopbackServer _server = null!;
     private GameClient _client = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(store: kind);
+        _server = await DemoServer.StartAsync(store: kind);
         _client = new GameClient(_server);
     }
 
@@ -59,7 +59,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         await ExecuteAsync("DELETE FROM schema_version WHERE version >= 3");
         await _server.RestartAsync();
         Assert.Equal("success|nickname taken", await _client.SignUpAsync("new@example.com", "password", "bob"));
-        Assert.Equal("Ｂｏｂ", (await _server.Server.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
+        Assert.Equal("Ｂｏｂ", (await _server.Running.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
     }
 
     [StoreFact]
@@ -129,12 +129,12 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     public async Task Store_KeepsOnlyASaltedSlowHash_AndNoPlainKey()
     {
         var key = await _client.NewAccountAsync("dora", "plain-password");
-        var account = await _server.Server.Store.FindAccountByEmailAsync("dora@example.com");
+        var account = await _server.Running.Store.FindAccountByEmailAsync("dora@example.com");
         Assert.StartsWith("pbkdf2-sha256$1000$", account!.PasswordHash);
         Assert.DoesNotContain("plain-password", account.PasswordHash);
 
         if (kind != StoreKind.Sqlite) return;
-        await _server.Server.StopAsync();
+        await _server.Running.StopAsync();
         var database = await File.ReadAllBytesAsync(Path.Combine(_server.Options.DataFolder, "qvplay.db"));
         var text = System.Text.Encoding.UTF8.GetString(database);
         Assert.DoesNotContain("plain-password", text);
@@ -171,7 +171,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     public async Task BlockedDevice_LoginAnswersDeviceChk()
     {
         var key = await _client.NewAccountAsync("fay");
-        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, true);
+        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, true);
         Assert.Equal("success|device chk", await _client.LoginAsync("fay@example.com", "secret pw"));
         Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
         Assert.Equal("success|device fail", await _client.DeviceCheckAsync(key));
@@ -189,7 +189,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Contains("Succesfully Created AccountMusicResultAddList!", await _client.UpdateAsync(key, "Song01", 1, 10, 1, 1, 1, action: "ResultAdd"));
         Assert.Equal("success|Succesfully FavoritesSave!", await SaveFavouritesAsync(key));
 
-        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, true);
+        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, true);
         Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1));
         Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1, action: "ResultAdd"));
         Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
@@ -197,7 +197,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
         Assert.Equal("success|Confirm Device!", await other.DeviceCheckAsync(otherKey));
 
-        await _server.Server.Store.SetDeviceBlockedAsync(_client.Device, false);
+        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, false);
         Assert.Equal("success|no account", await _client.DeviceCheckAsync(key));
         Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 30, 1, 1, 1));
         Assert.Contains("Succesfully Login!", await _client.LoginAsync("flo@example.com", "secret pw"));
@@ -207,7 +207,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     public async Task ManagerFlag_SetByOperator_ShowsInBothLoginReplies()
     {
         await _client.NewAccountAsync("gil");
-        Assert.True(await _server.Server.Store.SetManagerAsync("gil@example.com", true));
+        Assert.True(await _server.Running.Store.SetManagerAsync("gil@example.com", true));
         var login = Fields(await _client.LoginAsync("gil@example.com", "secret pw"));
         Assert.Equal("Manager", login[9]);
         Assert.Equal("Manager", Fields(await _client.AutoLoginAsync(login[2]))[8]);
@@ -219,7 +219,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         await _client.NewAccountAsync("hal");
         await _server.RestartAsync(o => o.PasswordIterations = 2000);
         Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
-        var account = await _server.Server.Store.FindAccountByEmailAsync("hal@example.com");
+        var account = await _server.Running.Store.FindAccountByEmailAsync("hal@example.com");
         Assert.StartsWith("pbkdf2-sha256$2000$", account!.PasswordHash);
         Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
     }

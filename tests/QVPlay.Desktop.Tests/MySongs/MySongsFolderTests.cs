@@ -3,7 +3,7 @@ using QVPlay.Content.Build;
 using QVPlay.Content.Midi;
 using QVPlay.Desktop.MySongs;
 using QVPlay.Game;
-using QVPlay.Server.Hosting;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.Desktop.Tests.MySongs;
 
@@ -11,17 +11,15 @@ namespace QVPlay.Desktop.Tests.MySongs;
 public sealed class MySongsFolderTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "qvmysongs-" + Guid.NewGuid().ToString("N"));
-    readonly RunningServer _server;
+    readonly LoopbackServer _server;
     readonly MySongsFolder _songs;
-    readonly HttpClient _http = new();
 
     public MySongsFolderTests()
     {
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Downloads);
-        _server = EmbeddedServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(_root, "server"), ContentFolder = Content, Urls = "http://127.0.0.1:0" },
-            logging: _ => { }).GetAwaiter().GetResult();
-        _songs = new MySongsFolder(Path.Combine(_root, MySongsFolder.FolderName), Content, piano: true, () => _server, _ => { });
+        _server = LoopbackServer.StartAsync(new LoopbackServerSetup { Content = Content }).GetAwaiter().GetResult();
+        _songs = new MySongsFolder(Path.Combine(_root, MySongsFolder.FolderName), Content, piano: true, () => _server.Running, _ => { });
     }
 
     string Content => Path.Combine(_root, "content");
@@ -31,7 +29,6 @@ public sealed class MySongsFolderTests : IDisposable
     {
         _songs.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _http.Dispose();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -67,12 +64,7 @@ public sealed class MySongsFolderTests : IDisposable
         }
     }
 
-    string MusicList()
-    {
-        using var form = new FormUrlEncodedContent([new("mbField", "P_MB")]);
-        using var reply = _http.PostAsync(new Uri(_server.BaseUri, "QV/DataBase/Piano/pianoMusicRead.php"), form).GetAwaiter().GetResult();
-        return reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-    }
+    string MusicList() => _server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")).GetAwaiter().GetResult();
 
     [Fact]
     public void Dropped_and_folder_files_become_listed_songs_and_a_broken_one_leaves_nothing()

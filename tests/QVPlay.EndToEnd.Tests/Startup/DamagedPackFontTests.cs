@@ -39,7 +39,7 @@ public sealed class DamagedPackFontTests : IDisposable
     {
         var path = ContentPaths.LanguagePack(true, 'e');
         var pack = BundleFile.ToBytes(LanguageBuilder.Pack('e', true, Damaged(LanguageBuilder.FontFor('e'), damage)));
-        await using var server = await BuiltContentServer.StartAsync(binary: new Dictionary<string, byte[]> { [path] = pack });
+        await using var server = await FirstStartContent.StartAsync(binary: new Dictionary<string, byte[]> { [path] = pack });
         using var p = new SplashPlayer(_user, server.HostAndPort, prefs =>
         {
             prefs.SetInt(PrefKeys.DownLoadUserChk, 1);

@@ -17,7 +17,7 @@ public sealed class FirstStartTests : IDisposable
     [Fact]
     public async Task First_start_in_Japanese_signs_up_logs_in_and_reaches_the_lobby_then_the_next_start_logs_in_by_itself()
     {
-        await using var server = await BuiltContentServer.StartAsync();
+        await using var server = await FirstStartContent.StartAsync();
         using (var p = new SplashPlayer(_user, server.HostAndPort))
         {
             p.Until(() => p.Shown(p.SM.downloadUserChk!.rectDownLoadUserChk), "the first-run panel");

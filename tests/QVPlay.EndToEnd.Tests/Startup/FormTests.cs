@@ -1,5 +1,6 @@
 using QVPlay.Engine.Input;
 using QVPlay.Game;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
@@ -8,9 +9,9 @@ public sealed class FormTests : IAsyncLifetime
 {
     const string Form = "SplashCanvas/Member/";
     readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-forms-" + Guid.NewGuid().ToString("N"));
-    BuiltContentServer _server = null!;
+    LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await BuiltContentServer.StartAsync();
+    public async Task InitializeAsync() => _server = await FirstStartContent.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -18,7 +19,7 @@ public sealed class FormTests : IAsyncLifetime
         try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
     }
 
-    SplashPlayer Start(BuiltContentServer? server = null)
+    SplashPlayer Start(LoopbackServer? server = null)
     {
         var host = (server ?? _server).HostAndPort;
         var p = new SplashPlayer(_user, host, prefs =>
@@ -143,7 +144,7 @@ public sealed class FormTests : IAsyncLifetime
     [Fact]
     public async Task A_loading_that_fails_leads_back_to_the_login_form()
     {
-        await using var server = await BuiltContentServer.StartAsync(new Dictionary<string, string> { ["QV/SceneData/qvplay_piano_scene_2.p"] = "" });
+        await using var server = await FirstStartContent.StartAsync(new Dictionary<string, string> { ["QV/SceneData/qvplay_piano_scene_2.p"] = "" });
         await server.PostAsync("QV/DataBase/membership.php", ("id", "choi@example.com"), ("pw", "password-5"), ("accountkey", "C123456781234567"), ("username", "choi"), ("logo", "1"));
         using var p = Start(server);
         p.TypeInto(Form + "LoginForm/InputEmail", "choi@example.com");

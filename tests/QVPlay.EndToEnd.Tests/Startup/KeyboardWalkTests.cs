@@ -17,7 +17,7 @@ public sealed class KeyboardWalkTests : IDisposable
     [Fact]
     public async Task First_start_to_a_result_by_keys_alone()
     {
-        await using var server = await BuiltContentServer.StartAsync();
+        await using var server = await FirstStartContent.StartAsync();
         // The song is built before the walk: on a busy machine its first build may outlast the download's patience.
         server.Prepare("QV/MusicData/Piano/p0008.piano.p");
         using var p = new SplashPlayer(_user, server.HostAndPort);

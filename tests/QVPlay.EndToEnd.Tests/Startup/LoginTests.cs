@@ -1,6 +1,7 @@
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 using QVPlay.Game;
+using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
@@ -9,9 +10,9 @@ public sealed class LoginTests : IAsyncLifetime
 {
     const string Form = "SplashCanvas/Member/";
     readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-login-" + Guid.NewGuid().ToString("N"));
-    BuiltContentServer _server = null!;
+    LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await BuiltContentServer.StartAsync();
+    public async Task InitializeAsync() => _server = await FirstStartContent.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -126,7 +127,7 @@ public sealed class LoginTests : IAsyncLifetime
     [Fact]
     public async Task An_update_file_with_one_line_leaves_no_download_page_and_start_up_goes_on()
     {
-        await using var server = await BuiltContentServer.StartAsync(new Dictionary<string, string>
+        await using var server = await FirstStartContent.StartAsync(new Dictionary<string, string>
         {
             ["store/init.piano.json"] = """{ "sceneVer": 1, "languageVer": 1, "updateVer": 16, "studyVer": [1], "notices": 0, "tutorial": 0, "urgent": 0 }""",
             ["QV/Notice/Piano/QVPVerUpdateUrl.txt"] = "https://play.example/android\n",

@@ -10,9 +10,9 @@ public sealed class RealServerContentTests : IAsyncLifetime
 {
     LoopbackServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(new Dictionary<string, byte[]>
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(new LoopbackServerSetup
     {
-        [LanguagePackFixture.Path("e")] = LanguagePackFixture.Bundle("e", "Logo_S", "Choice_Start"),
+        Files = new Dictionary<string, byte[]> { [LanguagePackFixture.Path("e")] = LanguagePackFixture.Bundle("e", "Logo_S", "Choice_Start") },
     });
 
     public async Task DisposeAsync() => await _server.DisposeAsync();

@@ -1,7 +1,7 @@
 namespace QVPlay.Server.Tests.Support;
 
 /// <summary>Posts the forms the game posts and splits replies the way the game reads them.</summary>
-public sealed class GameClient(TestServer server, string device = "device-A", string? address = null)
+public sealed class GameClient(LoopbackServer server, string device = "device-A", string? address = null)
 {
     public string Device { get; } = device;
 

@@ -1,39 +1,83 @@
+using System.Collections.Concurrent;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using QVPlay.Server.Hosting;
 
 namespace QVPlay.Testing.Server;
 
 /// <summary>
-/// The real game server on a free 127.0.0.1 port over a temporary data folder and a small content folder
-/// (start-up records, catalogue and language tables of <see cref="StoreFiles"/>, plus any files a test adds).
+/// The real game server on a free 127.0.0.1 port over a temporary data folder, serving the content its
+/// <see cref="LoopbackServerSetup"/> names; every log line is kept for the test to read.
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
 {
     readonly string _root;
 
-    LoopbackServer(string root, RunningServer server)
+    LoopbackServer(string root, ServerOptions options)
     {
         _root = root;
-        Running = server;
+        Options = options;
     }
 
-    public RunningServer Running { get; }
+    public RunningServer Running { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    public ServerOptions Options { get; }
+
+    /// <summary>Every log line, led by its level ("Error: …").</summary>
+    public ConcurrentQueue<string> Logs { get; } = new();
+
+    /// <summary>"127.0.0.1:PORT", as the game shows a server.</summary>
+    public string HostAndPort => Running.HostAndPort;
 
     /// <summary>What the game keeps as its server host: "127.0.0.1:PORT/".</summary>
-    public string Host => Running.HostAndPort + "/";
+    public string Host => HostAndPort + "/";
 
-    public string ContentFolder => Path.Combine(_root, "content");
+    public Uri BaseUri => Running.BaseUri;
+    public string ContentFolder => Options.ContentFolder!;
 
-    /// <param name="files">Extra or replaced content files by relative path ("store/init.piano.json", "QV/Language/…").</param>
-    public static async Task<LoopbackServer> StartAsync(IReadOnlyDictionary<string, byte[]>? files = null)
+    public static async Task<LoopbackServer> StartAsync(LoopbackServerSetup? setup = null)
     {
+        setup ??= new LoopbackServerSetup();
         var root = Path.Combine(Path.GetTempPath(), "qvplay-loopback-" + Guid.NewGuid().ToString("N"));
+        var options = LoopbackServerOptions.For(Path.Combine(root, "data"), ServedContent(root, setup));
+        if (setup.Store == StoreKind.Postgres) options.PostgresConnectionString = await Backend.CreatePostgresDatabaseAsync();
+        setup.Configure?.Invoke(options);
+        var server = new LoopbackServer(root, options);
+        try
+        {
+            await server.StartServerAsync();
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+        return server;
+    }
+
+    static string ServedContent(string root, LoopbackServerSetup setup)
+    {
+        if (setup.Content != null && setup.Files == null) return setup.Content;
         var content = Path.Combine(root, "content");
-        foreach (var (path, text) in StoreFiles) Write(content, path, Encoding.UTF8.GetBytes(text));
-        if (files != null)
-            foreach (var (path, bytes) in files) Write(content, path, bytes);
-        var server = await EmbeddedServer.StartAsync(LoopbackServerOptions.For(Path.Combine(root, "data"), content), logging: static _ => { });
-        return new LoopbackServer(root, server);
+        if (setup.Content != null) Copy(setup.Content, content);
+        else
+            foreach (var (path, text) in StoreFiles) Write(content, path, Encoding.UTF8.GetBytes(text));
+        foreach (var (path, bytes) in setup.Files ?? new Dictionary<string, byte[]>())
+        {
+            if (bytes.Length == 0) File.Delete(Path.Combine(content, path));
+            else Write(content, path, bytes);
+        }
+        return content;
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     static void Write(string content, string relative, byte[] bytes)
@@ -41,6 +85,43 @@ public sealed class LoopbackServer : IAsyncDisposable
         var path = Path.Combine(content, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
+    }
+
+    async Task StartServerAsync()
+    {
+        Running = await EmbeddedServer.StartAsync(Options, logging: l => l.AddProvider(new QueueLoggerProvider(Logs)).SetMinimumLevel(LogLevel.Debug));
+        Http = new HttpClient { BaseAddress = Running.BaseUri };
+    }
+
+    /// <summary>Stops and starts again over the same data folder.</summary>
+    public async Task RestartAsync(Action<ServerOptions>? change = null)
+    {
+        Http.Dispose();
+        await Running.StopAsync();
+        change?.Invoke(Options);
+        await StartServerAsync();
+    }
+
+    public Task<string> PostAsync(string path, params (string Name, string Value)[] fields) => PostFromAsync(null, path, fields);
+
+    /// <summary>Posts as if from <paramref name="forwardedFor"/> (needs 127.0.0.1 among the trusted proxies); a reply other than 200 throws.</summary>
+    public async Task<string> PostFromAsync(string? forwardedFor, string path, params (string Name, string Value)[] fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
+        };
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>The mails the server wrote (it has no mail server in tests).</summary>
+    public string[] Mails()
+    {
+        var outbox = Path.Combine(Options.DataFolder, "outbox");
+        return Directory.Exists(outbox) ? Directory.GetFiles(outbox, "*.eml").Select(File.ReadAllText).ToArray() : [];
     }
 
     /// <summary>The seeded tables: start-up records of both flavours, two piano songs and one drum song, English and Korean piano texts, three English tips.</summary>
@@ -72,14 +153,30 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Running.DisposeAsync();
+        Http?.Dispose();
+        if (Running != null) await Running.DisposeAsync();
+        if (Options.PostgresConnectionString is { } database) await Backend.DropPostgresDatabaseAsync(database);
         try
         {
-            Directory.Delete(_root, recursive: true);
+            if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
         }
         catch (IOException)
         {
             // a file still held by the stopping server is left for the temp cleaner
         }
+    }
+
+    sealed class QueueLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new QueueLogger(lines);
+        public void Dispose() { }
+    }
+
+    sealed class QueueLogger(ConcurrentQueue<string> lines) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            lines.Enqueue(logLevel + ": " + formatter(state, exception) + (exception is null ? "" : " " + exception));
     }
 }

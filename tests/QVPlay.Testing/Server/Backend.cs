@@ -1,6 +1,6 @@
 using Npgsql;
 
-namespace QVPlay.Server.Tests.Support;
+namespace QVPlay.Testing.Server;
 
 public enum StoreKind { Sqlite, Postgres }
 
