@@ -179,6 +179,29 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     }
 
     [Fact]
+    public void Enter_pressed_again_while_a_song_starts_starts_it_once()
+    {
+        using var h = _server.Lobby("", setUp: gm => gm.qvVer.Add(new QVVer { key = "P0001", value = gm.listMusicInfo.Single(m => m.musicID == "P0001").ver }));
+        _server.AccountOn(h, "twice@lobby.test", "Twice");
+        ChooseInFreePlay(h, "P0001");
+        h.PressKey(Key.Enter);
+        // Under the device check, under the fade, and while the song loads.
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is { fadeStart: true }, 20), "no fade");
+        h.PressKey(Key.Enter);
+        Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the fade never ended");
+        // A player hammering the key until the song shows.
+        Assert.True(RunUntil(h, () =>
+        {
+            if (LM.For(h.Engine) != null) h.PressKey(Key.Enter);
+            return PM.For(h.Engine) != null;
+        }, 300), "the play scene never came");
+        RunUntil(h, () => false, 3);
+        Assert.Single(h.Engine.Log.Recent, l => l.StartsWith("song load:", StringComparison.Ordinal));
+        Assert.Empty(_server.Errors);
+    }
+
+    [Fact]
     public void A_login_taken_over_on_another_device_sends_the_player_back_to_the_start()
     {
         using var h = _server.Lobby("");

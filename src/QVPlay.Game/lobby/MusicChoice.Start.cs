@@ -8,7 +8,8 @@ public sealed partial class MusicChoice
     /// <summary>Starts the song of the open choice panel.</summary>
     public void StartMusicChoice()
     {
-        if (btn) return;
+        // A press while a start is under way would queue a second load that ends on the play scene's objects.
+        if (btn || starting) return;
         btn = true;
         var lm = Lm;
         var gm = Gm;
@@ -28,6 +29,7 @@ public sealed partial class MusicChoice
             return;
         }
         choice = true;
+        starting = true;
         FillPlaySelection();
         StopPreview();
         DeviceCheck();
@@ -84,10 +86,12 @@ public sealed partial class MusicChoice
                     break;
                 case "Device fail":
                     choice = false;
+                    starting = false;
                     Popup?.FadeInOut();
                     Lm.msgPopup.LobbyMsgPopupOpen(LobbyText.Get(gm, "deviceLogin"), true, LoggedInElsewhere, false, null);
                     break;
                 default:
+                    starting = false;
                     Host.Log.Warning($"device check: {word}");
                     break;
             }
@@ -139,6 +143,7 @@ public sealed partial class MusicChoice
         }, true, () =>
         {
             choice = false;
+            starting = false;
             MusicChoiceForm(false);
         }, "downloadYes", "downloadNo");
     }
@@ -156,6 +161,8 @@ public sealed partial class MusicChoice
 
     void LoadSong()
     {
+        // The cover's fade may end after the lobby has gone.
+        if (IsDestroyed) return;
         choice = false;
         var popup = Popup;
         fileLoad ??= new MusicAssetFileLoad(Object);
@@ -188,6 +195,7 @@ public sealed partial class MusicChoice
     void CancelLoading()
     {
         choice = false;
+        starting = false;
         Popup?.CloseButtonActive(false);
         StopAllTasks();
         fileLoad?.MusicAssetStop(Popup == null ? null : Popup.Download);

@@ -70,6 +70,8 @@ public sealed partial class MusicChoice : Behaviour
     public AccountMusic? accountMusic;
     public bool btn;
     public bool choice;
+    /// <summary>From a start press until the play scene or until the start is given up.</summary>
+    public bool starting;
     public MusicAssetFileLoad? fileLoad;
     public bool CallbackCancel;
     public bool boolFavorites;
