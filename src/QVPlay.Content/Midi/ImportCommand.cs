@@ -19,8 +19,9 @@ public static class ImportCommand
         var list = new Option<bool>("--list-tracks") { Description = "print each track's number, name, channel, programme, note count and range, and the hands the import would choose" };
         var right = new Option<int[]>("--right-track") { Description = "track number (from --list-tracks) the right hand plays; repeatable" };
         var left = new Option<int[]>("--left-track") { Description = "track number (from --list-tracks) the left hand plays; repeatable" };
+        var transpose = new Option<int>("--transpose") { Description = $"semitones to move every pitched part by, -{Transposition.Most} to +{Transposition.Most} (drums stay)" };
         var soundFont = new Option<string>("--soundfont") { Description = MusicRenderer.SoundFontOptionHelp };
-        var command = new Command("import-midi", "turn a standard MIDI file into a catalogue song") { file, id, title, artist, output, flavour, category, date, list, right, left, soundFont };
+        var command = new Command("import-midi", "turn a standard MIDI file into a catalogue song") { file, id, title, artist, output, flavour, category, date, list, right, left, transpose, soundFont };
         command.SetAction(r =>
         {
             try
@@ -40,6 +41,7 @@ public static class ImportCommand
                     Category1 = r.GetValue(category),
                     Date = r.GetValue(date) is { } d ? DateOnly.ParseExact(d, "yyyy-MM-dd", CultureInfo.InvariantCulture) : DateOnly.FromDateTime(DateTime.UtcNow),
                     Hands = hands,
+                    Semitones = r.GetValue(transpose),
                 }, out var imported);
                 if (imported.Song.Melody.Count + imported.Song.Accompaniment.Count > 0)
                     Console.WriteLine($"hands: {imported.Hands.Reason}; right {imported.Song.Melody.Count} notes, left {imported.Song.Accompaniment.Count} notes");

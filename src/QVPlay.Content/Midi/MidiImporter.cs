@@ -18,6 +18,8 @@ public sealed record ImportRequest(string MidiPath, string Id, string Title, str
     public Action<float, string>? Progress { get; init; }
     /// <summary>A level of more notes is left empty and not offered.</summary>
     public int MaxLevelNotes { get; init; } = MidiImporter.MaxChartNotes;
+    /// <summary>Semitones the song is made in away from the file's key (see <see cref="Transposition"/>).</summary>
+    public int Semitones { get; init; }
 }
 
 /// <summary>
@@ -38,7 +40,7 @@ public static class MidiImporter
         if (!Validation.IsPlain(r.Title) || !Validation.IsPlain(r.Artist)) throw new ArgumentException("title and artist may not hold '|' or line breaks");
         var progress = r.Progress ?? ((_, _) => { });
         progress(0, "reading the file");
-        imported = MidiSong.From(MidiReader.Read(r.MidiPath), r.Piano, r.Hands);
+        imported = MidiSong.From(Transposition.Apply(MidiReader.Read(r.MidiPath), r.Semitones), r.Piano, r.Hands);
         var song = imported.Song;
         if (song.Lyrics.Count == 0) song = song with { Lyrics = [new Syllable(0, r.Title)] };
         if (song.TotalSeconds > 600) throw new ArgumentException("the song is longer than ten minutes");

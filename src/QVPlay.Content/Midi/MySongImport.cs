@@ -20,6 +20,14 @@ public static class MySongImport
 
     public static string IdFor(byte[] bytes) => "U" + Convert.ToHexString(SHA256.HashData(bytes))[..12];
 
+    /// <summary>Each key a file is played in is a song of its own: "_up2", "_down3" after the file's id.</summary>
+    public static string IdFor(byte[] bytes, int semitones) =>
+        IdFor(bytes) + (semitones > 0 ? "_up" + semitones : semitones < 0 ? "_down" + -semitones : "");
+
+    /// <summary>"Minuet (+2)": the list tells the keys of one file apart.</summary>
+    public static string TitleFor(string path, int semitones) =>
+        semitones == 0 ? TitleFor(path) : $"{TitleFor(path)} ({Transposition.Name(semitones)})";
+
     /// <summary>The file name as a title the catalogue can carry.</summary>
     public static string TitleFor(string path)
     {
@@ -33,12 +41,17 @@ public static class MySongImport
         File.Exists(Path.Combine(contentDir, ContentPaths.SongBundle(piano, id)))
         && (StoreFiles.Read<List<SongRecord>>(contentDir, $"catalogue.{(piano ? "piano" : "drum")}.json") ?? []).Any(r => r.Id == id);
 
-    /// <summary>Imports <paramref name="path"/> into the content folder; a broken file throws and writes nothing.</summary>
-    public static SongRecord Import(string path, string contentDir, bool piano, DateOnly today, HandRequest? hands = null, Action<float, string>? progress = null)
+    /// <summary>
+    /// Imports <paramref name="path"/> into the content folder, <paramref name="semitones"/> away from its key; a broken
+    /// file throws and writes nothing.
+    /// </summary>
+    public static SongRecord Import(string path, string contentDir, bool piano, DateOnly today, HandRequest? hands = null, Action<float, string>? progress = null,
+        int semitones = 0)
     {
         var bytes = MidiReader.ReadBytes(path);
-        return MidiImporter.Import(new ImportRequest(path, IdFor(bytes), TitleFor(path), Artist, piano, contentDir)
+        return MidiImporter.Import(new ImportRequest(path, IdFor(bytes, semitones), TitleFor(path, semitones), Artist, piano, contentDir)
         {
+            Semitones = semitones,
             Category1 = Category,
             Date = today,
             Hands = hands ?? HandRequest.Choose,

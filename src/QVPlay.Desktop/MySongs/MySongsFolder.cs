@@ -20,7 +20,7 @@ public sealed class MySongsFolder : IMySongs, IDisposable
     readonly bool _piano;
     readonly Func<RunningServer?> _server;
     readonly Action<string> _log;
-    readonly BlockingCollection<(string Path, bool Dropped, HandRequest? Hands)> _queue = new();
+    readonly BlockingCollection<(string Path, bool Dropped, HandRequest? Hands, int Semitones)> _queue = new();
     readonly ConcurrentDictionary<string, byte> _pending = new(StringComparer.Ordinal);
     readonly CancellationTokenSource _stop = new();
     FileSystemWatcher? _watcher;
@@ -68,27 +68,27 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         }
     }
 
-    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left)
+    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones)
     {
-        if (!_queue.IsAddingCompleted) _queue.Add((file, false, new HandRequest(right, left)));
+        if (!_queue.IsAddingCompleted) _queue.Add((file, false, new HandRequest(right, left), semitones));
     }
 
     void Queue(string path, bool dropped)
     {
         if (!MySongImport.IsMidiFile(path) || !_pending.TryAdd(path, 0)) return;
-        if (!_queue.IsAddingCompleted) _queue.Add((path, dropped, null));
+        if (!_queue.IsAddingCompleted) _queue.Add((path, dropped, null, 0));
     }
 
     async Task WorkAsync()
     {
         try
         {
-            foreach (var (path, dropped, hands) in _queue.GetConsumingEnumerable(_stop.Token))
+            foreach (var (path, dropped, hands, semitones) in _queue.GetConsumingEnumerable(_stop.Token))
             {
                 await SettledAsync(path);
                 _pending.TryRemove(path, out _);
                 if (!File.Exists(path)) continue;
-                await ImportAsync(path, dropped, hands);
+                await ImportAsync(path, dropped, hands, semitones);
             }
         }
         catch (OperationCanceledException) { }
@@ -103,7 +103,8 @@ public sealed class MySongsFolder : IMySongs, IDisposable
     }
 
     /// <param name="hands">The player's choice of parts (the file is a song already), or null for the importer's.</param>
-    async Task ImportAsync(string path, bool dropped, HandRequest? hands)
+    /// <param name="semitones">The key the player chose, away from the file's.</param>
+    async Task ImportAsync(string path, bool dropped, HandRequest? hands, int semitones)
     {
         string name = Path.GetFileName(path);
         try
@@ -116,7 +117,7 @@ public sealed class MySongsFolder : IMySongs, IDisposable
             }
             Update(s => s with { Working = name, Progress = 0 });
             var record = await Task.Run(() => MySongImport.Import(path, _content, _piano, DateOnly.FromDateTime(DateTime.Now), hands,
-                progress: (done, _) => Update(s => s with { Progress = done })), _stop.Token);
+                progress: (done, _) => Update(s => s with { Progress = done }), semitones), _stop.Token);
             if (_server() is { } server) await server.ReloadCatalogueAsync(_piano);
             var kept = dropped ? KeepCopy(path) : path;
             _log($"My songs: {name} imported as {record.Id} \"{record.Title}\"");

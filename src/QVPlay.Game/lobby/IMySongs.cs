@@ -14,9 +14,10 @@ public interface IMySongs
 
     /// <summary>
     /// Imports <paramref name="file"/> again with the hands the player chose (track numbers of
-    /// <see cref="MySongsState.Parts"/>; a track in both lists is split at middle C), replacing its song.
+    /// <see cref="MySongsState.Parts"/>; a track in both lists is split at middle C; none: the importer's choice),
+    /// <paramref name="semitones"/> away from its key (−6 to +6). Its song in that key is replaced; each key is a song.
     /// </summary>
-    void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left);
+    void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones);
 }
 
 /// <summary>What a track plays in an imported song.</summary>

@@ -7,17 +7,20 @@ namespace QVPlay.Game;
 /// <summary>
 /// After one of the player's files became a song: its tracks (name, instrument, notes, range) and what each plays,
 /// the importer's choice pre-selected. A piano song's roles change with a click on a track's button (band → right
-/// hand → left hand → both hands, split at middle C); "Use these parts" imports the song again with them.
+/// hand → left hand → both hands, split at middle C); the key steps up to half an octave either way, which makes a song
+/// of its own in that key; "Use these parts" imports the song again with them.
 /// </summary>
 public sealed class PartChoicePanel : Engine.Behaviour
 {
     public static readonly Vector2 ParkPos = new(0, 3000);
+    public const int MostSemitones = 6;
 
     public Engine.Transform? rectPanel;
     public Text? textTitle;
     public Text? textHint;
     public List<Text> textTracks = new();
     public List<Button> btnRoles = new();
+    public Text? textKey;
 
     IMySongs? _songs;
     string? _file;
@@ -25,6 +28,7 @@ public sealed class PartChoicePanel : Engine.Behaviour
     TrackRole[] _chosen = [];
     TrackRole[] _offered = [];
     IReadOnlyList<MySongTrack> _parts = [];
+    int _semitones;
 
     public bool IsOpen => rectPanel != null && rectPanel.AnchoredPosition == Vector2.Zero;
 
@@ -34,6 +38,8 @@ public sealed class PartChoicePanel : Engine.Behaviour
         (_songs, _file, _piano, _parts) = (songs, state.LastFile, state.Piano, parts);
         _offered = parts.Select(p => p.Role).ToArray();
         _chosen = (TrackRole[])_offered.Clone();
+        _semitones = 0;
+        ShowKey();
         if (textTitle != null) textTitle.Value = $"\"{state.LastAdded}\" is ready in {MusicCategories.MySongs}";
         if (textHint != null)
             textHint.Value = _piano ? "Click a track to choose what it plays." : "The drums are charted; every other track plays in the band.";
@@ -65,22 +71,34 @@ public sealed class PartChoicePanel : Engine.Behaviour
         ShowRole(row);
     }
 
-    /// <summary>Imports the song again when the player changed the parts; a song needs a hand to chart.</summary>
+    public void BtnKeyDown() => StepKey(-1);
+
+    public void BtnKeyUp() => StepKey(1);
+
+    void StepKey(int step)
+    {
+        _semitones = Math.Clamp(_semitones + step, -MostSemitones, MostSemitones);
+        ShowKey();
+    }
+
+    /// <summary>
+    /// Imports the song again when the player changed the parts or the key; a piano song needs a hand to chart
+    /// (a drum song's parts are the importer's).
+    /// </summary>
     public void BtnUse()
     {
-        if (_chosen.SequenceEqual(_offered) || _songs is null || _file is null)
+        if ((_chosen.SequenceEqual(_offered) && _semitones == 0) || _songs is null || _file is null)
         {
             Close();
             return;
         }
-        var right = Numbers(TrackRole.RightHand);
-        var left = Numbers(TrackRole.LeftHand);
-        if (right.Count + left.Count == 0)
+        List<int> right = _piano ? Numbers(TrackRole.RightHand) : [], left = _piano ? Numbers(TrackRole.LeftHand) : [];
+        if (_piano && right.Count + left.Count == 0)
         {
             if (textHint != null) textHint.Value = "Choose at least one track for a hand.";
             return;
         }
-        _songs.Choose(_file, right, left);
+        _songs.Choose(_file, right, left, _semitones);
         Close();
     }
 
@@ -91,6 +109,19 @@ public sealed class PartChoicePanel : Engine.Behaviour
 
     List<int> Numbers(TrackRole hand) =>
         _parts.Where((_, i) => _chosen[i] == hand || _chosen[i] == TrackRole.BothHands).Select(p => p.Number).ToList();
+
+    void ShowKey()
+    {
+        if (textKey != null) textKey.Value = KeyText(_semitones);
+    }
+
+    /// <summary>"Original key", "+2 semitones", "-1 semitone".</summary>
+    public static string KeyText(int semitones) => semitones switch
+    {
+        0 => "Original key",
+        1 or -1 => semitones > 0 ? "+1 semitone" : "-1 semitone",
+        _ => string.Format(CultureInfo.InvariantCulture, "{0:+0;-0} semitones", semitones),
+    };
 
     void ShowRole(int row)
     {

@@ -5,7 +5,7 @@ using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
 
-/// <summary>Builds the part-choice panel of the player's own songs: a title, a row per track, and its two buttons.</summary>
+/// <summary>Builds the part-choice panel of the player's own songs: a title, a row per track, the key, and its two buttons.</summary>
 public static class PartChoicePanelBuilder
 {
     /// <summary>Rows shown; a file with more tracks lists its first ones (the rest keep the importer's choice).</summary>
@@ -15,6 +15,8 @@ public static class PartChoicePanelBuilder
     const float FirstRowY = 270, RowStep = 52;
     static readonly Vector2 TrackSize = new(1060, 48), RoleSize = new(260, 46);
     const float TrackX = -170, RoleX = 560;
+    const float FootY = -400;
+    static readonly Vector2 KeyStepSize = new(80, 80);
 
     public static PartChoicePanel Build(SceneObject canvas, LobbyUi ui)
     {
@@ -32,8 +34,12 @@ public static class PartChoicePanelBuilder
             int row = i;
             panel.btnRoles.Add(ui.Button(box, "Role " + i, PartChoicePanel.RoleText(TrackRole.Band), new Vector2(RoleX, y), RoleSize, () => panel.BtnRole(row), 26));
         }
-        ui.Button(box, "UseParts", "Use these parts", new Vector2(-200, -400), new Vector2(360, 90), panel.BtnUse, 30);
-        ui.Button(box, "KeepParts", "Keep", new Vector2(200, -400), new Vector2(280, 90), panel.Close, 30);
+        ui.Label(box, "KeyCaption", "Key", new Vector2(-640, FootY), new Vector2(110, 60), 30, LobbyUi.Soft);
+        ui.Button(box, "KeyDown", "\u2212", new Vector2(-540, FootY), KeyStepSize, panel.BtnKeyDown, 40);
+        panel.textKey = ui.Label(box, "Key", PartChoicePanel.KeyText(0), new Vector2(-385, FootY), new Vector2(220, 60), 28);
+        ui.Button(box, "KeyUp", "+", new Vector2(-230, FootY), KeyStepSize, panel.BtnKeyUp, 40);
+        ui.Button(box, "UseParts", "Use these parts", new Vector2(130, FootY), new Vector2(360, 90), panel.BtnUse, 30);
+        ui.Button(box, "KeepParts", "Keep", new Vector2(510, FootY), new Vector2(280, 90), panel.Close, 30);
         root.Transform.AnchoredPosition = PartChoicePanel.ParkPos;
         return panel;
     }

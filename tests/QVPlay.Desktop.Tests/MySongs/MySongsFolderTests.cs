@@ -86,11 +86,17 @@ public sealed class MySongsFolderTests : IDisposable
         Assert.True(File.Exists(kept));
         // its one unnamed track plays both hands, split at middle C; the player makes it the right hand's alone
         Assert.Equal((kept, new MySongTrack(1, "", "piano", 9, "G2-D5", TrackRole.BothHands)), (_songs.State.LastFile, Assert.Single(_songs.State.Parts!)));
-        _songs.Choose(kept, [1], []);
+        _songs.Choose(kept, [1], [], 0);
         WaitFor(s => s.Added == 2, "the import with the player's parts");
         Assert.Null(_songs.State.Parts);
         // the same song, a new version for players to download
         Assert.Matches($@"\n{id}\|Minuet in G\|My songs\|(\d+\|){{6}}{MySongImport.Category}\|10\|120\|\|[^|]*\|2\|", MusicList());
+        // a tone higher is a song of its own beside it
+        _songs.Choose(kept, [1], [], 2);
+        WaitFor(s => s.Added == 3, "the import in another key");
+        Assert.Equal("Minuet in G (+2)", _songs.State.LastAdded);
+        Assert.Matches($@"\n{id}_up2\|Minuet in G \(\+2\)\|My songs\|", MusicList());
+        Assert.Matches($@"\n{id}\|Minuet in G\|", MusicList());
 
         string broken = Path.Combine(Downloads, "broken.mid");
         File.WriteAllText(broken, "not a midi file");
@@ -103,8 +109,8 @@ public sealed class MySongsFolderTests : IDisposable
         string waltz = Path.Combine(Downloads, "waltz.midi");
         WriteMidi(waltz, 60);
         File.Move(waltz, Path.Combine(_songs.Folder, "waltz.midi"));
-        WaitFor(s => s.Added == 3, "the folder file's import");
+        WaitFor(s => s.Added == 4, "the folder file's import");
         Assert.Contains("|waltz|My songs|", MusicList());
-        Assert.Equal(2, Directory.EnumerateFiles(Path.Combine(Content, "QV/MusicData/Piano")).Count());
+        Assert.Equal(3, Directory.EnumerateFiles(Path.Combine(Content, "QV/MusicData/Piano")).Count());
     }
 }

@@ -5,8 +5,8 @@ sealed class FakeMySongs : IMySongs
 {
     public string Folder => "My songs";
     public MySongsState State { get; set; } = MySongsState.Idle;
-    public List<(string File, IReadOnlyList<int> Right, IReadOnlyList<int> Left)> Chosen { get; } = [];
-    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left) => Chosen.Add((file, right, left));
+    public List<(string File, IReadOnlyList<int> Right, IReadOnlyList<int> Left, int Semitones)> Chosen { get; } = [];
+    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones) => Chosen.Add((file, right, left, semitones));
 
     /// <summary>Opens the lobby again with the imports in place, as the desktop program sets them up before it.</summary>
     public static FakeMySongs In(LobbyFixture f)

@@ -30,8 +30,6 @@ public sealed class PartChoiceTests
         string Role(int row) => f.Find("Role " + row).Find("Label")!.GetBehaviour<Engine.Ui.Text>()!.Value;
         Assert.Equal(["Right hand", "Both hands", "Left hand", "Band", "Band", "Band"], Enumerable.Range(0, 6).Select(Role));
         Assert.False(panel.textTracks[6].Object.ActiveSelf);
-        if (Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS") is { Length: > 0 } folder)
-            f.Headless.SavePng(Path.Combine(folder, "part-choice.png"), new Color(0.04f, 0.035f, 0.09f));
 
         // the inner voice to the left hand (both → band → right → left), the trumpet's tune to the right
         for (int i = 0; i < 3; i++) f.Click("Role 1");
@@ -44,6 +42,37 @@ public sealed class PartChoiceTests
         Assert.Equal("/songs/Big Band Blues.mid", chosen.File);
         Assert.Equal([1, 4], chosen.Right);
         Assert.Equal([2, 3], chosen.Left);
+        Assert.Equal(0, chosen.Semitones);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_chosen_alone_imports_the_song_in_that_key(bool piano)
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano, piano);
+        var imports = FakeMySongs.In(f);
+        imports.State = imports.State with { Added = 1, LastAdded = "Big Band Blues", LastFile = "/songs/Big Band Blues.mid", Parts = s_parts, Piano = piano };
+        var panel = f.Find("PartChoice").GetBehaviour<PartChoicePanel>()!;
+        f.Headless.RunFrames(2);
+        Assert.Equal("Original key", panel.textKey!.Value);
+
+        // half an octave down is as far as it goes; then up to a tone above the file
+        for (int i = 0; i < 8; i++) f.Click("KeyDown");
+        Assert.Equal("-6 semitones", panel.textKey.Value);
+        for (int i = 0; i < 8; i++) f.Click("KeyUp");
+        f.Headless.RunFrames(2);
+        Assert.Equal("+2 semitones", panel.textKey.Value);
+        if (piano && Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS") is { Length: > 0 } folder)
+            f.Headless.SavePng(Path.Combine(folder, "part-choice.png"), new Color(0.04f, 0.035f, 0.09f));
+
+        f.Click("UseParts");
+        f.Headless.RunFrames(2);
+        var chosen = Assert.Single(imports.Chosen);
+        // the parts as offered: the piano's hands as the panel shows them, a drum song's the importer's
+        Assert.Equal(piano ? "1,2 / 2,3" : " / ", $"{string.Join(",", chosen.Right)} / {string.Join(",", chosen.Left)}");
+        Assert.Equal(2, chosen.Semitones);
         Assert.False(panel.IsOpen);
     }
 }
