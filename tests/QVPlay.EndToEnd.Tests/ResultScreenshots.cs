@@ -59,6 +59,7 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
             int[] volumes = [60, 45, 60, 70, 55];
             volumes.CopyTo(gm.SoundVolume, 0);
         });
+        InstrumentSound.Install(h.Engine, null, inBackground: false);
         Wait(h, 2);
         LM.For(h.Engine)!.menu.MusicSelectResult(6);
         Wait(h, 1);

@@ -17,6 +17,9 @@ public static class SoundFontLocator
     /// <summary>What to tell a player who has none.</summary>
     public const string Advice = "choose a General MIDI soundfont (.sf2) in the settings or start with --soundfont FILE";
 
+    /// <summary>Where Linux distributions install soundfonts.</summary>
+    public static readonly string[] SystemFolders = { "/usr/share/sounds/sf2", "/usr/share/soundfonts" };
+
     /// <summary>Debian's timgm6mb-soundfont first (small, General MIDI), then what else the sf2 folder offers.</summary>
     static readonly string[] s_systemFiles =
     {

@@ -32,8 +32,11 @@ public sealed class GameSettings
     /// </summary>
     public bool InstrumentSound { get; set; }
 
-    /// <summary>The soundfont the instrument sounds with; when unset, the "soundfont" preference, else the system's.</summary>
+    /// <summary>The soundfont the instrument sounds with; when unset, the "soundfont" preference, else the shipped or the system's.</summary>
     public string? SoundFont { get; set; }
+
+    /// <summary>The folders the settings offer soundfonts from; when unset, beside the program, the system's and the data folder.</summary>
+    public IReadOnlyList<string>? SoundFontFolders { get; set; }
 
     /// <summary>Starts the MIDI input once, when the game manager is made; failures are logged and ignored.</summary>
     public Action<GM>? MidiStart { get; set; }

@@ -22,19 +22,27 @@ public sealed class InstrumentSound
     const int MidiNoteOfFirstKey = 20;
 
     InstrumentVoice? _voice;
+    string? _path;
+    readonly AudioMixer _mixer;
+
+    InstrumentSound(AudioMixer mixer) => _mixer = mixer;
 
     // What a MIDI note arriving on its reader thread does before its frame: set by the play scene's receiver each
     // frame (not sounded early, piano, drum).
     const int NotLive = 0, LivePiano = 1, LiveDrum = 2;
     volatile int _live;
 
+    /// <summary>The soundfont the keys and pads sound with now; null while none is loaded.</summary>
+    public string? SoundFontPath => Volatile.Read(ref _path);
+
     /// <summary>
-    /// Finds the soundfont (<paramref name="soundFont"/>, else the "soundfont" preference, else the system's) and
-    /// loads it, in the background unless <paramref name="inBackground"/> is false; without one, one log line.
+    /// Finds the soundfont (<paramref name="soundFont"/>, else the "soundfont" preference, else the shipped or the
+    /// system's) and loads it, in the background unless <paramref name="inBackground"/> is false; a named file that
+    /// cannot be read gives way to the shipped one; without any, one log line.
     /// </summary>
     public static InstrumentSound Install(EngineHost host, string? soundFont, bool inBackground = true)
     {
-        var sound = new InstrumentSound();
+        var sound = new InstrumentSound(host.Audio);
         host.SetService(sound);
         if (soundFont == null && host.TryGetService<IPreferences>(out var prefs)) soundFont = prefs.GetString(SoundFontPreferenceKey, "");
         var path = SoundFontLocator.Find(soundFont);
@@ -45,24 +53,38 @@ public sealed class InstrumentSound
             return sound;
         }
         log.Info($"keys and pads sound with the soundfont {path}");
-        var mixer = host.Audio;
         void Load()
         {
-            var voice = InstrumentVoice.TryLoad(path, mixer.SampleRate, log);
-            if (voice == null) return;
-            voice.Warm();
-            mixer.AttachInstrument(voice);
-            Volatile.Write(ref sound._voice, voice);
+            if (sound.Use(path) is not { } error) return;
+            log.Warning($"the soundfont {path} could not be read ({error})");
+            var fallback = SoundFontLocator.Find(null);
+            if (fallback == null || fallback == path || sound.Use(fallback) != null) log.Warning("no instrument sound");
+            else log.Info($"keys and pads sound with the soundfont {fallback}");
         }
         if (inBackground) _ = Task.Run(Load);
         else Load();
         return sound;
     }
 
+    /// <summary>
+    /// Any thread: loads <paramref name="path"/> and sounds with it from the mixer's next block. Null when done, else
+    /// why the file is not a soundfont (the one before keeps sounding).
+    /// </summary>
+    public string? Use(string path)
+    {
+        if (SoundFontLocator.TryLoad(path, out var error) is not { } font) return error ?? "unreadable";
+        var voice = new InstrumentVoice(font, _mixer.SampleRate);
+        voice.Warm();
+        _mixer.AttachInstrument(voice);
+        Volatile.Write(ref _voice, voice);
+        Volatile.Write(ref _path, path);
+        return null;
+    }
+
     /// <summary>Registers the instrument on a voice already loaded and attached (benchmarks and tools).</summary>
     public static InstrumentSound Using(EngineHost host, InstrumentVoice voice)
     {
-        var sound = new InstrumentSound { _voice = voice };
+        var sound = new InstrumentSound(host.Audio) { _voice = voice };
         host.SetService(sound);
         return sound;
     }

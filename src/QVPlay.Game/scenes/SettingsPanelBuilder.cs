@@ -5,7 +5,7 @@ using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
 
-/// <summary>The lobby's settings panel: language, volumes, window, MIDI inputs, and the account and cache buttons.</summary>
+/// <summary>The lobby's settings panel: language, soundfont, volumes, window, MIDI inputs, and the account and cache buttons.</summary>
 public static class SettingsPanelBuilder
 {
     static readonly Vector2 PanelSize = new(1500, 900);
@@ -27,6 +27,10 @@ public static class SettingsPanelBuilder
         var dropdown = UiFactory.CreateDropdown(panel, "DropdownLanguage", FirstRunTexts.LanguageNames, new Vector2(LeftX + 110, 300), new Vector2(380, 66), gm.languageFont, 28);
         dropdown.OnValueChanged.AddListener(setting.DropDownLanguage);
         setting.dropdownLanguage = dropdown;
+
+        var soundFont = panel.AddBehaviour<SoundFontChoice>();
+        var font = ui.Button(panel, "BtnSoundFont", SoundFontChoice.Describe(null, null), new Vector2(LeftX, 231), new Vector2(630, 46), soundFont.BtnSoundFont, 24);
+        soundFont.txtChoice = font.Object.Find("Label")?.GetBehaviour<Text>();
 
         var sound = UiFactory.CreateRect(panel, "Sound", new Vector2(LeftX, -40), new Vector2(700, 560));
         setting.obj_Sound = sound;
