@@ -122,6 +122,7 @@ public static class GamePlayScene
         pm.objMsgPopup = new SceneObject("MsgPopup", canvas);
         var pause = pm.objMsgPopup.AddBehaviour<Pause>();
         PlayUiBuilder.Panel(pm.objPlayState, playState, score, pause, pmObject.AddBehaviour<Metronome>(), art);
+        PlayUiBuilder.MidiNotice(canvas, art);
         PlayUiBuilder.PausePanel(canvas, pause, art, piano);
         if (!piano) fit.padLabels = PlayUiBuilder.PadLabels(canvas);
 

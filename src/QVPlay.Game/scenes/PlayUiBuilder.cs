@@ -78,6 +78,18 @@ internal static class PlayUiBuilder
         SmallButton(bar, "PauseButton", "II", new Vector2(921, 0), new Vector2(74, 80), pause.BtnPause, art, 40);
     }
 
+    /// <summary>A strip under the header where a MIDI device unplugged or back is told.</summary>
+    public static void MidiNotice(SceneObject canvas, PlayArt art)
+    {
+        var root = UiFactory.CreateRect(canvas, "MidiNotice", new Vector2(0, 372), new Vector2(1100, 60));
+        var notice = root.AddBehaviour<MidiDeviceNotice>();
+        var strip = UiFactory.CreateImage(root, "NoticeStrip", Vector2.Zero, new Vector2(1100, 60), art.white, new Color(0.78f, 0.34f, 0.12f, 0.92f));
+        strip.RaycastTarget = false;
+        notice.objNotice = strip.Object;
+        notice.textNotice = Label(strip.Object, "NoticeText", "", Vector2.Zero, new Vector2(1060, 56), 30);
+        strip.Object.SetActive(false);
+    }
+
     // Without language images the vocal button shows a plain lit or dimmed face.
     static Sprite VocalFace(PlayArt art, bool on) => on ? art.button : art.panel;
 
