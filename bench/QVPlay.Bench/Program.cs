@@ -39,6 +39,13 @@ if (args.Length > 0 && args[0] == "desktop-frames")
     Environment.ExitCode = QVPlay.Bench.Desktop.DesktopFramesRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
     return;
 }
+if (args.Length > 0 && args[0] == "idle-lobby")
+{
+    var rest = args.Skip(1).Where(a => a != "--full-rate").ToArray();
+    Environment.ExitCode = QVPlay.Bench.Desktop.IdleLobbyRun.Run(rest.Length > 0 ? double.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 20,
+        fullRate: args.Contains("--full-rate"));
+    return;
+}
 if (args.Length > 0 && args[0] == "midi-import")
 {
     Environment.ExitCode = QVPlay.Bench.Content.MidiImportRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);

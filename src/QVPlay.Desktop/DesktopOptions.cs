@@ -41,6 +41,9 @@ public sealed record DesktopOptions
     /// </summary>
     public int MaxFrameRate { get; init; }
 
+    /// <summary>Frames a second while the screen stands still (nothing moves, nothing plays towards an end); 0 keeps the full rate.</summary>
+    public int IdleFrameRate { get; init; } = QVPlayGame.IdleFrameRate;
+
     /// <summary>Saves a PNG of the window after <see cref="ScreenshotFrames"/> frames, then quits.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 60;

@@ -30,6 +30,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     WindowMode? _windowMode;
     int _framesDrawn;
     FramePacer? _pacer;
+    readonly FrameActivity _activity = new();
     bool _pacedSinceUpdate;
     bool _pacingLogged;
     readonly MidiSetup _midi;
@@ -113,10 +114,16 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
             mySongs.Start();
             Window.FileDrop += (_, e) => mySongs.Drop(e.Files);
         }
-        _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp());
+        // A still screen drops to the idle rate only where a waiting event can end the long wait; a screenshot after
+        // N frames keeps the full rate, as its frames stand for time.
+        var idle = SdlLibrary.CanSeeEvents && _options.ScreenshotPath == null ? _options.IdleFrameRate : 0;
+        _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp(), idle);
     }
 
-    /// <summary>Frames are held to this pace while vertical sync is not in effect.</summary>
+    /// <summary>Frames a second while nothing on the screen moves and nothing plays towards an end (the default).</summary>
+    public const int IdleFrameRate = 10;
+
+    /// <summary>Frames are held to this pace while vertical sync is not in effect, and to the idle rate on a still screen.</summary>
     public FramePacer? Pacer => _pacer;
 
     protected override void LoadContent()
@@ -182,20 +189,31 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     }
 
     // Waits after the present and before the next frame's input, so the wait delays neither: the window's events
-    // are read (and stamped) all through it, and sound commands were handed over before it.
+    // are read (and stamped) all through it, and sound commands were handed over before it. A still screen's long
+    // wait ends at the first window event or MIDI message.
     void Pace()
     {
         _pacedSinceUpdate = true;
         if (_pacer is not { } pacer) return;
-        var deadline = pacer.FramePresented(Stopwatch.GetTimestamp());
+        var moved = _activity.Observe(Engine);
+        var deadline = pacer.FramePresented(Stopwatch.GetTimestamp(), moved, FrameActivity.SecondsToTimer(Engine));
         if (pacer.Pacing && !_pacingLogged)
         {
             _pacingLogged = true;
             var display = pacer.RefreshHz > 0 ? $"{pacer.RefreshHz} Hz" : "refresh unknown";
             Engine.Log.Info($"frames: vertical sync is not in effect; capped at {pacer.CapHz} a second (display {display})");
         }
-        PreciseWait.Until(deadline, 0, static _ => SdlLibrary.PumpEvents());
+        if (pacer.Idle) PreciseWait.Until(deadline, (Game: this, Midi: MidiMessagesRead), static s => EventWaiting(s.Game, s.Midi));
+        else PreciseWait.Until(deadline, 0, static _ => { SdlLibrary.PumpEvents(); return false; });
         pacer.FrameStarted(Stopwatch.GetTimestamp());
+    }
+
+    long MidiMessagesRead => _midi.Driver?.MessagesRead ?? 0;
+
+    static bool EventWaiting(QVPlayGame game, long midiBefore)
+    {
+        SdlLibrary.PumpEvents();
+        return SdlLibrary.HasEvents() || game.MidiMessagesRead != midiBefore;
     }
 
     /// <summary>The back buffer as straight RGBA bytes, row 0 at the top (valid during <see cref="FrameDrawn"/>).</summary>

@@ -1,5 +1,6 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
+using QVPlay.Testing.Input;
 
 namespace QVPlay.Desktop.Tests;
 

@@ -28,6 +28,21 @@ public static class LobbyListRun
         }
     }
 
+    /// <summary>Songs of every category and difficulty, none of them built.</summary>
+    public static List<MusicInfo> Catalogue(int count) => Enumerable.Range(0, count).Select(i => new MusicInfo
+    {
+        musicID = "B" + i.ToString("0000"),
+        title = "Song " + i,
+        artists = "Artist " + (i % 37),
+        category1 = 1 + i % 6,
+        category2 = 0,
+        difficulty = (byte)(1 + i % 5),
+        level = new[] { 0, 0, 1, 1, 1, 0 },
+        date = "",
+        mb = "10",
+        comment = "",
+    }).ToList();
+
     static (double Enter, double Cursor) OpenFreePlay(HeadlessHost host)
     {
         var sw = Stopwatch.StartNew();
@@ -46,20 +61,7 @@ public static class LobbyListRun
         var session = GameSession.Begin(host.Engine, AppFolders.UnderRoot(root), new GameSettings { DefaultServerHost = "127.0.0.1:9" });
         // a lobby seen before: the latency calibration does not open by itself over the list
         host.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
-        var songs = Enumerable.Range(0, Songs).Select(i => new MusicInfo
-        {
-            musicID = "B" + i.ToString("0000"),
-            title = "Song " + i,
-            artists = "Artist " + (i % 37),
-            category1 = 1 + i % 6,
-            category2 = 0,
-            difficulty = (byte)(1 + i % 5),
-            level = new[] { 0, 0, 1, 1, 1, 0 },
-            date = "",
-            mb = "10",
-            comment = "",
-        });
-        var gm = session.Loaded(new LoadedGame(true, new Account { userName = "Bench", logo = "1" }) { Catalogue = songs.ToList() });
+        var gm = session.Loaded(new LoadedGame(true, new Account { userName = "Bench", logo = "1" }) { Catalogue = Catalogue(Songs) });
         // Covers as after a first pass through the list: the run measures the view, not the network.
         var cover = QVPlay.Game.PlayArt.For(host.Engine).defaultCover;
         foreach (var s in gm.listMusicInfo) gm.albumCover[s.musicID] = cover;

@@ -6,7 +6,8 @@ namespace QVPlay.Desktop.Platform;
 /// <summary>
 /// Waits until a moment of the <see cref="Stopwatch"/> clock to within a few tens of microseconds: sleeps in steps of
 /// at most a millisecond while far from it, then gives up the core in short turns. The callback runs every step
-/// (a thousand times a second or more), so the window's input is read and stamped while the loop waits.
+/// (a thousand times a second or more), so the window's input is read and stamped while the loop waits; it returns
+/// true to end the wait at once (an event to handle).
 /// </summary>
 public static partial class PreciseWait
 {
@@ -15,13 +16,14 @@ public static partial class PreciseWait
     // microsecond; a Windows sleep is whole milliseconds and often late by one.
     static readonly long s_margin = OperatingSystem.IsWindows() ? Stopwatch.Frequency * 2 / 1000 : Stopwatch.Frequency * 3 / 10_000;
 
-    public static void Until<TState>(long deadline, TState state, Action<TState> eachStep)
+    /// <returns>True when <paramref name="eachStep"/> ended the wait before the deadline.</returns>
+    public static bool Until<TState>(long deadline, TState state, Func<TState, bool> eachStep)
     {
         while (true)
         {
-            eachStep(state);
+            if (eachStep(state)) return true;
             var remaining = deadline - Stopwatch.GetTimestamp();
-            if (remaining <= 0) return;
+            if (remaining <= 0) return false;
             if (remaining > s_margin) Sleep(Math.Min(remaining - s_margin, s_step));
             else if (!Thread.Yield()) Thread.SpinWait(64);
         }

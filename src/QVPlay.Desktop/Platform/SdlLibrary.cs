@@ -4,7 +4,7 @@ namespace QVPlay.Desktop.Platform;
 
 /// <summary>
 /// The SDL2 library MonoGame runs the window on (the copy it started), for the few calls MonoGame does not expose:
-/// the event watch, pumping events between frames and the display's refresh rate.
+/// the event watch, pumping events between frames (and seeing one waiting), and the display's refresh rate.
 /// </summary>
 static unsafe class SdlLibrary
 {
@@ -25,6 +25,21 @@ static unsafe class SdlLibrary
     }
 
     static IntPtr s_pump;
+
+    // SDL_QUIT up to the last user event; SDL's own poll sentinel (0x7F00) lies above.
+    const uint FirstEvent = 0x100, LastEvent = 0x7EFF;
+
+    /// <summary>True when SDL's queue holds an event the window has not handled yet (call after <see cref="PumpEvents"/>).</summary>
+    public static bool HasEvents()
+    {
+        var has = s_hasEvents != IntPtr.Zero ? s_hasEvents : s_hasEvents = Export("SDL_HasEvents");
+        return has != IntPtr.Zero && ((delegate* unmanaged[Cdecl]<uint, uint, int>)has)(FirstEvent, LastEvent) != 0;
+    }
+
+    static IntPtr s_hasEvents;
+
+    /// <summary>False where <see cref="HasEvents"/> cannot tell (no started SDL found): a wait cannot be cut short then.</summary>
+    public static bool CanSeeEvents => Export("SDL_HasEvents") != IntPtr.Zero;
 
     /// <summary>Refresh rate in Hz of the display the window is on; 0 when SDL does not know it.</summary>
     public static int RefreshRate(IntPtr window)

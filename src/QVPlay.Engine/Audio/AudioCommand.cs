@@ -64,6 +64,9 @@ sealed class CommandRing
         _written++;
     }
 
+    /// <summary>Main thread: every command written so far, the ones still waiting for room included.</summary>
+    public long Written => _written + _overflow.Count;
+
     /// <summary>Main thread: hand everything written so far to the mixer.</summary>
     public void Publish()
     {

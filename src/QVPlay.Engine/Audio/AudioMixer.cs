@@ -106,6 +106,20 @@ public sealed class AudioMixer : IDisposable
         foreach (var source in _sources) source.Refresh(audible);
     }
 
+    /// <summary>How many changes the main thread has handed to the mixing thread so far (a still frame hands none).</summary>
+    public long CommandsSent => _commands.Written;
+
+    /// <summary>True while a source plays a clip that will end by itself (code may be waiting for that end).</summary>
+    public bool PlayingToAnEnd
+    {
+        get
+        {
+            foreach (var source in _sources)
+                if (source.IsPlaying && !source.Loop) return true;
+            return false;
+        }
+    }
+
     /// <summary>The live instrument heard on the "Effect" channel (null: none). Takes effect from the next block.</summary>
     public void AttachInstrument(InstrumentVoice? instrument) => Volatile.Write(ref _instrument, instrument);
 

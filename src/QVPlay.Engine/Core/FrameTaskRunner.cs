@@ -47,6 +47,34 @@ public sealed class FrameTaskRunner
         Array.Clear(_snapshot, 0, n);
     }
 
+    /// <summary>
+    /// Whether a task waits for a request or load to finish, and the unscaled seconds until the first timed wait
+    /// ends (infinity when none): what a loop drawing a still screen at a low rate must not oversleep.
+    /// </summary>
+    public (bool AwaitingWork, double SecondsToTimer) Pending()
+    {
+        var awaiting = false;
+        var timer = double.PositiveInfinity;
+        var time = _host.Time;
+        foreach (var t in _tasks)
+        {
+            if (!t.IsRunning) continue;
+            switch (t.CurrentWait)
+            {
+                case IAsyncOperation op when !op.IsDone:
+                    awaiting = true;
+                    break;
+                case WaitSecondsUnscaled:
+                    timer = Math.Min(timer, t.ResumeAt - time.UnscaledTime);
+                    break;
+                case WaitSeconds when time.TimeScale > 0:
+                    timer = Math.Min(timer, (t.ResumeAt - time.Time) / time.TimeScale);
+                    break;
+            }
+        }
+        return (awaiting, timer);
+    }
+
     /// <summary>Drops ended tasks; called at the frame's edge.</summary>
     internal void Compact() => _tasks.RemoveAll(static t => !t.IsRunning);
 }

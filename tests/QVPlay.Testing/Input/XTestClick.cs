@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace QVPlay.Desktop.Tests;
+namespace QVPlay.Testing.Input;
 
 /// <summary>
 /// A click as the X server's test extension makes it: the pointer moves, the button goes down and up again with
