@@ -24,12 +24,16 @@ public class PlaySceneTests
     }
 
     [Theory]
-    [InlineData(true, "play-piano.png")]
-    [InlineData(false, "play-drum.png")]
-    public void Mid_song_the_screen_shows_the_instrument_the_notes_and_the_panel(bool piano, string picture)
+    [InlineData(true, 1920, 1080, "play-piano.png")]
+    [InlineData(false, 1920, 1080, "play-drum.png")]
+    [InlineData(true, 1440, 1080, "play-piano-4x3.png")]
+    [InlineData(false, 1440, 1080, "play-drum-4x3.png")]
+    [InlineData(true, 2520, 1080, "play-piano-21x9.png")]
+    [InlineData(false, 2520, 1080, "play-drum-21x9.png")]
+    public void Mid_song_the_screen_shows_the_instrument_the_notes_and_the_panel(bool piano, int width, int height, string picture)
     {
         using var song = new SongFixture(piano, 12, music: true);
-        using var f = new PlayFixture(piano: piano, speed: 1, autoPlay: true);
+        using var f = new PlayFixture(piano: piano, speed: 1, autoPlay: true, width: width, height: height);
         song.LoadInto(f);
         f.Start(playStart: false);
         f.RunTo(4.02f);
@@ -39,9 +43,12 @@ public class PlaySceneTests
         Assert.True(f.Headless.IsTextVisible("SCORE"));
         Assert.True(f.Headless.IsTextVisible("tiny") || f.Headless.IsTextVisible("Test Song"));
         Assert.True(f.Headless.IsTextVisible("COMBO"));
-        var path = Path.Combine(Path.GetTempPath(), $"qvplay-{Environment.ProcessId}-{picture}");
+        Assert.True(f.Headless.IsTextVisible("CLICK"));
+        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS") is { Length: > 0 } kept ? kept : null;
+        var path = folder != null ? Path.Combine(folder, picture) : Path.Combine(Path.GetTempPath(), $"qvplay-{Environment.ProcessId}-{picture}");
         f.Headless.SavePng(path, new Color(0.04f, 0.035f, 0.09f));
         Assert.True(new FileInfo(path).Length > 10_000);
+        if (folder == null) File.Delete(path);
     }
 
     [Fact]
