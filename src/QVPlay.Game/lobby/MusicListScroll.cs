@@ -338,7 +338,7 @@ public sealed class MusicListScroll : Behaviour
         var bundle = download.Bundle;
         if (bundle == null)
         {
-            Host.Log.Info($"cover {id}: {download.Error}");
+            MissingCovers.For(Host).Failed(Host.Log, id, download.Error);
             yield break;
         }
         var load = bundle.LoadAssetAsync(id + "_cv");

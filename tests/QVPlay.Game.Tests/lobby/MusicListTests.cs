@@ -337,6 +337,34 @@ public sealed class MusicListTests
         Assert.Equal(card.no, f.Lm.musicChoice.musicNo);
     }
 
+    // The requests fail in real time (the name lookup of an unknown host), however fast the frames run.
+    static bool FramesUntil(LobbyFixture f, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 60) return false;
+            f.Headless.Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void Covers_that_cannot_be_loaded_are_logged_once_however_often_the_list_is_built()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        f.OpenMode(0);
+        var missing = MissingCovers.For(f.Engine);
+        var shown = f.Shown.Count;
+        Assert.True(FramesUntil(f, () => missing.Count >= shown), $"{missing.Count} of {shown} covers failed");
+        PickCategory(f, "POP");
+        PickCategory(f, "Hot Song");
+        // POP's three covers, then Hot Song's two, asked for and failed again
+        Assert.True(FramesUntil(f, () => missing.Count >= shown + 5), $"{missing.Count - shown} covers asked for again");
+        Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("cover ", StringComparison.Ordinal));
+    }
+
     [Theory]
     // the state and list mode a run left, what the lobby opens on
     [InlineData(GM.LobbyState.MENU, GM.MusicListMode.Lesson, 4)]
