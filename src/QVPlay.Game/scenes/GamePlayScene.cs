@@ -38,7 +38,7 @@ public static class GamePlayScene
 
         var judgmentY = PlayField.JudgmentY(piano);
         var world = host.CreateObject("PlayField");
-        Backdrop(world, art, piano, judgmentY);
+        Backdrop(world, art, piano, judgmentY, fit);
 
         // Scene objects of the play manager and its components.
         // Named for MIDI delivery, which addresses the play manager's object by this name.
@@ -139,12 +139,18 @@ public static class GamePlayScene
         }
     }
 
+    /// <summary>How far over the judgment line the notes come into sight.</summary>
+    const float NoteEntryHeight = 8.75f;
+
     /// <summary>Background, lanes and the glowing judgment line.</summary>
-    static void Backdrop(SceneObject world, PlayArt art, bool piano, float judgmentY)
+    static void Backdrop(SceneObject world, PlayArt art, bool piano, float judgmentY, PlayFieldFit fit)
     {
-        Quad(world, "Background", art.background, new Vector2(PlayField.CentreX, 0), new Vector2(60, 6), Color.White, -30);
+        // Sized to the window by the camera's fit.
+        var background = art.playBackground ?? art.background;
+        fit.background = Quad(world, "Background", background, new Vector2(PlayField.CentreX, 0), Vector2.One, Color.White, -30);
         // Notes are placed well before they fall; on screens taller than 16:9 this hides them above the field.
-        Quad(world, "TopCurtain", art.curtain, new Vector2(PlayField.CentreX, judgmentY + 8.75f), new Vector2(60, 0.4f), Color.White, 15);
+        fit.curtain = Quad(world, "TopCurtain", background, new Vector2(PlayField.CentreX, judgmentY + NoteEntryHeight), Vector2.One, Color.White, 15);
+        fit.entryY = judgmentY + NoteEntryHeight;
         if (piano)
         {
             var left = PlayField.LaneOrigin(true).X;

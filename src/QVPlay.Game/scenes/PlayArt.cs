@@ -41,8 +41,8 @@ public sealed class PlayArt
     /// <summary>A bar fading towards its top, pivot at the bottom.</summary>
     public Sprite barGradient = null!;
     public Sprite background = null!;
-    /// <summary>Background colour fading in from transparent at its bottom; pivot at the bottom, 1 unit square.</summary>
-    public Sprite curtain = null!;
+    /// <summary>The scene bundle's play background, when it has one.</summary>
+    public Sprite? playBackground;
     public Sprite panel = null!, panelRound = null!, button = null!, circleButton = null!;
     public Sprite cover = null!;
     public Sprite spinner = null!;
@@ -84,7 +84,6 @@ public sealed class PlayArt
         glowLine = GlowLine();
         barGradient = BarGradient();
         background = Background();
-        curtain = Curtain();
         // Opaque: panels hold information, and text behind them must not show through.
         panel = Panel("panel", 64, 16, new Color(0.1f, 0.11f, 0.17f), new Color(0.06f, 0.06f, 0.1f), new Color(1, 1, 1, 0.12f));
         panelRound = Panel("panel-round", 96, 36, new Color(0.14f, 0.15f, 0.24f), new Color(0.08f, 0.08f, 0.13f), new Color(0.5f, 0.7f, 1f, 0.5f));
@@ -188,20 +187,10 @@ public sealed class PlayArt
         return p.ToSprite("bar", 1f, new Vector2(0.5f, 0f));
     }
 
-    static Sprite Curtain()
-    {
-        var p = new ArtPainter(8, 256);
-        var c = new Color(0.05f, 0.04f, 0.12f);
-        for (var y = 0; y < 256; y++)
-            for (var x = 0; x < 8; x++)
-                p.Blend(x, y, c, Math.Clamp((255 - y) / 12f, 0f, 1f));
-        var texture = p.ToTexture("curtain");
-        return new Sprite("curtain", texture, new RectF(0, 0, 8, 256), new Vector2(0.5f, 0f), 8f);
-    }
-
     static Sprite Background()
     {
-        var p = new ArtPainter(64, 256);
+        // the field's own shape: at 16:9 it is shown whole
+        var p = new ArtPainter(160, 90);
         p.VerticalGradient(new Color(0.05f, 0.04f, 0.12f), new Color(0.1f, 0.06f, 0.2f));
         return p.ToSprite("background", 1f, new Vector2(0.5f, 0.5f));
     }

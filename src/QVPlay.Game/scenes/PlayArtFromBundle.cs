@@ -14,6 +14,23 @@ public static class PlayArtFromBundle
     public const string AtlasName = "SceneAtlas";
     static readonly string[] s_padNames = { "Clash", "Hihat", "Snare", "Kick", "Tom1", "Tom2", "Tom3", "Ride" };
 
+    public const string PlayBackgroundName = "Background_Play";
+
+    static Sprite? PlayBackground(EngineHost host, AssetBundle bundle)
+    {
+        try
+        {
+            return bundle.Contains(PlayBackgroundName) && bundle.LoadSprite(PlayBackgroundName) is { Rect.Width: > 0 } s
+                ? new Sprite(s.Name, s.Texture, s.Rect, new Vector2(0.5f, 0.5f), s.Rect.Width / 19.2f)
+                : null;
+        }
+        catch (Exception e) when (e is BundleFormatException or InvalidOperationException or ArgumentException)
+        {
+            host.Log.Warning($"play background unusable, the built-in one is kept: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>
     /// Art for the play scene of <paramref name="host"/> from <paramref name="bundle"/> (the loading scene calls it
     /// after the scene bundle arrives). With <see cref="GM.SceneLoad"/> set the built-in art is kept.
@@ -50,6 +67,7 @@ public static class PlayArtFromBundle
         for (var t = 1; t <= 9; t++) art.drumHead[t - 1] = Take("DrumNote_" + t, 0.95f, new Vector2(0.5f, 0)) ?? art.drumHead[t - 1];
         for (var l = 0; l < s_padNames.Length; l++) art.padFaces[l] = Take("Pad_" + s_padNames[l], 1f, new Vector2(0.5f, 0.5f));
         art.spark = Take("Effect_Spark", 1f, new Vector2(0.5f, 0.5f)) ?? art.spark;
+        art.playBackground = PlayBackground(host, bundle);
         art.fromBundle = true;
 
         // The overlay's keyboard may already hold the built-in faces.

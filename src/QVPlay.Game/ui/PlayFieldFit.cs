@@ -1,5 +1,6 @@
 using System.Numerics;
 using QVPlay.Engine;
+using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
 namespace QVPlay.Game;
@@ -16,6 +17,11 @@ public sealed class PlayFieldFit : Behaviour
     public Transform?[] padLabels = Array.Empty<Transform?>();
 
     public Transform? combo;
+
+    /// <summary>The background, and its copy drawn over the notes above <see cref="entryY"/>, where they come from.</summary>
+    public SpriteRenderer? background, curtain;
+    public float entryY;
+    Sprite? _backgroundSprite;
 
     /// <summary>The current and the next lyric line.</summary>
     public Transform?[] lyrics = Array.Empty<Transform?>();
@@ -40,6 +46,9 @@ public sealed class PlayFieldFit : Behaviour
         var view = PlayFieldView.For(_width, _height, piano);
         _camera.OrthographicSize = view.OrthographicSize;
         Transform.LocalPosition = view.Centre;
+        var halfHeight = view.OrthographicSize;
+        var halfWidth = halfHeight * _width / Math.Max(1, _height);
+        CoverBackdrop(new RectF(view.Centre.X - halfWidth, view.Centre.Y - halfHeight, 2 * halfWidth, 2 * halfHeight));
 
         var unitsToCanvas = _camera.PixelsPerUnit / screen.CanvasScale;
         for (var l = 0; l < padLabels.Length; l++)
@@ -52,6 +61,22 @@ public sealed class PlayFieldFit : Behaviour
         if (combo != null) combo.AnchoredPosition = ToCanvas(PlayField.ComboCentre);
         for (var i = 0; i < lyrics.Length; i++)
             if (lyrics[i] is { } line) line.AnchoredPosition = ToCanvas(PlayField.LyricsCentre(i));
+    }
+
+    void CoverBackdrop(RectF view)
+    {
+        if (background == null) return;
+        _backgroundSprite ??= background.Sprite;
+        if (_backgroundSprite is not { } sprite) return;
+        var fit = PlayBackdropFit.For(sprite, view, entryY);
+        background.Transform.LocalPosition = fit.Centre;
+        background.Transform.LocalScale = new Vector2(fit.Scale, fit.Scale);
+        if (curtain == null) return;
+        curtain.Object.SetActive(fit.CurtainSource.Height >= 1);
+        if (fit.CurtainSource.Height < 1) return;
+        curtain.Sprite = new Sprite(sprite.Name + " over the notes", sprite.Texture, fit.CurtainSource, new Vector2(0.5f, 0f), sprite.PixelsPerUnit);
+        curtain.Transform.LocalPosition = new Vector2(fit.Centre.X, entryY);
+        curtain.Transform.LocalScale = new Vector2(fit.Scale, fit.Scale);
     }
 
     Vector2 ToCanvas(Vector2 world) => Host.Screen.PixelsToCanvas(_camera!.WorldToScreenPoint(world));
