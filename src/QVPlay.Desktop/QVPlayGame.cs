@@ -38,6 +38,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     int _framesReady;
     readonly string _placementFolder;
     readonly WindowPlacement? _remembered;
+    readonly WindowPositionDrift _drift = new();
     readonly MySongsFolder? _mySongs;
 
     /// <param name="startup">
@@ -108,7 +109,11 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         _windowMode.Sync();
         SdlLibrary.SetMinimumSize(Window.Handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (_remembered is { } last && !_graphics.IsFullScreen) Window.Position = new Point(last.X, last.Y);
+        if (_remembered is { } last && !_graphics.IsFullScreen)
+        {
+            Window.Position = new Point(last.X, last.Y);
+            _drift.Asked(last.X, last.Y);
+        }
         if (_mySongs is { } mySongs)
         {
             mySongs.Start();
@@ -141,7 +146,10 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         if (!_graphics.IsFullScreen && Window.ClientBounds is { Width: > 0, Height: > 0 } b)
-            new WindowPlacement(Window.Position.X, Window.Position.Y, b.Width, b.Height).Save(_placementFolder);
+        {
+            var (x, y) = _drift.ToSave(Window.Position.X, Window.Position.Y);
+            new WindowPlacement(x, y, b.Width, b.Height).Save(_placementFolder);
+        }
         base.OnExiting(sender, args);
     }
 
@@ -161,6 +169,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         if (!_pacedSinceUpdate) Pace();
         _pacedSinceUpdate = false;
         _windowMode?.Sync();
+        if (!_graphics.IsFullScreen) _drift.Observe(Window.Position.X, Window.Position.Y);
         _startup.HandOver(Engine);
         _input?.Poll(IsActive);
         if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
