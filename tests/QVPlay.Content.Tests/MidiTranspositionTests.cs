@@ -84,8 +84,8 @@ public sealed class MidiTranspositionTests : IDisposable
         var song = Song(WriteFile(), semitones);
         double from = song.Song.ToSeconds(8) + 0.3;
         // of the semitones around the file's note, the one sounding strongest is the one chosen
-        Assert.Equal(semitones, StrongestStep(ImportAudio.Part(song, true, 1), from, HeldKey));
-        Assert.Equal(semitones, StrongestStep(ImportAudio.Accompaniment(song, 1), from, BandKey));
+        Assert.Equal(semitones, StrongestStep(ImportAudio.Part(song, true, 1).Mixdown(), from, HeldKey));
+        Assert.Equal(semitones, StrongestStep(ImportAudio.Accompaniment(song, 1).Mixdown(), from, BandKey));
     }
 
     static int StrongestStep(Pcm pcm, double from, int key)

@@ -22,13 +22,15 @@ public static class MidiImportRun
             string path = Path.Combine(dir, "bench.mid");
             Write(path, seconds);
             var renderer = MusicRenderer.Default;
-            Console.WriteLine($"renderer: {renderer.Name}");
+            using (var before = Process.GetCurrentProcess())
+                Console.WriteLine($"renderer: {renderer.Name}; working set before the import {before.WorkingSet64 / 1048576} MB");
             var clock = Stopwatch.StartNew();
             double last = 0;
             string step = "";
             // each step's time, to show where the import spends it
             void Progress(float done, string next)
             {
+                if (next == step) return;
                 double now = clock.Elapsed.TotalSeconds;
                 if (step.Length > 0) Console.WriteLine($"  {step}: {now - last:0.00} s");
                 (last, step) = (now, next);
@@ -38,8 +40,8 @@ public static class MidiImportRun
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             double peak = self.PeakWorkingSet64 / 1048576.0, speed = seconds / elapsed;
-            Console.WriteLine($"{seconds:0} s of music imported as {record.Id} in {elapsed:0.00} s: {speed:0.0}x real time (goal >= {LeastTimesRealTime}x)");
-            Console.WriteLine($"peak working set {peak:0} MB (goal <= {MostMegabytes} MB)");
+            Console.WriteLine($"{seconds:0} s of music imported as {record.Id} in {elapsed:0.00} s: {speed:0.0}x real time (goal >= {LeastTimesRealTime}x), {self.TotalProcessorTime.TotalSeconds:0.00} s of processor time on {Environment.ProcessorCount} cores");
+            Console.WriteLine($"peak working set {peak:0} MB (goal <= {MostMegabytes} MB); {GC.GetTotalAllocatedBytes() / 1048576} MB allocated in all, the collected heap at most {GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes / 1048576} MB at the last collection");
             return speed >= LeastTimesRealTime && peak <= MostMegabytes ? 0 : 1;
         }
         finally
@@ -49,7 +51,7 @@ public static class MidiImportRun
     }
 
     /// <summary>120 bpm in 4/4: a melody in eighths, chords in the left hand, held strings, a walking bass, a rock beat.</summary>
-    static void Write(string path, double seconds)
+    internal static void Write(string path, double seconds)
     {
         const int tpq = 480;
         int quarters = (int)(seconds * 2);

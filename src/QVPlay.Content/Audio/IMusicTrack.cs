@@ -1,6 +1,6 @@
 namespace QVPlay.Content.Audio;
 
-/// <summary>One audio track being written: notes and percussion hits placed in seconds, then rendered at once.</summary>
+/// <summary>One audio track being written: notes and percussion hits placed in seconds, then rendered at once or streamed.</summary>
 public interface IMusicTrack
 {
     void Note(double start, double seconds, int midi, int velocity, Instrument instrument);
@@ -13,6 +13,19 @@ public interface IMusicTrack
     /// the built-in synthesizer's (whose voices have their levels built in) only down.
     /// </summary>
     Pcm Mixdown(float peak = FullScale);
+
+    int Channels { get; }
+
+    int SampleRate { get; }
+
+    /// <summary>The frames <see cref="Render"/> gives.</summary>
+    int Frames { get; }
+
+    /// <summary>The whole track, block by block, at the level <see cref="MeasureLoudness"/> measures.</summary>
+    void Render(IPcmSink sink);
+
+    /// <summary>The integrated loudness of what <see cref="Render"/> gives, without keeping it.</summary>
+    double MeasureLoudness();
 
     /// <summary>A backing track's peak: as loud as it goes without clipping.</summary>
     const float FullScale = 0.95f;

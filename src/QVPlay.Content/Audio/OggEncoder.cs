@@ -18,51 +18,77 @@ public static class OggEncoder
 
     public static byte[] Encode(Pcm pcm, int serial, float quality = 0.4f)
     {
-        var format = (pcm.Channels, pcm.SampleRate);
-        FormatGate.Enter(format);
-        try
-        {
-            return EncodeAlone(pcm, serial, quality);
-        }
-        finally
-        {
-            FormatGate.Exit();
-        }
+        using var writer = new Writer(pcm.Channels, pcm.SampleRate, serial, quality);
+        writer.Write(pcm.Samples);
+        writer.End();
+        return writer.ToArray();
     }
 
-    static byte[] EncodeAlone(Pcm pcm, int serial, float quality)
+    /// <summary>
+    /// An Ogg Vorbis stream encoded as its audio is written, block by block; <see cref="ToArray"/> after
+    /// <see cref="End"/>. Other formats' streams wait until it is ended or disposed.
+    /// </summary>
+    public sealed class Writer : IPcmSink, IDisposable
     {
-        int channels = pcm.Channels;
-        var info = VorbisInfo.InitVariableBitRate(channels, pcm.SampleRate, quality);
-        var ogg = new OggStream(serial);
-        ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
-        ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(new Comments()));
-        ogg.PacketIn(HeaderPacketBuilder.BuildBooksPacket(info));
-        using var output = new MemoryStream();
-        while (ogg.PageOut(out var page, true)) WritePage(output, page);
+        const int Block = 1024;
 
-        var state = ProcessingState.Create(info);
-        int lead = DroppedFrames(pcm.SampleRate), frames = lead + pcm.Frames;
-        const int block = 1024;
-        var buffer = new float[channels][];
-        for (int c = 0; c < channels; c++) buffer[c] = new float[block];
-        for (int pos = 0; pos < frames; pos += block)
+        readonly int _channels;
+        readonly OggStream _ogg;
+        readonly ProcessingState _state;
+        readonly MemoryStream _output = new();
+        readonly float[][] _buffer;
+        bool _inGate, _ended;
+
+        public Writer(int channels, int rate, int serial, float quality = 0.4f)
         {
-            int n = Math.Min(block, frames - pos);
-            for (int c = 0; c < channels; c++)
-                for (int i = 0; i < n; i++)
-                {
-                    int source = pos + i - lead;
-                    buffer[c][i] = source < 0 ? 0f : pcm.Samples[source * channels + c];
-                }
-            state.WriteData(buffer, n);
-            Drain(state, ogg, output);
+            int lead = DroppedFrames(rate);
+            FormatGate.Enter((channels, rate));
+            _inGate = true;
+            _channels = channels;
+            var info = VorbisInfo.InitVariableBitRate(channels, rate, quality);
+            _ogg = new OggStream(serial);
+            _ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
+            _ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(new Comments()));
+            _ogg.PacketIn(HeaderPacketBuilder.BuildBooksPacket(info));
+            while (_ogg.PageOut(out var page, true)) WritePage(_output, page);
+            _state = ProcessingState.Create(info);
+            _buffer = new float[channels][];
+            for (int c = 0; c < channels; c++) _buffer[c] = new float[Block];
+            Write(new float[lead * channels]);
         }
-        state.WriteEndOfStream();
-        Drain(state, ogg, output);
-        // the last pages are held back until forced out
-        while (ogg.PageOut(out var last, true)) WritePage(output, last);
-        return output.ToArray();
+
+        public void Write(ReadOnlySpan<float> interleaved)
+        {
+            int frames = interleaved.Length / _channels;
+            for (int pos = 0; pos < frames; pos += Block)
+            {
+                int n = Math.Min(Block, frames - pos);
+                for (int c = 0; c < _channels; c++)
+                    for (int i = 0; i < n; i++) _buffer[c][i] = interleaved[(pos + i) * _channels + c];
+                _state.WriteData(_buffer, n);
+                Drain(_state, _ogg, _output);
+            }
+        }
+
+        public void End()
+        {
+            if (_ended) return;
+            _ended = true;
+            _state.WriteEndOfStream();
+            Drain(_state, _ogg, _output);
+            // the last pages are held back until forced out
+            while (_ogg.PageOut(out var last, true)) WritePage(_output, last);
+            Dispose();
+        }
+
+        public byte[] ToArray() => _ended ? _output.ToArray() : throw new InvalidOperationException("the stream has not ended");
+
+        public void Dispose()
+        {
+            if (!_inGate) return;
+            _inGate = false;
+            FormatGate.Exit();
+        }
     }
 
     /// <summary>

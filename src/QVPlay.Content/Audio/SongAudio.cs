@@ -47,22 +47,40 @@ public static class SongAudio
     public static Pcm Preview(Pcm a, Pcm b, double fromSeconds, double seconds)
     {
         if (a.Channels != b.Channels || a.SampleRate != b.SampleRate) throw new ArgumentException("the tracks differ in format");
-        int rate = a.SampleRate, channels = a.Channels;
-        int start = Math.Min((int)(fromSeconds * rate), Math.Max(0, a.Frames - 1));
-        int n = Math.Min((int)(seconds * rate), a.Frames - start);
+        var (start, n) = PreviewFrames(a.Frames, a.SampleRate, fromSeconds, seconds);
+        return Faded(a, b, start, n);
+    }
+
+    /// <summary>The first frame and the length of the pre-listening excerpt in a track of <paramref name="frames"/>.</summary>
+    public static (int Start, int Frames) PreviewFrames(int frames, int rate, double fromSeconds, double seconds)
+    {
+        int start = Math.Min((int)(fromSeconds * rate), Math.Max(0, frames - 1));
+        return (start, Math.Min((int)(seconds * rate), frames - start));
+    }
+
+    /// <summary>Frames [<paramref name="start"/>, start + n) of the two tracks mixed, faded in and out over a second.</summary>
+    public static Pcm Faded(Pcm a, Pcm b, int start, int n)
+    {
+        int channels = a.Channels;
         var clip = new float[n * channels];
-        int fade = rate;
+        for (int i = 0; i < clip.Length; i++)
+        {
+            int at = start * channels + i;
+            clip[i] = a.Samples[at] + (at < b.Samples.Length ? b.Samples[at] : 0);
+        }
+        FadeInPlace(clip, channels, a.SampleRate);
+        return new Pcm(clip, channels, a.SampleRate);
+    }
+
+    /// <summary>A mixed excerpt made a clip: at 70 %, faded in and out over a second, held within full scale.</summary>
+    public static void FadeInPlace(float[] mix, int channels, int rate)
+    {
+        int n = mix.Length / channels, fade = rate;
         for (int i = 0; i < n; i++)
         {
             float g = Math.Min(1f, Math.Min(i, n - 1 - i) / (float)fade);
-            for (int c = 0; c < channels; c++)
-            {
-                int at = (start + i) * channels + c;
-                float s = a.Samples[at] + (at < b.Samples.Length ? b.Samples[at] : 0);
-                clip[i * channels + c] = Math.Clamp(s * 0.7f * g, -1f, 1f);
-            }
+            for (int c = 0; c < channels; c++) mix[i * channels + c] = Math.Clamp(mix[i * channels + c] * 0.7f * g, -1f, 1f);
         }
-        return new Pcm(clip, channels, rate);
     }
 
     /// <summary>Closed hi-hat on each beat of the bar before beat 0.</summary>

@@ -43,8 +43,59 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
         if (key is >= 0 and <= 127) Add(FrameAt(start), 1, GeneralMidi.PercussionChannel, NoteOn, key, Math.Clamp(velocity, 1, 127));
     }
 
+    public int Channels => 2;
+
+    public int SampleRate => Rate;
+
+    public int Frames => _frames;
+
     // the synthesizer's own level depends on the soundfont and the parts (far below full scale with TimGM6mb)
     public Pcm Mixdown(float peak = IMusicTrack.FullScale)
+    {
+        var all = new ArraySink(new float[_frames * 2]);
+        RenderRange(0, _frames, all);
+        var stereo = all.Samples;
+        float loudest = 0;
+        foreach (float s in stereo) loudest = Math.Max(loudest, Math.Abs(s));
+        float gain = loudest > 0 ? peak / loudest : 1f;
+        for (int i = 0; i < stereo.Length; i++) stereo[i] *= gain;
+        return new Pcm(stereo, 2, Rate);
+    }
+
+    public void Render(IPcmSink sink) => RenderRange(0, _frames, sink);
+
+    /// <summary>
+    /// Measured in stretches of <see cref="MeasuredStretch"/> seconds rendered side by side, each begun
+    /// <see cref="MeasureLeadIn"/> seconds early with the controllers and programmes so far and the notes still held,
+    /// so it sounds as it does in the whole render (a note held longer than the lead-in starts late). A fixed stretch
+    /// keeps the figure the same on any machine.
+    /// </summary>
+    public double MeasureLoudness()
+    {
+        long stretch = (long)(MeasuredStretch * Rate), leadIn = (long)(MeasureLeadIn * Rate);
+        int count = (int)((_frames + stretch - 1) / stretch);
+        var steps = new IReadOnlyList<double>[count];
+        int stepFrames = 0;
+        Parallel.For(0, count, k =>
+        {
+            long from = k * stretch, warm = Math.Max(0, from - leadIn);
+            var meter = new LoudnessMeter(2, Rate, from - warm);
+            RenderRange(warm, Math.Min(_frames, from + stretch), meter);
+            steps[k] = meter.Steps;
+            stepFrames = meter.StepFrames;
+        });
+        return Loudness.Gated([.. steps.SelectMany(s => s)], stepFrames);
+    }
+
+    /// <summary>A whole number of the meter's 100 ms steps, so the stretches' steps are the whole track's.</summary>
+    public const double MeasuredStretch = 20, MeasureLeadIn = 4;
+
+    /// <summary>
+    /// Frames [<paramref name="start"/>, <paramref name="end"/>) to <paramref name="sink"/> in blocks. What comes before
+    /// the start is given to the synthesizer silently: its controllers and programmes, and the notes still held then
+    /// (struck again at the start); percussion from before is left out, since it has rung out or nearly.
+    /// </summary>
+    public void RenderRange(long start, long end, IPcmSink sink)
     {
         var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry });
         foreach (var (instrument, channel) in _channels)
@@ -52,32 +103,64 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
             synth.ProcessMidiMessage(channel, ProgramChange, instrument.Programme - 1, 0);
             synth.ProcessMidiMessage(channel, Control, ChannelVolume, instrument.Volume);
         }
-        _messages.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Order.CompareTo(b.Order));
-        var left = new float[_frames];
-        var right = new float[_frames];
-        int at = 0;
-        foreach (var m in _messages)
+        var messages = Sorted();
+        int next = 0;
+        if (start > 0)
         {
-            int frame = (int)Math.Min(m.Frame, _frames);
-            if (frame > at)
+            var held = new Dictionary<(int Channel, int Key), Message>();
+            for (; next < messages.Count && messages[next].Frame < start; next++)
             {
-                synth.Render(left.AsSpan(at, frame - at), right.AsSpan(at, frame - at));
-                at = frame;
+                var m = messages[next];
+                if (m.Command == NoteOn) { if (m.Channel != GeneralMidi.PercussionChannel) held[(m.Channel, m.Data1)] = m; }
+                else if (m.Command == NoteOff) held.Remove((m.Channel, m.Data1));
+                else synth.ProcessMidiMessage(m.Channel, m.Command, m.Data1, m.Data2);
             }
-            synth.ProcessMidiMessage(m.Channel, m.Command, m.Data1, m.Data2);
+            foreach (var m in held.Values.OrderBy(m => m.Order)) synth.ProcessMidiMessage(m.Channel, m.Command, m.Data1, m.Data2);
         }
-        if (at < _frames) synth.Render(left.AsSpan(at), right.AsSpan(at));
-
-        float loudest = 0;
-        for (int i = 0; i < _frames; i++) loudest = Math.Max(loudest, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
-        float gain = loudest > 0 ? peak / loudest : 1f;
-        var stereo = new float[_frames * 2];
-        for (int i = 0; i < _frames; i++)
+        var left = new float[Block];
+        var right = new float[Block];
+        var block = new float[Block * 2];
+        for (long at = start; at < end;)
         {
-            stereo[2 * i] = left[i] * gain;
-            stereo[2 * i + 1] = right[i] * gain;
+            int n = (int)Math.Min(Block, end - at);
+            // the notes at their exact frames within the block
+            int done = 0;
+            for (; next < messages.Count && messages[next].Frame < at + n; next++)
+            {
+                var m = messages[next];
+                int frame = (int)Math.Max(0, m.Frame - at);
+                if (frame > done)
+                {
+                    synth.Render(left.AsSpan(done, frame - done), right.AsSpan(done, frame - done));
+                    done = frame;
+                }
+                synth.ProcessMidiMessage(m.Channel, m.Command, m.Data1, m.Data2);
+            }
+            if (n > done) synth.Render(left.AsSpan(done, n - done), right.AsSpan(done, n - done));
+            for (int i = 0; i < n; i++)
+            {
+                block[2 * i] = left[i];
+                block[2 * i + 1] = right[i];
+            }
+            sink.Write(block.AsSpan(0, 2 * n));
+            at += n;
         }
-        return new Pcm(stereo, 2, Rate);
+        sink.End();
+    }
+
+    const int Block = 4096;
+
+    List<Message> _sorted = [];
+
+    // sorted once for all the renders of the track (the measure's stretches render side by side)
+    List<Message> Sorted()
+    {
+        lock (_messages)
+        {
+            if (_sorted.Count != _messages.Count)
+                _sorted = [.. _messages.OrderBy(m => m.Frame).ThenBy(m => m.Rank).ThenBy(m => m.Order)];
+            return _sorted;
+        }
     }
 
     long FrameAt(double seconds) => Math.Max(0, (long)Math.Round(seconds * Rate));

@@ -24,4 +24,23 @@ public sealed class SynthTrack(double seconds, uint seed) : IMusicTrack
     }
 
     public Pcm Mixdown(float peak = IMusicTrack.FullScale) => Pcm.Mono(_synth.Mixdown(peak), Synth.Rate);
+
+    public int Channels => 1;
+
+    public int SampleRate => Synth.Rate;
+
+    public int Frames => Whole.Frames;
+
+    // mono at 22.05 kHz is small: the streamed track is rendered whole, once
+    Pcm Whole => _whole ??= Mixdown();
+
+    Pcm? _whole;
+
+    public void Render(IPcmSink sink)
+    {
+        sink.Write(Whole.Samples);
+        sink.End();
+    }
+
+    public double MeasureLoudness() => Loudness.Integrated(Whole);
 }

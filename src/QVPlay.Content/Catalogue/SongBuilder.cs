@@ -82,8 +82,15 @@ public static class SongBuilder
         Parallel.Invoke(
             [() => band = OggEncoder.Encode(mr, (int)seed), () => part = OggEncoder.Encode(second, (int)seed + 1),
              .. charts.Select<Chart, Action>((chart, i) => () => pages[i] = EngravedPages.RenderAtlas(song, chart, piano, id, barsPerPage))]);
-        bundle.AddAudio(id + ".ogg", band!);
-        bundle.AddAudio(id + "_v.ogg", part!);
+        AddEncodedAssets(bundle, id, song, charts, piano, band!, part!, pages);
+    }
+
+    /// <summary>The song bundle's entries from its encoded tracks and each chart's page sheet.</summary>
+    public static void AddEncodedAssets(IBundleSink bundle, string id, Composition song, IReadOnlyList<Chart> charts, bool piano, byte[] band, byte[] part,
+        IReadOnlyList<(byte[] Sheet, List<AtlasRect> Rects)> pages)
+    {
+        bundle.AddAudio(id + ".ogg", band);
+        bundle.AddAudio(id + "_v.ogg", part);
         bundle.AddText(id + "_ml.txt", LyricsText.Write(song));
         for (int i = 0; i < charts.Count; i++)
         {

@@ -35,14 +35,15 @@ public static class EngravedPages
         var rects = new List<AtlasRect>();
         var drawer = new PageDrawer(font);
         {
-            var png = Png.Render(cols * (w + Gap), rows * (h + Gap), c =>
+            for (int page = 0; page < pages; page++)
+                rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", page % cols * (w + Gap), page / cols * (h + Gap), w, h));
+            // a row of pages at a time: the sheet of a long song is tens of megabytes as pixels
+            var png = PngBands.Render(cols * (w + Gap), rows * (h + Gap), h + Gap, (c, top) =>
             {
-                for (int page = 0; page < pages; page++)
+                foreach (var (rect, page) in rects.Select((r, i) => (r, i)).Where(p => p.r.Y == top))
                 {
-                    int x = page % cols * (w + Gap), y = page / cols * (h + Gap);
-                    rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", x, y, w, h));
                     c.Save();
-                    c.Translate(x, y);
+                    c.Translate(rect.X, rect.Y);
                     c.ClipRect(new SkiaSharp.SKRect(0, 0, w, h));
                     drawer.Draw(c, PageLayouter.Lay(score, geometry, page));
                     c.Restore();

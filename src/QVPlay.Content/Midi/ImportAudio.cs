@@ -3,7 +3,7 @@ using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Midi;
 
-/// <summary>The two tracks of an imported song: the band the student plays against, and the student's own part.</summary>
+/// <summary>The two tracks of an imported song, written and ready to render: the band the student plays against, and the student's own part.</summary>
 public static class ImportAudio
 {
     const int Controller = 0xB0, SustainPedal = 64;
@@ -13,7 +13,7 @@ public static class ImportAudio
     /// on its channels, with its volume, expression, pan, pedal, pitch bends and programme changes; the built-in
     /// synthesizer plays each part's notes on the programme the file first gives it.
     /// </summary>
-    public static Pcm Accompaniment(MidiSong import, uint seed, MusicRenderer? renderer = null)
+    public static IMusicTrack Accompaniment(MidiSong import, uint seed, MusicRenderer? renderer = null)
     {
         var song = import.Song;
         var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds, seed);
@@ -29,11 +29,11 @@ public static class ImportAudio
             foreach (var b in import.Band)
                 track.Note(song.ToSeconds(b.Note.Beat), song.Seconds(b.Note.Beat, b.Note.Beats), b.Note.Midi, (int)(b.Note.Velocity * 0.8), b.Instrument);
         foreach (var h in import.BandDrums) track.Drum(song.ToSeconds(h.Beat), h.Key, (int)(h.Velocity * 0.7));
-        return track.Mixdown();
+        return track;
     }
 
     /// <summary>What the chart asks for, played: both hands on the piano, or the drum part.</summary>
-    public static Pcm Part(MidiSong import, bool piano, uint seed, MusicRenderer? renderer = null)
+    public static IMusicTrack Part(MidiSong import, bool piano, uint seed, MusicRenderer? renderer = null)
     {
         var song = import.Song;
         var track = (renderer ?? MusicRenderer.Default).Track(song.TotalSeconds, seed + 1);
@@ -51,6 +51,6 @@ public static class ImportAudio
         }
         else
             foreach (var h in song.Drums) track.Drum(song.ToSeconds(h.Beat), GeneralMidi.PadKey(h.Track), h.Velocity);
-        return track.Mixdown(IMusicTrack.Guide);
+        return track;
     }
 }

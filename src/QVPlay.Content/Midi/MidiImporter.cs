@@ -4,6 +4,7 @@ using QVPlay.Content.Audio;
 using QVPlay.Content.Build;
 using QVPlay.Content.Bundles;
 using QVPlay.Content.Catalogue;
+using QVPlay.Content.Engraving;
 using QVPlay.Content.Music;
 
 namespace QVPlay.Content.Midi;
@@ -53,31 +54,38 @@ public static class MidiImporter
         uint seed = (uint)Rng.From(r.Id).NextULong();
         var renderer = MusicRenderer.Default;
         progress(0.05f, "playing the band and the part");
-        // the two tracks are independent renders: side by side they take the time of the longer one
-        var parsed = imported;
-        var band = Task.Run(() => Loudness.Normalised(ImportAudio.Accompaniment(parsed, seed, renderer)));
-        var voice = Loudness.Normalised(ImportAudio.Part(imported, r.Piano, seed, renderer));
-        var mr = band.GetAwaiter().GetResult();
-        progress(0.6f, "writing the song");
-        var bundle = new MemoryBundle();
-        var cover = new MemoryBundle();
-        var preview = new MemoryBundle();
+        // the tracks stream into their encoders while the pages are drawn: one chart's sheet at a time, since each is
+        // tens of megabytes
+        var band = ImportAudio.Accompaniment(imported, seed, renderer);
+        var part = ImportAudio.Part(imported, r.Piano, seed, renderer);
         double from = Math.Min(song.ToSeconds(song.BarStart(4)), Math.Max(0, song.TotalSeconds - 20));
         var finished = song;
+        var pages = new (byte[] Sheet, List<AtlasRect> Rects)[charts.Count];
+        var cover = new MemoryBundle();
+        EncodedSongAudio? audio = null;
         Parallel.Invoke(
-            () => SongBuilder.AddSongAssets(bundle, r.Id, finished, charts, r.Piano, mr, voice, seed),
-            () => cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist)),
-            () => preview.AddAudio(r.Id + "_p.ogg", OggEncoder.Encode(SongAudio.Preview(mr, voice, from, 20), (int)seed + 3)));
+            () => audio = StreamedSongAudio.Encode(band, part, seed, from, 20, f => progress(0.05f + 0.85f * f, "playing the band and the part")),
+            () =>
+            {
+                cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
+                for (int i = 0; i < charts.Count; i++) pages[i] = EngravedPages.RenderAtlas(finished, charts[i], r.Piano, r.Id, 2);
+            });
+        var bundle = new MemoryBundle();
+        SongBuilder.AddEncodedAssets(bundle, r.Id, song, charts, r.Piano, audio!.Band, audio.Part, pages);
+        var preview = new MemoryBundle();
+        preview.AddAudio(r.Id + "_p.ogg", audio.Preview);
 
         progress(0.9f, "saving");
-        BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), bundle);
+        // written once: the song's file is also its size
+        var songBytes = BundleFile.ToBytes(bundle);
+        BundleFile.AtomicWrite(Path.Combine(r.OutDir, ContentPaths.SongBundle(r.Piano, r.Id)), songBytes);
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Cover(r.Piano, r.Id)), cover);
         BundleFile.WriteFile(Path.Combine(r.OutDir, ContentPaths.Preview(r.Piano, r.Id)), preview);
 
         string file = $"catalogue.{(r.Piano ? "piano" : "drum")}.json";
         var rows = StoreFiles.Read<List<SongRecord>>(r.OutDir, file) ?? [];
         var old = rows.FirstOrDefault(x => x.Id == r.Id);
-        string mb = SongBuilder.Megabytes(BundleFile.ToBytes(bundle).Length);
+        string mb = SongBuilder.Megabytes(songBytes.Length);
         var record = new SongRecord
         {
             Id = r.Id,
