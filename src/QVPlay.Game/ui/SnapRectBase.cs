@@ -117,6 +117,7 @@ public abstract class SnapRectBase : Behaviour, IBeginDragHandler, IDragHandler,
         if (page < 0 || _container == null) return;
         _container.LocalPosition = _pagePositions[page];
         _currentPage = page;
+        ShowArrows(page);
     }
 
     protected void LerpToPage(int page)
@@ -128,7 +129,12 @@ public abstract class SnapRectBase : Behaviour, IBeginDragHandler, IDragHandler,
         // The glide takes over from the scroll view's own fling, which would otherwise drag it off target.
         _scrollRectComponent?.StopMovement();
         _currentPage = page;
+        ShowArrows(page);
+    }
 
+    // No way back from the first page, none on from the last.
+    void ShowArrows(int page)
+    {
         if (prevButton != null && prevButton.ActiveSelf != (page != 0)) prevButton.SetActive(page != 0);
 
         if (nextButton == null) return;

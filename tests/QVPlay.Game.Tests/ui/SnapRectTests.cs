@@ -94,6 +94,16 @@ public class SnapRectTests
         Assert.Equal(960f, s.PageCentreX(expected), 1);
     }
 
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(1, true, true)]
+    [InlineData(2, true, false)]
+    public void A_pager_opened_on_a_page_shows_only_the_arrows_that_lead_somewhere(int start, bool prev, bool next)
+    {
+        using var s = new SnapScroller<ScrollSnapRect>(3, configure: r => r.startingPage = start);
+        Assert.Equal((prev, next), (s.Prev.ActiveSelf, s.Next.ActiveSelf));
+    }
+
     [Fact]
     public void QuickSwipeRightFromTheMiddleGoesBack()
     {
