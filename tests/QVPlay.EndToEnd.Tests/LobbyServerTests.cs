@@ -112,6 +112,8 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_song_is_asked_for_once_then_played_by_autoplay_and_the_lobby_comes_back_on_it()
     {
+        // The song and its preview are built before: on a busy machine their first build may outlast the preview's patience.
+        _server.Prepare(QVPlay.Content.Build.ContentPaths.SongBundle(true, "P0008"));
         using var h = _server.Lobby("");
         // A player, not a manager: the device check is asked and this device holds the login.
         var player = _server.AccountOn(h, "path@lobby.test", "PathPlayer");
