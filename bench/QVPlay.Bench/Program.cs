@@ -46,6 +46,14 @@ if (args.Length > 0 && args[0] == "idle-lobby")
         fullRate: args.Contains("--full-rate"));
     return;
 }
+if (args.Length > 0 && args[0] == "key-stamps")
+{
+    string? Option(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+    var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
+    Environment.ExitCode = QVPlay.Bench.Desktop.KeyStampsRun.Run(count, int.Parse(Option("--max-fps") ?? "120"),
+        double.Parse(Option("--frame-work") ?? "0", System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 if (args.Length > 0 && args[0] == "midi-import")
 {
     Environment.ExitCode = QVPlay.Bench.Content.MidiImportRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100);

@@ -33,6 +33,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     readonly FrameActivity _activity = new();
     bool _pacedSinceUpdate;
     bool _pacingLogged;
+    double _eventsReadAt;
     readonly MidiSetup _midi;
     readonly StartupWork _startup;
     int _framesReady;
@@ -102,8 +103,14 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _windowMode = new WindowMode(_graphics, Window, Engine.Screen, _options.Width, _options.Height);
-        _input = new InputFeeder(Window, Engine.Input) { InterceptKey = WindowKey };
+        _input = new InputFeeder(Window, Engine.Input, Engine.Log.Info) { InterceptKey = WindowKey };
         Engine.Input.StampClock = () => _input.Now;
+        if (_input.KeyReader is { } keys && Engine.TryGetService<InstrumentSound>(out var sound))
+        {
+            // Struck on the reader thread the moment the X server delivers the key; judged by the frame at that moment.
+            keys.Arrival = (key, down, repeat, at) => !repeat && sound.PlayKeyArrival(key, down, at);
+            keys.FocusLost = sound.ReleaseKeyArrivals;
+        }
         Deactivated += (_, _) => _input.ReleaseAll();
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -124,6 +131,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         var idle = SdlLibrary.CanSeeEvents && _options.ScreenshotPath == null ? _options.IdleFrameRate : 0;
         _pacer = new FramePacer(Stopwatch.Frequency, SdlLibrary.RefreshRate(Window.Handle), _options.MaxFrameRate, Stopwatch.GetTimestamp(), idle);
     }
+
+    /// <summary>The X11 key reader, where keys are read as the X server delivers them (tests wait on it).</summary>
+    internal X11KeyReader? KeyReader => _input?.KeyReader;
 
     /// <summary>Frames a second while nothing on the screen moves and nothing plays towards an end (the default).</summary>
     public const int IdleFrameRate = 10;
@@ -173,6 +183,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _startup.HandOver(Engine);
         _input?.Poll(IsActive);
         if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
+        Engine.Input.EventsReadAt = _eventsReadAt;
         _midi.Pump(Engine);
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
@@ -181,6 +192,8 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        // Read the system's events between the update and the draw too: a slow frame's presses are stamped sooner.
+        SdlLibrary.PumpEvents();
         GraphicsDevice.Clear(XnaColor.Black);
         _renderer?.Draw(Engine.DrawList);
         base.Draw(gameTime);
@@ -214,7 +227,10 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         }
         if (pacer.Idle) PreciseWait.Until(deadline, (Game: this, Midi: MidiMessagesRead), static s => EventWaiting(s.Game, s.Midi));
         else PreciseWait.Until(deadline, 0, static _ => { SdlLibrary.PumpEvents(); return false; });
-        pacer.FrameStarted(Stopwatch.GetTimestamp());
+        // The window reads its events next: whatever reached the program before now is in the coming frame.
+        var started = Stopwatch.GetTimestamp();
+        _eventsReadAt = started / (double)Stopwatch.Frequency;
+        pacer.FrameStarted(started);
     }
 
     long MidiMessagesRead => _midi.Driver?.MessagesRead ?? 0;

@@ -7,7 +7,8 @@ namespace QVPlay.Desktop.Tests;
 /// <summary>
 /// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
 /// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed
-/// again, after an instant click on the demo's click tile, then after a resize below the minimum size. Frames are held to 60 a second, as on a common display.
+/// again, after an instant click on the demo's click tile, a key between frames and a key during a long frame, then after a
+/// resize below the minimum size. Frames are held to 60 a second, as on a common display.
 /// </summary>
 public sealed class DemoWindowFixture
 {
@@ -23,7 +24,8 @@ public sealed class DemoWindowFixture
             ("full", g => g.Engine.Screen.FullScreen = false),
             ("restored", ClickTheTile),
             ("clicked", PressAKeyBetweenFrames),
-            ("keyed", g => g.ResizeWindow(600, 300)),
+            ("keyed", PressBDuringALongFrame),
+            ("keyed in a frame", g => g.ResizeWindow(600, 300)),
             ("too small", g => g.Exit()),
         };
         var dataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}");
@@ -38,7 +40,10 @@ public sealed class DemoWindowFixture
         {
             if (g.FramesDrawn > 1000) g.Exit();
             foreach (var e in g.Engine.Input.KeyEvents)
+            {
                 if (e.Key == Engine.Input.Key.A && e.Down && KeyStamp == null) (KeyStamp, KeyFrameStamp) = (e.Timestamp, g.Engine.Input.FrameTimestamp);
+                if (e.Key == Engine.Input.Key.B && e.Down && LongFrameKeyStamp == null) LongFrameKeyStamp = e.Timestamp;
+            }
             if (step >= steps.Length || g.FramesDrawn < next) return;
             Frames[steps[step].Name] = WindowFrame.Capture(g);
             if (steps[step].Name == "clicked") ClickCaption = Texts(g).FirstOrDefault(t => t.StartsWith("clicks:", StringComparison.Ordinal));
@@ -73,6 +78,33 @@ public sealed class DemoWindowFixture
         });
         sender.Start();
     }
+
+    // Sent while the main thread is busy in a frame, which goes on until the key reader has the press: the window reads
+    // no events meanwhile, so only a stamp taken as the X server delivered the key can fall within the frame.
+    void PressBDuringALongFrame(QVPlayGame g)
+    {
+        var reader = g.KeyReader;
+        if (reader == null)
+        {
+            LongFrameProblem = "no X11 key reader";
+            return;
+        }
+        var received = reader.Received;
+        LongFrameKeySentAt = Now();
+        LongFrameProblem = XTestClick.Key(0x62);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (LongFrameProblem == null && reader.Received < received + 2 && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+        LongFrameEnd = Now();
+    }
+
+    static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>The key sent during a long frame: when it was sent, its stamp, when the frame ended, or why it was not sent.</summary>
+    public double LongFrameKeySentAt { get; private set; }
+
+    public double? LongFrameKeyStamp { get; private set; }
+    public double LongFrameEnd { get; private set; }
+    public string? LongFrameProblem { get; private set; }
 
     /// <summary>When the "a" key was sent, the stamp its press reached the engine with, and that frame's input stamp.</summary>
     public double KeySentAt { get; private set; }

@@ -8,17 +8,17 @@ public class KeyStampsTests
     public void Each_key_event_the_window_reports_gets_the_moment_it_was_read()
     {
         var stamps = new KeyStamps();
-        // Read between frames: a press, its auto-repeat, another key's press, the first key's release.
+        // Read between frames: a press, its auto-repeat, another key's press (played as it arrived), the first key's release.
         stamps.Seen(down: true, repeat: false, at: 1.001);
         stamps.Seen(down: true, repeat: true, at: 1.004);
-        stamps.Seen(down: true, repeat: false, at: 1.006);
+        stamps.Seen(down: true, repeat: false, at: 1.006, sounded: true);
         stamps.Seen(down: false, repeat: false, at: 1.009);
 
         // Reported at the next frame in the same order; a window that leaves repeats out still lines up.
-        Assert.Equal(1.001, stamps.Take(down: true, repeat: false));
-        Assert.Equal(1.006, stamps.Take(down: true, repeat: false));
-        Assert.Equal(1.009, stamps.Take(down: false, repeat: false));
-        Assert.Equal(1.004, stamps.Take(down: true, repeat: true));
+        Assert.Equal((1.001, false), stamps.Take(down: true, repeat: false));
+        Assert.Equal((1.006, true), stamps.Take(down: true, repeat: false));
+        Assert.Equal((1.009, false), stamps.Take(down: false, repeat: false));
+        Assert.Equal((1.004, false), stamps.Take(down: true, repeat: true));
         Assert.Null(stamps.Take(down: false, repeat: false));
 
         // What the window never reported is not handed to a later frame's keys.

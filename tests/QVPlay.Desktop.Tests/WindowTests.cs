@@ -116,6 +116,15 @@ public class WindowTests(DemoWindowFixture window)
     }
 
     [WindowFact]
+    public void A_key_pressed_during_a_long_frame_is_stamped_as_the_x_server_delivered_it()
+    {
+        Assert.Null(window.LongFrameProblem);
+        var stamp = Assert.NotNull(window.LongFrameKeyStamp);
+        // Within the frame that kept the window from reading events, not at the next event read after it.
+        Assert.InRange(stamp, window.LongFrameKeySentAt - 0.001, window.LongFrameEnd);
+    }
+
+    [WindowFact]
     public void The_window_never_shrinks_below_the_minimum_and_its_last_size_is_remembered()
     {
         var small = window.Frames["too small"];

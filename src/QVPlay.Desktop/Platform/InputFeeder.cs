@@ -12,8 +12,10 @@ namespace QVPlay.Desktop.Platform;
 /// monotonic clock. Keys and text arrive as window events; mouse buttons, wheel and fingers come from an SDL event
 /// watch, so a click that starts and ends between two frames is still a press and a release. The watch also stamps
 /// key events when they are read (during the wait between frames, a thousand times a second), so a key is stamped
-/// when it was pressed, not when the next frame handles it. Where the watch cannot be had the mouse and touch screen
-/// are polled once per frame instead, and keys are stamped when the window hands them over.
+/// when it was pressed, not when the next frame handles it. On X11 a key reader of our own stamps keys as the X server
+/// delivers them, even while a frame's work keeps the window from reading events, and plays them on the instrument
+/// there. Where the watch cannot be had the mouse and touch screen are polled once per frame instead, and keys are
+/// stamped when the window hands them over.
 /// </summary>
 public sealed class InputFeeder : IDisposable
 {
@@ -26,11 +28,13 @@ public sealed class InputFeeder : IDisposable
     readonly long[] _fingerIds = new long[MaxFingers];
     readonly bool[] _fingerUsed = new bool[MaxFingers];
     readonly SdlEventWatch? _watch;
+    readonly X11KeyReader? _keyReader;
     readonly bool _touchScreen;
     int _wheel;
     bool _wheelKnown;
 
-    public InputFeeder(GameWindow window, InputState input)
+    /// <param name="log">Told how keys are stamped where they cannot be stamped as the system delivers them.</param>
+    public InputFeeder(GameWindow window, InputState input, Action<string>? log = null)
     {
         _input = input;
         _window = window;
@@ -38,7 +42,12 @@ public sealed class InputFeeder : IDisposable
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
         _watch = SdlEventWatch.TryStart();
-        if (_watch != null) return;
+        if (_watch != null)
+        {
+            _keyReader = StartKeyReader(window, log);
+            _watch.Deliveries = _keyReader?.Deliveries;
+            return;
+        }
         try
         {
             _touchScreen = TouchPanel.GetCapabilities().IsConnected;
@@ -48,6 +57,17 @@ public sealed class InputFeeder : IDisposable
             _touchScreen = false;
         }
     }
+
+    static X11KeyReader? StartKeyReader(GameWindow window, Action<string>? log)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || !SdlLibrary.TryGetX11Window(window.Handle, out var display, out var x11Window)) return null;
+        var reader = X11KeyReader.TryStart(display, x11Window, out var problem);
+        if (reader == null) log?.Invoke($"keys are stamped when the window reads them: {problem}");
+        return reader;
+    }
+
+    /// <summary>The X11 key reader, where there is one: keys reach <see cref="X11KeyReader.Arrival"/> as they are delivered.</summary>
+    public X11KeyReader? KeyReader => _keyReader;
 
     /// <summary>True when mouse and touch come as events (the watch); false when they are polled each frame.</summary>
     public bool Evented => _watch != null;
@@ -62,12 +82,12 @@ public sealed class InputFeeder : IDisposable
     {
         var mapped = KeyMap.TryMap(keys, out var key);
         // Every event the window reports takes its own moment, so the ones after it keep theirs.
-        var at = _watch?.Keys.Take(down, repeat: down && mapped && _held.Contains(key)) ?? Now;
+        var (at, sounded) = _watch?.Keys.Take(down, repeat: down && mapped && _held.Contains(key)) ?? (Now, false);
         if (down && InterceptKey?.Invoke(keys) == true) return;
         if (!mapped) return;
         // Auto-repeat sends downs for a held key; the engine sees one press.
         if (down ? !_held.Add(key) : !_held.Remove(key)) return;
-        _input.QueueKey(key, down, at);
+        _input.QueueKey(key, down, at, sounded);
     }
 
     void OnText(char c)
@@ -200,5 +220,9 @@ public sealed class InputFeeder : IDisposable
 
     EngineVector Vector2Of(int finger) => _input.Touches.FirstOrDefault(t => t.FingerId == finger).Position;
 
-    public void Dispose() => _watch?.Dispose();
+    public void Dispose()
+    {
+        _keyReader?.Dispose();
+        _watch?.Dispose();
+    }
 }

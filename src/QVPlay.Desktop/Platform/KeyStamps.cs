@@ -9,21 +9,24 @@ namespace QVPlay.Desktop.Platform;
 public sealed class KeyStamps
 {
     readonly object _gate = new();
-    readonly List<(bool Down, bool Repeat, double At)> _waiting = new(64);
+    readonly List<(bool Down, bool Repeat, double At, bool Sounded)> _waiting = new(64);
     readonly List<bool> _taken = new(64);
 
-    /// <summary>Any thread (the watch runs where the window's events are read).</summary>
-    public void Seen(bool down, bool repeat, double at)
+    /// <summary>
+    /// Any thread (the watch runs where the window's events are read); <paramref name="sounded"/> when the
+    /// instrument already played the event as it arrived.
+    /// </summary>
+    public void Seen(bool down, bool repeat, double at, bool sounded = false)
     {
         lock (_gate)
         {
-            _waiting.Add((down, repeat, at));
+            _waiting.Add((down, repeat, at, sounded));
             _taken.Add(false);
         }
     }
 
-    /// <summary>The moment of the oldest waiting event of this kind, or null when there is none.</summary>
-    public double? Take(bool down, bool repeat)
+    /// <summary>The moment of the oldest waiting event of this kind and whether it sounded, or null when there is none.</summary>
+    public (double At, bool Sounded)? Take(bool down, bool repeat)
     {
         lock (_gate)
         {
@@ -32,7 +35,7 @@ public sealed class KeyStamps
                 var w = _waiting[i];
                 if (_taken[i] || w.Down != down || w.Repeat != repeat) continue;
                 _taken[i] = true;
-                return w.At;
+                return (w.At, w.Sounded);
             }
             return null;
         }

@@ -9,7 +9,9 @@ namespace QVPlay.Desktop.Platform;
 /// from the system (an SDL event watch), stamped with a monotonic clock. Polling the mouse once a frame misses a
 /// press and release that both fall between two frames; the watch never does. Events wait here until
 /// <see cref="Drain"/> hands them to the main thread, in order. Key events are only stamped (<see cref="Keys"/>):
-/// the window still reports the keys themselves, at the start of the next frame.
+/// the window still reports the keys themselves, at the start of the next frame. With a key reader of our own
+/// (<see cref="Deliveries"/>, on X11) a key takes the moment the reader received it instead, matched through the
+/// X event SDL passes along just before its key event.
 /// </summary>
 public sealed unsafe class SdlEventWatch : IDisposable
 {
@@ -22,6 +24,8 @@ public sealed unsafe class SdlEventWatch : IDisposable
     const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     const uint KeyDown = 0x300, KeyUp = 0x301;
+    const uint SysWm = 0x201;
+    const int SysWmX11 = 2;
     const uint TouchMouseId = uint.MaxValue;
     const uint WheelFlipped = 1;
 
@@ -31,6 +35,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
     List<Report> _pending = new(256);
     List<Report> _spare = new(256);
     bool _disposed;
+    KeyDeliveries? _deliveries;
+    // What the reader made of the X event SDL passed along last, for the key event SDL makes of it next.
+    (double At, bool Sounded)? _nextPress, _nextRelease;
 
     SdlEventWatch(IntPtr add, IntPtr del)
     {
@@ -49,6 +56,17 @@ public sealed unsafe class SdlEventWatch : IDisposable
 
     /// <summary>When each key event was read from the system.</summary>
     public KeyStamps Keys { get; } = new();
+
+    /// <summary>The key events a reader of our own received, which keys take their moments from (main thread; X11 only).</summary>
+    public KeyDeliveries? Deliveries
+    {
+        get => _deliveries;
+        set
+        {
+            _deliveries = value;
+            if (value != null) SdlLibrary.EnableSystemEvents();
+        }
+    }
 
     /// <summary>Hands the events seen since the last call to <paramref name="each"/>, oldest first.</summary>
     public void Drain<TState>(TState state, Action<TState, Report> each)
@@ -86,9 +104,15 @@ public sealed unsafe class SdlEventWatch : IDisposable
         Report report;
         switch (type)
         {
+            case SysWm:
+                TakeX11Key(*(byte**)(e + 8));
+                return;
             case KeyDown or KeyUp:
                 // SDL_KeyboardEvent: state at 12, repeat at 13
-                Keys.Seen(type == KeyDown, e[13] != 0, Now);
+                ref var next = ref type == KeyDown ? ref _nextPress : ref _nextRelease;
+                var (at, sounded) = next ?? (Now, false);
+                next = null;
+                Keys.Seen(type == KeyDown, e[13] != 0, at, sounded);
                 return;
             case MouseMotion when *(uint*)(e + 12) != TouchMouseId:
                 report = new Report(Kind.Motion, 0, *(int*)(e + 20), *(int*)(e + 24), 0, 0, Now);
@@ -109,6 +133,18 @@ public sealed unsafe class SdlEventWatch : IDisposable
                 return;
         }
         lock (_gate) _pending.Add(report);
+    }
+
+    // SDL_SysWMmsg: version, subsystem at 4, the XEvent at 8.
+    void TakeX11Key(byte* message)
+    {
+        if (_deliveries is not { } deliveries || message == null || *(int*)(message + 4) != SysWmX11) return;
+        var x = message + 8;
+        var type = *(int*)x;
+        if (type is not (X11Library.KeyPress or X11Library.KeyRelease)) return;
+        var taken = deliveries.Take(type == X11Library.KeyPress, *(uint*)(x + X11Library.KeyCodeOffset), (ulong)*(nuint*)(x + X11Library.KeyTimeOffset), Now);
+        if (type == X11Library.KeyPress) _nextPress = taken;
+        else _nextRelease = taken;
     }
 
     public void Dispose()

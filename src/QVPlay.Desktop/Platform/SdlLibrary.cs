@@ -4,7 +4,8 @@ namespace QVPlay.Desktop.Platform;
 
 /// <summary>
 /// The SDL2 library MonoGame runs the window on (the copy it started), for the few calls MonoGame does not expose:
-/// the event watch, pumping events between frames (and seeing one waiting), and the display's refresh rate.
+/// the event watch, pumping events between frames (and seeing one waiting), the display's refresh rate and the X11
+/// window beneath.
 /// </summary>
 static unsafe class SdlLibrary
 {
@@ -51,6 +52,46 @@ static unsafe class SdlLibrary
         if (display < 0) return 0;
         DisplayMode m;
         return ((delegate* unmanaged[Cdecl]<int, DisplayMode*, int>)mode)(display, &m) == 0 ? Math.Max(m.RefreshRate, 0) : 0;
+    }
+
+    const int SysWmX11 = 2;
+
+    /// <summary>
+    /// The X display's name and the X window of an SDL window running on X11 (not under Wayland, Windows or macOS);
+    /// false otherwise.
+    /// </summary>
+    public static bool TryGetX11Window(IntPtr window, out string display, out nuint x11Window)
+    {
+        display = "";
+        x11Window = 0;
+        var version = Export("SDL_GetVersion");
+        var info = Export("SDL_GetWindowWMInfo");
+        if (version == IntPtr.Zero || info == IntPtr.Zero || window == IntPtr.Zero) return false;
+        // SDL_SysWMinfo: the version asked for, the subsystem, then (X11) the Display* and the Window
+        var buffer = stackalloc byte[256];
+        new Span<byte>(buffer, 256).Clear();
+        ((delegate* unmanaged[Cdecl]<byte*, void>)version)(buffer);
+        if (((delegate* unmanaged[Cdecl]<IntPtr, byte*, int>)info)(window, buffer) == 0 || *(int*)(buffer + 4) != SysWmX11) return false;
+        var x11Display = *(IntPtr*)(buffer + 8);
+        x11Window = *(nuint*)(buffer + 16);
+        if (x11Display == IntPtr.Zero || x11Window == 0) return false;
+        try
+        {
+            display = Marshal.PtrToStringUTF8(X11Library.XDisplayString(x11Display)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        return display.Length > 0;
+    }
+
+    /// <summary>Turns on SDL's events that carry the system's own event (the X server's key code and time, on X11).</summary>
+    public static void EnableSystemEvents()
+    {
+        const uint SysWmEvent = 0x201;
+        var state = Export("SDL_EventState");
+        if (state != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<uint, int, byte>)state)(SysWmEvent, 1);
     }
 
     /// <summary>The smallest size the user can drag the window to.</summary>

@@ -5,8 +5,11 @@ namespace QVPlay.Engine.Input;
 // Timestamps are seconds of the host's monotonic clock (the manual clock in the headless host): the moment the
 // window reported the event, which may lie anywhere between two frames.
 
-/// <summary>A key change with the host's timestamp.</summary>
-public readonly record struct KeyEvent(Key Key, bool Down, double Timestamp);
+/// <summary>
+/// A key change with the host's timestamp; <paramref name="Sounded"/> when the host already played it on the
+/// instrument as it arrived, so the game judges it without striking (or lifting) the note again.
+/// </summary>
+public readonly record struct KeyEvent(Key Key, bool Down, double Timestamp, bool Sounded = false);
 
 public enum MouseEventKind { Move, Down, Up, Scroll }
 

@@ -50,6 +50,12 @@ public sealed class InputState
     public double StampNow => StampClock?.Invoke() ?? FrameTimestamp;
 
     /// <summary>
+    /// The host's clock when it last read the system's events before this frame's input was taken (0: unknown):
+    /// every event that reached the program before then is in this frame's input.
+    /// </summary>
+    public double EventsReadAt { get; set; }
+
+    /// <summary>
     /// The moment of an outside message being delivered right now (a MIDI note, on the host's clock), for receivers
     /// that judge when it happened; 0 when none is.
     /// </summary>
@@ -91,7 +97,7 @@ public sealed class InputState
 
     // ---- fed by hosts between frames ----
 
-    public void QueueKey(Key key, bool down, double timestamp = 0) => _pendingKeys.Add(new KeyEvent(key, down, timestamp));
+    public void QueueKey(Key key, bool down, double timestamp = 0, bool sounded = false) => _pendingKeys.Add(new KeyEvent(key, down, timestamp, sounded));
 
     public void QueueText(char c) => _pendingText.Add(c);
 

@@ -57,12 +57,16 @@ public sealed class ComputerKeyboard : Behaviour
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.Down) Down(e.Key, e.Timestamp);
-            else Up(e.Key);
+            if (e.Down) Down(e.Key, e.Timestamp, e.Sounded);
+            else Up(e.Key, e.Sounded);
         }
+        // Keys arriving before the next frame sound at once on the window's key reader, in this octave.
+        InstrumentSound.ArmKeys(Host, true, octaveNote, Host.Input.EventsReadAt > 0 ? Host.Input.EventsReadAt : Host.Input.FrameTimestamp);
     }
 
-    void Down(Key key, double timestamp)
+    protected override void OnDestroy() => InstrumentSound.ArmKeys(Host, false, octaveNote, 0);
+
+    void Down(Key key, double timestamp, bool sounded)
     {
         var pm = PM.For(Host);
         switch (key)
@@ -83,12 +87,12 @@ public sealed class ComputerKeyboard : Behaviour
         var no = GM.For(Host).app ? PianoKey(key, octaveNote) : DrumTrack(key);
         if (no == 0 || _held.ContainsKey(key)) return;
         _held[key] = no;
-        KeyboardTouch.Press(Host, no, timestamp);
+        KeyboardTouch.Press(Host, no, timestamp, sounded: sounded);
     }
 
-    void Up(Key key)
+    void Up(Key key, bool sounded)
     {
         if (!_held.Remove(key, out var no)) return;
-        KeyboardTouch.Release(Host, no);
+        KeyboardTouch.Release(Host, no, sounded);
     }
 }

@@ -1,5 +1,6 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
+using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 
 namespace QVPlay.Game;
@@ -31,6 +32,16 @@ public sealed class InstrumentSound
     // frame (not sounded early, piano, drum).
     const int NotLive = 0, LivePiano = 1, LiveDrum = 2;
     volatile int _live;
+
+    // The same for computer keys arriving on the window's key reader, armed by the play scene's computer keyboard
+    // each frame with its octave. An octave key that arrived after the frame read its input leaves the notes to the
+    // frames until one has moved the octave.
+    readonly object _keysGate = new();
+    int _keysLive;
+    int _keysOctave;
+    double _keysArmedThrough;
+    double _octaveKeyAt = double.NegativeInfinity;
+    readonly Dictionary<Key, int> _keysStruck = new();
 
     /// <summary>The soundfont the keys and pads sound with now; null while none is loaded.</summary>
     public string? SoundFontPath => Volatile.Read(ref _path);
@@ -145,6 +156,72 @@ public sealed class InstrumentSound
         if (pad <= 0) return false;
         voice.NoteOn(GeneralMidi.PercussionChannel, pad, velocity);
         return true;
+    }
+
+    /// <summary>
+    /// Main thread, each frame of the play scene's computer keyboard: whether computer keys that arrive before the
+    /// next frame sound the moment they arrive, with the bottom row's C at <paramref name="octaveNote"/>. Keys that
+    /// reached the program before <paramref name="eventsReadAt"/> of the stamp clock are in this frame's input.
+    /// </summary>
+    public static void ArmKeys(EngineHost host, bool accepting, int octaveNote, double eventsReadAt)
+    {
+        if (!host.TryGetService<InstrumentSound>(out var sound)) return;
+        var live = !accepting || !Audible(host) ? NotLive : GM.For(host).app ? LivePiano : LiveDrum;
+        lock (sound._keysGate)
+        {
+            sound._keysLive = live;
+            sound._keysOctave = octaveNote;
+            sound._keysArmedThrough = eventsReadAt;
+        }
+    }
+
+    /// <summary>
+    /// Any thread: a computer key went down or up at <paramref name="at"/> (the stamp clock), by the computer
+    /// keyboard's layout. True when it was played (or released) here, so the frame that judges it does not play it again.
+    /// </summary>
+    public bool PlayKeyArrival(Key key, bool down, double at)
+    {
+        lock (_keysGate)
+        {
+            if (Volatile.Read(ref _voice) is not { } voice) return false;
+            if (!down)
+            {
+                if (!_keysStruck.Remove(key, out var lifted)) return false;
+                if (_keysLive != LiveDrum) voice.NoteOff(PianoChannel, lifted + MidiNoteOfFirstKey);
+                return true;
+            }
+            if (_keysLive == NotLive || _keysStruck.ContainsKey(key)) return false;
+            if (_keysLive == LivePiano && key is Key.Left or Key.Right)
+            {
+                _octaveKeyAt = at;
+                return false;
+            }
+            if (_octaveKeyAt >= _keysArmedThrough) return false;
+            if (_keysLive == LivePiano)
+            {
+                var no = ComputerKeyboard.PianoKey(key, _keysOctave);
+                if (no == 0) return false;
+                voice.NoteOn(PianoChannel, no + MidiNoteOfFirstKey, FixedVelocity);
+                _keysStruck[key] = no;
+                return true;
+            }
+            var pad = GeneralMidi.PadKey(ComputerKeyboard.DrumTrack(key));
+            if (pad <= 0) return false;
+            voice.NoteOn(GeneralMidi.PercussionChannel, pad, FixedVelocity);
+            _keysStruck[key] = pad;
+            return true;
+        }
+    }
+
+    /// <summary>Any thread: the window lost the keyboard, so the keys struck on arrival are let go here.</summary>
+    public void ReleaseKeyArrivals()
+    {
+        lock (_keysGate)
+        {
+            if (Volatile.Read(ref _voice) is { } voice && _keysLive != LiveDrum)
+                foreach (var no in _keysStruck.Values) voice.NoteOff(PianoChannel, no + MidiNoteOfFirstKey);
+            _keysStruck.Clear();
+        }
     }
 
     /// <summary>A key went up (pads ring out on their own).</summary>

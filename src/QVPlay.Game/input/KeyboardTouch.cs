@@ -172,9 +172,10 @@ public sealed class KeyboardTouch : Behaviour
         if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyDown(no, timestamp);
     }
 
-    public static void Release(EngineHost host, int no)
+    /// <summary>A key or pad went up; <paramref name="sounded"/> when the instrument already let it go as it arrived.</summary>
+    public static void Release(EngineHost host, int no, bool sounded = false)
     {
-        InstrumentSound.Lift(host, no);
+        if (!sounded) InstrumentSound.Lift(host, no);
         var pm = PM.For(host);
         LoadingPopup.For(host)?.keyboard?.KeyboardOnOff(no, false);
         if (pm != null && pm.gamePlayState != PM.GamePlayState.PAUSE) pm.gamePlay.NoteKeyUp(no);

@@ -1,4 +1,5 @@
 using QVPlay.Engine.Audio;
+using QVPlay.Engine.Input;
 using QVPlay.Testing.Audio;
 
 namespace QVPlay.Game.Tests;
@@ -84,6 +85,55 @@ public class InstrumentSoundTests
             Assert.Equal(1, f.ScoreInfo.i_Perfect);
         });
         Assert.True(PcmAnalysis.Peak(judged) < 0.001f, "a note played on arrival sounded again at its frame");
+    }
+
+    [Fact]
+    public void A_computer_key_sounds_from_the_key_reader_before_any_frame_and_its_frame_judges_it_without_striking_again()
+    {
+        // Q plays C4 (key 40) with the bottom row at C3.
+        var early = Struck(true, null, false, f =>
+        {
+            var sound = f.Engine.GetService<InstrumentSound>();
+            var played = false;
+            var reader = new Thread(() => played = sound.PlayKeyArrival(Key.Q, down: true, at: f.Headless.Clock));
+            reader.Start();
+            reader.Join();
+            Assert.True(played, "the key was not played on arrival");
+        });
+        Assert.True(PcmAnalysis.Peak(early) > 0.001f, "the key played on arrival was silent");
+
+        var judged = Struck(true, null, false, f =>
+        {
+            f.Engine.Input.QueueKey(Key.Q, true, 0, sounded: true);
+            f.Headless.Frame();
+            f.Engine.Input.QueueKey(Key.Q, false, 0, sounded: true);
+            f.Headless.Frame();
+            Assert.Equal(1, f.ScoreInfo.i_Perfect);
+        });
+        Assert.True(PcmAnalysis.Peak(judged) < 0.001f, "a key played on arrival sounded again at its frame");
+    }
+
+    [Fact]
+    public void Keys_on_the_reader_wait_for_an_octave_change_to_reach_a_frame_and_let_go_of_what_they_struck()
+    {
+        var pcm = Struck(true, null, false, f =>
+        {
+            var sound = f.Engine.GetService<InstrumentSound>();
+            var at = f.Headless.Clock + 0.001;
+            // The octave key itself is the frame's; until a frame has moved the octave, notes are the frames' too.
+            Assert.False(sound.PlayKeyArrival(Key.Right, true, at));
+            Assert.False(sound.PlayKeyArrival(Key.Z, true, at));
+            Assert.False(sound.PlayKeyArrival(Key.Z, false, at));
+            f.Headless.KeyDown(Key.Right, at);
+            f.Headless.Frame();
+            // Z is C4 now; its release lifts it once.
+            Assert.True(sound.PlayKeyArrival(Key.Z, true, f.Headless.Clock));
+            Assert.False(sound.PlayKeyArrival(Key.Z, true, f.Headless.Clock), "a held key's repeat struck again");
+            Assert.True(sound.PlayKeyArrival(Key.Z, false, f.Headless.Clock));
+            Assert.False(sound.PlayKeyArrival(Key.Z, false, f.Headless.Clock));
+            Assert.False(sound.PlayKeyArrival(Key.Escape, true, f.Headless.Clock));
+        });
+        Assert.True(PcmAnalysis.Peak(pcm) > 0.001f, "the key struck on arrival was silent");
     }
 
     [Fact]

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace QVPlay.Bench.Desktop;
+
+/// <summary>
+/// Key presses as the X server's test extension makes them (what xdotool sends), on a connection of their own:
+/// each press or release is flushed at once and its moment read on the monotonic clock just before the flush; a
+/// round trip after it tells when the server had made the event (it answers once it has handled the request).
+/// </summary>
+sealed class XTestKeys : IDisposable
+{
+    readonly IntPtr _display;
+    readonly byte _code;
+
+    XTestKeys(IntPtr display, byte code) => (_display, _code) = (display, code);
+
+    /// <summary>A sender of the key of an X key symbol (0x61 for "a"), or null with the reason.</summary>
+    public static XTestKeys? Open(ulong keysym, out string? problem)
+    {
+        problem = null;
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+        if (display == IntPtr.Zero)
+        {
+            problem = "the X display could not be opened (run under xvfb-run -a)";
+            return null;
+        }
+        var code = XKeysymToKeycode(display, keysym);
+        if (code != 0) return new XTestKeys(display, code);
+        _ = XCloseDisplay(display);
+        problem = "the key has no key code";
+        return null;
+    }
+
+    /// <summary>
+    /// Sends the press (or release); returns the clock's seconds right before it was flushed to the server and
+    /// when the server's answer to the round trip after it was back.
+    /// </summary>
+    public (double Sent, double Made) Send(bool press)
+    {
+        if (XTestFakeKeyEvent(_display, _code, press ? 1 : 0, 0) == 0) throw new InvalidOperationException("the X server has no test extension");
+        var at = Now();
+        _ = XFlush(_display);
+        _ = XSync(_display, 0);
+        return (at, Now());
+    }
+
+    static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    public void Dispose() => _ = XCloseDisplay(_display);
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+
+    [DllImport("libX11.so.6")]
+    static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+}
