@@ -25,8 +25,8 @@ if (args.Length > 0 && args[0] == "midi-latency")
 }
 if (args.Length > 0 && args[0] == "press-to-sound")
 {
-    var counts = args.Skip(1).Where(a => a != "--midi").ToArray();
-    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(counts.Length > 0 ? int.Parse(counts[0]) : 100, midi: args.Contains("--midi"));
+    var counts = args.Skip(1).Where(a => a is not ("--midi" or "--keys")).ToArray();
+    Environment.ExitCode = QVPlay.Bench.Audio.PressToSoundRun.Run(counts.Length > 0 ? int.Parse(counts[0]) : 100, midi: args.Contains("--midi"), keys: args.Contains("--keys"));
     return;
 }
 if (args.Length > 0 && args[0] == "clock-drift")

@@ -13,13 +13,15 @@ namespace QVPlay.Bench.Audio;
 /// its press-to-sound latency. The goal: no more than the output latency (our queue plus the device's) plus one mixer block.
 /// With <c>--midi</c> each strike is a note-on written into a named pipe that the MIDI driver reads, and the strike's
 /// time is the write's return: the note goes from the reader thread to the instrument with no frame running at all.
+/// With <c>--keys</c> each strike is a computer key pressed through the X test extension into a window the X11 key
+/// reader reads (run under xvfb-run -a), and the strike's time is the press's flush to the server.
 /// </summary>
 public static class PressToSoundRun
 {
     const int Rate = 48000;
     const int Snare = 38;
 
-    public static int Run(int strikes = 100, bool midi = false)
+    public static int Run(int strikes = 100, bool midi = false, bool keys = false)
     {
         if (midi && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
@@ -38,7 +40,7 @@ public static class PressToSoundRun
         {
             string wave = Path.Combine(folder, "out.wav");
             WaveBackendSetup.Use(folder, wave);
-            return Measure(soundFont, wave, strikes, midi ? MidiStrikes.Open(folder) : null);
+            return Measure(soundFont, wave, strikes, midi ? MidiStrikes.Open(folder) : null, keys ? KeyStrikes.Open() : null);
         }
         finally
         {
@@ -46,7 +48,7 @@ public static class PressToSoundRun
         }
     }
 
-    static int Measure(string soundFont, string wave, int strikes, MidiStrikes? midi)
+    static int Measure(string soundFont, string wave, int strikes, MidiStrikes? midi, KeyStrikes? keys)
     {
         var log = new Log { Sink = null };
         var voice = InstrumentVoice.TryLoad(soundFont, Rate, log) ?? throw new InvalidOperationException($"{soundFont} could not be read");
@@ -68,9 +70,11 @@ public static class PressToSoundRun
         double deviceLatency;
         using (var mixer = new AudioMixer(output, log))
         using (midi)
+        using (keys)
         {
             mixer.AttachInstrument(voice);
             midi?.Connect(voice, log);
+            keys?.Connect(voice);
             var random = new Random(20);
             WaitUntil(clock, opened + 0.5);
             for (int i = 0; i < strikes; i++)
@@ -78,6 +82,7 @@ public static class PressToSoundRun
                 // 300 to 310 ms apart: the snare has died away, and strikes fall at every phase of a buffer
                 WaitUntil(clock, opened + 0.5 + 0.3 * i + random.NextDouble() * 0.01);
                 if (midi != null) pressed[i] = midi.Strike(clock, Snare, 110);
+                else if (keys != null) pressed[i] = keys.Strike(clock);
                 else
                 {
                     pressed[i] = clock.Elapsed.TotalSeconds;
@@ -114,7 +119,7 @@ public static class PressToSoundRun
         // output latency below counts too
         double device = deviceLatency, block = 256 * 1000.0 / Rate, budget = queued[^1] + block;
         double Heard(double ms) => ms + device;
-        Console.WriteLine($"press to sound{(midi != null ? " (MIDI through a pipe, no frames)" : "")}: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
+        Console.WriteLine($"press to sound{(midi != null ? " (MIDI through a pipe, no frames)" : keys != null ? " (computer keys through the X server, no frames)" : "")}: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
                           $"95th {latencies[(int)(latencies.Count * 0.95)]:F1} ms, max {latencies[^1]:F1} ms (min {latencies[0]:F1} ms)");
         Console.WriteLine($"  heard (+ the device's {device:F1} ms): median {Heard(latencies[latencies.Count / 2]):F1} ms, " +
                           $"95th {Heard(latencies[(int)(latencies.Count * 0.95)]):F1} ms, max {Heard(latencies[^1]):F1} ms");

@@ -56,7 +56,31 @@ sealed class XTestKeys : IDisposable
 
     static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
+    /// <summary>A small window of this connection's, shown and given the keyboard's focus (a display without a window manager).</summary>
+    public nuint CreateFocusedWindow()
+    {
+        var window = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 100, 100, 0, 0, 0);
+        _ = XMapWindow(_display, window);
+        _ = XSync(_display, 0);
+        Thread.Sleep(200);
+        _ = XSetInputFocus(_display, window, 1, 0);
+        _ = XSync(_display, 0);
+        return window;
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
+
+    [DllImport("libX11.so.6")]
+    static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [DllImport("libX11.so.6")]
+    static extern int XMapWindow(IntPtr display, nuint window);
+
+    [DllImport("libX11.so.6")]
+    static extern int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
 
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
