@@ -114,4 +114,25 @@ public sealed class MidiTeacherTests : IDisposable
         Assert.Equal("Bass", Names(song.Hands.Piano));
         Assert.Contains(song.BandDrums, h => h.Key == 36);
     }
+
+    [Fact]
+    public void ADrumSongChartsTheTracksThePlayerChoseAndTheBandHearsTheOthers()
+    {
+        var bytes = MidiFixtures.DrumGroove(10);
+        var parts = Read(bytes).Parts;
+        int bass = parts.Single(p => p.Name == "Bass").Number, kit = parts.Single(p => p.Name == "Drums").Number;
+        MidiSong Chosen(params int[] drums) => MidiSong.From(Read(bytes), false, HandRequest.Choose with { Drums = drums });
+
+        // the bass line's two notes, struck on the kick and snare keys, are the whole chart; every kit sound is heard
+        var bassOnly = Chosen(bass);
+        Assert.Equal([4, 5], bassOnly.Song.Drums.Select(h => h.Track).Order());
+        Assert.Empty(bassOnly.Band);
+        Assert.Equal(parts.Single(p => p.Number == kit).Notes.Count, bassOnly.BandDrums.Count);
+        // both: more is charted than the kit alone, the bass no longer plays in the band, and no sound is lost
+        var both = Chosen(bass, kit);
+        var importers = Chosen();
+        Assert.True(both.Song.Drums.Count > importers.Song.Drums.Count);
+        Assert.Empty(both.Band);
+        Assert.Equal(importers.Song.Drums.Count + importers.BandDrums.Count + 2, both.Song.Drums.Count + both.BandDrums.Count);
+    }
 }

@@ -7,6 +7,9 @@ public sealed record HandRequest(IReadOnlyList<int> Right, IReadOnlyList<int> Le
 {
     public static readonly HandRequest Choose = new([], []);
     public bool IsChosen => Right.Count > 0 || Left.Count > 0;
+
+    /// <summary>A drum song's charted parts by number (any track, percussion or not); none: the parts that play like drums.</summary>
+    public IReadOnlyList<int> Drums { get; init; } = [];
 }
 
 /// <summary>

@@ -42,11 +42,15 @@ public sealed record MidiSong(Composition Song, HandChoice Hands, IReadOnlyList<
         (rightTicks, leftTicks) = SharedKeys.OneNoteEach(file, rightTicks, leftTicks);
         var right = rightTicks.Select(n => Note(n, false) with { Midi = OnKeyboard(n.Key) }).ToList();
         var left = leftTicks.Select(n => Note(n, true) with { Midi = OnKeyboard(n.Key) }).ToList();
-        var percussion = file.Parts.Where(p => p.IsDrums).SelectMany(p => p.Notes).ToList();
+        // a drum song charts the parts the player chose, else those that play like drums; other percussion is heard
+        List<MidiPart> kit = piano ? [] : request.Drums.Count > 0 ? file.Parts.Where(p => request.Drums.Contains(p.Number)).ToList() : file.Parts.Where(p => p.IsDrums).ToList();
+        var percussionParts = file.Parts.Where(p => p.IsDrums || kit.Contains(p)).ToList();
+        var percussion = percussionParts.SelectMany(p => p.Notes).ToList();
         // the chart takes the hits a pad plays, a roll's first; the accompaniment hears every other one
-        var (charted, heardOnly) = piano ? ([], percussion) : DrumRolls.Thin(file, percussion, GeneralMidi.PadOf);
+        var (charted, heardKit) = DrumRolls.Thin(file, [.. kit.SelectMany(p => p.Notes)], GeneralMidi.PadOf);
+        var heardOnly = heardKit.Concat(percussionParts.Except(kit).SelectMany(p => p.Notes)).ToList();
         var drums = charted.Select(n => new DrumHit(Beat(n.Start), GeneralMidi.PadOf(n.Key), n.Velocity)).ToList();
-        var band = file.Parts.Where(p => !p.IsDrums && !pianoParts.Contains(p))
+        var band = file.Parts.Where(p => !percussionParts.Contains(p) && !pianoParts.Contains(p))
             .SelectMany(p => p.Notes.Select(n => new BandNote(Note(n, true), Instrument.ForProgramme(p.Programme), p.Channel))).ToList();
         if (right.Count + left.Count == 0 && (piano || drums.Count == 0))
             throw new InvalidDataException(piano ? "the MIDI file holds no notes for the piano" : "the MIDI file holds no drums (nothing on channel 10, and no track plays like a kit)");

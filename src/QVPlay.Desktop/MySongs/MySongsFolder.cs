@@ -68,9 +68,22 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         }
     }
 
-    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones)
+    public void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones, IReadOnlyList<int>? drums = null)
     {
-        if (!_queue.IsAddingCompleted) _queue.Add((file, false, new HandRequest(right, left), semitones));
+        if (!_queue.IsAddingCompleted) _queue.Add((file, false, new HandRequest(right, left) { Drums = drums ?? [] }, semitones));
+    }
+
+    public async Task<TrackSound?> ListenAsync(string file, int track)
+    {
+        try
+        {
+            return await Task.Run(() => MySongParts.Listen(file, track), _stop.Token);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or FormatException or UnauthorizedAccessException or OperationCanceledException)
+        {
+            _log($"My songs: track {track} of {Path.GetFileName(file)} could not be played: {e.Message}");
+            return null;
+        }
     }
 
     void Queue(string path, bool dropped)

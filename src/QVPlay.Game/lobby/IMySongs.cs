@@ -16,9 +16,19 @@ public interface IMySongs
     /// Imports <paramref name="file"/> again with the hands the player chose (track numbers of
     /// <see cref="MySongsState.Parts"/>; a track in both lists is split at middle C; none: the importer's choice),
     /// <paramref name="semitones"/> away from its key (−6 to +6). Its song in that key is replaced; each key is a song.
+    /// A drum song charts the tracks in <paramref name="drums"/> instead (none: the importer's choice).
     /// </summary>
-    void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones);
+    void Choose(string file, IReadOnlyList<int> right, IReadOnlyList<int> left, int semitones, IReadOnlyList<int>? drums = null);
+
+    /// <summary>
+    /// A few seconds of one track of <paramref name="file"/> alone, from its first note, rendered off the main thread;
+    /// null when it cannot be (the file changed or went).
+    /// </summary>
+    Task<TrackSound?> ListenAsync(string file, int track);
 }
+
+/// <summary>Rendered audio of one track: interleaved samples of <paramref name="Channels"/> channels.</summary>
+public sealed record TrackSound(float[] Samples, int Channels, int SampleRate);
 
 /// <summary>What a track plays in an imported song.</summary>
 public enum TrackRole

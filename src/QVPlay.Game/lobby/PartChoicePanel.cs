@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using QVPlay.Engine.Audio;
 using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
@@ -7,8 +9,10 @@ namespace QVPlay.Game;
 /// <summary>
 /// After one of the player's files became a song: its tracks (name, instrument, notes, range) and what each plays,
 /// the importer's choice pre-selected. A piano song's roles change with a click on a track's button (band → right
-/// hand → left hand → both hands, split at middle C); the key steps up to half an octave either way, which makes a song
-/// of its own in that key; "Use these parts" imports the song again with them.
+/// hand → left hand → both hands, split at middle C), a drum song's between the band and the drums (any track: a
+/// groove the importer did not take for drums, or percussion to leave to the band); the key steps up to half an octave
+/// either way, which makes a song of its own in that key; "Use these parts" imports the song again with them. A track's
+/// listen button plays a few seconds of it alone.
 /// </summary>
 public sealed class PartChoicePanel : Engine.Behaviour
 {
@@ -20,6 +24,8 @@ public sealed class PartChoicePanel : Engine.Behaviour
     public Text? textHint;
     public List<Text> textTracks = new();
     public List<Button> btnRoles = new();
+    public List<Button> btnListens = new();
+    public AudioSource? audioListen;
     public Text? textKey;
 
     IMySongs? _songs;
@@ -29,6 +35,7 @@ public sealed class PartChoicePanel : Engine.Behaviour
     TrackRole[] _offered = [];
     IReadOnlyList<MySongTrack> _parts = [];
     int _semitones;
+    Engine.FrameTask? _listening;
 
     public bool IsOpen => rectPanel != null && rectPanel.AnchoredPosition == Vector2.Zero;
 
@@ -42,17 +49,18 @@ public sealed class PartChoicePanel : Engine.Behaviour
         ShowKey();
         if (textTitle != null) textTitle.Value = $"\"{state.LastAdded}\" is ready in {MusicCategories.MySongs}";
         if (textHint != null)
-            textHint.Value = _piano ? "Click a track to choose what it plays." : "The drums are charted; every other track plays in the band.";
+            textHint.Value = (_piano ? "Click a track to choose what it plays" : "Click a track to chart it as drums or leave it to the band") + "; \u25B6 plays it alone.";
         for (int i = 0; i < textTracks.Count; i++)
         {
             bool shown = i < parts.Count;
             textTracks[i].Object.SetActive(shown);
             btnRoles[i].Object.SetActive(shown);
+            if (i < btnListens.Count) btnListens[i].Object.SetActive(shown);
             if (!shown) continue;
             var p = parts[i];
             textTracks[i].Value = string.Format(CultureInfo.InvariantCulture, "{0}  {1}  ·  {2}  ·  {3} notes  ·  {4}",
                 p.Number, p.Name.Length == 0 ? "(no name)" : p.Name, p.Instrument, p.Notes, p.Range);
-            btnRoles[i].Interactable = _piano && p.Role != TrackRole.Drums;
+            btnRoles[i].Interactable = true;
             ShowRole(i);
         }
         if (rectPanel != null) rectPanel.AnchoredPosition = Vector2.Zero;
@@ -60,8 +68,8 @@ public sealed class PartChoicePanel : Engine.Behaviour
 
     public void BtnRole(int row)
     {
-        if (!_piano || row >= _chosen.Length || _chosen[row] == TrackRole.Drums) return;
-        _chosen[row] = _chosen[row] switch
+        if (row >= _chosen.Length) return;
+        _chosen[row] = !_piano ? (_chosen[row] == TrackRole.Drums ? TrackRole.Band : TrackRole.Drums) : _chosen[row] switch
         {
             TrackRole.Band => TrackRole.RightHand,
             TrackRole.RightHand => TrackRole.LeftHand,
@@ -82,8 +90,8 @@ public sealed class PartChoicePanel : Engine.Behaviour
     }
 
     /// <summary>
-    /// Imports the song again when the player changed the parts or the key; a piano song needs a hand to chart
-    /// (a drum song's parts are the importer's).
+    /// Imports the song again when the player changed the parts or the key; a piano song needs a hand to chart, a drum
+    /// song a track for the drums (the importer's when the player left them).
     /// </summary>
     public void BtnUse()
     {
@@ -93,17 +101,49 @@ public sealed class PartChoicePanel : Engine.Behaviour
             return;
         }
         List<int> right = _piano ? Numbers(TrackRole.RightHand) : [], left = _piano ? Numbers(TrackRole.LeftHand) : [];
-        if (_piano && right.Count + left.Count == 0)
+        List<int> drums = !_piano && !_chosen.SequenceEqual(_offered) ? Numbers(TrackRole.Drums) : [];
+        if (_piano ? right.Count + left.Count == 0 : !_chosen.SequenceEqual(_offered) && drums.Count == 0)
         {
-            if (textHint != null) textHint.Value = "Choose at least one track for a hand.";
+            if (textHint != null) textHint.Value = _piano ? "Choose at least one track for a hand." : "Choose at least one track for the drums.";
             return;
         }
-        _songs.Choose(_file, right, left, _semitones);
+        _songs.Choose(_file, right, left, _semitones, drums);
         Close();
     }
 
+    /// <summary>Plays a few seconds of the row's track alone once it is rendered; another click starts another.</summary>
+    public void BtnListen(int row)
+    {
+        if (_songs is null || _file is null || row >= _parts.Count) return;
+        StopListening();
+        _listening = StartTask(Listen(_songs.ListenAsync(_file, _parts[row].Number), _parts[row]));
+    }
+
+    IEnumerator Listen(Task<TrackSound?> rendering, MySongTrack track)
+    {
+        while (!rendering.IsCompleted) yield return null;
+        if (!rendering.IsCompletedSuccessfully || rendering.GetAwaiter().GetResult() is not { } sound)
+        {
+            if (textHint != null) textHint.Value = $"Track {track.Number} could not be played.";
+            yield break;
+        }
+        audioListen ??= Host.Audio.CreateSource("BGM");
+        audioListen.Clip = AudioClip.FromPcm(sound.Samples, sound.Channels, sound.SampleRate, $"track {track.Number}");
+        audioListen.Play();
+    }
+
+    void StopListening()
+    {
+        StopTask(_listening);
+        _listening = null;
+        audioListen?.Stop();
+    }
+
+    protected override void OnDestroy() => audioListen?.Dispose();
+
     public void Close()
     {
+        StopListening();
         if (rectPanel != null) rectPanel.AnchoredPosition = ParkPos;
     }
 

@@ -5,7 +5,7 @@ using QVPlay.Engine.Ui;
 
 namespace QVPlay.Game;
 
-/// <summary>Builds the part-choice panel of the player's own songs: a title, a row per track, the key, and its two buttons.</summary>
+/// <summary>Builds the part-choice panel of the player's own songs: a title, a row per track (listen, role), the key, and its two buttons.</summary>
 public static class PartChoicePanelBuilder
 {
     /// <summary>Rows shown; a file with more tracks lists its first ones (the rest keep the importer's choice).</summary>
@@ -13,8 +13,8 @@ public static class PartChoicePanelBuilder
 
     static readonly Vector2 PanelSize = new(1500, 960);
     const float FirstRowY = 270, RowStep = 52;
-    static readonly Vector2 TrackSize = new(1060, 48), RoleSize = new(260, 46);
-    const float TrackX = -170, RoleX = 560;
+    static readonly Vector2 TrackSize = new(990, 48), RoleSize = new(260, 46), ListenSize = new(64, 46);
+    const float TrackX = -205, RoleX = 560, ListenX = 375;
     const float FootY = -400;
     static readonly Vector2 KeyStepSize = new(80, 80);
 
@@ -32,6 +32,7 @@ public static class PartChoicePanelBuilder
             float y = FirstRowY - i * RowStep;
             panel.textTracks.Add(ui.Label(box, "Track " + i, "", new Vector2(TrackX, y), TrackSize, 26, align: TextAnchor.MiddleLeft));
             int row = i;
+            panel.btnListens.Add(ui.Button(box, "Listen " + i, "\u25B6", new Vector2(ListenX, y), ListenSize, () => panel.BtnListen(row), 26));
             panel.btnRoles.Add(ui.Button(box, "Role " + i, PartChoicePanel.RoleText(TrackRole.Band), new Vector2(RoleX, y), RoleSize, () => panel.BtnRole(row), 26));
         }
         ui.Label(box, "KeyCaption", "Key", new Vector2(-640, FootY), new Vector2(110, 60), 30, LobbyUi.Soft);

@@ -36,8 +36,14 @@ public sealed class PartChoiceTests
         f.Click("Role 3");
         f.Headless.RunFrames(2);
         Assert.Equal(["Right hand", "Left hand", "Left hand", "Right hand"], Enumerable.Range(0, 4).Select(Role));
+        // a track heard alone, rendered on demand
+        f.Click("Listen 3");
+        f.Headless.RunFrames(2);
+        Assert.Equal([("/songs/Big Band Blues.mid", 4)], imports.Listened);
+        Assert.True(panel.audioListen?.IsPlaying, "the trumpet's track is not playing");
         f.Click("UseParts");
         f.Headless.RunFrames(2);
+        Assert.False(panel.audioListen!.IsPlaying);
         var chosen = Assert.Single(imports.Chosen);
         Assert.Equal("/songs/Big Band Blues.mid", chosen.File);
         Assert.Equal([1, 4], chosen.Right);
@@ -73,6 +79,39 @@ public sealed class PartChoiceTests
         // the parts as offered: the piano's hands as the panel shows them, a drum song's the importer's
         Assert.Equal(piano ? "1,2 / 2,3" : " / ", $"{string.Join(",", chosen.Right)} / {string.Join(",", chosen.Left)}");
         Assert.Equal(2, chosen.Semitones);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void A_drum_song_charts_the_tracks_chosen_for_the_drums()
+    {
+        using var f = new LobbyFixture(LobbyCatalogue.Piano, piano: false);
+        var imports = FakeMySongs.In(f);
+        MySongTrack[] parts =
+        [
+            new(1, "Guitar", "guitar", 220, "E2-E5", TrackRole.Band),
+            new(2, "Groove", "piano", 512, "B1-A5", TrackRole.Band),
+            new(3, "Drums", "drums", 800, "B1-A5", TrackRole.Drums),
+            new(4, "Congas", "drums", 96, "D4-E4", TrackRole.Drums),
+        ];
+        imports.State = imports.State with { Added = 1, LastAdded = "Groove", LastFile = "/songs/Groove.mid", Parts = parts, Piano = false };
+        var panel = f.Find("PartChoice").GetBehaviour<PartChoicePanel>()!;
+        f.Headless.RunFrames(2);
+        string Role(int row) => f.Find("Role " + row).Find("Label")!.GetBehaviour<Engine.Ui.Text>()!.Value;
+        Assert.Equal(["Band", "Band", "Drums", "Drums"], Enumerable.Range(0, 4).Select(Role));
+
+        // nothing left to chart is refused; then the groove charted with the kit, the congas to the band
+        f.Click("Role 2");
+        f.Click("Role 3");
+        f.Click("UseParts");
+        f.Headless.RunFrames(2);
+        Assert.Equal("Choose at least one track for the drums.", panel.textHint!.Value);
+        Assert.True(panel.IsOpen);
+        f.Click("Role 1");
+        f.Click("Role 2");
+        f.Click("UseParts");
+        f.Headless.RunFrames(2);
+        Assert.Equal([2, 3], Assert.Single(imports.Chosen).Drums);
         Assert.False(panel.IsOpen);
     }
 }
