@@ -215,6 +215,13 @@ public sealed partial class MusicChoice : Behaviour
         BtnPreListening();
     }
 
+    /// <summary>A cover fetched while the choice of its song is open replaces the default one there.</summary>
+    public void CoverArrived(string musicID)
+    {
+        if (!IsOpen || musicChoiceInfo.albumCover is not { } cover) return;
+        if (Lm.categoryMusicInfo.ElementAtOrDefault(musicNo).musicID == musicID) cover.Sprite = MusicListScroll.CoverOf(Gm, musicID);
+    }
+
     void ShowBest(int d)
     {
         var info = musicChoiceInfo;

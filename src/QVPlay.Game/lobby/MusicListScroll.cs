@@ -228,8 +228,8 @@ public sealed class MusicListScroll : Behaviour
             lm.musicChoice.StartPractice(i);
             return;
         }
-        if (Gm.albumCover.ContainsKey(lm.categoryMusicInfo[i].musicID ?? "")) lm.musicChoice.MusicSelectChoiceInfo(i);
-        else lm.musicAlbumChoice = true;
+        // A cover still on its way (or never coming) shows the default one until it is there.
+        lm.musicChoice.MusicSelectChoiceInfo(i);
     }
 
     void MoveCursor(int i)
@@ -349,6 +349,7 @@ public sealed class MusicListScroll : Behaviour
             gm.albumCover[id] = sprite!;
             var item = ItemAt(no);
             if (item != null && lm.categoryMusicInfo.Count > no && lm.categoryMusicInfo[no].musicID == id) item.SetCover(CoverOf(gm, id));
+            lm.musicChoice.CoverArrived(id);
         }
         bundle.Unload(false);
     }

@@ -325,16 +325,16 @@ public sealed class MusicListTests
         f.Headless.RunFrames(2);
         Assert.True(content.AnchoredPosition.X < dragged - 300, $"the wheel left the strip at {content.AnchoredPosition.X}");
 
-        // The cards under the pointer are the ones in view: a tap selects, a second tap (no cover yet) does not open.
+        // The cards under the pointer are the ones in view: a tap selects, a second tap opens, though no cover ever
+        // comes here (its host is unknown): the choice shows the default one.
         var card = scroll.musicItem.Where(m => m.Object.ActiveSelf).OrderBy(m => MathF.Abs(m.Transform.RootRect.Center.X)).First();
         f.Click(card.Object);
         Assert.Equal(card.no, scroll.i_page);
-        f.Click(card.Object);
         Assert.False(f.Lm.musicChoice.IsOpen);
-        f.Gm.albumCover[f.Lm.categoryMusicInfo[card.no].musicID] = f.Gm.albumCover[MusicListScroll.DefaultCover];
         f.Click(card.Object);
         Assert.True(f.Lm.musicChoice.IsOpen);
         Assert.Equal(card.no, f.Lm.musicChoice.musicNo);
+        Assert.Same(f.Gm.albumCover[MusicListScroll.DefaultCover], f.Lm.musicChoice.musicChoiceInfo.albumCover!.Sprite);
     }
 
     // The requests fail in real time (the name lookup of an unknown host), however fast the frames run.
