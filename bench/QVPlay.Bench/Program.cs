@@ -51,7 +51,7 @@ if (args.Length > 0 && args[0] == "key-stamps")
     string? Option(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
     var count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
     Environment.ExitCode = QVPlay.Bench.Desktop.KeyStampsRun.Run(count, int.Parse(Option("--max-fps") ?? "120"),
-        double.Parse(Option("--frame-work") ?? "0", System.Globalization.CultureInfo.InvariantCulture));
+        double.Parse(Option("--frame-work") ?? "0", System.Globalization.CultureInfo.InvariantCulture), play: args.Contains("--play"));
     return;
 }
 if (args.Length > 0 && args[0] == "midi-import")

@@ -33,6 +33,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     readonly FrameActivity _activity = new();
     bool _pacedSinceUpdate;
     bool _pacingLogged;
+    bool _keysConnected;
     double _eventsReadAt;
     readonly MidiSetup _midi;
     readonly StartupWork _startup;
@@ -105,12 +106,6 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _windowMode = new WindowMode(_graphics, Window, Engine.Screen, _options.Width, _options.Height);
         _input = new InputFeeder(Window, Engine.Input, Engine.Log.Info) { InterceptKey = WindowKey };
         Engine.Input.StampClock = () => _input.Now;
-        if (_input.KeyReader is { } keys && Engine.TryGetService<InstrumentSound>(out var sound))
-        {
-            // Struck on the reader thread the moment the X server delivers the key; judged by the frame at that moment.
-            keys.Arrival = (key, down, repeat, at) => !repeat && sound.PlayKeyArrival(key, down, at);
-            keys.FocusLost = sound.ReleaseKeyArrivals;
-        }
         Deactivated += (_, _) => _input.ReleaseAll();
         var pp = GraphicsDevice.PresentationParameters;
         Engine.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -181,6 +176,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         _windowMode?.Sync();
         if (!_graphics.IsFullScreen) _drift.Observe(Window.Position.X, Window.Position.Y);
         _startup.HandOver(Engine);
+        ConnectKeyArrivals();
         _input?.Poll(IsActive);
         if (_input != null) Engine.Input.FrameTimestamp = _input.Now;
         Engine.Input.EventsReadAt = _eventsReadAt;
@@ -188,6 +184,16 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
         base.Update(gameTime);
+    }
+
+    // The instrument exists once the game's services are installed (after the window's first scene is set up).
+    void ConnectKeyArrivals()
+    {
+        if (_keysConnected || _input?.KeyReader is not { } keys || !Engine.TryGetService<InstrumentSound>(out var sound)) return;
+        _keysConnected = true;
+        // Struck on the reader thread the moment the X server delivers the key; judged by the frame at that moment.
+        keys.Arrival = (key, down, repeat, at) => !repeat && sound.PlayKeyArrival(key, down, at);
+        keys.FocusLost = sound.ReleaseKeyArrivals;
     }
 
     protected override void Draw(GameTime gameTime)

@@ -1,5 +1,7 @@
 using QVPlay.Desktop;
+using QVPlay.Engine;
 using QVPlay.Engine.Input;
+using QVPlay.Game;
 
 namespace QVPlay.Bench.Desktop;
 
@@ -11,15 +13,17 @@ namespace QVPlay.Bench.Desktop;
 /// the frame takes it would be. On a busy machine the X server itself may handle a request late, and the event
 /// exists only from then: the sender's round trip after each press bounds that moment, and a stamp later than the
 /// round trip's return is late by the game's own doing. Frame work (a spin in each frame) makes frames slow, as on a loaded machine, where
-/// they take most of a refresh and no events are read between them.
+/// they take most of a refresh and no events are read between them. With <c>play</c> the window plays the demo song
+/// p0001 by autoplay instead (OpenAL on its wave backend) and the key is "z", the computer keyboard's C: the run also
+/// counts the presses the instrument played on the key reader's thread, before their frame.
 /// </summary>
 public static class KeyStampsRun
 {
     const double GoalQuietMs = 1, GoalSlowMs = 2;
 
-    public static int Run(int presses, int maxFps, double frameWorkMs)
+    public static int Run(int presses, int maxFps, double frameWorkMs, bool play = false)
     {
-        using var keys = XTestKeys.Open(0x61, out var problem);
+        using var keys = XTestKeys.Open(play ? 0x7aul : 0x61ul, out var problem);
         if (keys == null)
         {
             Console.WriteLine($"key stamps: {problem}");
@@ -29,7 +33,7 @@ public static class KeyStampsRun
         Directory.CreateDirectory(root);
         try
         {
-            return Measure(keys, root, presses, maxFps, frameWorkMs);
+            return Measure(keys, root, presses, maxFps, frameWorkMs, play);
         }
         finally
         {
@@ -37,28 +41,44 @@ public static class KeyStampsRun
         }
     }
 
-    static int Measure(XTestKeys keys, string root, int presses, int maxFps, double frameWorkMs)
+    static int Measure(XTestKeys keys, string root, int presses, int maxFps, double frameWorkMs, bool play)
     {
         var sent = new List<(double Sent, double Made)>(presses);
         var stamps = new List<(double Stamp, double Frame)>(presses);
         var frameMs = new List<double>();
         var done = false;
         var desktop = new DesktopOptions { Width = 1280, Height = 720, MaxFrameRate = maxFps, DataRoot = Path.Combine(root, "data") };
-        using var game = new QVPlayGame(desktop, QVPlay.Desktop.Demo.DemoScene.Install);
+        var key = play ? Key.Z : Key.A;
+        var sounded = 0;
+        Action<EngineHost> scene = QVPlay.Desktop.Demo.DemoScene.Install;
+        if (play)
+        {
+            QVPlay.Bench.Audio.WaveBackendSetup.Use(root, Path.Combine(root, "mix.wav"));
+            var found = PlaySongLookup.Find("p0001", false, desktop.Folders(), Console.Out, out var error) ?? throw new InvalidOperationException(error);
+            var options = PlayCommand.Parse([found.Path, "--autoplay"], out error) ?? throw new InvalidOperationException(error);
+            scene = host => PlayCommand.Install(host, options, (_, _) => host.Quit());
+        }
+        using var game = new QVPlayGame(desktop, scene);
         Thread? sender = null;
+        var ready = 0;
         double lastFrame = 0;
         game.FrameDrawn += g =>
         {
             var input = g.Engine.Input;
             foreach (var e in input.KeyEvents)
-                if (e.Key == Key.A && e.Down) stamps.Add((e.Timestamp, input.FrameTimestamp));
+                if (e.Key == key && e.Down)
+                {
+                    stamps.Add((e.Timestamp, input.FrameTimestamp));
+                    if (e.Sounded) sounded++;
+                }
             var now = Now();
             if (lastFrame > 0 && sender != null) frameMs.Add((now - lastFrame) * 1000);
             lastFrame = now;
             if (frameWorkMs > 0)
                 while (Now() - now < frameWorkMs / 1000) Thread.SpinWait(20);
-            // The window has settled and has the keyboard's focus after its first frames.
-            if (g.FramesDrawn == 30)
+            // The window has settled and has the keyboard's focus after its first frames (the song plays, with a song).
+            var settled = !play || PM.For(g.Engine) is { gamePlayState: PM.GamePlayState.PLAY };
+            if (settled && ++ready == 30)
             {
                 sender = new Thread(() =>
                 {
@@ -98,8 +118,9 @@ public static class KeyStampsRun
         }
         frameMs.Sort();
         var cap = game.Pacer is { } p ? $"cap {p.CapHz} a second, display {(p.RefreshHz > 0 ? $"{p.RefreshHz} Hz" : "refresh unknown")}" : "no pacer";
-        Console.WriteLine($"key stamps: {sent.Count} presses of \"a\" through the test extension; {cap}, frame work {frameWorkMs:F1} ms; " +
+        Console.WriteLine($"key stamps: {sent.Count} presses of \"{(play ? "z" : "a")}\" through the test extension{(play ? " in the play scene" : "")}; {cap}, frame work {frameWorkMs:F1} ms; " +
                           $"frames median {Pct(frameMs, 0.5):F1} ms, 99th {Pct(frameMs, 0.99):F1} ms");
+        if (play) Console.WriteLine($"  played on the key reader's thread before their frame: {sounded} of {stamps.Count}");
         Print("stamp - sent", errors);
         Print("frame - sent", frameErrors);
         Print("server made", server);
