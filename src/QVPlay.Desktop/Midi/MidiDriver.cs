@@ -114,7 +114,7 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     /// <summary>Whether the chosen input is unplugged, so every input plays meanwhile.</summary>
     public bool ChosenMissing => _chosen != null && !ConnectedDevices.Contains(_chosen);
 
-    /// <summary>Messages read from every input so far, delivered or not (tests wait on it).</summary>
+    /// <summary>Messages read from every input so far, each counted once it waits for the frame or was refused (tests wait on it).</summary>
     public long MessagesRead => Interlocked.Read(ref _read);
 
     /// <summary>Called by tests and benchmarks instead of a frame: messages waiting now.</summary>
@@ -180,9 +180,21 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
         _log.Warning($"MIDI: {dropped} messages dropped in all");
     }
 
+    // counted once the message is queued or refused, so whoever waits on the count finds it waiting
     void Arrive(MidiMessage m)
     {
-        Interlocked.Increment(ref _read);
+        try
+        {
+            Take(m);
+        }
+        finally
+        {
+            Interlocked.Increment(ref _read);
+        }
+    }
+
+    void Take(MidiMessage m)
+    {
         // another input than the chosen one is neither heard nor judged, unless the chosen one is unplugged
         if (_chosen is { } chosen && !_chosenMissing && _sourceNames.TryGetValue(m.Source, out var from) && from != chosen) return;
         if (Interlocked.Increment(ref _waiting) > MaxWaiting)
