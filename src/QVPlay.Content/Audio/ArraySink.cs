@@ -1,3 +1,5 @@
+using QVPlay.Engine.Audio;
+
 namespace QVPlay.Content.Audio;
 
 /// <summary>Writes the blocks one after another into an array (which may be the one they are read from, behind the reader).</summary>

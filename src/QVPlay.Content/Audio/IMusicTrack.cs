@@ -1,3 +1,5 @@
+using QVPlay.Engine.Audio;
+
 namespace QVPlay.Content.Audio;
 
 /// <summary>One audio track being written: notes and percussion hits placed in seconds, then rendered at once or streamed.</summary>

@@ -1,3 +1,5 @@
+using QVPlay.Engine.Audio;
+
 namespace QVPlay.Content.Audio;
 
 /// <summary>

@@ -1,9 +1,11 @@
+using QVPlay.Engine.Audio;
+
 namespace QVPlay.Content.Audio;
 
 /// <summary>
-/// Integrated loudness as ITU-R BS.1770 measures it (K-weighting, 400 ms blocks every 100 ms, the absolute gate at
-/// -70 LUFS and the relative one 10 LU below), and the gain that brings music to one loudness. Peak-normalised songs
-/// differed by over 12 dB in loudness; at one loudness a player never reaches for the volume between them.
+/// Integrated loudness as ITU-R BS.1770 measures it (<see cref="LoudnessMeter"/>), and the gain that brings music to
+/// one loudness. Peak-normalised songs differed by over 12 dB in loudness; at one loudness a player never reaches for
+/// the volume between them.
 /// </summary>
 public static class Loudness
 {
@@ -18,20 +20,6 @@ public static class Loudness
         var meter = new LoudnessMeter(pcm.Channels, pcm.SampleRate);
         meter.Write(pcm.Samples);
         return meter.Integrated;
-    }
-
-    /// <summary>Integrated loudness from the K-weighted energy of each 100 ms step: four steps make a 400 ms block.</summary>
-    public static double Gated(IReadOnlyList<double> steps, int stepFrames)
-    {
-        int block = 4 * stepFrames;
-        var blocks = new List<double>();
-        for (int first = 0; first + 4 <= steps.Count; first++) blocks.Add((steps[first] + steps[first + 1] + steps[first + 2] + steps[first + 3]) / block);
-        static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(meanSquare);
-        var loud = blocks.Where(z => Lufs(z) > -70).ToList();
-        if (loud.Count == 0) return double.NegativeInfinity;
-        double relative = Lufs(loud.Average()) - 10;
-        var gated = loud.Where(z => Lufs(z) > relative).ToList();
-        return Lufs(gated.Average());
     }
 
     /// <summary>The gain that brings music measured at <paramref name="measured"/> to <paramref name="lufs"/>; silence keeps its level.</summary>

@@ -1,4 +1,5 @@
 using OggVorbisEncoder;
+using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Audio;
 

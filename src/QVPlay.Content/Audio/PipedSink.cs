@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using QVPlay.Engine.Audio;
 
 namespace QVPlay.Content.Audio;
 

@@ -84,7 +84,7 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
             steps[k] = meter.Steps;
             stepFrames = meter.StepFrames;
         });
-        return Loudness.Gated([.. steps.SelectMany(s => s)], stepFrames);
+        return LoudnessMeter.Gated([.. steps.SelectMany(s => s)], stepFrames);
     }
 
     /// <summary>A whole number of the meter's 100 ms steps, so the stretches' steps are the whole track's.</summary>

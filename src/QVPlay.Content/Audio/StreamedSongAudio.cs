@@ -1,3 +1,5 @@
+using QVPlay.Engine.Audio;
+
 namespace QVPlay.Content.Audio;
 
 /// <summary>A song's two tracks and its pre-listening clip as Ogg Vorbis.</summary>

@@ -25,11 +25,49 @@ public sealed class InstrumentVoice
         public int Channel, Key, Velocity; // velocity 0: note off; -1: everything off
     }
 
+    /// <summary>
+    /// How loud a steady line of middle Cs struck at velocity 100 sounds: a little under the songs' -16 LUFS, as one
+    /// line of a part is under the whole part. At the synthesizer's own level it was 17 dB under the music.
+    /// </summary>
+    public const double StruckLufs = -18;
+
     public InstrumentVoice(SoundFont soundFont, int sampleRate)
     {
         _synth = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false });
+        _synth.MasterVolume = Level(soundFont, sampleRate);
         _soundFont = soundFont;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>The master volume that puts struck notes at <see cref="StruckLufs"/>: soundfonts differ by many decibels, so it is measured.</summary>
+    static float Level(SoundFont soundFont, int sampleRate)
+    {
+        var synth = new Synthesizer(soundFont, new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false });
+        var meter = new LoudnessMeter(2, sampleRate);
+        var left = new float[ScratchFrames];
+        var right = new float[ScratchFrames];
+        var both = new float[2 * ScratchFrames];
+        void Render(int frames)
+        {
+            for (int done = 0; done < frames; done += ScratchFrames)
+            {
+                int n = Math.Min(ScratchFrames, frames - done);
+                synth.Render(left.AsSpan(0, n), right.AsSpan(0, n));
+                for (int i = 0; i < n; i++) (both[2 * i], both[2 * i + 1]) = (left[i], right[i]);
+                meter.Write(both.AsSpan(0, 2 * n));
+            }
+        }
+        // eight notes a half second apart, each held for most of its beat
+        int beat = sampleRate / 2, held = beat * 9 / 10;
+        for (int i = 0; i < 8; i++)
+        {
+            synth.NoteOn(0, 60, 100);
+            Render(held);
+            synth.NoteOff(0, 60);
+            Render(beat - held);
+        }
+        double measured = meter.Integrated;
+        return double.IsFinite(measured) ? synth.MasterVolume * (float)Math.Pow(10, (StruckLufs - measured) / 20) : synth.MasterVolume;
     }
 
     /// <summary>

@@ -39,6 +39,27 @@ public class InstrumentVoiceTests
     }
 
     [Fact]
+    public void Struck_notes_sit_with_the_music_a_little_under_the_songs_loudness()
+    {
+        var (_, capture, voice) = Rig();
+        var meter = new LoudnessMeter(2, Rate);
+        float peak = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            voice.NoteOn(0, 60, 100);
+            var held = capture.Render(Rate * 9 / 20);
+            voice.NoteOff(0, 60);
+            var released = capture.Render(Rate / 20);
+            meter.Write(held);
+            meter.Write(released);
+            peak = Math.Max(peak, PcmAnalysis.Peak(held));
+        }
+        // the songs are at -16 LUFS with peaks near -1 dBFS; the synthesizer's own level was near -33 LUFS
+        Assert.InRange(meter.Integrated, InstrumentVoice.StruckLufs - 1, InstrumentVoice.StruckLufs + 1);
+        Assert.InRange(20 * Math.Log10(peak), -16, -6);
+    }
+
+    [Fact]
     public void A_drum_sound_starts_within_one_mixer_block_of_the_strike()
     {
         var (_, capture, voice) = Rig();

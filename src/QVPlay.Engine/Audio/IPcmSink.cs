@@ -1,4 +1,4 @@
-namespace QVPlay.Content.Audio;
+namespace QVPlay.Engine.Audio;
 
 /// <summary>Takes audio as it is rendered, block by block (interleaved frames), so no stage holds a whole song.</summary>
 public interface IPcmSink

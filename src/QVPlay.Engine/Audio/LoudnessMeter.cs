@@ -1,9 +1,9 @@
-namespace QVPlay.Content.Audio;
+namespace QVPlay.Engine.Audio;
 
 /// <summary>
-/// The K-weighted energy of audio as it streams past, per 100 ms step (summed over the channels: front channels weigh
-/// 1); <see cref="Loudness"/> gates the 400 ms blocks the steps make. A started meter may first be warmed: its filters
-/// settle on audio that is not counted.
+/// Integrated loudness as ITU-R BS.1770 measures it, of audio as it streams past: the K-weighted energy per 100 ms
+/// step (summed over the channels: front channels weigh 1), 400 ms blocks every 100 ms, the absolute gate at -70 LUFS
+/// and the relative one 10 LU below. A started meter may first be warmed: its filters settle on audio not counted.
 /// </summary>
 public sealed class LoudnessMeter(int channels, int rate, long warmUpFrames = 0) : IPcmSink
 {
@@ -19,7 +19,21 @@ public sealed class LoudnessMeter(int channels, int rate, long warmUpFrames = 0)
     /// <summary>The energy of each whole step counted so far; a last, partial step is left out.</summary>
     public IReadOnlyList<double> Steps => _steps;
 
-    public double Integrated => Loudness.Gated(_steps, StepFrames);
+    public double Integrated => Gated(_steps, StepFrames);
+
+    /// <summary>Integrated loudness from the K-weighted energy of each 100 ms step: four steps make a 400 ms block.</summary>
+    public static double Gated(IReadOnlyList<double> steps, int stepFrames)
+    {
+        int block = 4 * stepFrames;
+        var blocks = new List<double>();
+        for (int first = 0; first + 4 <= steps.Count; first++) blocks.Add((steps[first] + steps[first + 1] + steps[first + 2] + steps[first + 3]) / block);
+        static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(meanSquare);
+        var loud = blocks.Where(z => Lufs(z) > -70).ToList();
+        if (loud.Count == 0) return double.NegativeInfinity;
+        double relative = Lufs(loud.Average()) - 10;
+        var gated = loud.Where(z => Lufs(z) > relative).ToList();
+        return Lufs(gated.Average());
+    }
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
