@@ -173,6 +173,12 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
 
         pm.gamePlay.NoteFinishCount(note.noteNo);
         sphereCollider.Enabled = false;
+        // Nothing hides a pad's note past the pad, as the keys hide the piano's: it ends where it was struck, in the pad's pop.
+        if (!GM.For(Host).app)
+        {
+            EndInit();
+            return;
+        }
         _timer = Timer.Note;
         _t = 0;
         Fade(both: false);

@@ -53,6 +53,19 @@ public class NoteFlowTests
     }
 
     [Fact]
+    public void A_hit_drum_note_leaves_the_field_at_its_pad()
+    {
+        using var f = new PlayFixture(piano: false).Chart(10, new[] { (4, 3f, 0f) });
+        f.Start();
+        f.RunToNote(0, 0.02f);
+        var notes = LoadingPopup.For(f.Engine)!.notePrefab;
+        Assert.Single(notes, n => n.active);
+        f.Headless.PressKey(QVPlay.Engine.Input.Key.D);
+        Assert.Equal(1, f.ScoreInfo.i_Perfect + f.ScoreInfo.i_Great);
+        Assert.DoesNotContain(notes, n => n.active || n.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_held_key_pressed_again_without_release_does_not_press_twice()
     {
         using var f = new PlayFixture().Chart(10, new[] { (40, 3f, 0f), (40, 3.05f, 0f) });
