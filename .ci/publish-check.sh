@@ -39,8 +39,8 @@ file_type() {
 }
 common_files="QVPlay.dll QVPlay.Game.dll QVPlay.Engine.dll QVPlay.Server.dll QVPlay.Content.dll
   fonts/NotoSans-Regular.ttf fonts/NotoSans-Bold.ttf fonts/DejaVuSans.ttf fonts/DejaVuSans-Bold.ttf fonts/wqy-microhei.ttc fonts/NotoMusic-Regular.ttf
-  soundfonts/TimGM6mb.sf2 soundfonts/TimGM6mb.copyright soundfonts/GPL-2.txt"
-linux_files="install.sh qvplay.desktop qvplay.svg"
+  soundfonts/TimGM6mb.sf2 soundfonts/TimGM6mb.copyright soundfonts/GPL-2.txt README.txt THIRD-PARTY-NOTICES.txt"
+linux_files="install.sh qvplay.desktop qvplay-drum.desktop qvplay.svg"
 
 # True when every image of the icon file is inside the executable (the resource compiler copies them as they are).
 holds_icon() {
@@ -152,15 +152,18 @@ check_install() (
   env -i PATH=/usr/bin:/bin HOME="$home" "$app/install.sh" || { echo "install.sh failed"; return 1; }
   env -i PATH="$work/bin" HOME="$home" "$home/.local/bin/qvplay" --version | grep -q '^QVPlay ' \
     || { echo "the installed qvplay command does not start"; return 1; }
-  local entry=$home/.local/share/applications/qvplay.desktop
+  local entry=$home/.local/share/applications/qvplay.desktop drum_entry=$home/.local/share/applications/qvplay-drum.desktop
   exec_path=$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$entry")
   [ "$exec_path" = "$lib/QVPlay" ] && [ -x "$exec_path" ] || { echo "the menu entry starts '$exec_path'"; return 1; }
-  if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$entry" || return 1; fi
+  grep -qx "Exec=\"$lib/QVPlay\" --drum" "$drum_entry" || { echo "the drum menu entry starts '$(grep '^Exec=' "$drum_entry")'"; return 1; }
+  if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$entry" && desktop-file-validate "$drum_entry" || return 1; fi
   [ -s "$home/.local/share/icons/hicolor/scalable/apps/qvplay.svg" ] || { echo "the menu icon is missing"; return 1; }
-  mkdir -p "$home/.local/share/QVPlay" && touch "$home/.local/share/QVPlay/settings-kept"
-  env -i PATH=/usr/bin:/bin HOME="$home" "$lib/install.sh" --uninstall || { echo "install.sh --uninstall failed"; return 1; }
+  mkdir -p "$home/.local/share/QVPlay" "$home/.cache/QVPlay" && touch "$home/.local/share/QVPlay/settings-kept" "$home/.cache/QVPlay/bundle"
+  local said
+  said=$(env -i PATH=/usr/bin:/bin HOME="$home" "$lib/install.sh" --uninstall) || { echo "install.sh --uninstall failed"; return 1; }
+  echo "$said" | grep -q "download cache in $home/.cache/QVPlay" || { echo "--uninstall does not name the cache it removed: $said"; return 1; }
   local f
-  for f in "$lib" "$home/.local/bin/qvplay" "$entry"; do
+  for f in "$lib" "$home/.local/bin/qvplay" "$entry" "$drum_entry" "$home/.cache/QVPlay"; do
     # a link left to a removed program counts too
     [ ! -e "$f" ] && [ ! -L "$f" ] || { echo "--uninstall left $f behind"; return 1; }
   done
