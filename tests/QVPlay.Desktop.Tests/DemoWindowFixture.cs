@@ -7,8 +7,8 @@ namespace QVPlay.Desktop.Tests;
 /// <summary>
 /// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
 /// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed
-/// again, after an instant click on the demo's click tile, a key between frames and a key during a long frame, then after a
-/// resize below the minimum size. Frames are held to 60 a second, as on a common display.
+/// again, after an instant click on the demo's click tile, a key between frames, a key during a long frame and a file
+/// dropped on the window, then after a resize below the minimum size. Frames are held to 60 a second, as on a common display.
 /// </summary>
 public sealed class DemoWindowFixture
 {
@@ -25,7 +25,8 @@ public sealed class DemoWindowFixture
             ("restored", ClickTheTile),
             ("clicked", PressAKeyBetweenFrames),
             ("keyed", PressBDuringALongFrame),
-            ("keyed in a frame", g => g.ResizeWindow(600, 300)),
+            ("keyed in a frame", DropAFile),
+            ("dropped", g => g.ResizeWindow(600, 300)),
             ("too small", g => g.Exit()),
         };
         var dataRoot = Path.Combine(Path.GetTempPath(), $"qvplay-window-{Guid.NewGuid():N}");
@@ -96,6 +97,20 @@ public sealed class DemoWindowFixture
         while (LongFrameProblem == null && reader.Received < received + 2 && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
         LongFrameEnd = Now();
     }
+
+    void DropAFile(QVPlayGame g)
+    {
+        g.Window.FileDrop += (_, e) => Dropped.AddRange(e.Files);
+        DropProblem = SdlDrop.Push(g.Window.Handle, DroppedPath);
+    }
+
+    /// <summary>The file dropped: a name with a space and letters beyond ASCII.</summary>
+    public static readonly string DroppedPath = Path.Combine(Path.GetTempPath(), "My songs", "Für Elise (easy).mid");
+
+    /// <summary>The files the window reported dropped, and why the drop could not be made (or null).</summary>
+    public List<string> Dropped { get; } = [];
+
+    public string? DropProblem { get; private set; }
 
     static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 

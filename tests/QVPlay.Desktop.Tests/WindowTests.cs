@@ -125,6 +125,13 @@ public class WindowTests(DemoWindowFixture window)
     }
 
     [WindowFact]
+    public void A_file_dropped_on_the_window_reaches_the_game_as_its_path()
+    {
+        Assert.Null(window.DropProblem);
+        Assert.Equal([DemoWindowFixture.DroppedPath], window.Dropped);
+    }
+
+    [WindowFact]
     public void The_window_never_shrinks_below_the_minimum_and_its_last_size_is_remembered()
     {
         var small = window.Frames["too small"];
