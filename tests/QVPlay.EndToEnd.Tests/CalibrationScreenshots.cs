@@ -9,20 +9,14 @@ namespace QVPlay.EndToEnd.Tests;
 /// Writes the README's calibration pictures when QVPLAY_SCREENSHOTS names a folder: a run with a hit just judged,
 /// the summary after the ten notes with its suggestion, and the settings' information page with the server's picture.
 /// </summary>
-public sealed class CalibrationScreenshots : IClassFixture<LobbyServer>
+public sealed class CalibrationScreenshots(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public CalibrationScreenshots(LobbyServer server) => _server = server;
-
     [Fact]
     public void Calibration_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@calibration.test", "Shots3");
-        using var h = _server.Lobby(key, firstVisit: true);
+        if (Screenshots.Folder() is not { } folder) return;
+        var key = server.Account("shots@calibration.test", "Shots3");
+        using var h = server.Lobby(key, firstVisit: true);
         Wait(h, 2);
         var set = SyncSet.For(h.Engine)!;
         set.SyncStartStop();

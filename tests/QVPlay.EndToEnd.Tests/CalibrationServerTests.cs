@@ -14,20 +14,8 @@ namespace QVPlay.EndToEnd.Tests;
 /// The latency calibration in a lobby of the embedded server, played like a person: the settings' Latency button,
 /// the stepper and start buttons, hits timed on the key "1", on a MIDI keyboard through the driver and on the hit pad.
 /// </summary>
-public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
+public sealed class CalibrationServerTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public CalibrationServerTests(LobbyServer server) => _server = server;
-
-    static void Click(HeadlessHost h, string name) => Click(h, h.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}"));
-
-    static void Click(HeadlessHost h, SceneObject o)
-    {
-        Assert.True(o.ActiveInHierarchy, $"{o.Name} is hidden");
-        h.ClickCanvas(Centre(o));
-    }
-
     static Vector2 Centre(SceneObject o)
     {
         var r = o.Transform.RootRect;
@@ -45,10 +33,10 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
     /// <summary>A lobby with the calibration opened from the settings' Latency button.</summary>
     HeadlessHost OpenFromSettings(string key)
     {
-        var h = Settled(_server.Lobby(key));
+        var h = Settled(server.Lobby(key));
         Assert.False(SyncSet.For(h.Engine)!.IsShown);
-        Click(h, "BtnSetting");
-        Click(h, "BtnCalibration");
+        h.ClickObject("BtnSetting");
+        h.ClickObject("BtnCalibration");
         Assert.True(SyncSet.For(h.Engine)!.IsShown, "the calibration never opened");
         Assert.Equal(GM.LobbyState.SYNC, GM.For(h.Engine).lobbyState);
         return h;
@@ -97,7 +85,7 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void Hits_at_known_distances_are_judged_like_notes_and_the_step_nearest_their_mean_is_taken_with_one_press()
     {
-        var key = _server.Account("judge@calibration.test", "Metronome");
+        var key = server.Account("judge@calibration.test", "Metronome");
         using var h = OpenFromSettings(key);
         var prefs = h.Engine.GetService<IPreferences>();
         var set = SyncSet.For(h.Engine)!;
@@ -106,12 +94,12 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
         Assert.NotNull(ports.Deliver);
 
         // The stepper stops at +2 and is stored at once; then down to −10 steps (−0.5 s).
-        for (var i = 0; i < 3; i++) Click(h, "BtnSyncUp");
+        for (var i = 0; i < 3; i++) h.ClickObject("BtnSyncUp");
         Assert.Equal(("1.0", 2), (set.mTextSync!.Value, prefs.GetInt(PrefKeys.SyncTime)));
-        for (var i = 0; i < 12; i++) Click(h, "BtnSyncDown");
+        for (var i = 0; i < 12; i++) h.ClickObject("BtnSyncDown");
         Assert.Equal(("-5.0", -10), (set.mTextSync.Value, prefs.GetInt(PrefKeys.SyncTime)));
 
-        Click(h, "BtnStartStop");
+        h.ClickObject("BtnStartStop");
         Assert.True(set.syncStart);
         Assert.NotNull(set.clip);
         var judged = Input(h).mText!;
@@ -161,26 +149,26 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
         Assert.Equal(-10, prefs.GetInt(PrefKeys.SyncTime));
         var offer = h.Engine.Find("LobbyCanvas/SyncSet/Panel/BtnSuggestion")!;
         Assert.Equal("Use -6.0", offer.Find("Label")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value);
-        Click(h, offer);
+        h.ClickObject(offer);
         Assert.Equal(-12, prefs.GetInt(PrefKeys.SyncTime));
         Assert.Equal("-6.0", set.mTextSync.Value);
         Assert.False(offer.ActiveSelf);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void A_suggestion_left_alone_changes_nothing_and_closing_goes_back_to_the_settings()
     {
-        var key = _server.Account("leave@calibration.test", "Steady");
+        var key = server.Account("leave@calibration.test", "Steady");
         using var h = OpenFromSettings(key);
         var prefs = h.Engine.GetService<IPreferences>();
         var set = SyncSet.For(h.Engine)!;
-        Click(h, "BtnStartStop");
+        h.ClickObject("BtnStartStop");
         for (var n = 0; n < CalibrationSummary.FewestHits; n++) HitAt(h, SyncJudge.NoteTime(n) + 0.2f, Key1(h));
         EndOfRun(h);
         Assert.Contains("Suggested offset: -2.0.", set.txtSummary!.Value);
 
-        Click(h, "LobbyCanvas/SyncSet/Panel/BtnClose");
+        h.ClickObject("LobbyCanvas/SyncSet/Panel/BtnClose");
         Assert.False(set.IsShown);
         Assert.False(prefs.HasKey(PrefKeys.SyncTime));
         Assert.Equal(1, prefs.GetInt(PrefKeys.SyncPanel));
@@ -191,8 +179,8 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void The_calibration_opens_by_itself_on_the_first_visit_and_never_again_once_closed()
     {
-        var key = _server.Account("first@calibration.test", "Newcomer");
-        using var h = Settled(_server.Lobby(key, firstVisit: true));
+        var key = server.Account("first@calibration.test", "Newcomer");
+        using var h = Settled(server.Lobby(key, firstVisit: true));
         var gm = GM.For(h.Engine);
         var set = SyncSet.For(h.Engine)!;
         Assert.True(set.IsShown, "the first visit did not open the calibration");
@@ -200,7 +188,7 @@ public sealed class CalibrationServerTests : IClassFixture<LobbyServer>
         Assert.False(LM.For(h.Engine)!.lobbySound.audioSourceBGM!.IsPlaying);
 
         // A run closed half-way stops its clip; the back key closes the panel as its close button does.
-        Click(h, "BtnStartStop");
+        h.ClickObject("BtnStartStop");
         h.RunSeconds(2);
         Assert.True(set.audiosource!.IsPlaying);
         h.PressKey(Key.Escape);

@@ -15,9 +15,7 @@ public sealed class LanguageAndShapeScreenshots(LobbyServer server) : IClassFixt
     [Fact]
     public void Language_and_window_shape_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
+        if (Screenshots.Folder() is not { } folder) return;
         var key = server.Account("shots@shapes.test", "Zoë ñ 김");
 
         using (var h = server.Lobby(key))

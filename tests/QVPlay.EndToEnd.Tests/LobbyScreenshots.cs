@@ -9,22 +9,16 @@ namespace QVPlay.EndToEnd.Tests;
 /// Writes the README's lobby pictures when QVPLAY_SCREENSHOTS names a folder: the menu, the free-play list with
 /// covers, a lesson book and the song choice of both flavours, all from the built content and the embedded server.
 /// </summary>
-public sealed class LobbyScreenshots : IClassFixture<LobbyServer>
+public sealed class LobbyScreenshots(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public LobbyScreenshots(LobbyServer server) => _server = server;
-
     [Fact]
     public void Lobby_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@lobby.test", "Shots");
+        if (Screenshots.Folder() is not { } folder) return;
+        var key = server.Account("shots@lobby.test", "Shots");
         foreach (var piano in new[] { true, false })
         {
-            using var h = _server.Lobby(key, piano, gm => gm.account.manager = true);
+            using var h = server.Lobby(key, piano, gm => gm.account.manager = true);
             Wait(h, 3);
             var lm = LM.For(h.Engine)!;
             if (piano) h.SavePng(Path.Combine(folder, "lobby-menu.png"));

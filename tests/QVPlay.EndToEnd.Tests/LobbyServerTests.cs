@@ -1,5 +1,3 @@
-using System.Numerics;
-using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Game;
@@ -9,19 +7,9 @@ using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 namespace QVPlay.EndToEnd.Tests;
 
 /// <summary>The lobby against the embedded server and built content, driven through its UI.</summary>
-public sealed class LobbyServerTests : IClassFixture<LobbyServer>
+public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public LobbyServerTests(LobbyServer server) => _server = server;
-
     static LM Lm(HeadlessHost h) => LM.For(h.Engine)!;
-
-    static void Click(HeadlessHost h, SceneObject o)
-    {
-        var r = o.Transform.RootRect;
-        h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
 
     static void Settle(HeadlessHost h, bool realDelta = false)
     {
@@ -44,7 +32,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         for (var i = 0; i < 4 && !lm.musicChoice.IsOpen; i++)
         {
             for (var k = 0; k < at && lm.musicListScroll.i_page != at; k++) h.PressKey(Key.Right);
-            Click(h, lm.musicListScroll.ItemAt(at)!.Object);
+            h.ClickObject(lm.musicListScroll.ItemAt(at)!.Object);
         }
         Assert.True(lm.musicChoice.IsOpen, "the song choice never opened");
     }
@@ -52,11 +40,11 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void The_chosen_songs_best_result_and_rank_come_from_the_server()
     {
-        var rival = _server.Account("rival@lobby.test", "Rival");
-        var player = _server.Account("player@lobby.test", "Player");
-        _server.Result(rival, "P0001", 1, 5000, 2, 120, 97);
-        _server.Result(player, "P0001", 1, 1234, 5, 77, 88);
-        using var h = _server.Lobby(player, setUp: gm =>
+        var rival = server.Account("rival@lobby.test", "Rival");
+        var player = server.Account("player@lobby.test", "Player");
+        server.Result(rival, "P0001", 1, 5000, 2, 120, 97);
+        server.Result(player, "P0001", 1, 1234, 5, 77, 88);
+        using var h = server.Lobby(player, setUp: gm =>
         {
             var mine = new AccountMusic { musicID = "P0001" };
             mine.difficulty_score[0] = 1234;
@@ -88,8 +76,8 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void Every_card_in_view_gets_its_cover_and_the_next_screenful_comes_ahead_of_the_scroll()
     {
-        var player = _server.Account("covers@lobby.test", "Covers");
-        using var h = _server.Lobby(player);
+        var player = server.Account("covers@lobby.test", "Covers");
+        using var h = server.Lobby(player);
         // Real time between frames: the covers' own time limit must not run out on a busy machine.
         Settle(h, realDelta: true);
         h.PressKey(Key.Enter);
@@ -113,10 +101,10 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
     public void A_song_is_asked_for_once_then_played_by_autoplay_and_the_lobby_comes_back_on_it()
     {
         // The song and its preview are built before: on a busy machine their first build may outlast the preview's patience.
-        _server.Prepare(QVPlay.Content.Build.ContentPaths.SongBundle(true, "P0008"));
-        using var h = _server.Lobby("");
+        server.Prepare(QVPlay.Content.Build.ContentPaths.SongBundle(true, "P0008"));
+        using var h = server.Lobby("");
         // A player, not a manager: the device check is asked and this device holds the login.
-        var player = _server.AccountOn(h, "path@lobby.test", "PathPlayer");
+        var player = server.AccountOn(h, "path@lobby.test", "PathPlayer");
         h.Engine.SetService(new PlayRunOptions { autoPlay = true });
         ChooseInFreePlay(h, "P0008");
         var lm = Lm(h);
@@ -129,11 +117,11 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         h.PressKey(Key.Enter);
         Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 90), "no download question");
         Assert.StartsWith(gm.languageText["selectMusic"], lm.msgPopup.textMsg!.Value);
-        Click(h, lm.msgPopup.objClose!);
+        h.ClickObject(lm.msgPopup.objClose!);
         Assert.False(lm.musicChoice.IsOpen);
         Assert.DoesNotContain(gm.qvVer, v => v.key == "P0008");
 
-        Click(h, lm.musicStart.imgStartButton!.Object);
+        h.ClickObject(lm.musicStart.imgStartButton!.Object);
         h.PressKey(Key.Enter);
         Assert.True(RunUntil(h, () => lm.msgPopup.IsOpen, 90), "no second question");
         h.PressKey(Key.Enter);
@@ -145,7 +133,7 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.True(RunUntil(h, () => RM.For(h.Engine)?.result.rankWord != null, 600), "the result never came");
         Assert.Equal("100", RM.For(h.Engine)!.result.gamePlayScore.rate!.Value);
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the result stays covered");
-        Click(h, h.Engine.Find("BtnMusicSelect")!);
+        h.ClickObject(h.Engine.Find("BtnMusicSelect")!);
         Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 60), "the lobby never came back");
         Settle(h);
         Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
@@ -155,17 +143,17 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         var row = gm.listAccountMusic.Single(a => a.musicID == "P0008");
         var d = gm.playMusicSelect.noteDifficulty - 1;
         Assert.Equal((score.i_Score, 0, 100), (row.difficulty_score[d], row.difficulty_grade[d], row.difficulty_rate[d]));
-        var stored = _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
+        var stored = server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
         Assert.Contains("P0008", stored);
         Assert.Contains(score.i_Score.ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
         lm = Lm(h);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
         var cursor = lm.musicListScroll.i_page;
         Assert.True(cursor >= 0, $"no cursor: {lm.categoryMusicInfo.Count} songs, {lm.musicListScroll.itemCount} cards, {gm.lobbyState} {gm.musicListMode} {lm.tempLobbyState} shown {lm.musicListInfo.IsShown} popup {lm.msgPopup.IsOpen} {lm.msgPopup.textMsg!.Value}");
         Assert.True("P0008" == lm.categoryMusicInfo[cursor].musicID, $"cursor {cursor} on {string.Join(",", lm.categoryMusicInfo.Select(s => s.musicID))} sel {gm.selectMusicNo} id '{gm.playMusicSelect.musicInfo.musicID}'");
 
         // Agreed once: the same version starts without a question.
-        Click(h, lm.musicStart.imgStartButton!.Object);
+        h.ClickObject(lm.musicStart.imgStartButton!.Object);
         Assert.True(lm.musicChoice.IsOpen);
         h.PressKey(Key.Enter);
         Assert.False(lm.msgPopup.IsOpen);
@@ -174,17 +162,17 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         // Replay from the result: the same song again.
         Assert.True(RunUntil(h, () => RM.For(h.Engine)?.result.rankWord != null, 600), "the second result never came");
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the result stays covered");
-        Click(h, h.Engine.Find("BtnGameReStart")!);
+        h.ClickObject(h.Engine.Find("BtnGameReStart")!);
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 60), "the replay never started");
         Assert.Equal("P0008", gm.playMusicSelect.musicInfo.musicID);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void Enter_pressed_again_while_a_song_starts_starts_it_once()
     {
-        using var h = _server.Lobby("", setUp: gm => gm.qvVer.Add(new QVVer { key = "P0001", value = gm.listMusicInfo.Single(m => m.musicID == "P0001").ver }));
-        _server.AccountOn(h, "twice@lobby.test", "Twice");
+        using var h = server.Lobby("", setUp: gm => gm.qvVer.Add(new QVVer { key = "P0001", value = gm.listMusicInfo.Single(m => m.musicID == "P0001").ver }));
+        server.AccountOn(h, "twice@lobby.test", "Twice");
         ChooseInFreePlay(h, "P0001");
         h.PressKey(Key.Enter);
         // Under the device check, under the fade, and while the song loads.
@@ -200,16 +188,16 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         }, 300), "the play scene never came");
         RunUntil(h, () => false, 3);
         Assert.Single(h.Engine.Log.Recent, l => l.StartsWith("song load:", StringComparison.Ordinal));
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void A_login_taken_over_on_another_device_sends_the_player_back_to_the_start()
     {
-        using var h = _server.Lobby("");
-        _server.AccountOn(h, "moved@lobby.test", "Moved");
+        using var h = server.Lobby("");
+        server.AccountOn(h, "moved@lobby.test", "Moved");
         // The same account logs in elsewhere.
-        _server.Login("moved@lobby.test", "another-device");
+        server.Login("moved@lobby.test", "another-device");
         var splash = 0;
         h.Engine.Scenes.Register("Splash", _ => splash++);
         ChooseInFreePlay(h, "P0001");
@@ -222,6 +210,6 @@ public sealed class LobbyServerTests : IClassFixture<LobbyServer>
         Assert.Equal(1, splash);
         Assert.False(h.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().HasKey(PrefKeys.AccountKey));
         Assert.Null(LoadingPopup.For(h.Engine));
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 }

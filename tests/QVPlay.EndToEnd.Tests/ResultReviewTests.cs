@@ -11,12 +11,8 @@ namespace QVPlay.EndToEnd.Tests;
 /// The result screen's look back at a run played through the keyboard: the hit-error bar, the run judged again
 /// under the offset it suggests, and the weak bars of the song's kept runs.
 /// </summary>
-public sealed class ResultReviewTests : IClassFixture<LobbyServer>
+public sealed class ResultReviewTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public ResultReviewTests(LobbyServer server) => _server = server;
-
     // Ten bars of two seconds (bar n from 2(n - 1) s), a note on Q (key 40) in the middle of each second.
     static readonly float[] s_barLines = Enumerable.Range(1, 10).Select(i => 2f * i).ToArray();
     static readonly float[] s_noteTimes = Enumerable.Range(0, 20).Select(i => 0.5f + i).Where(t => t >= 2.5f).ToArray();
@@ -52,8 +48,8 @@ public sealed class ResultReviewTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_run_40_ms_late_shows_its_errors_and_rejudged_under_the_suggested_offset_scores_as_an_on_time_run()
     {
-        var key = _server.Account("rejudge@review.test", "Rejudger");
-        using var h = _server.Lobby(key);
+        var key = server.Account("rejudge@review.test", "Rejudger");
+        using var h = server.Lobby(key);
         var prefs = h.Engine.GetService<IPreferences>();
 
         Play(h, 0);
@@ -95,14 +91,14 @@ public sealed class ResultReviewTests : IClassFixture<LobbyServer>
         h.Frame();
         Assert.Equal(-1, prefs.GetInt(PrefKeys.SyncTime));
         Assert.Equal("Offset set", h.Get<RejudgeOffer>("RejudgeOffer").txtButton!.Value);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void The_weakest_bars_of_the_kept_runs_are_offered_and_an_unreadable_store_is_left_out()
     {
-        var key = _server.Account("weak@review.test", "Weakling");
-        using var h = _server.Lobby(key);
+        var key = server.Account("weak@review.test", "Weakling");
+        using var h = server.Lobby(key);
         var store = KeptRuns.For(h.Engine).PathOf("P0002", 4);
         Directory.CreateDirectory(Path.GetDirectoryName(store)!);
         File.WriteAllText(store, "{\"runs\": [ {\"bars\": 5");
@@ -125,17 +121,15 @@ public sealed class ResultReviewTests : IClassFixture<LobbyServer>
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 20), "the practice never started");
         Assert.Equal(GM.MusicListMode.Practice, GM.For(h.Engine).musicListMode);
         Assert.Equal(new SectionLoop(2, 5, 75), PM.For(h.Engine)!.gamePlay.sectionLoop!.loop);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void Result_picture_with_the_hit_error_bar()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@review.test", "Reviewer");
-        using var h = _server.Lobby(key);
+        if (Screenshots.Folder() is not { } folder) return;
+        var key = server.Account("shots@review.test", "Reviewer");
+        using var h = server.Lobby(key);
         // mostly a little late, spread out, with two notes of bar 5 and one of bar 9 missed
         Play(h, t => 34 + 30 * MathF.Sin(t * 2.7f), t => t is 8.5f or 9.5f or 16.5f);
         Wait(h, 1);

@@ -5,19 +5,13 @@ using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 namespace QVPlay.EndToEnd.Tests;
 
 /// <summary>Writes the README's result pictures (piano and drum) and the settings picture when QVPLAY_SCREENSHOTS names a folder.</summary>
-public sealed class ResultScreenshots : IClassFixture<LobbyServer>
+public sealed class ResultScreenshots(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public ResultScreenshots(LobbyServer server) => _server = server;
-
     [Fact]
     public void Result_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@result.test", "Shots");
+        if (Screenshots.Folder() is not { } folder) return;
+        var key = server.Account("shots@result.test", "Shots");
         string[] rivals = ["Mira", "Jonas", "Aiko"];
         foreach (var piano in new[] { true, false })
         {
@@ -25,14 +19,14 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
             var difficulty = 4;
             for (var i = 0; i < rivals.Length; i++)
             {
-                var rival = _server.Account($"{rivals[i].ToLowerInvariant()}{piano}@result.test", rivals[i] + (piano ? "" : "D"));
-                _server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicAdd.php", "accountkey", rival, "musicid", id);
+                var rival = server.Account($"{rivals[i].ToLowerInvariant()}{piano}@result.test", rivals[i] + (piano ? "" : "D"));
+                server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicAdd.php", "accountkey", rival, "musicid", id);
                 var d = $"difficulty{difficulty}_";
-                _server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicUpdate.php", "accountkey", rival, "musicid", id,
+                server.Post($"QV/DataBase/{(piano ? "Piano/piano" : "Drum/drum")}AccountMusicUpdate.php", "accountkey", rival, "musicid", id,
                     "scoreField", d + "score", "gradeField", d + "grade", "comboField", d + "combo", "rateField", d + "rate",
                     "score", (98000 - i * 7300).ToString(System.Globalization.CultureInfo.InvariantCulture), "grade", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "combo", "200", "rate", "90");
             }
-            using var h = _server.Lobby(key, piano);
+            using var h = server.Lobby(key, piano);
             Wait(h, 2);
             var gm = GM.For(h.Engine);
             gm.musicListMode = GM.MusicListMode.Arcade;
@@ -49,11 +43,9 @@ public sealed class ResultScreenshots : IClassFixture<LobbyServer>
     [Fact]
     public void Settings_picture()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var key = _server.Account("shots@setting.test", "Shots2");
-        using var h = _server.Lobby(key, setUp: gm =>
+        if (Screenshots.Folder() is not { } folder) return;
+        var key = server.Account("shots@setting.test", "Shots2");
+        using var h = server.Lobby(key, setUp: gm =>
         {
             gm.account.manager = true;
             int[] volumes = [60, 45, 60, 70, 55];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
@@ -10,20 +9,8 @@ using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 namespace QVPlay.EndToEnd.Tests;
 
 /// <summary>The result screen against the embedded server: best results, the rank list, lesson pages and its buttons.</summary>
-public sealed class ResultServerTests : IClassFixture<LobbyServer>
+public sealed class ResultServerTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public ResultServerTests(LobbyServer server) => _server = server;
-
-    static void Click(HeadlessHost h, string name)
-    {
-        var o = h.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}");
-        Assert.True(o.ActiveInHierarchy, $"{name} is hidden");
-        var r = o.Transform.RootRect;
-        h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
-
     /// <summary>Shows the result of a run with these counters, as the end of a song does, and waits until it takes clicks.</summary>
     static RM ShowResult(HeadlessHost h, GM.PlayerScoreInfo run)
     {
@@ -53,11 +40,11 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_new_best_is_saved_and_ranked_a_lower_score_is_not()
     {
-        var player = _server.Account("best@result.test", "Bestie");
-        var rival = _server.Account("rival@result.test", "Rival");
-        _server.Result(rival, "P0002", 3, 1500, 3, 50, 85);
-        _server.Result(player, "P0002", 3, 1000, 4, 40, 75);
-        using var h = _server.Lobby(player, setUp: gm =>
+        var player = server.Account("best@result.test", "Bestie");
+        var rival = server.Account("rival@result.test", "Rival");
+        server.Result(rival, "P0002", 3, 1500, 3, 50, 85);
+        server.Result(player, "P0002", 3, 1000, 4, 40, 75);
+        using var h = server.Lobby(player, setUp: gm =>
         {
             var mine = new AccountMusic { musicID = "P0002" };
             mine.difficulty_score[2] = 1000;
@@ -79,7 +66,7 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.Equal("Digit_2", result.imgScore[0].Sprite?.Name);
         Assert.Equal("Digit_5", result.imgScore[3].Sprite?.Name);
         Assert.False(result.imgScore[4].Object.ActiveSelf);
-        Assert.Contains("2345", _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
+        Assert.Contains("2345", server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
         // The list, best first, and the player's own row.
         var rows = result.gameRanking.objRank;
         Assert.Equal(("Bestie", "2,345"), (Shown(rows[0], 0), Shown(rows[0], 1)));
@@ -89,7 +76,7 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.Equal(("1", "Bestie", "2,345"), (Shown(mine, 0), Shown(mine, 1), Shown(mine, 2)));
         Assert.Equal(1f, result.gameRanking.canvasGroup!.Alpha, 3);
 
-        Click(h, "BtnMusicSelect");
+        h.ClickObject("BtnMusicSelect");
         Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 20), "the lobby never came");
         Assert.Equal(GM.LobbyState.MUSICLIST, gm.lobbyState);
 
@@ -98,20 +85,20 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.True(RunUntil(h, () => rm.result.rankWord != null, 30), "the rank list never came again");
         Assert.False(rm.result.gamePlayScore.objNewRecord!.ActiveSelf);
         Assert.Equal("2345", rm.result.gamePlayScore.bestScore!.Value);
-        var stored = _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
+        var stored = server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player);
         Assert.Contains("2345", stored);
         Assert.DoesNotContain("|2000|", stored);
-        Click(h, "BtnMain");
+        h.ClickObject("BtnMain");
         Assert.True(RunUntil(h, () => LM.For(h.Engine) != null, 20), "the lobby never came");
         Assert.Equal(GM.LobbyState.MENU, gm.lobbyState);
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void A_first_result_creates_the_row_and_an_unplayed_rank_shows_a_dash()
     {
-        var player = _server.Account("first@result.test", "Firsty");
-        using var h = _server.Lobby(player);
+        var player = server.Account("first@result.test", "Firsty");
+        using var h = server.Lobby(player);
         var gm = GM.For(h.Engine);
         ChooseSong(gm, "P0003", 3);
         var rm = ShowResult(h, new GM.PlayerScoreInfo());
@@ -121,7 +108,7 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.Equal("0", rm.result.gamePlayScore.rate!.Value);
         var row = gm.listAccountMusic.Single(a => a.musicID == "P0003");
         Assert.Equal(new[] { 8, 8, 7, 8, 8, 8 }, row.difficulty_grade);
-        Assert.Contains("P0003", _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
+        Assert.Contains("P0003", server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
         var mine = rm.result.gameRanking.myRanking!;
         Assert.Equal("-", Shown(mine, 0));
     }
@@ -129,10 +116,10 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_lesson_page_is_recorded_and_next_loads_the_next_page()
     {
-        var player = _server.Account("study@result.test", "Student");
+        var player = server.Account("study@result.test", "Student");
         // The book is built before: on a busy machine its first build may outlast the download's patience.
-        _server.Prepare(QVPlay.Content.Build.ContentPaths.BookBundle(true, "tamarind1"));
-        using var h = _server.Lobby(player);
+        server.Prepare(QVPlay.Content.Build.ContentPaths.BookBundle(true, "tamarind1"));
+        using var h = server.Lobby(player);
         var gm = GM.For(h.Engine);
         gm.studyMode = GM.StudyMode.TAMARIND1;
         gm.selectMusicNo = 0;
@@ -142,9 +129,9 @@ public sealed class ResultServerTests : IClassFixture<LobbyServer>
         Assert.Equal("Tamarind 1 - [ 1 ]", h.Engine.GetService<IPreferences>().GetString(PrefKeys.StudyLast));
         Assert.Equal("500", rm.result.gamePlayScore.bestScore!.Value);
         Assert.Equal(0f, rm.result.gameRanking.canvasGroup!.Alpha); // no rank list for a book page
-        Assert.DoesNotContain("P9300", _server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
+        Assert.DoesNotContain("P9300", server.Post("QV/DataBase/Piano/pianoAccountMusicRead.php", "accountkey", player));
 
-        Click(h, "BtnGameNext");
+        h.ClickObject("BtnGameNext");
         Assert.True(RunUntil(h, () => PM.For(h.Engine) != null, 300), "the next page never played");
         Assert.Equal(("P9301", "2", 1), (gm.playMusicSelect.musicInfo.musicID, gm.playMusicSelect.musicInfo.title, gm.selectMusicNo));
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using QVPlay.Content.Language;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
@@ -9,29 +8,16 @@ using static QVPlay.EndToEnd.Tests.RealTimeFrames;
 namespace QVPlay.EndToEnd.Tests;
 
 /// <summary>The lobby's settings against the embedded server: language, logout, clearing the cache.</summary>
-public sealed class SettingServerTests : IClassFixture<LobbyServer>
+public sealed class SettingServerTests(LobbyServer server) : IClassFixture<LobbyServer>
 {
-    readonly LobbyServer _server;
-
-    public SettingServerTests(LobbyServer server) => _server = server;
-
-    static void Click(HeadlessHost h, string name) => Click(h, h.Engine.Find(name) ?? throw new InvalidOperationException($"no {name}"));
-
-    static void Click(HeadlessHost h, QVPlay.Engine.SceneObject o)
-    {
-        Assert.True(o.ActiveInHierarchy, $"{o.Name} is hidden");
-        var r = o.Transform.RootRect;
-        h.ClickCanvas(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
-
     /// <summary>A lobby with its settings open from the header's button.</summary>
     HeadlessHost OpenSettings(string key)
     {
-        var h = _server.Lobby(key);
+        var h = server.Lobby(key);
         h.Frame();
         h.Frame();
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
-        Click(h, "BtnSetting");
+        h.ClickObject("BtnSetting");
         Assert.True(Setting.For(h.Engine)!.IsShown, "the settings never opened");
         Assert.Equal(GM.LobbyState.SETTING, GM.For(h.Engine).lobbyState);
         return h;
@@ -42,7 +28,7 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void A_language_switch_reloads_the_pack_and_refreshes_every_bound_text()
     {
-        var key = _server.Account("lang@setting.test", "Lingo");
+        var key = server.Account("lang@setting.test", "Lingo");
         using var h = OpenSettings(key);
         var gm = GM.For(h.Engine);
         var bound = new List<LangageUI>();
@@ -62,22 +48,22 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
         foreach (var b in bound.Where(b => b.langageTxt != null && korean.ContainsKey(b.langageID)))
             Assert.Equal(korean[b.langageID].Replace("\\n", "\n", StringComparison.Ordinal), b.langageTxt!.Value.Replace("\\n", "\n", StringComparison.Ordinal));
         Assert.Equal(0, h.Engine.GetService<IPreferences>().GetInt(PrefKeys.DownLoadUserChk));
-        Assert.Empty(_server.Errors);
+        Assert.Empty(server.Errors);
     }
 
     [Fact]
     public void Logging_out_forgets_the_key_and_goes_back_to_the_start()
     {
-        var key = _server.Account("out@setting.test", "Leaver");
+        var key = server.Account("out@setting.test", "Leaver");
         using var h = OpenSettings(key);
         var prefs = h.Engine.GetService<IPreferences>();
         prefs.SetInt(PrefKeys.AutoLogin, 1);
-        Click(h, "BtnLogOut");
+        h.ClickObject("BtnLogOut");
         Assert.True(Popup(h).IsOpen);
-        Click(h, Popup(h).objClose!);
+        h.ClickObject(Popup(h).objClose!);
         Assert.True(prefs.HasKey(PrefKeys.AccountKey));
-        Click(h, "BtnLogOut");
-        Click(h, Popup(h).objOk!);
+        h.ClickObject("BtnLogOut");
+        h.ClickObject(Popup(h).objOk!);
         h.Frame();
         Assert.Equal(SplashScene.Name, h.Engine.Scenes.ActiveScene);
         Assert.False(prefs.HasKey(PrefKeys.AccountKey));
@@ -87,21 +73,21 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     [Fact]
     public void Clearing_the_cache_takes_five_presses_and_a_yes()
     {
-        var key = _server.Account("cache@setting.test", "Cleaner");
+        var key = server.Account("cache@setting.test", "Cleaner");
         using var h = OpenSettings(key);
         var prefs = h.Engine.GetService<IPreferences>();
-        for (var i = 0; i < 4; i++) Click(h, "BtnClearCache");
+        for (var i = 0; i < 4; i++) h.ClickObject("BtnClearCache");
         Assert.False(Popup(h).IsOpen);
-        Click(h, "BtnClearCache");
+        h.ClickObject("BtnClearCache");
         Assert.True(Popup(h).IsOpen);
         var gm = GM.For(h.Engine);
         Assert.Equal(gm.languageText.GetValueOrDefault("clearCache", "Clear Cache ?"), Popup(h).textMsg!.Value);
-        Click(h, Popup(h).objClose!);
+        h.ClickObject(Popup(h).objClose!);
         Assert.True(prefs.HasKey(PrefKeys.AccountKey));
-        for (var i = 0; i < 4; i++) Click(h, "BtnClearCache");
+        for (var i = 0; i < 4; i++) h.ClickObject("BtnClearCache");
         Assert.False(Popup(h).IsOpen);
-        Click(h, "BtnClearCache");
-        Click(h, Popup(h).objOk!);
+        h.ClickObject("BtnClearCache");
+        h.ClickObject(Popup(h).objOk!);
         Assert.False(prefs.HasKey(PrefKeys.AccountKey));
     }
 
@@ -121,14 +107,14 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
     /// <summary>A new account's lobby with <paramref name="devices"/> as its MIDI inputs and the settings open.</summary>
     HeadlessHost SettingsWith(FakeMidiDevices devices, string email, string nickname, IMidiOutputs? outputs = null)
     {
-        var h = _server.Lobby(_server.Account(email, nickname));
+        var h = server.Lobby(server.Account(email, nickname));
         h.Engine.SetService<IMidiDevices>(devices);
         if (outputs != null) h.Engine.SetService(outputs);
         h.Engine.Scenes.Load(LobbyScene.Name);
         h.Frame();
         h.Frame();
         Assert.True(RunUntil(h, () => LoadingPopup.For(h.Engine) is not { fadeStart: true } && LM.For(h.Engine) != null, 20), "the lobby never showed");
-        Click(h, "BtnSetting");
+        h.ClickObject("BtnSetting");
         return h;
     }
 
@@ -149,9 +135,9 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
         var prefs = h.Engine.GetService<IPreferences>();
         string Label() => h.Engine.Find("BtnMidiOutput")!.Find("Label")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value;
         Assert.Equal("Guide part to: none", Label());
-        Click(h, "BtnMidiOutput");
+        h.ClickObject("BtnMidiOutput");
         Assert.Equal(("Lit Keys", "Lit Keys", "Guide part to: Lit Keys"), (outputs.ChosenOutput, prefs.GetString(PrefKeys.MidiOutput), Label()));
-        Click(h, "BtnMidiOutput");
+        h.ClickObject("BtnMidiOutput");
         Assert.Equal(((string?)null, false, "Guide part to: none"), (outputs.ChosenOutput, prefs.HasKey(PrefKeys.MidiOutput), Label()));
     }
 
@@ -164,13 +150,13 @@ public sealed class SettingServerTests : IClassFixture<LobbyServer>
         var prefs = h.Engine.GetService<IPreferences>();
         string Label() => h.Engine.Find("BtnMidiInput")!.Find("Label")!.GetBehaviour<QVPlay.Engine.Ui.Text>()!.Value;
         Assert.Equal("Play from: All inputs", Label());
-        Click(h, "BtnMidiInput");
+        h.ClickObject("BtnMidiInput");
         Assert.Equal(("Stage Piano", "Stage Piano", "Play from: Stage Piano"), (devices.ChosenInput, prefs.GetString(PrefKeys.MidiInput), Label()));
-        Click(h, "BtnMidiInput");
+        h.ClickObject("BtnMidiInput");
         Assert.Equal(("Pad Kit", "Play from: Pad Kit"), (devices.ChosenInput, Label()));
         devices.Plug("Stage Piano");
         Assert.Equal("Pad Kit unplugged: playing from all inputs", Label());
-        Click(h, "BtnMidiInput");
+        h.ClickObject("BtnMidiInput");
         Assert.Equal(((string?)null, false, "Play from: All inputs"), (devices.ChosenInput, prefs.HasKey(PrefKeys.MidiInput), Label()));
     }
 

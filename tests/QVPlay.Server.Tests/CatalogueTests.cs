@@ -7,12 +7,8 @@ public sealed class CatalogueTests() : CatalogueTestsBase(StoreKind.Sqlite);
 
 public sealed class CatalogueTestsOnPostgres() : CatalogueTestsBase(StoreKind.Postgres);
 
-public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
+public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
-    private LoopbackServer Server { get; set; } = null!;
-    public async Task InitializeAsync() => Server = await DemoServer.StartAsync(store: kind);
-    public async Task DisposeAsync() => await Server.DisposeAsync();
-
     [StoreFact]
     public async Task StartUp_AnswersTheSeededRecordOnLinesTwoToFifteen()
     {
@@ -71,7 +67,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task EmptyCatalogue_AnswersNoMusicList()
     {
-        await using var empty = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
+        await using var empty = await DemoServer.StartAsync(o => o.ContentFolder = null, Store);
         Assert.Equal("success\nno Music List\n", await empty.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         Assert.Equal("success\nno language\n", await empty.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e")));
         Assert.Equal("success|Tip fail", await empty.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));

@@ -6,23 +6,20 @@ public sealed class ListTests() : ListTestsBase(StoreKind.Sqlite);
 
 public sealed class ListTestsOnPostgres() : ListTestsBase(StoreKind.Postgres);
 
-public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
+public abstract class ListTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
-    private LoopbackServer _server = null!;
     private string _key = "";
 
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        _server = await DemoServer.StartAsync(store: kind);
-        _key = await new GameClient(_server).NewAccountAsync("sam");
+        await base.InitializeAsync();
+        _key = await Client.NewAccountAsync("sam");
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
-    private Task<string> ReadFavourites(string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesRead.php",
+    private Task<string> ReadFavourites(string instrument = "piano") => Server.PostAsync("QV/DataBase/favoritesRead.php",
         ("accountkey", _key), ("instrument", instrument), ("type", "1"));
 
-    private Task<string> SaveFavourites(string json, string instrument = "piano") => _server.PostAsync("QV/DataBase/favoritesSave.php",
+    private Task<string> SaveFavourites(string json, string instrument = "piano") => Server.PostAsync("QV/DataBase/favoritesSave.php",
         ("accountkey", _key), ("favorites", json), ("instrument", instrument), ("type", "1"));
 
     [StoreFact]
@@ -49,7 +46,7 @@ public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
     private async Task RefuseAsync(string json)
     {
         Assert.Equal("success|Error : Favorites Update Error", await SaveFavourites(json));
-        Assert.Equal("success|favorites fail", await _server.PostAsync("QV/DataBase/favorites.php",
+        Assert.Equal("success|favorites fail", await Server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", _key), ("instrument", "piano"), ("favorites", json)));
         Assert.Contains("[\"Song01\"]", await ReadFavourites());
     }
@@ -57,26 +54,26 @@ public abstract class ListTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task FavouritesSaveOfDb_UsesItsOwnPhrases()
     {
-        Assert.Equal("success|Success favorites!", await _server.PostAsync("QV/DataBase/favorites.php",
+        Assert.Equal("success|Success favorites!", await Server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", _key), ("instrument", "drum"), ("favorites", "{\"favorites\":[\"Beat01\"]}")));
         Assert.Contains("Beat01", await ReadFavourites("drum"));
-        Assert.Equal("success|no favorites", await _server.PostAsync("QV/DataBase/favorites.php",
+        Assert.Equal("success|no favorites", await Server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", "unknown"), ("instrument", "drum"), ("favorites", "{\"favorites\":[]}")));
     }
 
     [StoreFact]
     public async Task FinishedLessons_AreAppendedOnce_AndEndWithASeparator()
     {
-        Task<string> Read() => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));
-        Task<string> Add(string id) => _server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));
+        Task<string> Read() => Server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));
+        Task<string> Add(string id) => Server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));
 
         Assert.Equal("success|no Favorite", await Read());
         Assert.Equal("success|Succesfully FavoritesAdd!", await Add("LK002"));
         await Add("LK001");
         await Add("LK002");
         Assert.Equal("success|Succesfully Favorite!|LK002|LK001|", await Read());
-        Assert.Equal("success|no Favorite", await _server.PostAsync("QV/DataBase/Drum/drumFavoriteRead.php", ("accountkey", _key), ("type", "2")));
+        Assert.Equal("success|no Favorite", await Server.PostAsync("QV/DataBase/Drum/drumFavoriteRead.php", ("accountkey", _key), ("type", "2")));
         Assert.Equal("success|Error : insert", await Add("bad|id"));
-        Assert.Equal("success|Error : Favorite", await _server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "1")));
+        Assert.Equal("success|Error : Favorite", await Server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "1")));
     }
 }

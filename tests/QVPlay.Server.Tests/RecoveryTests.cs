@@ -8,28 +8,17 @@ public sealed class RecoveryTests() : RecoveryTestsBase(StoreKind.Sqlite);
 
 public sealed class RecoveryTestsOnPostgres() : RecoveryTestsBase(StoreKind.Postgres);
 
-public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
+public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
-    private LoopbackServer _server = null!;
-    private GameClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DemoServer.StartAsync(store: kind);
-        _client = new GameClient(_server);
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [GeneratedRegex(@"http://\S+/ForgotPW/reset\?token=([A-Za-z0-9_-]+)")]
     private static partial Regex LinkPattern();
 
-    private string Outbox => Path.Combine(_server.Options.DataFolder, "outbox");
+    private string Outbox => Path.Combine(Server.Options.DataFolder, "outbox");
 
     private async Task<string> RequestLinkAsync(string email)
     {
         var before = Directory.Exists(Outbox) ? Directory.GetFiles(Outbox, "*.eml") : [];
-        Assert.Equal("success|Succesfully emailsend!", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", email)));
+        Assert.Equal("success|Succesfully emailsend!", await Server.PostAsync("ForgotPW/emailByPassword.php", ("id", email)));
         var mail = await File.ReadAllTextAsync(Directory.GetFiles(Outbox, "*.eml").Except(before).Single());
         Assert.Contains("To: " + email, mail);
         return LinkPattern().Match(mail).Groups[1].Value;
@@ -37,7 +26,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
 
     private async Task<string> SetPasswordAsync(string token, string pw, string pw2)
     {
-        using var response = await _server.Http.PostAsync("ForgotPW/reset",
+        using var response = await Server.Http.PostAsync("ForgotPW/reset",
             new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["pw"] = pw, ["pw2"] = pw2 }));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
@@ -46,72 +35,72 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task ResetLink_SetsANewPassword_Once_AndEndsOldSessions()
     {
-        var oldKey = await _client.NewAccountAsync("tia", "old-password");
+        var oldKey = await Client.NewAccountAsync("tia", "old-password");
         var token = await RequestLinkAsync("tia@example.com");
         Assert.DoesNotContain("old-password", string.Concat(Directory.GetFiles(Outbox).Select(File.ReadAllText)));
 
-        var page = await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token);
+        var page = await Server.Http.GetStringAsync("ForgotPW/reset?token=" + token);
         Assert.Contains("name=\"pw2\"", page);
         Assert.Contains("must match", await SetPasswordAsync(token, "new-password", "other"));
         Assert.Contains("has been changed", await SetPasswordAsync(token, "new-password", "new-password"));
         Assert.Contains("expired or was already used", await SetPasswordAsync(token, "third-password", "third-password"));
-        Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + token));
+        Assert.Contains("expired or was already used", await Server.Http.GetStringAsync("ForgotPW/reset?token=" + token));
 
-        Assert.Equal("success|no account", await _client.LoginAsync("tia@example.com", "old-password"));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tia@example.com", "new-password"));
-        Assert.Equal("success|no account", await _client.AutoLoginAsync(oldKey));
+        Assert.Equal("success|no account", await Client.LoginAsync("tia@example.com", "old-password"));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("tia@example.com", "new-password"));
+        Assert.Equal("success|no account", await Client.AutoLoginAsync(oldKey));
     }
 
     [StoreFact]
     public async Task Reset_EndsEveryOtherLinkAndEverySession_AndTrimsThePasswordAsLoginDoes()
     {
-        var key = await _client.NewAccountAsync("tom", "old-password");
+        var key = await Client.NewAccountAsync("tom", "old-password");
         var older = await RequestLinkAsync("tom@example.com");
         var newer = await RequestLinkAsync("tom@example.com");
         Assert.NotEqual(older, newer);
 
-        Assert.Contains("At least 8 characters", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + newer));
+        Assert.Contains("At least 8 characters", await Server.Http.GetStringAsync("ForgotPW/reset?token=" + newer));
         foreach (var tooShort in new[] { "1234567", "  1234567  ", "-1" })
             Assert.Contains("must match and have at least 8 characters", await SetPasswordAsync(newer, tooShort, tooShort));
         Assert.Contains("has been changed", await SetPasswordAsync(newer, "  spaced-password ", "spaced-password"));
 
-        Assert.Contains("expired or was already used", await _server.Http.GetStringAsync("ForgotPW/reset?token=" + older));
+        Assert.Contains("expired or was already used", await Server.Http.GetStringAsync("ForgotPW/reset?token=" + older));
         Assert.Contains("expired or was already used", await SetPasswordAsync(older, "thief-password", "thief-password"));
-        Assert.Equal("success|no account", await _client.AutoLoginAsync(key));
-        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", "spaced-password"));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("tom@example.com", " spaced-password  "));
-        Assert.Equal("success|no account", await _client.LoginAsync("tom@example.com", "thief-password"));
+        Assert.Equal("success|no account", await Client.AutoLoginAsync(key));
+        Assert.Equal("success\nError : AccountMusic\n", await Client.ReadResultsAsync(key));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("tom@example.com", "spaced-password"));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("tom@example.com", " spaced-password  "));
+        Assert.Equal("success|no account", await Client.LoginAsync("tom@example.com", "thief-password"));
     }
 
     [StoreFact]
     public async Task UnknownAddress_AnswersNoAccount_AndMailsNothing()
     {
-        Assert.Equal("success|no account", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", "ghost@example.com")));
-        Assert.Equal("success|Error : recovery", await _server.PostAsync("ForgotPW/emailByPassword.php", ("id", " ")));
+        Assert.Equal("success|no account", await Server.PostAsync("ForgotPW/emailByPassword.php", ("id", "ghost@example.com")));
+        Assert.Equal("success|Error : recovery", await Server.PostAsync("ForgotPW/emailByPassword.php", ("id", " ")));
         Assert.False(Directory.Exists(Outbox) && Directory.GetFiles(Outbox).Length > 0);
     }
 
     [StoreFact]
     public async Task ExpiredLink_IsRefused()
     {
-        await _client.NewAccountAsync("uma", "uma-password");
-        await _server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
+        await Client.NewAccountAsync("uma", "uma-password");
+        await Server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
         var token = await RequestLinkAsync("uma@example.com");
         Assert.Contains("expired or was already used", await SetPasswordAsync(token, "new-password", "new-password"));
-        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("uma@example.com", "uma-password"));
+        Assert.Contains("Succesfully Login!", await new GameClient(Server).LoginAsync("uma@example.com", "uma-password"));
     }
 
     [StoreFact]
     public async Task WrongPasswords_LockOnlyTheirAddressOutOfTheAccount_AndTheAddressLimitHolds()
     {
-        await _server.RestartAsync(o =>
+        await Server.RestartAsync(o =>
         {
             o.RateLimits = new() { PerAccount = 3, PerAddress = 6, FailureWindow = TimeSpan.FromMinutes(5) };
             o.TrustedProxies = ["127.0.0.1"];
         });
-        var attacker = new GameClient(_server, "attacker", "203.0.113.7");
-        var owner = new GameClient(_server, "owner", "198.51.100.2");
+        var attacker = new GameClient(Server, "attacker", "203.0.113.7");
+        var owner = new GameClient(Server, "owner", "198.51.100.2");
         await owner.SignUpAsync("vic@example.com", "vic-password", "Vic");
         // Correct passwords do not count towards the lock-out.
         for (var i = 0; i < 4; i++) Assert.Contains("Succesfully Login!", await owner.LoginAsync("vic@example.com", "vic-password"));
@@ -127,18 +116,18 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task Counters_AreSharedByInstancesOverOneStore()
     {
-        await _server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
-        await _client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");
+        await Server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
+        await Client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");
         await using var second = await DemoServer.StartAsync(o =>
         {
-            o.DataFolder = _server.Options.DataFolder;
-            o.PostgresConnectionString = _server.Options.PostgresConnectionString;
-            o.RateLimits = _server.Options.RateLimits;
+            o.DataFolder = Server.Options.DataFolder;
+            o.PostgresConnectionString = Server.Options.PostgresConnectionString;
+            o.RateLimits = Server.Options.RateLimits;
         });
-        Assert.Equal("success|no account", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|no account", await Client.LoginAsync("wyn@example.com", "wrong-password"));
         Assert.Equal("success|no account", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
         Assert.Equal("success|Error : too many attempts", await new GameClient(second).LoginAsync("wyn@example.com", "wrong-password"));
-        Assert.Equal("success|Error : too many attempts", await _client.LoginAsync("wyn@example.com", "wrong-password"));
+        Assert.Equal("success|Error : too many attempts", await Client.LoginAsync("wyn@example.com", "wrong-password"));
         second.Options.PostgresConnectionString = null; // the first server owns the database
     }
 }

@@ -7,34 +7,23 @@ public sealed class ResultTests() : ResultTestsBase(StoreKind.Sqlite);
 
 public sealed class ResultTestsOnPostgres() : ResultTestsBase(StoreKind.Postgres);
 
-public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
+public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
-    private LoopbackServer _server = null!;
-    private GameClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DemoServer.StartAsync(store: kind);
-        _client = new GameClient(_server);
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     private static string[] Row(string reply, string musicId) =>
         Lines(reply)[2..^1].Select(l => l.Split('|')).Single(f => f[0] == musicId);
 
     [StoreFact]
     public async Task ResultAddThenUpdate_WriteOnlyTheNamedColumns_AndReadBackAsTwentyFiveFields()
     {
-        var key = await _client.NewAccountAsync("ivy");
-        Assert.Equal("success\nno AccountMusic\n", await _client.ReadResultsAsync(key));
-        Assert.Equal("success\nno accountMusic\n", await _client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80));
+        var key = await Client.NewAccountAsync("ivy");
+        Assert.Equal("success\nno AccountMusic\n", await Client.ReadResultsAsync(key));
+        Assert.Equal("success\nno accountMusic\n", await Client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80));
 
         Assert.Equal("success\nSuccesfully Created AccountMusicResultAddList!\n",
-            await _client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80, action: "ResultAdd"));
-        Assert.Equal("success\nSuccesfully AccountMusic Update!\n", await _client.UpdateAsync(key, "Song01", 3, 700, 1, 40, 95));
+            await Client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80, action: "ResultAdd"));
+        Assert.Equal("success\nSuccesfully AccountMusic Update!\n", await Client.UpdateAsync(key, "Song01", 3, 700, 1, 40, 95));
 
-        var reply = await _client.ReadResultsAsync(key);
+        var reply = await Client.ReadResultsAsync(key);
         Assert.Equal("Succesfully AccountMusic!", Lines(reply)[1]);
         var row = Row(reply, "Song01");
         Assert.Equal(25, row.Length);
@@ -43,7 +32,7 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal(["0", "0", "40", "50", "0", "0"], row[13..19]);
         Assert.Equal(["0", "0", "95", "80", "0", "0"], row[19..25]);
         // Drum rows are kept apart.
-        Assert.Equal("success\nno AccountMusic\n", await _client.ReadResultsAsync(key, "Drum"));
+        Assert.Equal("success\nno AccountMusic\n", await Client.ReadResultsAsync(key, "Drum"));
     }
 
     public static TheoryData<string, string> BadUploads => new()
@@ -72,9 +61,9 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
 
     private async Task BadUploadAsync(string field, string value)
     {
-        var key = await _client.NewAccountAsync("jo" + Guid.NewGuid().ToString("N")[..8]);
-        await _client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80, action: "ResultAdd");
-        var before = await _client.ReadResultsAsync(key);
+        var key = await Client.NewAccountAsync("jo" + Guid.NewGuid().ToString("N")[..8]);
+        await Client.UpdateAsync(key, "Song01", 4, 900, 2, 50, 80, action: "ResultAdd");
+        var before = await Client.ReadResultsAsync(key);
         var fields = new Dictionary<string, string>
         {
             ["accountkey"] = key,
@@ -91,56 +80,56 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         fields[field] = value;
         foreach (var action in new[] { "Update", "ResultAdd" })
         {
-            var reply = await _server.PostAsync($"QV/DataBase/Piano/pianoAccountMusic{action}.php",
+            var reply = await Server.PostAsync($"QV/DataBase/Piano/pianoAccountMusic{action}.php",
                 fields.Select(f => (f.Key, f.Value)).ToArray());
             var expected = field == "accountkey" ? "success\nError : account\n" : "success\nError : insert\n";
             Assert.True(reply == expected, $"{field}={value}: {reply}");
         }
-        Assert.Equal(before, await _client.ReadResultsAsync(key));
+        Assert.Equal(before, await Client.ReadResultsAsync(key));
     }
 
     [StoreFact]
     public async Task NumbersWithSurroundingSpaces_AreRead()
     {
-        var key = await _client.NewAccountAsync("kim");
-        var reply = await _server.PostAsync("QV/DataBase/Piano/pianoAccountMusicResultAdd.php",
+        var key = await Client.NewAccountAsync("kim");
+        var reply = await Server.PostAsync("QV/DataBase/Piano/pianoAccountMusicResultAdd.php",
             ("accountkey", key), ("musicid", "Song02"), ("scoreField", "difficulty1_score"), ("gradeField", "difficulty1_grade"),
             ("comboField", "difficulty1_combo"), ("rateField", "difficulty1_rate"),
             ("score", " 1200 "), ("grade", "+3"), ("combo", "7"), ("rate", "50"));
         Assert.Contains("Succesfully Created AccountMusicResultAddList!", reply);
-        Assert.Equal(["1200"], Row(await _client.ReadResultsAsync(key), "Song02")[1..2]);
+        Assert.Equal(["1200"], Row(await Client.ReadResultsAsync(key), "Song02")[1..2]);
     }
 
     [StoreFact]
     public async Task BasicAddAndAdd_CreateRowsOnlyOnce()
     {
-        var key = await _client.NewAccountAsync("lee");
+        var key = await Client.NewAccountAsync("lee");
         Assert.Equal("success\nSuccesfully Created AccountMusicBasicList!\n",
-            await _server.PostAsync("QV/DataBase/Drum/drumAccountMusicBasicAdd.php", ("accountkey", key)));
+            await Server.PostAsync("QV/DataBase/Drum/drumAccountMusicBasicAdd.php", ("accountkey", key)));
         Assert.Equal("success\nAccountMusicBasic Chk!\n",
-            await _server.PostAsync("QV/DataBase/Drum/drumAccountMusicBasicAdd.php", ("accountkey", key)));
-        var drum = await _client.ReadResultsAsync(key, "Drum");
+            await Server.PostAsync("QV/DataBase/Drum/drumAccountMusicBasicAdd.php", ("accountkey", key)));
+        var drum = await Client.ReadResultsAsync(key, "Drum");
         Assert.All(new[] { "D0000", "D0001" }, id => Assert.All(Row(drum, id)[1..], v => Assert.Equal("0", v)));
 
         Assert.Equal("success\nSuccesfully Created AccountMusicList!\n",
-            await _server.PostAsync("QV/DataBase/Piano/pianoAccountMusicAdd.php", ("accountkey", key), ("musicid", "Song01")));
+            await Server.PostAsync("QV/DataBase/Piano/pianoAccountMusicAdd.php", ("accountkey", key), ("musicid", "Song01")));
         Assert.Equal("success\nAccountMusic Chk!\n",
-            await _server.PostAsync("QV/DataBase/Piano/pianoAccountMusicAdd.php", ("accountkey", key), ("musicid", "Song01")));
-        Assert.Equal(["8", "8", "8", "8", "8", "8"], Row(await _client.ReadResultsAsync(key), "Song01")[7..13]);
+            await Server.PostAsync("QV/DataBase/Piano/pianoAccountMusicAdd.php", ("accountkey", key), ("musicid", "Song01")));
+        Assert.Equal(["8", "8", "8", "8", "8", "8"], Row(await Client.ReadResultsAsync(key), "Song01")[7..13]);
         Assert.Equal("success\nError : AccountMusicBasic\n",
-            await _server.PostAsync("QV/DataBase/Piano/pianoAccountMusicBasicAdd.php", ("accountkey", "nope")));
+            await Server.PostAsync("QV/DataBase/Piano/pianoAccountMusicBasicAdd.php", ("accountkey", "nope")));
     }
 
     [StoreFact]
     public async Task PlayCount_CountsPerSongAndDifficulty()
     {
         for (var i = 0; i < 3; i++)
-            Assert.Equal("success\nSuccesfully ResultCount!\n", await _server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
+            Assert.Equal("success\nSuccesfully ResultCount!\n", await Server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
                 ("qv", "Piano"), ("musictitle", "Morning Walk | Demo Trio"), ("musicid", "Song01"), ("musicdiff", "4")));
-        Assert.Equal("success\nError : ResultCount Update\n", await _server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
+        Assert.Equal("success\nError : ResultCount Update\n", await Server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
             ("qv", "Drum"), ("musictitle", "x"), ("musicid", "Song01"), ("musicdiff", "4")));
-        Assert.Equal(3, await _server.Running.Store.ReadPlayCountAsync("piano", "Song01", 4));
-        Assert.Equal(0, await _server.Running.Store.ReadPlayCountAsync("drum", "Song01", 4));
+        Assert.Equal(3, await Server.Running.Store.ReadPlayCountAsync("piano", "Song01", 4));
+        Assert.Equal(0, await Server.Running.Store.ReadPlayCountAsync("drum", "Song01", 4));
     }
 
     [StoreFact]
@@ -149,12 +138,12 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         var keys = new Dictionary<string, string>();
         foreach (var (name, score) in new[] { ("mia", 500), ("ned", 900), ("oli", 700), ("pat", 300) })
         {
-            keys[name] = await _client.NewAccountAsync(name);
-            await _client.UpdateAsync(keys[name], "Song01", 4, score, score / 300, 10, 50, action: "ResultAdd");
+            keys[name] = await Client.NewAccountAsync(name);
+            await Client.UpdateAsync(keys[name], "Song01", 4, score, score / 300, 10, 50, action: "ResultAdd");
         }
-        var noResult = await _client.NewAccountAsync("quin");
+        var noResult = await Client.NewAccountAsync("quin");
 
-        Task<string> Rank(int count, string account) => _server.PostAsync("QV/DataBase/Piano/pianoMusicRankMy.php",
+        Task<string> Rank(int count, string account) => Server.PostAsync("QV/DataBase/Piano/pianoMusicRankMy.php",
             ("musicid", "Song01"), ("musicdiff", "4"), ("rankcount", count.ToString()), ("account", account));
 
         Assert.Equal("success\nSuccesfully Music Rank!\n900|3|ned\n700|2|oli\n500|1|mia\n4|300|1", await Rank(3, keys["pat"]));
@@ -162,21 +151,21 @@ public abstract class ResultTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.EndsWith("\n0|0|8", await Rank(3, noResult));
         Assert.EndsWith("\n0|0|8", await Rank(3, "unknown"));
         Assert.Equal("success\nError : Music Rank\n", await Rank(0, keys["mia"]));
-        Assert.Equal("success\nSuccesfully Music Rank!\n\n0|0|8", await _server.PostAsync("QV/DataBase/Drum/drumMusicRankMy.php",
+        Assert.Equal("success\nSuccesfully Music Rank!\n\n0|0|8", await Server.PostAsync("QV/DataBase/Drum/drumMusicRankMy.php",
             ("musicid", "Song01"), ("musicdiff", "4"), ("rankcount", "1"), ("account", keys["mia"])));
     }
 
     [StoreFact]
     public async Task ConcurrentUpdatesOfOneAccount_KeepEveryCommittedWrite()
     {
-        var key = await _client.NewAccountAsync("ray");
+        var key = await Client.NewAccountAsync("ray");
         var songs = Enumerable.Range(0, 40).Select(i => $"P{9001 + i}").ToArray();
-        await Task.WhenAll(songs.Select(id => _client.UpdateAsync(key, id, 3, 1, 0, 0, 0, action: "ResultAdd")));
+        await Task.WhenAll(songs.Select(id => Client.UpdateAsync(key, id, 3, 1, 0, 0, 0, action: "ResultAdd")));
         var writes = songs.SelectMany(id => Enumerable.Range(1, 6).Select(d => (id, d))).ToArray();
-        var replies = await Task.WhenAll(writes.Select(w => _client.UpdateAsync(key, w.id, w.d, 100 * w.d, w.d, w.d, w.d * 10)));
+        var replies = await Task.WhenAll(writes.Select(w => Client.UpdateAsync(key, w.id, w.d, 100 * w.d, w.d, w.d, w.d * 10)));
         Assert.All(replies, r => Assert.Contains("Succesfully AccountMusic Update!", r));
 
-        var reply = await _client.ReadResultsAsync(key);
+        var reply = await Client.ReadResultsAsync(key);
         foreach (var id in songs)
             Assert.Equal(["100", "200", "300", "400", "500", "600"], Row(reply, id)[1..7]);
     }

@@ -7,33 +7,22 @@ public sealed class SessionTests() : SessionTestsBase(StoreKind.Sqlite);
 
 public sealed class SessionTestsOnPostgres() : SessionTestsBase(StoreKind.Postgres);
 
-public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
+public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
-    private LoopbackServer _server = null!;
-    private GameClient _client = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await DemoServer.StartAsync(store: kind);
-        _client = new GameClient(_server);
-    }
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
     [StoreFact]
     public async Task SignUp_AnswersEachOutcomeInFieldOne()
     {
-        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ann@example.com", "password1", "Ann"));
+        Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("ann@example.com", "password1", "Ann"));
         // Address case and spaces do not make a second account; nicknames are unique regardless of case.
-        Assert.Equal("member exists", Fields(await _client.SignUpAsync(" ANN@example.com ", "password2", "Other"))[1]);
-        Assert.Equal("nickname taken", Fields(await _client.SignUpAsync("bob@example.com", "password2", "ann"))[1]);
+        Assert.Equal("member exists", Fields(await Client.SignUpAsync(" ANN@example.com ", "password2", "Other"))[1]);
+        Assert.Equal("nickname taken", Fields(await Client.SignUpAsync("bob@example.com", "password2", "ann"))[1]);
         // One plain address only: nothing a mail header would read as another address, a name or a parameter.
         foreach (var address in new[] { "not-an-address", "x,victim@example.com", "a<b>@example.com", "a@example.com;bcc=c",
                      "\"a\"@example.com", "a@exa_mple.com", "a@-example.com", "a(b)@example.com" })
-            Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync(address, "password2", "Bob"))[1]);
-        Assert.Equal("Succesfully Created User!", Fields(await _client.SignUpAsync("o'neil+qv@mail.example-host.co.uk", "password2", "Neil"))[1]);
-        Assert.Equal("Error : sign-up", Fields(await _client.SignUpAsync("bob@example.com", "password2", "Bo|b"))[1]);
-        var noKey = await _server.PostAsync("QV/DataBase/membership.php",
+            Assert.Equal("Error : sign-up", Fields(await Client.SignUpAsync(address, "password2", "Bob"))[1]);
+        Assert.Equal("Succesfully Created User!", Fields(await Client.SignUpAsync("o'neil+qv@mail.example-host.co.uk", "password2", "Neil"))[1]);
+        Assert.Equal("Error : sign-up", Fields(await Client.SignUpAsync("bob@example.com", "password2", "Bo|b"))[1]);
+        var noKey = await Server.PostAsync("QV/DataBase/membership.php",
             ("id", "bob@example.com"), ("pw", "password"), ("accountkey", "not a key"), ("username", "Bob"), ("logo", "1"));
         Assert.Equal("success|Error : sign-up", noKey);
     }
@@ -41,50 +30,50 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task Nicknames_AreNormalised_InvisibleMarksRefused_AndLookAlikesTaken()
     {
-        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("ana@example.com", "password", "Ana\u0301"));
-        Assert.Equal("Aná", Fields(await _client.LoginAsync("ana@example.com", "password"))[3]);
+        Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("ana@example.com", "password", "Ana\u0301"));
+        Assert.Equal("Aná", Fields(await Client.LoginAsync("ana@example.com", "password"))[3]);
         var n = 0;
         foreach (var invisible in new[] { "Ana\u200B", "\u202EanA", "A\u200Dna", "Ana\u2066", "\u3164Ana", "Ana\u00AD", "An\uFE0Fa" })
-            Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"inv{n++}@example.com", "password", invisible));
+            Assert.Equal("success|Error : sign-up", await Client.SignUpAsync($"inv{n++}@example.com", "password", invisible));
         foreach (var lookAlike in new[] { "aná", "ＡＮÁ", "A\u006E\u00E1", "ANA\u0301" })
-            Assert.Equal("success|nickname taken", await _client.SignUpAsync($"look{n++}@example.com", "password", lookAlike));
+            Assert.Equal("success|nickname taken", await Client.SignUpAsync($"look{n++}@example.com", "password", lookAlike));
     }
 
     [StoreFact]
     public async Task NicknamesStoredBeforeTheLookAlikeRule_AreRekeyedOnceAtStart()
     {
-        await _client.SignUpAsync("old@example.com", "password", "Placeholder");
+        await Client.SignUpAsync("old@example.com", "password", "Placeholder");
         // As an older server kept a full-width name: its key only lower-cased.
         await ExecuteAsync("UPDATE accounts SET nickname = 'Ｂｏｂ', nickname_key = 'ｂｏｂ' WHERE email = 'old@example.com'");
         await ExecuteAsync("DELETE FROM schema_version WHERE version >= 3");
-        await _server.RestartAsync();
-        Assert.Equal("success|nickname taken", await _client.SignUpAsync("new@example.com", "password", "bob"));
-        Assert.Equal("Ｂｏｂ", (await _server.Running.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
+        await Server.RestartAsync();
+        Assert.Equal("success|nickname taken", await Client.SignUpAsync("new@example.com", "password", "bob"));
+        Assert.Equal("Ｂｏｂ", (await Server.Running.Store.FindAccountByEmailAsync("old@example.com"))!.Nickname);
     }
 
     [StoreFact]
     public async Task SessionKeys_StopWorkingAfterTheIdleLifetime_AndUseKeepsThemAlive()
     {
-        var idle = await _client.NewAccountAsync("idle");
-        var used = await new GameClient(_server, "device-B").NewAccountAsync("used");
+        var idle = await Client.NewAccountAsync("idle");
+        var used = await new GameClient(Server, "device-B").NewAccountAsync("used");
         var day = (long)TimeSpan.FromDays(1).TotalSeconds;
         // As if both logged in 40 days ago; the second key was used 10 days ago.
         await ExecuteAsync($"UPDATE sessions SET created_at = created_at - {40 * day}");
         await ExecuteAsync($"INSERT INTO session_use (key_hash, last_used) SELECT key_hash, created_at + {30 * day} FROM sessions " +
             $"WHERE account_id = (SELECT id FROM accounts WHERE email = 'used@example.com')");
 
-        Assert.Equal("success|no account", await _client.AutoLoginAsync(idle));
-        Assert.Equal("success|no account", await _client.DeviceCheckAsync(idle));
-        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(idle));
-        Assert.Equal("Succesfully Login!", Fields(await new GameClient(_server, "device-B").AutoLoginAsync(used))[1]);
-        Assert.Equal("Succesfully Login!", Fields(await _client.LoginAsync("idle@example.com", "secret pw"))[1]);
+        Assert.Equal("success|no account", await Client.AutoLoginAsync(idle));
+        Assert.Equal("success|no account", await Client.DeviceCheckAsync(idle));
+        Assert.Equal("success\nError : AccountMusic\n", await Client.ReadResultsAsync(idle));
+        Assert.Equal("Succesfully Login!", Fields(await new GameClient(Server, "device-B").AutoLoginAsync(used))[1]);
+        Assert.Equal("Succesfully Login!", Fields(await Client.LoginAsync("idle@example.com", "secret pw"))[1]);
     }
 
     private async Task ExecuteAsync(string sql)
     {
-        await using System.Data.Common.DbConnection connection = _server.Options.PostgresConnectionString is { } pg
+        await using System.Data.Common.DbConnection connection = Server.Options.PostgresConnectionString is { } pg
             ? new Npgsql.NpgsqlConnection(pg)
-            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_server.Options.DataFolder, "qvplay.db")};Pooling=False");
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Server.Options.DataFolder, "qvplay.db")};Pooling=False");
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -96,20 +85,20 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     {
         // Counted in characters as a person sees them: four emoji are four, not the eight UTF-16 units they take.
         foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4), ("🎹🎹🎹🎹", 5), ("🎹🎹🎹🎹abc", 6) })
-            Assert.Equal("success|Error : sign-up", await _client.SignUpAsync($"short{n}@example.com", password, "Short" + n));
-        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("long@example.com", " 12345678 ", "Long"));
-        Assert.Equal("success|Succesfully Created User!", await _client.SignUpAsync("emoji@example.com", "🎹🎹🎹🎹🎹🎹🎹🎹", "Emoji"));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "12345678"));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("long@example.com", "  12345678\t"));
-        Assert.Equal("success|no account", await _client.LoginAsync("long@example.com", "1234567"));
+            Assert.Equal("success|Error : sign-up", await Client.SignUpAsync($"short{n}@example.com", password, "Short" + n));
+        Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("long@example.com", " 12345678 ", "Long"));
+        Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("emoji@example.com", "🎹🎹🎹🎹🎹🎹🎹🎹", "Emoji"));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("long@example.com", "12345678"));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("long@example.com", "  12345678\t"));
+        Assert.Equal("success|no account", await Client.LoginAsync("long@example.com", "1234567"));
     }
 
     [StoreFact]
     public async Task Login_AnswersFieldsAtTheirPositions_WithAFreshStrongKeyEachTime()
     {
-        await _client.SignUpAsync("cat@example.com", "kitten-kat", "Cat");
-        var first = Fields(await _client.LoginAsync("cat@example.com", "kitten-kat"));
-        var second = Fields(await _client.LoginAsync("CAT@example.com", "kitten-kat"));
+        await Client.SignUpAsync("cat@example.com", "kitten-kat", "Cat");
+        var first = Fields(await Client.LoginAsync("cat@example.com", "kitten-kat"));
+        var second = Fields(await Client.LoginAsync("CAT@example.com", "kitten-kat"));
 
         Assert.True(first.Length >= 10);
         Assert.Equal(["success", "Succesfully Login!"], first[..2]);
@@ -119,34 +108,34 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.True(first[2].Length >= 32, "the key carries at least 128 random bits");
         Assert.NotEqual(first[2], second[2]);
 
-        Assert.Equal("no account", Fields(await _client.LoginAsync("cat@example.com", "wrong"))[1]);
-        Assert.Equal("no account", Fields(await _client.LoginAsync("nobody@example.com", "kitten-kat"))[1]);
-        var noDevice = await _server.PostAsync("QV/DataBase/login.php", ("id", "cat@example.com"), ("pw", "kitten-kat"), ("instrument", "piano"));
+        Assert.Equal("no account", Fields(await Client.LoginAsync("cat@example.com", "wrong"))[1]);
+        Assert.Equal("no account", Fields(await Client.LoginAsync("nobody@example.com", "kitten-kat"))[1]);
+        var noDevice = await Server.PostAsync("QV/DataBase/login.php", ("id", "cat@example.com"), ("pw", "kitten-kat"), ("instrument", "piano"));
         Assert.Equal("success|Error : login", noDevice);
     }
 
     [StoreFact]
     public async Task Store_KeepsOnlyASaltedSlowHash_AndNoPlainKey()
     {
-        var key = await _client.NewAccountAsync("dora", "plain-password");
-        var account = await _server.Running.Store.FindAccountByEmailAsync("dora@example.com");
+        var key = await Client.NewAccountAsync("dora", "plain-password");
+        var account = await Server.Running.Store.FindAccountByEmailAsync("dora@example.com");
         Assert.StartsWith("pbkdf2-sha256$1000$", account!.PasswordHash);
         Assert.DoesNotContain("plain-password", account.PasswordHash);
 
-        if (kind != StoreKind.Sqlite) return;
-        await _server.Running.StopAsync();
-        var database = await File.ReadAllBytesAsync(Path.Combine(_server.Options.DataFolder, "qvplay.db"));
+        if (Store != StoreKind.Sqlite) return;
+        await Server.Running.StopAsync();
+        var database = await File.ReadAllBytesAsync(Path.Combine(Server.Options.DataFolder, "qvplay.db"));
         var text = System.Text.Encoding.UTF8.GetString(database);
         Assert.DoesNotContain("plain-password", text);
         Assert.DoesNotContain(key, text);
-        await _server.RestartAsync();
+        await Server.RestartAsync();
     }
 
     [StoreFact]
     public async Task NewestLoginOwnsTheSession_OlderDevicesAreRefused_LogoutEndsTheKey()
     {
-        var phone = new GameClient(_server, "phone");
-        var desktop = new GameClient(_server, "desktop");
+        var phone = new GameClient(Server, "phone");
+        var desktop = new GameClient(Server, "desktop");
         await phone.SignUpAsync("eve@example.com", "password", "Eve");
         var phoneKey = Fields(await phone.LoginAsync("eve@example.com", "password"))[2];
 
@@ -161,7 +150,7 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
         Assert.Equal("success|device fail", await phone.DeviceCheckAsync(phoneKey));
         Assert.Equal("success|Confirm Device!", await desktop.DeviceCheckAsync(desktopKey));
 
-        await _server.PostAsync("QV/DataBase/logout.php", ("accountkey", desktopKey), ("instrument", "piano"));
+        await Server.PostAsync("QV/DataBase/logout.php", ("accountkey", desktopKey), ("instrument", "piano"));
         Assert.Equal("success|no account", await desktop.AutoLoginAsync(desktopKey));
         Assert.Equal("success|no account", await desktop.DeviceCheckAsync(desktopKey));
         Assert.Equal("success|no account", await desktop.AutoLoginAsync("U123456781234567"));
@@ -170,65 +159,65 @@ public abstract class SessionTestsBase(StoreKind kind) : IAsyncLifetime
     [StoreFact]
     public async Task BlockedDevice_LoginAnswersDeviceChk()
     {
-        var key = await _client.NewAccountAsync("fay");
-        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, true);
-        Assert.Equal("success|device chk", await _client.LoginAsync("fay@example.com", "secret pw"));
-        Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
-        Assert.Equal("success|device fail", await _client.DeviceCheckAsync(key));
+        var key = await Client.NewAccountAsync("fay");
+        await Server.Running.Store.SetDeviceBlockedAsync(Client.Device, true);
+        Assert.Equal("success|device chk", await Client.LoginAsync("fay@example.com", "secret pw"));
+        Assert.Equal("success|device chk", await Client.AutoLoginAsync(key));
+        Assert.Equal("success|device fail", await Client.DeviceCheckAsync(key));
     }
 
-    private Task<string> SaveFavouritesAsync(string key) => _server.PostAsync("QV/DataBase/favoritesSave.php",
+    private Task<string> SaveFavouritesAsync(string key) => Server.PostAsync("QV/DataBase/favoritesSave.php",
         ("accountkey", key), ("instrument", "piano"), ("type", "1"), ("favorites", "{\"favorites\":[\"Song01\"]}"));
 
     [StoreFact]
     public async Task BlockingADevice_EndsItsSessionsAtOnce_AndUnblockingDoesNotRevive_Them()
     {
-        var key = await _client.NewAccountAsync("flo");
-        var other = new GameClient(_server, "other-device");
+        var key = await Client.NewAccountAsync("flo");
+        var other = new GameClient(Server, "other-device");
         var otherKey = await other.NewAccountAsync("flo2");
-        Assert.Contains("Succesfully Created AccountMusicResultAddList!", await _client.UpdateAsync(key, "Song01", 1, 10, 1, 1, 1, action: "ResultAdd"));
+        Assert.Contains("Succesfully Created AccountMusicResultAddList!", await Client.UpdateAsync(key, "Song01", 1, 10, 1, 1, 1, action: "ResultAdd"));
         Assert.Equal("success|Succesfully FavoritesSave!", await SaveFavouritesAsync(key));
 
-        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, true);
-        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1));
-        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1, action: "ResultAdd"));
-        Assert.Equal("success\nError : AccountMusic\n", await _client.ReadResultsAsync(key));
+        await Server.Running.Store.SetDeviceBlockedAsync(Client.Device, true);
+        Assert.Equal("success\nError : account\n", await Client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1));
+        Assert.Equal("success\nError : account\n", await Client.UpdateAsync(key, "Song01", 1, 20, 1, 1, 1, action: "ResultAdd"));
+        Assert.Equal("success\nError : AccountMusic\n", await Client.ReadResultsAsync(key));
         Assert.Equal("success|Error : Favorites Update Error", await SaveFavouritesAsync(key));
-        Assert.Equal("success|device chk", await _client.AutoLoginAsync(key));
+        Assert.Equal("success|device chk", await Client.AutoLoginAsync(key));
         Assert.Equal("success|Confirm Device!", await other.DeviceCheckAsync(otherKey));
 
-        await _server.Running.Store.SetDeviceBlockedAsync(_client.Device, false);
-        Assert.Equal("success|no account", await _client.DeviceCheckAsync(key));
-        Assert.Equal("success\nError : account\n", await _client.UpdateAsync(key, "Song01", 1, 30, 1, 1, 1));
-        Assert.Contains("Succesfully Login!", await _client.LoginAsync("flo@example.com", "secret pw"));
+        await Server.Running.Store.SetDeviceBlockedAsync(Client.Device, false);
+        Assert.Equal("success|no account", await Client.DeviceCheckAsync(key));
+        Assert.Equal("success\nError : account\n", await Client.UpdateAsync(key, "Song01", 1, 30, 1, 1, 1));
+        Assert.Contains("Succesfully Login!", await Client.LoginAsync("flo@example.com", "secret pw"));
     }
 
     [StoreFact]
     public async Task ManagerFlag_SetByOperator_ShowsInBothLoginReplies()
     {
-        await _client.NewAccountAsync("gil");
-        Assert.True(await _server.Running.Store.SetManagerAsync("gil@example.com", true));
-        var login = Fields(await _client.LoginAsync("gil@example.com", "secret pw"));
+        await Client.NewAccountAsync("gil");
+        Assert.True(await Server.Running.Store.SetManagerAsync("gil@example.com", true));
+        var login = Fields(await Client.LoginAsync("gil@example.com", "secret pw"));
         Assert.Equal("Manager", login[9]);
-        Assert.Equal("Manager", Fields(await _client.AutoLoginAsync(login[2]))[8]);
+        Assert.Equal("Manager", Fields(await Client.AutoLoginAsync(login[2]))[8]);
     }
 
     [StoreFact]
     public async Task RaisedCost_RehashesThePasswordAtTheNextLogin()
     {
-        await _client.NewAccountAsync("hal");
-        await _server.RestartAsync(o => o.PasswordIterations = 2000);
-        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
-        var account = await _server.Running.Store.FindAccountByEmailAsync("hal@example.com");
+        await Client.NewAccountAsync("hal");
+        await Server.RestartAsync(o => o.PasswordIterations = 2000);
+        Assert.Contains("Succesfully Login!", await new GameClient(Server).LoginAsync("hal@example.com", "secret pw"));
+        var account = await Server.Running.Store.FindAccountByEmailAsync("hal@example.com");
         Assert.StartsWith("pbkdf2-sha256$2000$", account!.PasswordHash);
-        Assert.Contains("Succesfully Login!", await new GameClient(_server).LoginAsync("hal@example.com", "secret pw"));
+        Assert.Contains("Succesfully Login!", await new GameClient(Server).LoginAsync("hal@example.com", "secret pw"));
     }
 
     [StoreFact]
     public async Task SimultaneousLogins_LeaveExactlyOneActiveKey()
     {
-        await _client.NewAccountAsync("ian");
-        var devices = Enumerable.Range(0, 12).Select(i => new GameClient(_server, "dev" + i)).ToArray();
+        await Client.NewAccountAsync("ian");
+        var devices = Enumerable.Range(0, 12).Select(i => new GameClient(Server, "dev" + i)).ToArray();
         var logins = await Task.WhenAll(devices.Select(d => d.LoginAsync("ian@example.com", "secret pw")));
         var checks = await Task.WhenAll(devices.Select((d, i) => d.DeviceCheckAsync(Fields(logins[i])[2])));
         Assert.Single(checks, c => c == "success|Confirm Device!");

@@ -11,12 +11,9 @@ namespace QVPlay.EndToEnd.Tests.Startup;
 /// <summary>A language pack whose font is damaged: the start reaches the login form, drawn in the shipped fonts.</summary>
 public sealed class DamagedPackFontTests : IDisposable
 {
-    readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-packfont-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("qvplay-packfont-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string> Damages => new() { "cut", "glyf moved" };
 
@@ -40,11 +37,7 @@ public sealed class DamagedPackFontTests : IDisposable
         var path = ContentPaths.LanguagePack(true, 'e');
         var pack = BundleFile.ToBytes(LanguageBuilder.Pack('e', true, Damaged(LanguageBuilder.FontFor('e'), damage)));
         await using var server = await FirstStartContent.StartAsync(binary: new Dictionary<string, byte[]> { [path] = pack });
-        using var p = new SplashPlayer(_user, server.HostAndPort, prefs =>
-        {
-            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
-            prefs.SetString(PrefKeys.URL, server.HostAndPort + "/");
-        });
+        using var p = SplashPlayer.Chosen(_folder.Path, server.HostAndPort);
         p.Until(() => p.Shown(p.Member.rectLogin), "the login form");
         p.Headless.RunFrames(3);
 

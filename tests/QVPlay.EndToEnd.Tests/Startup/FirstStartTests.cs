@@ -7,18 +7,15 @@ namespace QVPlay.EndToEnd.Tests.Startup;
 public sealed class FirstStartTests : IDisposable
 {
     const string Form = "SplashCanvas/Member/";
-    readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-first-start-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("qvplay-first-start-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task First_start_in_Japanese_signs_up_logs_in_and_reaches_the_lobby_then_the_next_start_logs_in_by_itself()
     {
         await using var server = await FirstStartContent.StartAsync();
-        using (var p = new SplashPlayer(_user, server.HostAndPort))
+        using (var p = new SplashPlayer(_folder.Path, server.HostAndPort))
         {
             p.Until(() => p.Shown(p.SM.downloadUserChk!.rectDownLoadUserChk), "the first-run panel");
             ChooseJapanese(p);
@@ -56,7 +53,7 @@ public sealed class FirstStartTests : IDisposable
             Assert.True(p.Logged("QV/DataBase/Piano/pianoFavoriteRead.php: (no word)"), "the finished lessons were not read");
         }
 
-        using (var p = new SplashPlayer(_user, server.HostAndPort))
+        using (var p = new SplashPlayer(_folder.Path, server.HostAndPort))
         {
             p.Until(() => p.Logged("login: AutoLogin Succesfully"), "the automatic login");
             Assert.False(p.Logged("scene Splash → FirstRun"));

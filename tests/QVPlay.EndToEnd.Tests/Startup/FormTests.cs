@@ -1,32 +1,14 @@
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
 /// <summary>The sign-up checks, password recovery and a loading that fails, through the forms.</summary>
-public sealed class FormTests : IAsyncLifetime
+public sealed class FormTests() : SplashServerTests("qvplay-forms-")
 {
-    const string Form = "SplashCanvas/Member/";
-    readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-forms-" + Guid.NewGuid().ToString("N"));
-    LoopbackServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FirstStartContent.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
-    }
-
     SplashPlayer Start(LoopbackServer? server = null)
     {
-        var host = (server ?? _server).HostAndPort;
-        var p = new SplashPlayer(_user, host, prefs =>
-        {
-            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
-            prefs.SetString(PrefKeys.URL, host + "/");
-        });
+        var p = SplashPlayer.Chosen(Folder.Path, (server ?? Server).HostAndPort);
         p.Until(() => p.Shown(p.Member.rectLogin), "the login form");
         return p;
     }
@@ -121,7 +103,7 @@ public sealed class FormTests : IAsyncLifetime
     [Fact]
     public async Task Recovery_mails_a_reset_link_for_a_known_address_and_says_so()
     {
-        await _server.PostAsync("QV/DataBase/membership.php", ("id", "park@example.com"), ("pw", "password-4"), ("accountkey", "B123456781234567"), ("username", "park"), ("logo", "1"));
+        await Server.PostAsync("QV/DataBase/membership.php", ("id", "park@example.com"), ("pw", "password-4"), ("accountkey", "B123456781234567"), ("username", "park"), ("logo", "1"));
         using var p = Start();
         p.Click(Form + "LoginForm/BtnForgotPassword");
         p.Until(() => p.Shown(p.Member.rectForgotPW), "the recovery form");
@@ -138,7 +120,7 @@ public sealed class FormTests : IAsyncLifetime
         Assert.Contains("link", sent, StringComparison.OrdinalIgnoreCase);
         Assert.True(p.Shown(p.Member.rectLogin));
         Assert.False(p.Shown(p.Member.rectForgotPW));
-        Assert.Single(_server.Mails(), m => m.Contains("park@example.com", StringComparison.Ordinal));
+        Assert.Single(Server.Mails(), m => m.Contains("park@example.com", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -7,12 +7,9 @@ namespace QVPlay.EndToEnd.Tests.Startup;
 /// <summary>A newcomer with no mouse: from the first start to a result and back to the list, by keys alone.</summary>
 public sealed class KeyboardWalkTests : IDisposable
 {
-    readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-keys-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("qvplay-keys-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task First_start_to_a_result_by_keys_alone()
@@ -20,7 +17,7 @@ public sealed class KeyboardWalkTests : IDisposable
         await using var server = await FirstStartContent.StartAsync();
         // The song is built before the walk: on a busy machine its first build may outlast the download's patience.
         server.Prepare("QV/MusicData/Piano/p0008.piano.p");
-        using var p = new SplashPlayer(_user, server.HostAndPort);
+        using var p = new SplashPlayer(_folder.Path, server.HostAndPort);
         var first = p.SM.downloadUserChk!;
         p.Until(() => p.Shown(first.rectDownLoadUserChk), "the first-run panel");
 

@@ -1,35 +1,17 @@
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 using QVPlay.Game;
-using QVPlay.Testing.Server;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 
 /// <summary>The login form's failures, the session lost to another device, a language switch and the update check.</summary>
-public sealed class LoginTests : IAsyncLifetime
+public sealed class LoginTests() : SplashServerTests("qvplay-login-")
 {
-    const string Form = "SplashCanvas/Member/";
-    readonly string _user = Path.Combine(Path.GetTempPath(), "qvplay-login-" + Guid.NewGuid().ToString("N"));
-    LoopbackServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FirstStartContent.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_user, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>A start whose first-run choice (English, the given server) is already stored.</summary>
-    SplashPlayer Start(string? host = null, int language = 1) =>
-        new(_user, host ?? _server.HostAndPort, prefs =>
-        {
-            prefs.SetInt(PrefKeys.DownLoadUserChk, language);
-            prefs.SetString(PrefKeys.URL, (host ?? _server.HostAndPort) + "/");
-        });
+    /// <summary>A start whose first-run choice (English unless said, the given server) is already stored.</summary>
+    SplashPlayer Start(string? host = null, int language = 1) => SplashPlayer.Chosen(Folder.Path, host ?? Server.HostAndPort, language);
 
     Task<string> MakeAccount(string email, string password, string nickname) =>
-        _server.PostAsync("QV/DataBase/membership.php", ("id", email), ("pw", password), ("accountkey", "A123456781234567"), ("username", nickname), ("logo", "1"));
+        Server.PostAsync("QV/DataBase/membership.php", ("id", email), ("pw", password), ("accountkey", "A123456781234567"), ("username", nickname), ("logo", "1"));
 
     static void LogIn(SplashPlayer p, string email, string password)
     {
@@ -85,10 +67,10 @@ public sealed class LoginTests : IAsyncLifetime
             Assert.True(p.Prefs.HasKey(PrefKeys.AccountKey));
         }
         // The same account logs in on another device and takes the session.
-        var other = await _server.PostAsync("QV/DataBase/login.php", ("id", "lee@example.com"), ("pw", "password-3"), ("instrument", "piano"), ("device", "another-device"));
+        var other = await Server.PostAsync("QV/DataBase/login.php", ("id", "lee@example.com"), ("pw", "password-3"), ("instrument", "piano"), ("device", "another-device"));
         Assert.Contains("Succesfully Login!", other);
 
-        using (var p = new SplashPlayer(_user, _server.HostAndPort))
+        using (var p = new SplashPlayer(Folder.Path, Server.HostAndPort))
         {
             var deviceFail = p.ConfirmPopup("the device message");
             Assert.Equal(p.Text("deviceFail"), deviceFail);
@@ -158,12 +140,7 @@ public sealed class LoginTests : IAsyncLifetime
     [Fact]
     public void Staff_offline_mode_skips_the_login_and_loads_the_scene_bundle_alone()
     {
-        using var p = new SplashPlayer(_user, _server.HostAndPort, prefs =>
-        {
-            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
-            prefs.SetString(PrefKeys.URL, _server.HostAndPort + "/");
-            prefs.SetInt(PrefKeys.ManagerSave, 1);
-        });
+        using var p = SplashPlayer.Chosen(Folder.Path, Server.HostAndPort, seed: prefs => prefs.SetInt(PrefKeys.ManagerSave, 1));
         p.Until(() => p.Shown(p.SM.splashNotics!.rectNotics), "the notices");
         Assert.False(p.Logged("scene Splash → Login"));
         Assert.DoesNotContain(p.Engine.Log.Recent, l => l.Contains("login.php", StringComparison.Ordinal) || l.Contains("autologin.php", StringComparison.Ordinal));
@@ -174,13 +151,8 @@ public sealed class LoginTests : IAsyncLifetime
     [Fact]
     public void A_scene_bundle_that_drips_ends_in_the_loading_failure_message_and_back_to_the_login_form()
     {
-        using var proxy = new DrippingProxy(_server.BaseUri, "QV/SceneData/");
-        using var p = new SplashPlayer(_user, proxy.HostAndPort, prefs =>
-        {
-            prefs.SetInt(PrefKeys.DownLoadUserChk, 1);
-            prefs.SetString(PrefKeys.URL, proxy.HostAndPort + "/");
-            prefs.SetInt(PrefKeys.ManagerSave, 1);
-        });
+        using var proxy = new DrippingProxy(Server.BaseUri, "QV/SceneData/");
+        using var p = SplashPlayer.Chosen(Folder.Path, proxy.HostAndPort, seed: prefs => prefs.SetInt(PrefKeys.ManagerSave, 1));
 
         // the download's floor speed ends it a few seconds after its grace; the loading screen then says so
         var message = p.ConfirmPopup("the loading failure", seconds: 120);

@@ -15,6 +15,15 @@ namespace QVPlay.EndToEnd.Tests.Startup;
 /// </summary>
 public sealed class SplashPlayer : IDisposable
 {
+    /// <summary>A start whose first-run choice (the language of that number, this server) is already stored.</summary>
+    public static SplashPlayer Chosen(string userRoot, string serverHost, int language = 1, Action<IPreferences>? seed = null) =>
+        new(userRoot, serverHost, prefs =>
+        {
+            prefs.SetInt(PrefKeys.DownLoadUserChk, language);
+            prefs.SetString(PrefKeys.URL, serverHost + "/");
+            seed?.Invoke(prefs);
+        });
+
     public SplashPlayer(string userRoot, string serverHost, Action<IPreferences>? seed = null)
     {
         // Strict: an error in any behaviour is kept and fails the test.

@@ -8,9 +8,7 @@ public class PracticeScreenshotTests
     [Fact]
     public void A_loop_in_progress_with_note_names()
     {
-        var folder = Environment.GetEnvironmentVariable("QVPLAY_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
+        if (Screenshots.Folder() is not { } folder) return;
         using var song = new SongFixture(true, 12, music: true);
         using var f = new PlayFixture(speed: 1, autoPlay: true, seed: p => p.SetInt(PrefKeys.PracticeNoteNames, 1));
         f.Gm.language = 1;

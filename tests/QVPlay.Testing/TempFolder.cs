@@ -1,11 +1,12 @@
-namespace QVPlay.Engine.Tests;
+namespace QVPlay.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
+    /// <param name="prefix">Leads the folder's name, so a folder a crashed run left says which tests made it.</param>
+    public TempFolder(string prefix = "qvplay-test-")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qvplay-test-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -17,5 +18,6 @@ public sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
