@@ -1,6 +1,6 @@
 using QVPlay.Game;
 
-using static QVPlay.EndToEnd.Tests.RealTimeFrames;
+using static QVPlay.Testing.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 

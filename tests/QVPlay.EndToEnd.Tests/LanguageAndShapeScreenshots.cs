@@ -2,7 +2,7 @@ using System.Numerics;
 using QVPlay.Engine.Input;
 using QVPlay.Game;
 
-using static QVPlay.EndToEnd.Tests.RealTimeFrames;
+using static QVPlay.Testing.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 

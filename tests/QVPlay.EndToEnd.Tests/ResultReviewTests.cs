@@ -3,7 +3,7 @@ using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 using QVPlay.Game;
 
-using static QVPlay.EndToEnd.Tests.RealTimeFrames;
+using static QVPlay.Testing.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 

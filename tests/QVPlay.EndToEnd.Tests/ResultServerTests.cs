@@ -4,7 +4,7 @@ using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 using QVPlay.Game;
 
-using static QVPlay.EndToEnd.Tests.RealTimeFrames;
+using static QVPlay.Testing.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 

@@ -6,12 +6,15 @@ namespace QVPlay.Game.Tests;
 /// <summary>A headless host running the play scene on a chart made in code, with a manual 60 fps clock.</summary>
 public sealed class PlayFixture : IDisposable
 {
+    /// <param name="loaded">The game as the loading step leaves it; with it, a finished run goes on to the result screen.</param>
     public PlayFixture(bool piano = true, GM.MusicListMode mode = GM.MusicListMode.Arcade, int speed = 1, bool autoPlay = false,
-        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080)
+        Action<MemoryPreferences>? seed = null, QVPlay.Engine.Audio.IAudioOutput? audio = null, int width = 1920, int height = 1080,
+        LoadedGame? loaded = null)
     {
         Game = new GameHost(width, height, seed: seed, audio: audio);
-        // A finished run stays in the play scene for the test to look at.
-        Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = _ => Ended++ };
+        if (loaded != null) Game.Session.Loaded(loaded);
+        // Otherwise a finished run stays in the play scene for the test to look at.
+        Options = new PlayRunOptions { autoPlay = autoPlay, songEnded = loaded != null ? null : _ => Ended++ };
         Game.Session.Choose(new DirectPlay.Choice(piano, mode, Speed: speed)
         {
             Song = new MusicInfo { musicID = "T1", title = "Test Song", artists = "Tester" },
