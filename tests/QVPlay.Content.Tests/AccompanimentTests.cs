@@ -11,7 +11,7 @@ namespace QVPlay.Content.Tests;
 public class AccompanimentTests(BuiltContent content)
 {
     [Fact]
-    public void BassAndCymbalsSoundWhereTheChartsPlaceThem()
+    public void Bass_and_cymbals_sound_where_the_charts_place_them()
     {
         var entry = DemoCatalogue.For(true).Single(s => s.Id == BuiltContent.PianoSong);
         var song = Composer.Compose(entry.Plan);

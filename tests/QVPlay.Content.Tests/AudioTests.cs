@@ -11,7 +11,7 @@ public class AudioTests
     [Theory]
     [InlineData(22050, 1)] // the built-in synthesizer
     [InlineData(44100, 2)] // the soundfont
-    public void EncodedAudioStartsOnTimeAndKeepsItsLength(int rate, int channels)
+    public void Encoded_audio_starts_on_time_and_keeps_its_length(int rate, int channels)
     {
         // a single loud sample block at exactly 1 s: the encoder's dropped frames must not pull it earlier
         var pcm = new float[rate * 3 * channels];
@@ -27,7 +27,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void CalibrationClipClicksWhereTheTenNotesLand()
+    public void Calibration_clip_clicks_where_the_ten_notes_land()
     {
         var clip = Ogg.Decode(OggEncoder.Encode(SceneAudio.Calibration(), 5));
         Assert.True(clip.Seconds >= 30);
@@ -41,14 +41,14 @@ public class AudioTests
     }
 
     [Fact]
-    public void ThePieceBuiltTwiceGivesTheSameBytes()
+    public void The_piece_built_twice_gives_the_same_bytes()
     {
         // rendering (through the soundfont where one is installed) and encoding alike
         Assert.Equal(BundleFile.ToBytes(BookBuilder.Lesson(true, "LE002")), BundleFile.ToBytes(BookBuilder.Lesson(true, "LE002")));
     }
 
     [Fact]
-    public void MusicRendersWithTheSoundFontElseTheBuiltInSynthesizerAfterOneLogLine()
+    public void Music_renders_with_the_sound_font_else_the_built_in_synthesizer_after_one_log_line()
     {
         string folder = Path.Combine(Path.GetTempPath(), "qvcontent-sf-" + Guid.NewGuid().ToString("N"));
         string broken = Path.Combine(folder, "broken.sf2");

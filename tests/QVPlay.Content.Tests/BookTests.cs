@@ -6,7 +6,7 @@ namespace QVPlay.Content.Tests;
 public class BookTests
 {
     [Fact]
-    public void BooksHoldThePiecesTheLobbyListsWithTheirIds()
+    public void Books_hold_the_pieces_the_lobby_lists_with_their_ids()
     {
         int Count(string series) => BookCatalogue.All.Where(b => b.Series == series).Sum(b => b.PieceIds.Count);
         Assert.Equal((212, 72, 109, 100, 68), (Count("tamarind"), Count("birchbasic"), Count("birch"), Count("cedar"), Count("drumclass")));
@@ -21,7 +21,7 @@ public class BookTests
     }
 
     [Fact]
-    public void PiecesGrowHarderThroughASeries()
+    public void Pieces_grow_harder_through_a_series()
     {
         double Density(string id, double grade)
         {
@@ -34,7 +34,7 @@ public class BookTests
     }
 
     [Fact]
-    public void BookBundleOpensAndEveryPieceParses()
+    public void Book_bundle_opens_and_every_piece_parses()
     {
         string dir = Path.Combine(Path.GetTempPath(), "qvbook-" + Guid.NewGuid().ToString("N"));
         try
@@ -75,7 +75,7 @@ public class BookTests
     }
 
     [Fact]
-    public void LessonCarriesItsLanguageInTheLyrics()
+    public void Lesson_carries_its_language_in_the_lyrics()
     {
         var bundle = BookBuilder.Lesson(true, "LK001");
         var lyrics = System.Text.Encoding.UTF8.GetString(bundle.Find("LK001_ml.txt")!.Data);

@@ -8,7 +8,7 @@ namespace QVPlay.Content.Tests;
 public class CatalogueTests
 {
     [Fact]
-    public void CatalogueSpansEveryListTheLobbyOffers()
+    public void Catalogue_spans_every_list_the_lobby_offers()
     {
         Assert.True(DemoCatalogue.Piano.Count >= 16);
         Assert.True(DemoCatalogue.Drum.Count >= 12);
@@ -26,7 +26,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void ComposingIsDeterministicAndSongsDiffer()
+    public void Composing_is_deterministic_and_songs_differ()
     {
         var a = DemoCatalogue.Piano[0].Plan;
         Assert.Equal(ChartText.Write(PianoCharts.Make(Composer.Compose(a), "h"), true), ChartText.Write(PianoCharts.Make(Composer.Compose(a), "h"), true));
@@ -35,7 +35,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void NoPianoChartStrikesAKeyThatIsStillHeld()
+    public void No_piano_chart_strikes_a_key_that_is_still_held()
     {
         foreach (var entry in DemoCatalogue.Piano)
         {
@@ -52,7 +52,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void DrumLevelsNestAndEachKeepsItsPadsAndBeats()
+    public void Drum_levels_nest_and_each_keeps_its_pads_and_beats()
     {
         foreach (var entry in DemoCatalogue.Drum)
         {
@@ -74,7 +74,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void MelodyStaysInKeyAndEndsOnTheTonic()
+    public void Melody_stays_in_key_and_ends_on_the_tonic()
     {
         foreach (var entry in DemoCatalogue.Piano.Concat(DemoCatalogue.Drum))
         {
@@ -88,7 +88,7 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void StoreRowHasTheMusicListFields()
+    public void Store_row_has_the_music_list_fields()
     {
         var built = SongBuilder.Build(DemoCatalogue.Drum[6], new DateOnly(2026, 12, 1));
         var row = built.Record;

@@ -9,7 +9,7 @@ namespace QVPlay.Content.Tests;
 public class ContentLayoutTests(BuiltContent content)
 {
     [Fact]
-    public void NoticesTutorialsAndUpdateAddressesExistPerFlavourAndLanguage()
+    public void Notices_tutorials_and_update_addresses_exist_per_flavour_and_language()
     {
         foreach (bool piano in new[] { true, false })
         {
@@ -33,7 +33,7 @@ public class ContentLayoutTests(BuiltContent content)
     [Theory]
     [InlineData(true, "Key_White", "Note_3")]
     [InlineData(false, "Pad_Kick", "DrumNote_9")]
-    public void SceneBundleHoldsTheArtAndTheClips(bool piano, string instrumentSprite, string noteSprite)
+    public void Scene_bundle_holds_the_art_and_the_clips(bool piano, string instrumentSprite, string noteSprite)
     {
         var bundle = Bundles.Open(content.PathOf(ContentPaths.SceneBundle(piano)));
         var names = bundle.LoadSprites(SceneBuilder.AtlasName).Select(s => s.Name).ToHashSet();
@@ -49,7 +49,7 @@ public class ContentLayoutTests(BuiltContent content)
     }
 
     [Fact]
-    public void StartupRecordsNameAVersionPerBook()
+    public void Startup_records_name_a_version_per_book()
     {
         using var piano = JsonDocument.Parse(File.ReadAllText(content.PathOf(ContentPaths.Store("init.piano.json"))));
         using var drum = JsonDocument.Parse(File.ReadAllText(content.PathOf(ContentPaths.Store("init.drum.json"))));
@@ -60,7 +60,7 @@ public class ContentLayoutTests(BuiltContent content)
     }
 
     [Fact]
-    public void SubsetBuildKeepsTheRowsOfOtherSongs()
+    public void Subset_build_keeps_the_rows_of_other_songs()
     {
         var rows = JsonDocument.Parse(File.ReadAllText(content.PathOf(ContentPaths.Store("catalogue.piano.json")))).RootElement;
         Assert.Contains(rows.EnumerateArray(), r => r.GetProperty("id").GetString() == BuiltContent.PianoSong);

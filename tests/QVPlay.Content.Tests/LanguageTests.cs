@@ -36,7 +36,7 @@ public class LanguageTests(BuiltContent content)
     public static TheoryData<char> Letters => new(Languages.Letters.ToCharArray());
 
     [Theory, MemberData(nameof(Letters))]
-    public void TextTableHasEveryKeyOnceAndIsTranslated(char letter)
+    public void Text_table_has_every_key_once_and_is_translated(char letter)
     {
         var texts = Languages.Texts(letter);
         var keys = texts.Select(t => t.Key).ToList();
@@ -55,7 +55,7 @@ public class LanguageTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Letters))]
-    public void TipsAreTranslatedAndEndWithTheSeparator(char letter)
+    public void Tips_are_translated_and_end_with_the_separator(char letter)
     {
         string wire = Languages.TipWire(letter);
         Assert.EndsWith("=", wire);
@@ -65,7 +65,7 @@ public class LanguageTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Letters))]
-    public void TutorialPagesAndNoticesKeepToTheFlavoursOwnTips(char letter)
+    public void Tutorial_pages_and_notices_keep_to_the_flavours_own_tips(char letter)
     {
         string PianoStudy() => NoticeBuilder.TutorialPage(letter, true, 3).Body;
         var pianoOnly = Languages.GeneralTips(letter, true).Except(Languages.GeneralTips(letter, false)).Append(PianoStudy()).ToList();
@@ -88,7 +88,7 @@ public class LanguageTests(BuiltContent content)
     [InlineData(3, false, "drum classes")]
     [InlineData(4, true, "latency")]
     [InlineData(5, false, "favourites")]
-    public void EachTutorialPagesTipSpeaksOfItsTitle(int page, bool piano, string words)
+    public void Each_tutorial_pages_tip_speaks_of_its_title(int page, bool piano, string words)
     {
         var (title, body) = NoticeBuilder.TutorialPage('e', piano, page);
         Assert.StartsWith($"How to play {page}/5 · ", title);
@@ -96,7 +96,7 @@ public class LanguageTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Letters))]
-    public void PackHoldsEverySpriteAndAFontForEveryCharacter(char letter)
+    public void Pack_holds_every_sprite_and_a_font_for_every_character(char letter)
     {
         // the lesson words this language is shown (Traditional Chinese plays the shared "LC" lessons)
         string lesson = $"L{char.ToUpperInvariant(Languages.LessonLetter(letter))}001";
@@ -115,14 +115,14 @@ public class LanguageTests(BuiltContent content)
     }
 
     [Fact]
-    public void CoverageTextHoldsEverySongTitle()
+    public void Coverage_text_holds_every_song_title()
     {
         var text = LanguageBuilder.CoverageText('k');
         Assert.All(DemoCatalogue.Piano.Concat(DemoCatalogue.Drum), s => Assert.Contains(s.Title, text));
     }
 
     [Fact]
-    public void SubsetDropsOutlinesItWasNotAskedFor()
+    public void Subset_drops_outlines_it_was_not_asked_for()
     {
         var source = File.ReadAllBytes(Art.FontFiles.LatinFile ?? throw new InvalidOperationException("install fonts-noto-core"));
         var subset = FontSubsetter.Subset(source, FontSubsetter.Codepoints("Hello"));
@@ -132,7 +132,7 @@ public class LanguageTests(BuiltContent content)
     }
 
     [Fact]
-    public void StoreHoldsTextTablesAndTipsForEveryLanguage()
+    public void Store_holds_text_tables_and_tips_for_every_language()
     {
         foreach (char l in Languages.Letters)
         {

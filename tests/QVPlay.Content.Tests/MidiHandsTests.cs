@@ -46,7 +46,7 @@ public sealed class MidiHandsTests : IDisposable
     [InlineData("no piano", "", "", "Violin", "", "")]    // the melody: the flute is higher but plays a quarter of the time
     [InlineData("tempo", "", "", "Right Hand", "Left Hand", "")]
     [InlineData("one hand named", "", "", "Melody (RH)", "Piano", "")]
-    public void ChoosesTheHands(string file, string rightTracks, string leftTracks, string right, string left, string split)
+    public void Chooses_the_hands(string file, string rightTracks, string leftTracks, string right, string left, string split)
     {
         static int[] Numbers(string s) => s.Length == 0 ? [] : s.Split(',').Select(int.Parse).ToArray();
         var parts = MidiReader.Read(Write(file, Fixture(file)));
@@ -67,7 +67,7 @@ public sealed class MidiHandsTests : IDisposable
     [InlineData("Rhythm Guitar", '\0')]
     [InlineData("Left and Right", '\0')]
     [InlineData("", '\0')]
-    public void ReadsTheHandFromTheTrackName(string name, char hand) => Assert.Equal(hand, HandChoice.HandOf(name));
+    public void Reads_the_hand_from_the_track_name(string name, char hand) => Assert.Equal(hand, HandChoice.HandOf(name));
 
     /// <summary>(key, time, hand) of each note of a chart, read by the game's own parser.</summary>
     static HashSet<(int Key, float Time, int Hand)> Chart(AssetBundleFile bundle, string code)
@@ -84,7 +84,7 @@ public sealed class MidiHandsTests : IDisposable
     [InlineData("one piano")]
     [InlineData("no piano")]
     [InlineData("tempo")]
-    public void LevelsNestAndHardHoldsEveryNoteOfThePianoPart(string file)
+    public void Levels_nest_and_hard_holds_every_note_of_the_piano_part(string file)
     {
         string path = Write(file, Fixture(file));
         var record = MidiImporter.Import(new ImportRequest(path, "M1", "T", "A", true, _dir), out var imported);
@@ -108,7 +108,7 @@ public sealed class MidiHandsTests : IDisposable
     static readonly string[] PianoCodes = ["el", "er", "e", "n", "h"];
 
     [Fact]
-    public void TempoChangesTimeSignaturesRunningStatusAndOverlappingNotesLandAtTheirTimes()
+    public void Tempo_changes_time_signatures_running_status_and_overlapping_notes_land_at_their_times()
     {
         MidiImporter.Import(new ImportRequest(Write("tempo", MidiFixtures.TempoChanges()), "M2", "T", "A", true, _dir));
         var bundle = new AssetBundleFile("M2", Bundles.Open(Path.Combine(_dir, ContentPaths.SongBundle(true, "M2"))));
@@ -127,7 +127,7 @@ public sealed class MidiHandsTests : IDisposable
     }
 
     [Fact]
-    public void TheAccompanimentPlaysTheBandAndTheSecondTrackTheHands()
+    public void The_accompaniment_plays_the_band_and_the_second_track_the_hands()
     {
         MidiImporter.Import(new ImportRequest(Write("named", MidiFixtures.NamedHands()), "M3", "T", "A", true, _dir));
         string path = Path.Combine(_dir, ContentPaths.SongBundle(true, "M3"));
@@ -141,7 +141,7 @@ public sealed class MidiHandsTests : IDisposable
     }
 
     [Fact]
-    public void PercussionNoPadPlaysIsStillHeardInTheAccompaniment()
+    public void Percussion_no_pad_plays_is_still_heard_in_the_accompaniment()
     {
         Assert.True(QVPlay.Content.Audio.MusicRenderer.Default.UsesSoundFont, "no General MIDI soundfont installed (apt package timgm6mb-soundfont)");
         var piano = new SmfTrack().Name("Piano").Programme(1, 1);
@@ -157,7 +157,7 @@ public sealed class MidiHandsTests : IDisposable
     }
 
     [Fact]
-    public void TheFileIsPlayedWithItsVolumeChangesAndThePartWithItsPedal()
+    public void The_file_is_played_with_its_volume_changes_and_the_part_with_its_pedal()
     {
         Assert.True(QVPlay.Content.Audio.MusicRenderer.Default.UsesSoundFont, "no General MIDI soundfont installed (apt package timgm6mb-soundfont)");
         Ogg.Clip Track(string id, bool pedal, string entry)
@@ -184,7 +184,7 @@ public sealed class MidiHandsTests : IDisposable
     }
 
     [Fact]
-    public void ListTracksShowsEachTrackAndTheChosenHands()
+    public void List_tracks_shows_each_track_and_the_chosen_hands()
     {
         var (code, output, _) = Run("import-midi", Write("named", MidiFixtures.NamedHands()), "--list-tracks");
         Assert.Equal(0, code);
@@ -199,7 +199,7 @@ public sealed class MidiHandsTests : IDisposable
     [Theory]
     [InlineData("truncated", "is truncated")]
     [InlineData("text", "is not a standard MIDI file")]
-    public void ABrokenFileGivesOneErrorLineAndWritesNothing(string kind, string message)
+    public void A_broken_file_gives_one_error_line_and_writes_nothing(string kind, string message)
     {
         var whole = MidiFixtures.NamedHands();
         string path = Write(kind, kind == "text" ? "not a midi file"u8.ToArray() : whole[..(whole.Length / 2)]);

@@ -42,7 +42,7 @@ public sealed class MidiImportTests : IDisposable
     }
 
     [Fact]
-    public void PianoImportRoundTripsToPlayableCharts()
+    public void Piano_import_round_trips_to_playable_charts()
     {
         var record = MidiImporter.Import(new ImportRequest(WriteMidi(), "M0001", "Scale Study", "Tester", true, _dir) { Date = new DateOnly(2026, 12, 1) });
 
@@ -88,7 +88,7 @@ public sealed class MidiImportTests : IDisposable
     static QVPlay.Engine.Bundles.AssetKind? AssetKind(QVPlay.Engine.Bundles.AssetBundle b, string name) => b.KindOf(name);
 
     [Fact]
-    public void DrumImportMapsPercussionToPads()
+    public void Drum_import_maps_percussion_to_pads()
     {
         MidiImporter.Import(new ImportRequest(WriteMidi(), "MD001", "Beat Study", "Tester", false, _dir));
         var bundle = Bundles.Open(Path.Combine(_dir, ContentPaths.SongBundle(false, "MD001")));
@@ -104,7 +104,7 @@ public sealed class MidiImportTests : IDisposable
     [InlineData("bad|id", "Title")]
     [InlineData("../x", "Title")]
     [InlineData("OK1", "Two\nLines")]
-    public void RejectsIdsAndTextsTheCatalogueCannotCarry(string id, string title)
+    public void Rejects_ids_and_texts_the_catalogue_cannot_carry(string id, string title)
     {
         Assert.Throws<ArgumentException>(() => MidiImporter.Import(new ImportRequest(WriteMidi(), id, title, "A", true, _dir)));
     }

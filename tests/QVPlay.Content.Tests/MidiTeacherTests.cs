@@ -35,7 +35,7 @@ public sealed class MidiTeacherTests : IDisposable
     [InlineData("big band", "Piano RH RH", "Piano LH", "Piano RH LH", "Trumpet,Bass")]
     [InlineData("prelude and fugue", "Prelude RH", "Prelude LH,Bass", "Soprano,Alto,Tenor", "")]
     [InlineData("band melody", "Flute", "", "", "Bass,Horn")]
-    public void EveryPianoTrackIsPartOfThePianoPartAndABandGivesItsMelody(string file, string right, string left, string split, string band)
+    public void Every_piano_track_is_part_of_the_piano_part_and_a_band_gives_its_melody(string file, string right, string left, string split, string band)
     {
         var parts = Read(file switch
         {
@@ -49,7 +49,7 @@ public sealed class MidiTeacherTests : IDisposable
     }
 
     [Fact]
-    public void NoHandStretchesPastATenthOrLeavesTheKeyboardAndADoubledKeyIsOneNote()
+    public void No_hand_stretches_past_a_tenth_or_leaves_the_keyboard_and_a_doubled_key_is_one_note()
     {
         var (song, charts) = Import(MidiFixtures.WideAndLow());
         var hard = charts["h"].Notes;
@@ -64,7 +64,7 @@ public sealed class MidiTeacherTests : IDisposable
     }
 
     [Fact]
-    public void EasyLevelsOfARecordedMelodyKeepItsBeatsAtTheirSoundingTimes()
+    public void Easy_levels_of_a_recorded_melody_keep_its_beats_at_their_sounding_times()
     {
         var (song, charts) = Import(MidiFixtures.RecordedMelody());
         var melody = song.Song.Melody;
@@ -85,7 +85,7 @@ public sealed class MidiTeacherTests : IDisposable
     [Theory]
     [InlineData(10)]
     [InlineData(1)]
-    public void ADrumImportHearsEverySoundAndChartsWhatAPlayerCanHit(int channel)
+    public void A_drum_import_hears_every_sound_and_charts_what_a_player_can_hit(int channel)
     {
         var (song, charts) = Import(MidiFixtures.DrumGroove(channel), piano: false);
         // twelve beats of closed and open hats, all on the hi-hat pad of every level that plays it
@@ -106,7 +106,7 @@ public sealed class MidiTeacherTests : IDisposable
     }
 
     [Fact]
-    public void AGrooveOffChannelTenIsDrumsNotAPianoPart()
+    public void A_groove_off_channel_ten_is_drums_not_a_piano_part()
     {
         var parts = Read(MidiFixtures.DrumGroove(1));
         Assert.True(parts.Parts.Single(p => p.Name == "Drums").IsDrums);

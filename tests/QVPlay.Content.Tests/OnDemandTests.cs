@@ -15,7 +15,7 @@ public sealed class OnDemandTests : IDisposable
     }
 
     [Fact]
-    public void CatalogueFirstThenTheSongOnItsFirstRequest()
+    public void Catalogue_first_then_the_song_on_its_first_request()
     {
         ContentBuilder.Build(new BuildOptions(_dir) { Parts = Parts.Catalogue, Drum = true, Piano = false, Date = Date });
         string song = ContentPaths.SongBundle(false, "D0007");
@@ -41,14 +41,14 @@ public sealed class OnDemandTests : IDisposable
     [InlineData("QV/MusicData/Drum/Study/drumclass9.drum.p")]
     [InlineData("QV/MusicData/Piano/Lesson/lx001.piano.p")]
     [InlineData("QV/SceneData/other.txt")]
-    public void UnknownPathsBuildNothing(string path)
+    public void Unknown_paths_build_nothing(string path)
     {
         Assert.False(OnDemand.Ensure(_dir, path, Date));
         Assert.False(Directory.Exists(_dir) && Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories).Any());
     }
 
     [Fact]
-    public void OnlyAFolderTheBuilderMadeGetsItsGapsFilled()
+    public void Only_a_folder_the_builder_made_gets_its_gaps_filled()
     {
         // hand-made songs under demo ids: a missing bundle must stay missing, not become a demo song
         Directory.CreateDirectory(Path.Combine(_dir, "store"));
@@ -70,7 +70,7 @@ public sealed class FirstStartTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartBuildsTheLightPartsOnceWithProgress()
+    public void First_start_builds_the_light_parts_once_with_progress()
     {
         var steps = new List<(float, string)>();
         FirstStart.Ensure(_dir, new DateOnly(2026, 12, 1), (f, s) => steps.Add((f, s)));
@@ -87,7 +87,7 @@ public sealed class FirstStartTests : IDisposable
     }
 
     [Fact]
-    public void ANewGeneratorForgetsWhatTheOldOneBuiltAndListsItUnderTheNewVersion()
+    public void A_new_generator_forgets_what_the_old_one_built_and_lists_it_under_the_new_version()
     {
         var date = new DateOnly(2026, 12, 1);
         string[] old = [ContentPaths.SongBundle(true, "P0001"), ContentPaths.Preview(true, "P0001"), ContentPaths.BookBundle(false, "drumclass1"), ContentPaths.LessonBundle(true, "LK001")];

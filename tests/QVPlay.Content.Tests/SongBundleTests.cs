@@ -10,7 +10,7 @@ public class SongBundleTests(BuiltContent content)
     public static TheoryData<bool, string> Songs => new() { { true, BuiltContent.PianoSong }, { false, BuiltContent.DrumSong } };
 
     [Theory, MemberData(nameof(Songs))]
-    public void SongBundleHoldsAudioLyricsChartsAndScorePages(bool piano, string id)
+    public void Song_bundle_holds_audio_lyrics_charts_and_score_pages(bool piano, string id)
     {
         var bundle = Bundles.Open(content.PathOf(ContentPaths.SongBundle(piano, id)));
         Assert.Equal(AssetKind.Audio, bundle.KindOf(id + ".ogg"));
@@ -30,7 +30,7 @@ public class SongBundleTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Songs))]
-    public void EveryChartParsesWithTheGameAndStaysInRange(bool piano, string id)
+    public void Every_chart_parses_with_the_game_and_stays_in_range(bool piano, string id)
     {
         var bundle = Bundles.Open(content.PathOf(ContentPaths.SongBundle(piano, id)));
         var counts = new List<int>();
@@ -62,7 +62,7 @@ public class SongBundleTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Songs))]
-    public void LyricsReadInTheBundleFormAndFollowTheSong(bool piano, string id)
+    public void Lyrics_read_in_the_bundle_form_and_follow_the_song(bool piano, string id)
     {
         var bundle = Bundles.Open(content.PathOf(ContentPaths.SongBundle(piano, id)));
         using var parser = new GameParser(piano);
@@ -76,7 +76,7 @@ public class SongBundleTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Songs))]
-    public void CoverAndPreviewBundlesHoldTheirAsset(bool piano, string id)
+    public void Cover_and_preview_bundles_hold_their_asset(bool piano, string id)
     {
         var cover = Bundles.Open(content.PathOf(ContentPaths.Cover(piano, id)));
         Assert.NotNull(cover.LoadSprite(id + "_cv"));
@@ -87,7 +87,7 @@ public class SongBundleTests(BuiltContent content)
     }
 
     [Theory, MemberData(nameof(Songs))]
-    public void BothTracksLastTheWholeSong(bool piano, string id)
+    public void Both_tracks_last_the_whole_song(bool piano, string id)
     {
         string path = content.PathOf(ContentPaths.SongBundle(piano, id));
         using var parser = new GameParser(piano);
@@ -109,7 +109,7 @@ public class GameLoadTests(BuiltContent content)
     [InlineData(true, BuiltContent.PianoSong, 1)]
     [InlineData(true, BuiltContent.PianoSong, 5)]
     [InlineData(false, BuiltContent.DrumSong, 6)]
-    public void TheGameLoadsTheSongBundleWithEverythingAPlayNeeds(bool piano, string id, int difficulty)
+    public void The_game_loads_the_song_bundle_with_everything_a_play_needs(bool piano, string id, int difficulty)
     {
         using var game = new GameParser(piano);
         Assert.Equal("MusicData Succesfully", game.LoadBundle(content.PathOf(ContentPaths.SongBundle(piano, id)), id, difficulty));

@@ -58,7 +58,7 @@ public sealed class StandaloneServerTests(BuiltContent content) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task BuildsABookAndALessonOnTheirFirstRequestOnceForConcurrentRequests()
+    public async Task Builds_a_book_and_a_lesson_on_their_first_request_once_for_concurrent_requests()
     {
         Assert.Contains(_output, l => l.Contains("built on their first request", StringComparison.Ordinal));
         string book = ContentPaths.BookBundle(false, "drumclass4"), lesson = ContentPaths.LessonBundle(true, "LK002");
@@ -77,7 +77,7 @@ public sealed class StandaloneServerTests(BuiltContent content) : IAsyncLifetime
     }
 
     [Fact]
-    public void TheClientReadsTheDesktopDownloadPageFromLineTwoOfTheStoreAddressFile()
+    public void The_client_reads_the_desktop_download_page_from_line_two_of_the_store_address_file()
     {
         using var client = new QVPlay.Engine.Web.WebClient(new Log { Sink = null });
         foreach (bool piano in new[] { true, false })

@@ -15,7 +15,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
     private Task<LoopbackServer> StartAsync(Action<Hosting.ServerOptions>? configure = null) => DemoServer.StartAsync(configure, kind);
 
     [StoreFact]
-    public async Task ParallelWrongPasswords_AreEvaluatedNoMoreOftenThanTheLimit_AcrossTwoInstances()
+    public async Task Parallel_wrong_passwords_are_evaluated_no_more_often_than_the_limit_across_two_instances()
     {
         static void Limits(Hosting.ServerOptions o) => o.RateLimits = new() { PerAddress = 1000, PerAccount = 10, SlowdownAfter = 1000 };
         await using var server = await StartAsync(Limits);
@@ -37,7 +37,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
     }
 
     [StoreFact]
-    public async Task GuessesFromManyAddresses_AreSlowedDown_ButTheOwnersPasswordStillGetsIn()
+    public async Task Guesses_from_many_addresses_are_slowed_down_but_the_owners_password_still_gets_in()
     {
         await using var server = await StartAsync(o =>
         {
@@ -55,7 +55,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
     }
 
     [StoreFact]
-    public async Task ALowerScore_NeverReplacesTheBest_AndTheBestKeepsItsGradeComboAndRate()
+    public async Task A_lower_score_never_replaces_the_best_and_the_best_keeps_its_grade_combo_and_rate()
     {
         await using var server = await StartAsync();
         var client = new GameClient(server);
@@ -72,7 +72,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
     }
 
     [StoreFact]
-    public async Task MadeUpIds_AddNoPlayCountsResultsRowsOrFinishedLessons()
+    public async Task Made_up_ids_add_no_play_counts_results_rows_or_finished_lessons()
     {
         await using var server = await StartAsync();
         var client = new GameClient(server);
@@ -98,7 +98,7 @@ public abstract class AbuseTestsBase(StoreKind kind)
     }
 
     [StoreFact]
-    public async Task RankRequests_FromOneAddress_AreLimited_OthersStillServed()
+    public async Task Rank_requests_from_one_address_are_limited_others_still_served()
     {
         await using var server = await StartAsync(o =>
         {

@@ -60,7 +60,7 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
 
     [Theory]
     [MemberData(nameof(Endpoints))]
-    public async Task OversizedBody_GetsTheFailureReply(string path, string failure)
+    public async Task Oversized_body_gets_the_failure_reply(string path, string failure)
     {
         var huge = new FormUrlEncodedContent([KeyValuePair.Create("accountkey", new string('A', 200_000))]);
         Assert.Equal(failure, await SendAsync(path, huge));
@@ -68,7 +68,7 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
 
     [Theory]
     [MemberData(nameof(Endpoints))]
-    public async Task EmptyJsonOrRepeatedFields_NeverFailTheServer(string path, string failure)
+    public async Task Empty_json_or_repeated_fields_never_fail_the_server(string path, string failure)
     {
         _ = failure;
         var empty = await SendAsync(path, new StringContent(""));
@@ -82,7 +82,7 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     }
 
     [Fact]
-    public async Task Utf7Charset_GetsTheFailureReply_AndOnlyADebugLine()
+    public async Task Utf7_charset_gets_the_failure_reply_and_only_a_debug_line()
     {
         const string charset = "utf-7";
         await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null);
@@ -95,7 +95,7 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     }
 
     [Fact]
-    public async Task ChunkedBody_IsReadLikeOneWithALength()
+    public async Task Chunked_body_is_read_like_one_with_a_length()
     {
         var body = new MemoryStream(Encoding.UTF8.GetBytes("instrument=piano&platform=p"));
         using var content = new StreamContent(new NonSeekable(body));
@@ -121,14 +121,14 @@ public sealed class BadInputTests(BadInputTests.Shared shared) : IClassFixture<B
     }
 
     [Fact]
-    public async Task GetOnAGameEndpoint_IsNotAServerError()
+    public async Task Get_on_a_game_endpoint_is_not_a_server_error()
     {
         using var response = await shared.Server.Http.GetAsync("QV/DataBase/login.php");
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
     }
 
     [Fact]
-    public async Task Logs_NeverHoldPasswordsOrKeys()
+    public async Task Logs_never_hold_passwords_or_keys()
     {
         var client = new GameClient(shared.Server);
         var key = await client.NewAccountAsync("logcheck", "Very-Secret-Password-77");

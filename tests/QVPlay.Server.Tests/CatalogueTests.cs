@@ -10,7 +10,7 @@ public sealed class CatalogueTestsOnPostgres() : CatalogueTestsBase(StoreKind.Po
 public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
     [StoreFact]
-    public async Task StartUp_AnswersTheSeededRecordOnLinesTwoToFifteen()
+    public async Task Start_up_answers_the_seeded_record_on_lines_two_to_fifteen()
     {
         var lines = Lines(await Server.PostAsync("QV/DataBase/qvIni.php", ("instrument", "piano"), ("platform", "p")));
         Assert.Equal("success", lines[0]);
@@ -25,7 +25,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task StartUp_WithoutSeedOrWithBadFields()
+    public async Task Start_up_without_seed_or_with_bad_fields()
     {
         await StartUpAsync("drum", "p", "Succesfully Ini!"); // no seed file: defaults
         await StartUpAsync("piano", "x", "Ini fail");
@@ -40,7 +40,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task MusicList_HasTwentyOneFieldsPerSong_WithThePlatformsSize()
+    public async Task Music_list_has_twenty_one_fields_per_song_with_the_platforms_size()
     {
         var lines = Lines(await Server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
         Assert.Equal(["success", "Succesfully Music List!"], lines[..2]);
@@ -65,7 +65,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task EmptyCatalogue_AnswersNoMusicList()
+    public async Task Empty_catalogue_answers_no_music_list()
     {
         await using var empty = await DemoServer.StartAsync(o => o.ContentFolder = null, Store);
         Assert.Equal("success\nno Music List\n", await empty.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("accountkey", "x"), ("mbField", "P_MB")));
@@ -74,7 +74,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Language_AnswersKeyAndTextLines_PerFlavour()
+    public async Task Language_answers_key_and_text_lines_per_flavour()
     {
         var piano = await Server.PostAsync("QV/DataBase/Piano/pianoLanguage.php", ("type", "e"));
         Assert.Equal("success\nSuccesfully language!\nnetFail|The network failed.\\nPlease try again.\n" +
@@ -87,7 +87,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Tips_EndEachWithAnEqualsSign()
+    public async Task Tips_end_each_with_an_equals_sign()
     {
         Assert.Equal("success|Succesfully Tip!|Warm up your fingers first.=Practice mode waits for every note.=Slow the tempo down to learn a hard part.=",
             await Server.PostAsync("QV/DataBase/qvTip.php", ("type", "e")));
@@ -95,7 +95,7 @@ public abstract class CatalogueTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task SeedLog_NamesTheRefusedFiles()
+    public async Task Seed_log_names_the_refused_files()
     {
         Assert.Contains(Server.Logs, l => l.Contains("k.json"));
         Assert.Contains(Server.Logs, l => l.Contains("Bad|Id"));

@@ -10,7 +10,7 @@ public sealed class CommandTestsOnPostgres() : CommandTestsBase(StoreKind.Postgr
 public abstract class CommandTestsBase(StoreKind kind)
 {
     [StoreFact]
-    public async Task OperatorCommands_ChangeTheStoreTheServerUses()
+    public async Task Operator_commands_change_the_store_the_server_uses()
     {
         await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
         var client = new GameClient(server);

@@ -12,7 +12,7 @@ public sealed class ContentFileTests : IAsyncLifetime
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
-    public async Task StoreAddressFile_IsServedAsPlainText()
+    public async Task Store_address_file_is_served_as_plain_text()
     {
         var text = await _server.Http.GetStringAsync("QV/Notice/Piano/QVPVerUpdateUrl.txt");
         Assert.Equal("http://127.0.0.1/download", text.Split('\n')[2]);
@@ -20,7 +20,7 @@ public sealed class ContentFileTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Bundle_AnswersRangeRequests_AndIsCachedLongOnlyWithItsVersion()
+    public async Task Bundle_answers_range_requests_and_is_cached_long_only_with_its_version()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "QV/MusicData/Piano/song01.piano.p?v=2");
         request.Headers.Range = new RangeHeaderValue(256, 259);
@@ -41,7 +41,7 @@ public sealed class ContentFileTests : IAsyncLifetime
     [InlineData("QV/MusicData/../../store/init.piano.json")]
     [InlineData("QV/MusicData/%2e%2e/%2e%2e/store/init.piano.json")]
     [InlineData("QV/MusicData/Piano/missing.piano.p")]
-    public async Task SeedTablesAndMissingFiles_AreNotFound(string path)
+    public async Task Seed_tables_and_missing_files_are_not_found(string path)
     {
         using var response = await _server.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);

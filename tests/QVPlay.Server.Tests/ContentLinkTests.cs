@@ -44,7 +44,7 @@ public sealed class ContentLinkTests : IAsyncLifetime
     [InlineData("QV/MusicData/Piano/absolute.piano.p?v=3")]
     [InlineData("QV/MusicData/Piano/chain.piano.p")]
     [InlineData("QV/MusicData/Alias/real.piano.p?v=3")]
-    public async Task LinkInsideTheFolder_IsServedWithTheTargetsBytesAndLength(string path)
+    public async Task Link_inside_the_folder_is_served_with_the_targets_bytes_and_length(string path)
     {
         using var response = await _server.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -60,7 +60,7 @@ public sealed class ContentLinkTests : IAsyncLifetime
     [InlineData("QV/MusicData/Piano/loop.piano.p")]
     [InlineData("QV/MusicData/Piano/real.piano.p/")]
     [InlineData("QV/MusicData/Piano/")]
-    public async Task LinkLeavingTheFolder_ALoop_OrAFileAsAFolder_IsNotFound(string path)
+    public async Task Link_leaving_the_folder_a_loop_or_a_file_as_a_folder_is_not_found(string path)
     {
         using var response = await _server.Http.GetAsync(path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);

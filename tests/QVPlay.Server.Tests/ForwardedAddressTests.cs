@@ -24,7 +24,7 @@ public sealed class ForwardedAddressTests
     [Theory]
     [InlineData(true, "success|no account")]
     [InlineData(false, "success|Error : too many attempts")]
-    public async Task AddressLimit_UsesForwardedAddressOnlyFromATrustedProxy(bool trusted, string third)
+    public async Task Address_limit_uses_forwarded_address_only_from_a_trusted_proxy(bool trusted, string third)
     {
         await using var server = await DemoServer.StartAsync(o =>
         {
@@ -38,7 +38,7 @@ public sealed class ForwardedAddressTests
     }
 
     [Fact]
-    public async Task AddressLimit_CountsAnIpv6NetworkOfSlash64AsOneAddress()
+    public async Task Address_limit_counts_an_IPv6_network_of_slash64_as_one_address()
     {
         await using var server = await DemoServer.StartAsync(o =>
         {

@@ -23,7 +23,7 @@ public abstract class ListTestsBase(StoreKind kind) : DemoServerTests(kind)
         ("accountkey", _key), ("favorites", json), ("instrument", instrument), ("type", "1"));
 
     [StoreFact]
-    public async Task Favourites_SaveThenRead_PerInstrument()
+    public async Task Favourites_save_then_read_per_instrument()
     {
         Assert.Equal("success|no Favorite", await ReadFavourites());
         Assert.Equal("success|Succesfully FavoritesSave!",
@@ -36,7 +36,7 @@ public abstract class ListTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Favourites_RefuseBadLists_AndKeepTheStoredOne()
+    public async Task Favourites_refuse_bad_lists_and_keep_the_stored_one()
     {
         await SaveFavourites("{\"favorites\":[\"Song01\"]}");
         foreach (var json in new[] { "not json", "{\"favorites\": [\"a|b\"]}", "{\"favorites\": [\"ok\", 5]}", "[\"Song01\"]", "" })
@@ -52,7 +52,7 @@ public abstract class ListTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task FavouritesSaveOfDb_UsesItsOwnPhrases()
+    public async Task Favourites_save_of_db_uses_its_own_phrases()
     {
         Assert.Equal("success|Success favorites!", await Server.PostAsync("QV/DataBase/favorites.php",
             ("accountkey", _key), ("instrument", "drum"), ("favorites", "{\"favorites\":[\"Beat01\"]}")));
@@ -62,7 +62,7 @@ public abstract class ListTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task FinishedLessons_AreAppendedOnce_AndEndWithASeparator()
+    public async Task Finished_lessons_are_appended_once_and_end_with_a_separator()
     {
         Task<string> Read() => Server.PostAsync("QV/DataBase/Piano/pianoFavoriteRead.php", ("accountkey", _key), ("type", "2"));
         Task<string> Add(string id) => Server.PostAsync("QV/DataBase/Piano/pianoFavoriteAdd.php", ("accountkey", _key), ("type", "2"), ("musicid", id));

@@ -39,7 +39,7 @@ public sealed class OperatorErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task StartProblem_IsOneLineAndExitCodeTwo(string problem, string phrase)
+    public async Task Start_problem_is_one_line_and_exit_code_two(string problem, string phrase)
     {
         var data = Path.Combine(_root, "data");
         var urls = "http://127.0.0.1:0";
@@ -109,7 +109,7 @@ public sealed class OperatorErrorTests : IDisposable
     }
 
     [Fact]
-    public async Task MissingContentFolder_IsCreatedWithCreate()
+    public async Task Missing_content_folder_is_created_with_create()
     {
         var content = Path.Combine(_root, "new-content");
         using var server = Start(["serve", "--data", Path.Combine(_root, "data"), "--urls", "http://127.0.0.1:0", "--content", content, "--create"]);

@@ -33,7 +33,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task ResetLink_SetsANewPassword_Once_AndEndsOldSessions()
+    public async Task Reset_link_sets_a_new_password_once_and_ends_old_sessions()
     {
         var oldKey = await Client.NewAccountAsync("tia", "old-password");
         var token = await RequestLinkAsync("tia@example.com");
@@ -52,7 +52,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task Reset_EndsEveryOtherLinkAndEverySession_AndTrimsThePasswordAsLoginDoes()
+    public async Task Reset_ends_every_other_link_and_every_session_and_trims_the_password_as_login_does()
     {
         var key = await Client.NewAccountAsync("tom", "old-password");
         var older = await RequestLinkAsync("tom@example.com");
@@ -74,7 +74,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task UnknownAddress_AnswersNoAccount_AndMailsNothing()
+    public async Task Unknown_address_answers_no_account_and_mails_nothing()
     {
         Assert.Equal("success|no account", await Server.PostAsync("ForgotPW/emailByPassword.php", ("id", "ghost@example.com")));
         Assert.Equal("success|Error : recovery", await Server.PostAsync("ForgotPW/emailByPassword.php", ("id", " ")));
@@ -82,7 +82,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task ExpiredLink_IsRefused()
+    public async Task Expired_link_is_refused()
     {
         await Client.NewAccountAsync("uma", "uma-password");
         await Server.RestartAsync(o => o.ResetLinkLifetime = TimeSpan.FromSeconds(-1));
@@ -92,7 +92,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task WrongPasswords_LockOnlyTheirAddressOutOfTheAccount_AndTheAddressLimitHolds()
+    public async Task Wrong_passwords_lock_only_their_address_out_of_the_account_and_the_address_limit_holds()
     {
         await Server.RestartAsync(o =>
         {
@@ -114,7 +114,7 @@ public abstract partial class RecoveryTestsBase(StoreKind kind) : DemoServerTest
     }
 
     [StoreFact]
-    public async Task Counters_AreSharedByInstancesOverOneStore()
+    public async Task Counters_are_shared_by_instances_over_one_store()
     {
         await Server.RestartAsync(o => o.RateLimits = new() { PerAccount = 2, PerAddress = 100 });
         await Client.SignUpAsync("wyn@example.com", "wyn-password", "Wyn");

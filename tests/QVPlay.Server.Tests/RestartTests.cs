@@ -11,7 +11,7 @@ public sealed class RestartTestsOnPostgres() : RestartTestsBase(StoreKind.Postgr
 public abstract class RestartTestsBase(StoreKind kind)
 {
     [StoreFact]
-    public async Task Restart_KeepsAccountsSessionsResultsAndLists()
+    public async Task Restart_keeps_accounts_sessions_results_and_lists()
     {
         await using var server = await DemoServer.StartAsync(store: kind);
         var client = new GameClient(server);
@@ -31,7 +31,7 @@ public abstract class RestartTestsBase(StoreKind kind)
     }
 
     [StoreFact]
-    public async Task ConcurrentWrites_ThatFail_FailAlone_AndEveryAcknowledgedWriteSurvivesARestart()
+    public async Task Concurrent_writes_that_fail_fail_alone_and_every_acknowledged_write_survives_a_restart()
     {
         await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null, kind);
         var store = server.Running.Store;

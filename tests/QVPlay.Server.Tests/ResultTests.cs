@@ -13,7 +13,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
         Lines(reply)[2..^1].Select(l => l.Split('|')).Single(f => f[0] == musicId);
 
     [StoreFact]
-    public async Task ResultAddThenUpdate_WriteOnlyTheNamedColumns_AndReadBackAsTwentyFiveFields()
+    public async Task Result_add_then_update_write_only_the_named_columns_and_read_back_as_twenty_five_fields()
     {
         var key = await Client.NewAccountAsync("ivy");
         Assert.Equal("success\nno AccountMusic\n", await Client.ReadResultsAsync(key));
@@ -54,7 +54,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     };
 
     [StoreFact]
-    public async Task BadUploads_AnswerTheFailurePhrase_AndChangeNothing()
+    public async Task Bad_uploads_answer_the_failure_phrase_and_change_nothing()
     {
         foreach (var row in BadUploads) await BadUploadAsync((string)row[0], (string)row[1]);
     }
@@ -89,7 +89,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task NumbersWithSurroundingSpaces_AreRead()
+    public async Task Numbers_with_surrounding_spaces_are_read()
     {
         var key = await Client.NewAccountAsync("kim");
         var reply = await Server.PostAsync("QV/DataBase/Piano/pianoAccountMusicResultAdd.php",
@@ -101,7 +101,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task BasicAddAndAdd_CreateRowsOnlyOnce()
+    public async Task Basic_add_and_add_create_rows_only_once()
     {
         var key = await Client.NewAccountAsync("lee");
         Assert.Equal("success\nSuccesfully Created AccountMusicBasicList!\n",
@@ -121,7 +121,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task PlayCount_CountsPerSongAndDifficulty()
+    public async Task Play_count_counts_per_song_and_difficulty()
     {
         for (var i = 0; i < 3; i++)
             Assert.Equal("success\nSuccesfully ResultCount!\n", await Server.PostAsync("QV/DataBase/Piano/pianoMusicResultCount.php",
@@ -133,7 +133,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task RankList_BestFirst_PaddedToTheCount_OwnEntryLastWithoutLineFeed()
+    public async Task Rank_list_best_first_padded_to_the_count_own_entry_last_without_line_feed()
     {
         var keys = new Dictionary<string, string>();
         foreach (var (name, score) in new[] { ("mia", 500), ("ned", 900), ("oli", 700), ("pat", 300) })
@@ -156,7 +156,7 @@ public abstract class ResultTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task ConcurrentUpdatesOfOneAccount_KeepEveryCommittedWrite()
+    public async Task Concurrent_updates_of_one_account_keep_every_committed_write()
     {
         var key = await Client.NewAccountAsync("ray");
         var songs = Enumerable.Range(0, 40).Select(i => $"P{9001 + i}").ToArray();

@@ -20,7 +20,7 @@ public sealed class SeedTests : IDisposable
         """;
 
     [Fact]
-    public async Task Songs_WhoseDateTheGameCannotForm_AreRefused()
+    public async Task Songs_whose_date_the_game_cannot_form_are_refused()
     {
         Write("catalogue.piano.json", $$"""
             [ { "id": "Good", "date": "2024/3/1", {{Song}} },
@@ -40,7 +40,7 @@ public sealed class SeedTests : IDisposable
     }
 
     [Fact]
-    public async Task SongsStoredBeforeTheDateRule_AreLeftOutOfTheMusicList()
+    public async Task Songs_stored_before_the_date_rule_are_left_out_of_the_music_list()
     {
         await using var server = await DemoServer.StartAsync(o => o.ContentFolder = null);
         await server.Running.Store.UpsertSongsAsync("piano", [
@@ -51,7 +51,7 @@ public sealed class SeedTests : IDisposable
     }
 
     [Fact]
-    public async Task WrongJsonShapes_AreSkipped_AndTheServerStillStarts()
+    public async Task Wrong_json_shapes_are_skipped_and_the_server_still_starts()
     {
         Write("catalogue.piano.json", $$"""[ null, { "id": "NoLevels", "date": "2024/01/01", "levels": null }, { "id": "NullTitle", "date": "2024/01/01", "title": null }, { "id": "Good", "date": "2024/01/01", {{Song}} } ]""");
         Write("catalogue.drum.json", "null");
@@ -76,7 +76,7 @@ public sealed class SeedTests : IDisposable
     }
 
     [Fact]
-    public async Task OneBadEntry_IsSkippedAlone_WithItsLineInTheLog()
+    public async Task One_bad_entry_is_skipped_alone_with_its_line_in_the_log()
     {
         Write("catalogue.piano.json", $$"""
             [ { "id": "First", "date": "2024/01/01", {{Song}} },
@@ -105,7 +105,7 @@ public sealed class SeedTests : IDisposable
     }
 
     [Fact]
-    public async Task UnreadableSeedFile_IsLoggedAndSkipped()
+    public async Task Unreadable_seed_file_is_logged_and_skipped()
     {
         Write("catalogue.piano.json", $$"""[ { "id": "Good", "date": "2024/01/01", {{Song}} } ]""");
         var unreadable = Path.Combine(_content, "store", "init.piano.json");

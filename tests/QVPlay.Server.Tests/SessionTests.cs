@@ -10,7 +10,7 @@ public sealed class SessionTestsOnPostgres() : SessionTestsBase(StoreKind.Postgr
 public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
 {
     [StoreFact]
-    public async Task SignUp_AnswersEachOutcomeInFieldOne()
+    public async Task Sign_up_answers_each_outcome_in_field_one()
     {
         Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("ann@example.com", "password1", "Ann"));
         // Address case and spaces do not make a second account; nicknames are unique regardless of case.
@@ -28,7 +28,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Nicknames_AreNormalised_InvisibleMarksRefused_AndLookAlikesTaken()
+    public async Task Nicknames_are_normalised_invisible_marks_refused_and_look_alikes_taken()
     {
         Assert.Equal("success|Succesfully Created User!", await Client.SignUpAsync("ana@example.com", "password", "Ana\u0301"));
         Assert.Equal("Aná", Fields(await Client.LoginAsync("ana@example.com", "password"))[3]);
@@ -40,7 +40,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task NicknamesStoredBeforeTheLookAlikeRule_AreRekeyedOnceAtStart()
+    public async Task Nicknames_stored_before_the_look_alike_rule_are_rekeyed_once_at_start()
     {
         await Client.SignUpAsync("old@example.com", "password", "Placeholder");
         // As an older server kept a full-width name: its key only lower-cased.
@@ -52,7 +52,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task SessionKeys_StopWorkingAfterTheIdleLifetime_AndUseKeepsThemAlive()
+    public async Task Session_keys_stop_working_after_the_idle_lifetime_and_use_keeps_them_alive()
     {
         var idle = await Client.NewAccountAsync("idle");
         var used = await new GameClient(Server, "device-B").NewAccountAsync("used");
@@ -81,7 +81,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Passwords_NeedEightCharactersAtSignUp_AndAreTrimmedLikeTheGameTrimsThem()
+    public async Task Passwords_need_eight_characters_at_sign_up_and_are_trimmed_like_the_game_trims_them()
     {
         // Counted in characters as a person sees them: four emoji are four, not the eight UTF-16 units they take.
         foreach (var (password, n) in new[] { ("1", 0), ("-1", 1), ("1234567", 2), ("   1234567   ", 3), ("", 4), ("🎹🎹🎹🎹", 5), ("🎹🎹🎹🎹abc", 6) })
@@ -94,7 +94,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Login_AnswersFieldsAtTheirPositions_WithAFreshStrongKeyEachTime()
+    public async Task Login_answers_fields_at_their_positions_with_a_fresh_strong_key_each_time()
     {
         await Client.SignUpAsync("cat@example.com", "kitten-kat", "Cat");
         var first = Fields(await Client.LoginAsync("cat@example.com", "kitten-kat"));
@@ -115,7 +115,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task Store_KeepsOnlyASaltedSlowHash_AndNoPlainKey()
+    public async Task Store_keeps_only_a_salted_slow_hash_and_no_plain_key()
     {
         var key = await Client.NewAccountAsync("dora", "plain-password");
         var account = await Server.Running.Store.FindAccountByEmailAsync("dora@example.com");
@@ -132,7 +132,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task NewestLoginOwnsTheSession_OlderDevicesAreRefused_LogoutEndsTheKey()
+    public async Task Newest_login_owns_the_session_older_devices_are_refused_logout_ends_the_key()
     {
         var phone = new GameClient(Server, "phone");
         var desktop = new GameClient(Server, "desktop");
@@ -157,7 +157,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task BlockedDevice_LoginAnswersDeviceChk()
+    public async Task Blocked_device_login_answers_device_chk()
     {
         var key = await Client.NewAccountAsync("fay");
         await Server.Running.Store.SetDeviceBlockedAsync(Client.Device, true);
@@ -170,7 +170,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
         ("accountkey", key), ("instrument", "piano"), ("type", "1"), ("favorites", "{\"favorites\":[\"Song01\"]}"));
 
     [StoreFact]
-    public async Task BlockingADevice_EndsItsSessionsAtOnce_AndUnblockingDoesNotRevive_Them()
+    public async Task Blocking_a_device_ends_its_sessions_at_once_and_unblocking_does_not_revive_them()
     {
         var key = await Client.NewAccountAsync("flo");
         var other = new GameClient(Server, "other-device");
@@ -193,7 +193,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task ManagerFlag_SetByOperator_ShowsInBothLoginReplies()
+    public async Task Manager_flag_set_by_operator_shows_in_both_login_replies()
     {
         await Client.NewAccountAsync("gil");
         Assert.True(await Server.Running.Store.SetManagerAsync("gil@example.com", true));
@@ -203,7 +203,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task RaisedCost_RehashesThePasswordAtTheNextLogin()
+    public async Task Raised_cost_rehashes_the_password_at_the_next_login()
     {
         await Client.NewAccountAsync("hal");
         await Server.RestartAsync(o => o.PasswordIterations = 2000);
@@ -214,7 +214,7 @@ public abstract class SessionTestsBase(StoreKind kind) : DemoServerTests(kind)
     }
 
     [StoreFact]
-    public async Task SimultaneousLogins_LeaveExactlyOneActiveKey()
+    public async Task Simultaneous_logins_leave_exactly_one_active_key()
     {
         await Client.NewAccountAsync("ian");
         var devices = Enumerable.Range(0, 12).Select(i => new GameClient(Server, "dev" + i)).ToArray();

@@ -13,7 +13,7 @@ public class OpenAlDevice { }
 public class OpenAlOutputTests
 {
     [Fact]
-    public void TheRealOutputPathWritesTheMix()
+    public void The_real_output_path_writes_the_mix()
     {
         var log = new Log { Sink = null };
         long lastPosition = -1;

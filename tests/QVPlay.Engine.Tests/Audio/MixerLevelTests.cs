@@ -24,7 +24,7 @@ public class MixerLevelTests
     [InlineData(45)]
     [InlineData(60)]
     [InlineData(100)]
-    public void ChannelStepGivesTheCurveLevel(int step)
+    public void Channel_step_gives_the_curve_level(int step)
     {
         Assert.Equal(Curve(step), RenderedLevel(m => m.SetFloat("MR", Curve(step))), 0.1);
     }
@@ -35,7 +35,7 @@ public class MixerLevelTests
     [InlineData("MR")]
     [InlineData("Voice")]
     [InlineData("Effect")]
-    public void StepZeroOnAnyChannelIsSilence(string channel)
+    public void Step_zero_on_any_channel_is_silence(string channel)
     {
         Assert.Equal(-80f, Curve(0));
         using var rig = new MixerRig();
@@ -47,7 +47,7 @@ public class MixerLevelTests
     }
 
     [Fact]
-    public void MasterIsOverTheChannel()
+    public void Master_is_over_the_channel()
     {
         double level = RenderedLevel(m =>
         {
@@ -58,7 +58,7 @@ public class MixerLevelTests
     }
 
     [Fact]
-    public void ParametersReadBackAndUnknownNamesAreRefused()
+    public void Parameters_read_back_and_unknown_names_are_refused()
     {
         using var rig = new MixerRig();
         Assert.True(rig.Mixer.SetFloat("Effect", -12.5f));
@@ -71,7 +71,7 @@ public class MixerLevelTests
     }
 
     [Fact]
-    public void SourceVolumeAndMuteScaleTheSource()
+    public void Source_volume_and_mute_scale_the_source()
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("Effect");

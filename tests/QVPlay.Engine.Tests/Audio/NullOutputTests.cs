@@ -7,7 +7,7 @@ namespace QVPlay.Engine.Tests.Audio;
 public class NullOutputTests
 {
     [Fact]
-    public void RealTimeRunsWithoutADeviceAndShortClipsEnd()
+    public void Real_time_runs_without_a_device_and_short_clips_end()
     {
         using var mixer = new AudioMixer(new NullAudioOutput());
         var song = mixer.CreateSource("MR");
@@ -30,7 +30,7 @@ public class NullOutputTests
     }
 
     [Fact]
-    public void AGivenClockDrivesTimeExactly()
+    public void A_given_clock_drives_time_exactly()
     {
         double now = 100.0;
         using var mixer = new AudioMixer(new NullAudioOutput(() => now));

@@ -10,7 +10,7 @@ public class OggClipTests
     [InlineData(44100, 2)]
     [InlineData(22050, 2)]
     [InlineData(48000, 1)]
-    public void DecodesAndPlaysAtTheOutputRate(int rate, int channels)
+    public void Decodes_and_plays_at_the_output_rate(int rate, int channels)
     {
         var log = new Log { Sink = null };
         var clip = AudioClip.FromOgg(OggFixtures.Tone(440, 2.0, rate, channels), "tone", log);
@@ -59,7 +59,7 @@ public class OggClipTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileGivesNoClipAndALogLine(string name, byte[] bytes)
+    public void Bad_file_gives_no_clip_and_a_log_line(string name, byte[] bytes)
     {
         var log = new Log { Sink = null };
         Assert.Null(AudioClip.FromOgg(bytes, name, log));
@@ -67,7 +67,7 @@ public class OggClipTests
     }
 
     [Fact]
-    public void ClipIsPlayableBeforeItIsFullyDecoded()
+    public void Clip_is_playable_before_it_is_fully_decoded()
     {
         var log = new Log { Sink = null };
         var clip = AudioClip.FromOgg(OggFixtures.Tone(440, 30.0, 44100, 2), "long", log);

@@ -17,7 +17,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void PauseKeepsThePositionAndPlayResumesAtThePausedSample()
+    public void Pause_keeps_the_position_and_play_resumes_at_the_paused_sample()
     {
         var (rig, source) = PlayingRamp();
         using var _ = rig;
@@ -37,7 +37,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void StopRewindsAtOnceAndPlayStartsFromTheBeginning()
+    public void Stop_rewinds_at_once_and_play_starts_from_the_beginning()
     {
         var (rig, source) = PlayingRamp();
         using var _ = rig;
@@ -53,7 +53,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void SettingThePositionLandsWithinOneOutputBlock()
+    public void Setting_the_position_lands_within_one_output_block()
     {
         var (rig, source) = PlayingRamp();
         using var _ = rig;
@@ -67,7 +67,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void PositionIsWhatIsHeardNotWhatIsRendered()
+    public void Position_is_what_is_heard_not_what_is_rendered()
     {
         var (rig, source) = PlayingRamp(latency: 2048);
         using var _ = rig;
@@ -83,7 +83,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void AlignedSourceJoinsOnTheLeadersSampleDespiteTheDeviceQueue()
+    public void Aligned_source_joins_on_the_leaders_sample_despite_the_device_queue()
     {
         using var rig = new MixerRig(latencyFrames: 1024);
         var mr = rig.Mixer.CreateSource("MR");
@@ -105,7 +105,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void OneShotsOverlap()
+    public void One_shots_overlap()
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("Effect");
@@ -124,7 +124,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void LoopWrapsAndAClipThatEndsStopsAndRewinds()
+    public void Loop_wraps_and_a_clip_that_ends_stops_and_rewinds()
     {
         using var rig = new MixerRig();
         var looped = rig.Mixer.CreateSource("BGM");
@@ -147,7 +147,7 @@ public class SourceTransportTests
     }
 
     [Fact]
-    public void SettingAClipStopsAndRewinds()
+    public void Setting_a_clip_stops_and_rewinds()
     {
         var (rig, source) = PlayingRamp();
         using var _ = rig;

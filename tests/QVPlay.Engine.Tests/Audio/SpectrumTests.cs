@@ -5,7 +5,7 @@ namespace QVPlay.Engine.Tests.Audio;
 public class SpectrumTests
 {
     [Fact]
-    public void PeakSitsAtTheToneThatIsHeard()
+    public void Peak_sits_at_the_tone_that_is_heard()
     {
         using var rig = new MixerRig(latencyFrames: 4800);
         var source = rig.Mixer.CreateSource("BGM");

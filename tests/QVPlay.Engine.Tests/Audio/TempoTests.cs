@@ -19,7 +19,7 @@ public class TempoTests
     [InlineData(1.2f, true, 44100)]
     [InlineData(0.75f, false, 48000)]
     [InlineData(1.2f, false, 44100)]
-    public void TenSecondToneTakesTenOverPSeconds(float p, bool corrected, int clipRate)
+    public void Ten_second_tone_takes_ten_over_p_seconds(float p, bool corrected, int clipRate)
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("MR");
@@ -38,7 +38,7 @@ public class TempoTests
     }
 
     [Fact]
-    public void CorrectedToneKeepsItsLevelWithoutGaps()
+    public void Corrected_tone_keeps_its_level_without_gaps()
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("Voice");
@@ -52,7 +52,7 @@ public class TempoTests
     }
 
     [Fact]
-    public void TempoChangesInPlayWithoutClickGapOrJump()
+    public void Tempo_changes_in_play_without_click_gap_or_jump()
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("MR");
@@ -81,7 +81,7 @@ public class TempoTests
     [Theory]
     [InlineData(0.75f)]
     [InlineData(1.2f)]
-    public void ReportedPositionFollowsTheRateAndMatchesWhatIsHeard(float p)
+    public void Reported_position_follows_the_rate_and_matches_what_is_heard(float p)
     {
         using var rig = new MixerRig();
         var source = rig.Mixer.CreateSource("MR");

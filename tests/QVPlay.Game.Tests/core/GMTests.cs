@@ -6,7 +6,7 @@ namespace QVPlay.Game.Tests.Core;
 public class GMTests
 {
     [Fact]
-    public void FirstRunUsesDefaultsAndProtectsTheAccountKey()
+    public void First_run_uses_defaults_and_protects_the_account_key()
     {
         using var h = new GameHost();
         var gm = h.GM;
@@ -24,7 +24,7 @@ public class GMTests
     }
 
     [Fact]
-    public void StoredServerAndLanguageAreRestored()
+    public void Stored_server_and_language_are_restored()
     {
         using var h = new GameHost(seed: p =>
         {
@@ -37,7 +37,7 @@ public class GMTests
     }
 
     [Fact]
-    public void EachHostHasItsOwnInstance()
+    public void Each_host_has_its_own_instance()
     {
         using var a = new GameHost();
         using var b = new GameHost();
@@ -55,7 +55,7 @@ public class GMTests
     [InlineData(9, "main.test:1/")]
     [InlineData(12, "stored.test:9/")]
     [InlineData(-1, "stored.test:9/")]
-    public void SystemUrlChoosesTheServerAndStoresItWithTheLanguage(int value, string expected)
+    public void System_url_chooses_the_server_and_stores_it_with_the_language(int value, string expected)
     {
         using var h = new GameHost(seed: p => p.SetString(PrefKeys.URL, "stored.test:9/"));
         h.GM.language = 7;
@@ -71,7 +71,7 @@ public class GMTests
     [InlineData(1920, 1080, false, 5f)]
     [InlineData(2160, 1080, true, 4.444444f)]
     [InlineData(1440, 1080, false, 6.6666665f)]
-    public void CameraSettingFollowsTheAspect(int w, int h, bool wider, float setting)
+    public void Camera_setting_follows_the_aspect(int w, int h, bool wider, float setting)
     {
         using var host = new GameHost(w, h);
 
@@ -84,14 +84,14 @@ public class GMTests
     [InlineData(45, -4.40f)]
     [InlineData(60, -1.68f)]
     [InlineData(100, 3.36f)]
-    public void VolumeCurve(int step, float decibels)
+    public void Volume_curve(int step, float decibels)
     {
         using var h = new GameHost();
         Assert.Equal(decibels, h.GM.MixerSoundVolumeSetting(step), 2);
     }
 
     [Fact]
-    public void SystemReSetInDrumFlavourReloadsTheDrumVersions()
+    public void System_re_set_in_drum_flavour_reloads_the_drum_versions()
     {
         using var h = new GameHost(seed: p =>
         {
@@ -131,7 +131,7 @@ public class GMTests
     }
 
     [Fact]
-    public void DamagedStoredVersionListLeavesAnEmptyListAndALogLine()
+    public void Damaged_stored_version_list_leaves_an_empty_list_and_a_log_line()
     {
         using var h = new GameHost(seed: p => p.SetString("QVVer_PIANO_SAVE", "{ not json"));
 
@@ -143,7 +143,7 @@ public class GMTests
     }
 
     [Fact]
-    public void VerSaveWritesPrettyJsonThatSystemReSetReadsBack()
+    public void Ver_save_writes_pretty_json_that_system_re_set_reads_back()
     {
         using var h = new GameHost();
         h.GM.qvVer.Add(new QVVer { key = "scene", value = 2 });
@@ -160,7 +160,7 @@ public class GMTests
     }
 
     [Fact]
-    public void MidiStartRunsOnceAtCreationAndItsFailureIsOnlyLogged()
+    public void Midi_start_runs_once_at_creation_and_its_failure_is_only_logged()
     {
         using var h = new GameHost();
         var calls = 0;
@@ -180,7 +180,7 @@ public class GMTests
     }
 
     [Fact]
-    public void NoPreferenceStoreIsAClearError()
+    public void No_preference_store_is_a_clear_error()
     {
         using var host = new EngineHost();
         var e = Assert.Throws<InvalidOperationException>(() => GM.For(host));

@@ -5,7 +5,7 @@ namespace QVPlay.Game.Tests.Core;
 public class RecordJsonTests
 {
     [Fact]
-    public void RecordsRoundTripByFieldName()
+    public void Records_round_trip_by_field_name()
     {
         var init = new Init { study_ver = new byte[] { 1, 2, 250 }, system = 1, homePage = "http://example.test/" };
         var list = new JsonMusicList { MusicInfoList = { new MusicInfo { musicID = "m1", level = new[] { 0, 3, 5 }, ver = 7, new_music = true } } };
@@ -25,7 +25,7 @@ public class RecordJsonTests
     }
 
     [Fact]
-    public void NewAccountMusicHasNoGradesYet()
+    public void New_account_music_has_no_grades_yet()
     {
         var am = new AccountMusic();
         Assert.All(am.difficulty_grade, g => Assert.Equal(8, g));

@@ -21,7 +21,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void PianoChartFillsHeaderJointsAndNotes()
+    public void Piano_chart_fills_header_joints_and_notes()
     {
         using var l = new Loader();
 
@@ -45,7 +45,7 @@ public class ChartParsingTests
     [InlineData("12|3.5|1.0|", 12, 3.5f, 1f, 0, 4)]
     [InlineData(" 7 | | 0 ", 7, 0f, 0f, 0, 0)]
     [InlineData("12|3.5e0|-0.0|+2|extra", 12, 3.5f, 0f, 2, 0)]
-    public void PianoNoteLines(string line, int no, float time, float length, int lr, int ticks)
+    public void Piano_note_lines(string line, int no, float time, float length, int lr, int ticks)
     {
         using var l = new Loader();
 
@@ -60,7 +60,7 @@ public class ChartParsingTests
     [InlineData("0.3", 4)]
     [InlineData("0.5", 2)]
     [InlineData("0.4", 3)]
-    public void LongNoteTicksRoundUp(string tick, int expected)
+    public void Long_note_ticks_round_up(string tick, int expected)
     {
         using var l = new Loader();
 
@@ -70,7 +70,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void DrumLinesHaveNoLengthHandOrTicks()
+    public void Drum_lines_have_no_length_hand_or_ticks()
     {
         using var l = new Loader(piano: false);
 
@@ -85,7 +85,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void NotesComeOutSortedAndEachTrackHoldsOnlyItsOwnInTimeOrder()
+    public void Notes_come_out_sorted_and_each_track_holds_only_its_own_in_time_order()
     {
         using var l = new Loader();
 
@@ -106,7 +106,7 @@ public class ChartParsingTests
     [InlineData(true, "89|1.0|0", 89)]
     [InlineData(false, "11|1.0", 11)]
     [InlineData(false, "-1|1.0", -1)]
-    public void NotesOnMissingTracksAreSkippedWithALogLine(bool piano, string bad, int track)
+    public void Notes_on_missing_tracks_are_skipped_with_a_log_line(bool piano, string bad, int track)
     {
         using var l = new Loader(piano);
 
@@ -118,7 +118,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void FourHeaderFieldsLeaveTheHeaderAtZeroWithoutError()
+    public void Four_header_fields_leave_the_header_at_zero_without_error()
     {
         using var l = new Loader();
 
@@ -184,7 +184,7 @@ public class ChartParsingTests
     [Theory]
     [InlineData(true, 88)]
     [InlineData(false, 10)]
-    public void MoreNotesAtOneInstantThanTracksAreAFormatError(bool piano, int tracks)
+    public void More_notes_at_one_instant_than_tracks_are_a_format_error(bool piano, int tracks)
     {
         string Chart(int count) => "10|0.25|0|1|1=1=" + string.Join("\n", Enumerable.Range(0, count).Select(i => $"{i % tracks + 1}|2.5|0"));
         using var fits = new Loader(piano);
@@ -198,7 +198,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void ChartsPastTheCountsAreRefusedBeforeTheirLinesAreRead()
+    public void Charts_past_the_counts_are_refused_before_their_lines_are_read()
     {
         using var l = new Loader();
         var lines = string.Concat(Enumerable.Repeat("1|1|0\n", ChartLimits.MaxNotes)) + "1|1|0";
@@ -212,7 +212,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void DrumLineWithOneFieldIsAFormatError()
+    public void Drum_line_with_one_field_is_a_format_error()
     {
         using var l = new Loader(piano: false);
         Assert.False(l.Parse("10|0.25|0|1|1=1=3"));
@@ -220,7 +220,7 @@ public class ChartParsingTests
     }
 
     [Fact]
-    public void SystemFlagSkipsParsing()
+    public void System_flag_skips_parsing()
     {
         using var l = new Loader();
         l.GM.init.system = 1;

@@ -9,7 +9,7 @@ public class LyricsTests
     }
 
     [Fact]
-    public void DeviceFormStripsTheTextAndDropsNonAsciiFromTheTime()
+    public void Device_form_strips_the_text_and_drops_non_ascii_from_the_time()
     {
         var (h, load) = Make();
         using var _ = h;
@@ -21,7 +21,7 @@ public class LyricsTests
     }
 
     [Fact]
-    public void BundleFormTakesTheTextAsItIs()
+    public void Bundle_form_takes_the_text_as_it_is()
     {
         var (h, load) = Make();
         using var _ = h;
@@ -35,7 +35,7 @@ public class LyricsTests
     }
 
     [Fact]
-    public void LinesWithoutTimeOrSeparatorAreSkippedAndAnEmptyTextIsKept()
+    public void Lines_without_time_or_separator_are_skipped_and_an_empty_text_is_kept()
     {
         var (h, load) = Make();
         using var _ = h;

@@ -8,7 +8,7 @@ public class CameraScreenSizeTests
     [InlineData(1920, 1080, 5.4f, 5f)]
     [InlineData(2160, 1080, 5.4f, 5f)]
     [InlineData(1440, 1080, 7.2f, 6.67f)]
-    public void CamerasFitTheAspectWhenTheSceneStarts(int w, int h, float world, float ui)
+    public void Cameras_fit_the_aspect_when_the_scene_starts(int w, int h, float world, float ui)
     {
         using var host = new GameHost(w, h);
         var worldCamera = host.Engine.CreateObject("Main Camera").AddBehaviour<Camera>();
@@ -23,7 +23,7 @@ public class CameraScreenSizeTests
     }
 
     [Fact]
-    public void PerspectiveCamerasAreLeftAlone()
+    public void Perspective_cameras_are_left_alone()
     {
         using var host = new GameHost(1440, 1080);
         var camera = host.Engine.CreateObject("Cam").AddBehaviour<Camera>();

@@ -21,7 +21,7 @@ public class FPSChkTests
     }
 
     [Fact]
-    public void SeventhTapOpensAndTheNextCloses()
+    public void Seventh_tap_opens_and_the_next_closes()
     {
         var (host, meter) = Make();
         using var _ = host;
@@ -47,7 +47,7 @@ public class FPSChkTests
     [InlineData(60f, "60.00 FPS", "green")]
     [InlineData(25f, "25.00 FPS", "yellow")]
     [InlineData(9.5f, "9.50 FPS", "red")]
-    public void OpenMeterShowsTheAverageEveryHalfSecond(float fps, string text, string colour)
+    public void Open_meter_shows_the_average_every_half_second(float fps, string text, string colour)
     {
         var (host, meter) = Make();
         using var _ = host;
@@ -62,7 +62,7 @@ public class FPSChkTests
     }
 
     [Fact]
-    public void FrameTimeIsSmoothed()
+    public void Frame_time_is_smoothed()
     {
         var (host, meter) = Make();
         using var _ = host;
@@ -75,7 +75,7 @@ public class FPSChkTests
     }
 
     [Fact]
-    public void PausedGameStillShowsTheRealRate()
+    public void Paused_game_still_shows_the_real_rate()
     {
         var (host, meter) = Make();
         using var _ = host;
@@ -90,7 +90,7 @@ public class FPSChkTests
     }
 
     [Fact]
-    public void ClosedMeterDoesNothing()
+    public void Closed_meter_does_nothing()
     {
         var (host, meter) = Make();
         using var _ = host;

@@ -5,7 +5,7 @@ namespace QVPlay.Game.Tests.Ui;
 public class SnapPageMathTests
 {
     [Fact]
-    public void HorizontalPagesSitSideBySideAndTheContainerPositionShowsEach()
+    public void Horizontal_pages_sit_side_by_side_and_the_container_position_shows_each()
     {
         var l = SnapPageMath.PagePositions(3, horizontal: true, 1000.7f, 500f);
 
@@ -17,7 +17,7 @@ public class SnapPageMathTests
     }
 
     [Fact]
-    public void VerticalPagesRunDownwards()
+    public void Vertical_pages_run_downwards()
     {
         var l = SnapPageMath.PagePositions(2, horizontal: false, 800f, 601f);
 
@@ -32,21 +32,21 @@ public class SnapPageMathTests
     [InlineData(2, 4, 2)]
     [InlineData(9, 4, 3)]
     [InlineData(0, 0, -1)]
-    public void PagesClamp(int page, int count, int expected) => Assert.Equal(expected, SnapPageMath.ClampPage(page, count));
+    public void Pages_clamp(int page, int count, int expected) => Assert.Equal(expected, SnapPageMath.ClampPage(page, count));
 
     [Theory]
     [InlineData(900, 0)]
     [InlineData(500, 0)]     // halfway: the lower page wins
     [InlineData(499, 1)]
     [InlineData(-2000, 2)]
-    public void NearestPage(float x, int expected)
+    public void Nearest_page(float x, int expected)
     {
         var pages = new[] { new Vector2(1000, 0), Vector2.Zero, new Vector2(-1000, 0) };
         Assert.Equal(expected, SnapPageMath.NearestPage(pages, new Vector2(x, 0), currentPage: 1));
     }
 
     [Fact]
-    public void NearestPageWithoutPagesIsTheCurrentOne() =>
+    public void Nearest_page_without_pages_is_the_current_one() =>
         Assert.Equal(4, SnapPageMath.NearestPage(Array.Empty<Vector2>(), Vector2.Zero, 4));
 
     [Theory]
@@ -57,7 +57,7 @@ public class SnapPageMathTests
     [InlineData(1000f, 0.2f, 9)]    // a whole page or more: nearest page
     [InlineData(999f, 0.2f, 3)]
     [InlineData(150f, 0.3f, 9)]     // too slow
-    public void DragEndDecidesBetweenNeighbourAndNearest(float d, float seconds, int expected)
+    public void Drag_end_decides_between_neighbour_and_nearest(float d, float seconds, int expected)
     {
         var start = new Vector2(0, 0);
         var current = new Vector2(-d, 0);
@@ -65,11 +65,11 @@ public class SnapPageMathTests
     }
 
     [Fact]
-    public void VerticalSwipeUpGoesToTheNextPage() =>
+    public void Vertical_swipe_up_goes_to_the_next_page() =>
         Assert.Equal(3, SnapPageMath.DragEndTarget(false, Vector2.Zero, new Vector2(0, 200), 0.1f, 0.3f, 100, 1000, 2, 9));
 
     [Fact]
-    public void GlideApproachesThenSnapsExactly()
+    public void Glide_approaches_then_snaps_exactly()
     {
         var p = Vector2.Zero;
         var target = new Vector2(100, 0);

@@ -3,7 +3,7 @@ namespace QVPlay.Game.Tests.Ui;
 public class SnapRectTests
 {
     [Fact]
-    public void TutorialStartsOnTheFirstPageWithThePreviousButtonHidden()
+    public void Tutorial_starts_on_the_first_page_with_the_previous_button_hidden()
     {
         using var s = new SnapScroller<SplashSnapRect>(3);
 
@@ -15,7 +15,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void StepButtonsGlideToTheNeighbourAndTheLastPageShowsClose()
+    public void Step_buttons_glide_to_the_neighbour_and_the_last_page_shows_close()
     {
         using var s = new SnapScroller<SplashSnapRect>(3);
 
@@ -39,7 +39,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void GlidingPastTheEndsClamps()
+    public void Gliding_past_the_ends_clamps()
     {
         using var s = new SnapScroller<SplashSnapRect>(4);
 
@@ -56,7 +56,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void ResetHidesPreviousAndCloseAndCountsNewPages()
+    public void Reset_hides_previous_and_close_and_counts_new_pages()
     {
         using var s = new SnapScroller<SplashSnapRect>(2);
         s.Snap.SetCurrentPage = 1;
@@ -82,7 +82,7 @@ public class SnapRectTests
     [InlineData(-60f, 3, 0)]      // too short for a swipe
     [InlineData(-900f, 8, 2)]     // more than a page: the nearest page, not the neighbour
     [InlineData(-260f, 40, 1)]    // a slow drag past halfway settles on the next page
-    public void DragEndsOnTheNeighbourOrTheNearestPage(float dx, int frames, int expected)
+    public void Drag_ends_on_the_neighbour_or_the_nearest_page(float dx, int frames, int expected)
     {
         using var s = new SnapScroller<SplashSnapRect>(5);
 
@@ -105,7 +105,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void QuickSwipeRightFromTheMiddleGoesBack()
+    public void Quick_swipe_right_from_the_middle_goes_back()
     {
         using var s = new SnapScroller<ScrollSnapRect>(3, configure: r => r.startingPage = 1);
         Assert.Equal(960f, s.PageCentreX(1), 1);
@@ -117,7 +117,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void VerticalPagesSwipeUpToTheNext()
+    public void Vertical_pages_swipe_up_to_the_next()
     {
         using var s = new SnapScroller<ScrollSnapRect>(3, horizontal: false);
         Assert.Equal(540f, s.PageCentreY(0), 1);
@@ -131,7 +131,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void MenuStartsOnItsStartingPageAndLeavesThePreviousButtonAsItWas()
+    public void Menu_starts_on_its_starting_page_and_leaves_the_previous_button_as_it_was()
     {
         using var s = new SnapScroller<ScrollSnapRect>(4, configure: r => r.startingPage = 2);
 
@@ -141,7 +141,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void PageIconsFollowThePage()
+    public void Page_icons_follow_the_page()
     {
         using var s = new SnapScroller<SplashSnapRect>(3, icons: 3, sprites: true);
 
@@ -158,7 +158,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void IconsWithoutSpritesAreLeftAloneWithoutWarning()
+    public void Icons_without_sprites_are_left_alone_without_warning()
     {
         using var s = new SnapScroller<SplashSnapRect>(4, icons: 3);
         s.Snap.NextScreen();
@@ -169,7 +169,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void IconCountThatDiffersFromThePagesIsWarnedAndNotShown()
+    public void Icon_count_that_differs_from_the_pages_is_warned_and_not_shown()
     {
         using var s = new SnapScroller<SplashSnapRect>(4, icons: 3, sprites: true);
         s.Snap.NextScreen();
@@ -180,7 +180,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void IconWithoutImageIsWarnedAndSkipped()
+    public void Icon_without_image_is_warned_and_skipped()
     {
         using var s = new SnapScroller<SplashSnapRect>(3, icons: 3, sprites: true, configure: r =>
             r.pageSelectionIcons!.GetChild(1).Object.GetBehaviour<QVPlay.Engine.Ui.Image>()!.DestroySelf());
@@ -196,7 +196,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void GlideRunsOnRealTimeAndTakesOverFromTheFling()
+    public void Glide_runs_on_real_time_and_takes_over_from_the_fling()
     {
         using var s = new SnapScroller<SplashSnapRect>(3);
         // A paused game (time scale 0) must not freeze the tutorial pages.
@@ -219,7 +219,7 @@ public class SnapRectTests
     }
 
     [Fact]
-    public void ScrollerWithoutAScrollViewDisablesItself()
+    public void Scroller_without_a_scroll_view_disables_itself()
     {
         using var host = new QVPlay.Engine.Headless.HeadlessHost();
         var root = QVPlay.Engine.Ui.Canvas.Create(host.Engine, "Canvas").Object;

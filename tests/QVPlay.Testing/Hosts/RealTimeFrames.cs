@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using QVPlay.Engine.Headless;
 
-namespace QVPlay.EndToEnd.Tests;
+namespace QVPlay.Testing;
 
 /// <summary>Frames with real time between them, for replies and builds that finish on other threads.</summary>
-static class RealTimeFrames
+public static class RealTimeFrames
 {
     /// <param name="realDelta">Each frame takes the real time since the last, so the game's own time limits mean real seconds on a busy machine.</param>
     public static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 60, bool realDelta = false)
