@@ -4,8 +4,12 @@ using QVPlay.Engine.Platform;
 
 namespace QVPlay.Desktop.Tests;
 
-public class DemoSceneTests
+public sealed class DemoSceneTests : IDisposable
 {
+    readonly TempFolder _folder = new("qvplay-demo-");
+
+    public void Dispose() => _folder.Dispose();
+
     [Fact]
     public void Clicking_the_tile_changes_its_colour_and_the_count()
     {
@@ -60,10 +64,10 @@ public class DemoSceneTests
         Assert.Equal(7.2f, camera.OrthographicSize, 3); // 4:3 shows more height, the full width stays
     }
 
-    static HeadlessHost Demo(int width = 1280, int height = 720)
+    HeadlessHost Demo(int width = 1280, int height = 720)
     {
         var host = TestHosts.Headless(width, height);
-        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(Path.Combine(Path.GetTempPath(), $"qvplay-demo-{Guid.NewGuid():N}")));
+        HostServices.InstallStandard(host.Engine, AppFolders.UnderRoot(_folder.Path));
         DemoScene.Install(host.Engine);
         return host;
     }

@@ -1,7 +1,7 @@
 using QVPlay.Engine.Drawing;
 using QVPlay.Game;
 
-using static QVPlay.EndToEnd.Tests.RealTimeFrames;
+using static QVPlay.Testing.RealTimeFrames;
 
 namespace QVPlay.EndToEnd.Tests;
 

@@ -38,16 +38,48 @@ public static class FirstStartContent
     /// <summary>Builds content the server would build on its first request (a song), so a test waits for no build.</summary>
     public static void Prepare(this LoopbackServer server, string relative) => OnDemand.Ensure(server.ContentFolder, relative, Today, _ => { });
 
+    const string FolderPrefix = "qvplay-startup-content-";
+
     static string Build()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qvplay-startup-content-" + Guid.NewGuid().ToString("N"));
-        // Shared by every test of the run, so it goes when the run ends.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
+        RemoveLeftOvers();
+        var dir = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // Shared by every test of the run, so it goes when the run ends (or with the next run, when this one was killed).
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(dir);
         BuiltInMusic.Use();
         FirstStart.Ensure(dir, Today);
         return dir;
+    }
+
+    /// <summary>Removes the content of earlier runs whose test process is gone.</summary>
+    static void RemoveLeftOvers()
+    {
+        foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            var owner = Path.GetFileName(dir)[FolderPrefix.Length..].Split('-')[0];
+            if (int.TryParse(owner, out var pid) && !Running(pid)) Remove(dir);
+        }
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -34,7 +34,8 @@ public sealed class ResultScreenTests : IDisposable
 
         Assert.True(f.Headless.RunUntil(() => RM.For(f.Engine) != null, 3000), "the song's end never opened the result");
         var result = RM.For(f.Engine)!.result;
-        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => result.rankWord != null), "the rank list never came");
+        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => result.rankWord != null && LoadingPopup.For(f.Engine) is not { fadeStart: true }, realDelta: true),
+            "the rank list never came or the cover never lifted");
         var run = f.Gm.playScoreInfo;
         Assert.Equal((4, 0), (run.i_Perfect, run.i_Miss));
         Assert.Equal(Game.Result.RankingDone, result.rankWord);
@@ -57,7 +58,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(("2", "Player", "8,000"), (Shown(mine, 0), Shown(mine, 1), Shown(mine, 2)));
 
         f.Headless.ClickButton("BtnMusicSelect");
-        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => LM.For(f.Engine) != null), "the lobby never came");
+        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => LM.For(f.Engine) != null, realDelta: true), "the lobby never came");
         Assert.Equal(GM.LobbyState.MUSICLIST, f.Gm.lobbyState);
     }
 }
