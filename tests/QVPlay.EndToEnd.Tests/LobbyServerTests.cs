@@ -69,7 +69,7 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         h.PressKey(Key.Right);
         Assert.Equal(2, choice.difficulty);
         Assert.Equal("0", choice.musicChoiceInfo.textScore!.Value);
-        RunUntil(h, () => false, 1);
+        Wait(h, 1);
         Assert.Equal("-", choice.musicChoiceRank[0].textNickName!.Value);
     }
 
@@ -186,7 +186,7 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
             if (LM.For(h.Engine) != null) h.PressKey(Key.Enter);
             return PM.For(h.Engine) != null;
         }, 300), "the play scene never came");
-        RunUntil(h, () => false, 3);
+        Wait(h, 3);
         Assert.Single(h.Engine.Log.Recent, l => l.StartsWith("song load:", StringComparison.Ordinal));
         Assert.Empty(server.Errors);
     }

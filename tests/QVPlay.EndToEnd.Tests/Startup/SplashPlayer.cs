@@ -46,6 +46,7 @@ public sealed class SplashPlayer : IDisposable
     /// <summary>Runs frames (with real time for the requests) until <paramref name="condition"/> holds.</summary>
     public void Until(Func<bool> condition, string what, double seconds = 30)
     {
+        seconds = Math.Max(seconds, RealTimeFrames.LeastPatience);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!condition())

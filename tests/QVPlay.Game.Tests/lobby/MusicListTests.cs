@@ -337,13 +337,13 @@ public sealed class MusicListTests
         Assert.Same(f.Gm.albumCover[MusicListScroll.DefaultCover], f.Lm.musicChoice.musicChoiceInfo.albumCover!.Sprite);
     }
 
-    // The requests fail in real time (the name lookup of an unknown host), however fast the frames run.
+    // The requests fail in real time, however fast the frames run; the limit only ends a failed test on a busy machine.
     static bool FramesUntil(LobbyFixture f, Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > 60) return false;
+            if (clock.Elapsed.TotalSeconds > 300) return false;
             f.Headless.Frame();
             Thread.Sleep(1);
         }
@@ -353,7 +353,8 @@ public sealed class MusicListTests
     [Fact]
     public void Covers_that_cannot_be_loaded_are_logged_once_however_often_the_list_is_built()
     {
-        using var f = new LobbyFixture(LobbyCatalogue.Piano);
+        // A closed loopback port refuses at once; an unknown host's name lookup takes as long as the resolver likes.
+        using var f = new LobbyFixture(LobbyCatalogue.Piano, setUp: gm => gm.url = "127.0.0.1:1/");
         f.OpenMode(0);
         var missing = MissingCovers.For(f.Engine);
         var shown = f.Shown.Count;
