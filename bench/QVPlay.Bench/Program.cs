@@ -10,12 +10,12 @@ if (args.Length > 0 && args[0] == "engine-frames")
 }
 if (args.Length > 0 && args[0] == "play-frames")
 {
-    QVPlay.Bench.Play.PlayRun.Run();
+    QVPlay.Bench.Play.PlayRun.Run(cold: args.Contains("--cold"));
     return;
 }
 if (args.Length > 0 && args[0] == "lobby-list")
 {
-    QVPlay.Bench.Lobby.LobbyListRun.Run();
+    QVPlay.Bench.Lobby.LobbyListRun.Run(cold: args.Contains("--cold"));
     return;
 }
 if (args.Length > 0 && args[0] == "midi-latency")

@@ -10,6 +10,7 @@ using QVPlay.Desktop.Rendering;
 using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
+using QVPlay.Engine.Platform;
 using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -72,6 +73,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Window.Title = options.Drum ? "QVPlay Drum" : "QVPlay";
 
         var log = new Log();
+        // The lobby's and the song's code is compiled while the first screens show, not in their first frames.
+        _ = CodeWarmUp.Start([typeof(EngineHost).Assembly, typeof(GameSession).Assembly, typeof(QVPlayGame).Assembly,
+            typeof(FontStashSharp.FontSystem).Assembly, typeof(Microsoft.Xna.Framework.Game).Assembly], log);
         // Without a sound device the game runs silently.
         Engine = new EngineHost(AudioOutputs.CreateBest(log), log);
         Engine.Screen.Resize(options.Width, options.Height);

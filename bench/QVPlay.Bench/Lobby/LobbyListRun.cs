@@ -15,8 +15,15 @@ public static class LobbyListRun
 {
     public const int Songs = 2000;
 
-    public static void Run()
+    /// <param name="cold">Skips compiling the game's code ahead, as the window does while its first screens show.</param>
+    public static void Run(bool cold = false)
     {
+        if (!cold)
+        {
+            var clock = Stopwatch.StartNew();
+            var methods = QVPlay.Engine.Platform.CodeWarmUp.Run([typeof(QVPlay.Engine.EngineHost).Assembly, typeof(GameSession).Assembly]);
+            Console.WriteLine($"code compiled ahead, as the window does during its first screens: {methods} methods in {clock.Elapsed.TotalSeconds:F2} s");
+        }
         var root = Path.Combine(Path.GetTempPath(), "qvplay-lobby-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -45,6 +52,7 @@ public static class LobbyListRun
 
     static (double Enter, double Cursor) OpenFreePlay(HeadlessHost host)
     {
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var sw = Stopwatch.StartNew();
         host.KeyDown(Key.Enter);
         host.Frame();
@@ -52,7 +60,9 @@ public static class LobbyListRun
         host.KeyUp(Key.Enter);
         sw.Restart();
         host.Frame();
-        return (enter, sw.Elapsed.TotalMilliseconds);
+        var cursor = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"opening free play: {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds:F2} ms of it compiling code on first use");
+        return (enter, cursor);
     }
 
     static void Measure(string root)

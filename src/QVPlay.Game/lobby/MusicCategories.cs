@@ -69,6 +69,8 @@ public static class MusicCategories
         return list;
     }
 
+    static int Key(in MusicInfo s, bool easyFirst) => easyFirst ? s.difficulty : byte.MaxValue - s.difficulty;
+
     static bool Contains(string? field, string upper) =>
         field != null && field.ToUpper(CultureInfo.InvariantCulture).Contains(upper, StringComparison.Ordinal);
 
@@ -79,10 +81,13 @@ public static class MusicCategories
     public static int Sort(List<MusicInfo> list, bool easyFirst, bool hardFirst)
     {
         if (list.Count < 2 || !(easyFirst || hardFirst)) return -1;
-        // Stable, so songs of equal difficulty keep their catalogue order.
-        var sorted = easyFirst
-            ? list.OrderBy(static s => s.difficulty).ToList()
-            : list.OrderByDescending(static s => s.difficulty).ToList();
+        // A stable counting sort on the one-byte key, so songs of equal difficulty keep their catalogue order; it
+        // needs no comparer or sorting code made for the song type, which took milliseconds to compile on first use.
+        var starts = new int[257];
+        for (var i = 0; i < list.Count; i++) starts[Key(list[i], easyFirst) + 1]++;
+        for (var k = 1; k < starts.Length; k++) starts[k] += starts[k - 1];
+        var sorted = new MusicInfo[list.Count];
+        for (var i = 0; i < list.Count; i++) sorted[starts[Key(list[i], easyFirst)]++] = list[i];
         list.Clear();
         list.AddRange(sorted);
         return easyFirst ? 0 : 1;

@@ -1,0 +1,44 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using QVPlay.Engine.Platform;
+
+namespace QVPlay.Engine.Tests.Platform;
+
+public class CodeWarmUpTests
+{
+    // Never called before the test: each call would compile it on first use.
+    sealed class Cold
+    {
+        readonly int _factor = 3;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Sum(int[] values)
+        {
+            var total = 0;
+            foreach (var v in values) total += v * 3 + 1;
+            return total;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Scale(int value) => value * _factor;
+
+        public static T Echo<T>(T value) => value; // generic: left for its first use
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpid")]
+        public static extern int Native(); // nothing to compile
+    }
+
+    [Fact]
+    public void Prepared_methods_run_without_compiling_on_first_use_and_generic_ones_are_left()
+    {
+        Assert.Equal(3, CodeWarmUp.Prepare(typeof(Cold))); // Sum, Scale and the constructor
+
+        int[] values = [1, 2, 3];
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var sum = Cold.Sum(values);
+        var scaled = new Cold().Scale(5);
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal((21, 15), (sum, scaled));
+        Assert.Equal(0, compiled);
+    }
+}
