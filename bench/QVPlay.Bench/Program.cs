@@ -34,6 +34,17 @@ if (args.Length > 0 && args[0] == "clock-drift")
     Environment.ExitCode = QVPlay.Bench.Audio.ClockDriftRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
     return;
 }
+if (args.Length > 0 && args[0] is "wait-resume" or "loop-cut")
+{
+    var numbers = args.Skip(1).Where(a => !a.StartsWith("--fps=", StringComparison.Ordinal)).ToArray();
+    var fpsArg = args.FirstOrDefault(a => a.StartsWith("--fps=", StringComparison.Ordinal));
+    var fps = fpsArg != null ? int.Parse(fpsArg["--fps=".Length..], System.Globalization.CultureInfo.InvariantCulture) : 120;
+    var count = numbers.Length > 0 ? int.Parse(numbers[0], System.Globalization.CultureInfo.InvariantCulture) : 50;
+    Environment.ExitCode = args[0] == "wait-resume"
+        ? QVPlay.Bench.Practice.WaitResumeRun.Run(count, fps)
+        : QVPlay.Bench.Practice.LoopCutRun.Run(count, fps);
+    return;
+}
 if (args.Length > 0 && args[0] == "desktop-frames")
 {
     Environment.ExitCode = QVPlay.Bench.Desktop.DesktopFramesRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);

@@ -58,6 +58,27 @@ public sealed class AudioMixer : IDisposable
 
     public int SampleRate => Output.SampleRate;
 
+    /// <summary>
+    /// Mix frames rendered so far: the next block starts on this frame, heard about the output's latency from now.
+    /// Frames scheduled from it (<see cref="AudioSource.PlayAt"/>) are on the same count as <see cref="IAudioOutput.AudibleFrame"/>.
+    /// </summary>
+    public long MixedFrames
+    {
+        get
+        {
+            // read first: an output that mixes on demand catches up here
+            long audible = Output.AudibleFrame;
+            return Math.Max(Volatile.Read(ref _mixFrame), audible);
+        }
+    }
+
+    /// <summary>The mix frame that was next to be rendered <paramref name="seconds"/> ago (the mix runs at the sample rate).</summary>
+    public long MixedFramesAgo(double seconds)
+    {
+        long now = MixedFrames;
+        return now - (long)Math.Round(Math.Clamp(seconds, 0, 10) * SampleRate);
+    }
+
     public AudioSource CreateSource(string channel)
     {
         var source = new AudioSource(this, channel);
@@ -188,7 +209,7 @@ public sealed class AudioMixer : IDisposable
             interleaved[i * 2 + 1] = busR[i];
         }
         _spectrum.Write(_mixFrame, busL, busR);
-        _mixFrame += n;
+        Volatile.Write(ref _mixFrame, _mixFrame + n);
     }
 
     void Apply(in AudioCommand c)

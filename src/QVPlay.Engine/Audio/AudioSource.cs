@@ -13,6 +13,7 @@ public sealed class AudioSource : IDisposable
     AudioClip? _clip;
     bool _loop, _mute, _disposed;
     float _volume = 1f, _pitch = 1f;
+    float _cutTime = -1f;
     int _sequence;
     int _lastPlaySequence;
     // a seek, stop or new clip not yet heard: report where it will be heard from
@@ -48,6 +49,8 @@ public sealed class AudioSource : IDisposable
         {
             _clip = value;
             IsPlaying = false;
+            ScheduledStart = -1;
+            _cutTime = -1f;
             Send(AudioCommandKind.SetClip, clip: value);
             MarkPosition(0);
         }
@@ -135,19 +138,72 @@ public sealed class AudioSource : IDisposable
         MarkPosition(Math.Clamp(frame, 0, _clip.Frames));
     }
 
+    /// <summary>
+    /// Plays in step with <paramref name="leader"/> from now on, taken on the mixing thread: its position (as
+    /// <see cref="AlignTo"/>), a scheduled start it still waits for, and its cut; paused where it is paused.
+    /// </summary>
+    public void PlayAlong(AudioSource leader)
+    {
+        ArgumentNullException.ThrowIfNull(leader);
+        if (_clip == null) return;
+        AlignTo(leader);
+        IsPlaying = true;
+        ScheduledStart = leader.ScheduledStart;
+        _cutTime = leader._cutTime;
+        Send(AudioCommandKind.Follow, leader: leader.Voice);
+        _lastPlaySequence = _sequence;
+    }
+
     /// <summary>Plays from the current position.</summary>
     public void Play()
     {
         if (_clip == null) return;
         IsPlaying = true;
+        ScheduledStart = -1;
         Send(AudioCommandKind.Play);
         _lastPlaySequence = _sequence;
+    }
+
+    /// <summary>
+    /// Plays from the current position as if started on mix frame <paramref name="mixFrame"/> (counted as
+    /// <see cref="AudioMixer.MixedFrames"/>): mixed before that frame, it starts on it to the sample; mixed after it
+    /// (the frame was already mixed when the change arrived), it starts that much further into the clip, so what is
+    /// heard keeps the phase it would have had. Until the start the position stays where it is.
+    /// </summary>
+    public void PlayAt(long mixFrame)
+    {
+        if (_clip == null) return;
+        IsPlaying = true;
+        ScheduledStart = Math.Max(mixFrame, 0);
+        Send(AudioCommandKind.PlayAt, frame: ScheduledStart);
+        _lastPlaySequence = _sequence;
+    }
+
+    /// <summary>The mix frame the last <see cref="PlayAt"/> named; -1 after any other start, a pause or a stop.</summary>
+    public long ScheduledStart { get; private set; } = -1;
+
+    /// <summary>
+    /// Clip time (seconds) the clip pauses at, on the sample, the next time playing reaches it: the last frame heard
+    /// is the last one before it. The source still counts as playing there (a clock that follows it holds at that
+    /// time) until it is paused, played from elsewhere or stopped. Negative: none. A stop or a new clip clears it;
+    /// reaching it clears it on the mixing side only (this keeps the value set, and setting it again arms it again).
+    /// </summary>
+    public float CutTime
+    {
+        get => _cutTime;
+        set
+        {
+            if (_clip == null) return;
+            _cutTime = value < 0 || float.IsNaN(value) ? -1f : value;
+            Send(AudioCommandKind.SetCut, frame: _cutTime < 0 ? -1 : (long)Math.Ceiling((double)_cutTime * _clip.SampleRate - 1e-6));
+        }
     }
 
     /// <summary>Stops where it is; <see cref="Play"/> or <see cref="UnPause"/> go on from there.</summary>
     public void Pause()
     {
         IsPlaying = false;
+        ScheduledStart = -1;
         Send(AudioCommandKind.Pause);
     }
 
@@ -157,15 +213,23 @@ public sealed class AudioSource : IDisposable
     public void Stop()
     {
         IsPlaying = false;
+        ScheduledStart = -1;
+        _cutTime = -1f;
         Send(AudioCommandKind.Stop);
         MarkPosition(0);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever else the source plays; shots may overlap.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => PlayOneShotAt(clip, -1, volumeScale);
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once from mix frame <paramref name="mixFrame"/> on (see <see cref="PlayAt"/>), to the
+    /// sample; a frame already mixed when the change arrives starts it at once. Stopping the source drops it.
+    /// </summary>
+    public void PlayOneShotAt(AudioClip clip, long mixFrame, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Send(AudioCommandKind.OneShot, clip: clip, value: Math.Max(volumeScale, 0f));
+        Send(AudioCommandKind.OneShot, clip: clip, value: Math.Max(volumeScale, 0f), frame: mixFrame < 0 ? -1 : mixFrame);
     }
 
     /// <summary>Takes the source out of the mix.</summary>

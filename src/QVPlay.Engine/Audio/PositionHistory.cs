@@ -11,9 +11,11 @@ sealed class PositionHistory
     {
         public long MixFrame;     // first mix frame of the block
         public int Length;        // frames in the block
-        public double Position;   // clip frame at the block's start
+        public double Position;   // clip frame where the block's playing part begins
         public double Step;       // clip frames per output frame while playing
         public bool Playing;
+        public int PlayFrom;      // frames into the block before a scheduled start
+        public int PlayTo;        // frames into the block where a cut stopped it (else Length)
         public bool Ended;        // reached the end of a clip that does not loop
         public int Sequence;      // last command of the source applied before the block
         public long Frames;       // clip length, for wrapping a looped position
@@ -74,7 +76,7 @@ sealed class PositionHistory
     public static double PositionAt(in Block b, long mixFrame)
     {
         if (!b.Playing) return b.Position;
-        long into = Math.Clamp(mixFrame - b.MixFrame, 0, b.Length);
+        long into = Math.Clamp(mixFrame - b.MixFrame, b.PlayFrom, b.PlayTo) - b.PlayFrom;
         double p = b.Position + into * b.Step;
         if (b.Loop && b.Frames > 0) p %= b.Frames;
         else if (p > b.Frames) p = b.Frames;

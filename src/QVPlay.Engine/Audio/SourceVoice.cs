@@ -36,6 +36,7 @@ sealed class SourceVoice
         public AudioClip Clip;
         public double Position;
         public float Gain;
+        public long StartAt;   // mix frame it starts on, -1 once placed
     }
 
     public readonly PositionHistory History = new();
@@ -47,6 +48,8 @@ sealed class SourceVoice
     bool _loop;
     bool _playing, _paused, _ended;
     double _position;
+    long _startAt = -1;    // mix frame of a scheduled start not yet reached
+    long _cutAt = -1;      // clip frame the main clip pauses before, once
     float _volume = 1f, _pitch = 1f;
     int _channel = MasterOnly;
     int _sequence;
@@ -64,21 +67,29 @@ sealed class SourceVoice
                 _clip = c.Clip;
                 _playing = _paused = _ended = false;
                 _position = 0;
+                _startAt = _cutAt = -1;
                 _wsola.Reset();
                 break;
             case AudioCommandKind.Play:
+            case AudioCommandKind.PlayAt:
                 if (_clip == null) break;
                 if (!_loop && _position >= _clip.Frames) _position = 0;
-                _playing = true;
                 _paused = _ended = false;
+                _startAt = c.Kind == AudioCommandKind.PlayAt ? c.Frame : -1;
+                _playing = _startAt < 0;
+                break;
+            case AudioCommandKind.SetCut:
+                _cutAt = c.Frame;
                 break;
             case AudioCommandKind.Pause:
                 _playing = false;
                 _paused = true;
+                _startAt = -1;
                 break;
             case AudioCommandKind.Stop:
                 _playing = _paused = _ended = false;
                 _position = 0;
+                _startAt = _cutAt = -1;
                 _oneShotCount = 0;
                 Array.Clear(_oneShots);
                 _wsola.Reset();
@@ -91,8 +102,11 @@ sealed class SourceVoice
             case AudioCommandKind.Align:
                 AlignTo(c.Leader!);
                 break;
+            case AudioCommandKind.Follow:
+                Follow(c.Leader!);
+                break;
             case AudioCommandKind.OneShot:
-                AddOneShot(c.Clip!, c.Value);
+                AddOneShot(c.Clip!, c.Value, c.Frame);
                 break;
             case AudioCommandKind.SetVolume:
                 _volume = c.Value;
@@ -118,7 +132,20 @@ sealed class SourceVoice
         _wsola.Reset();
     }
 
-    void AddOneShot(AudioClip clip, float gain)
+    // Plays in step with the leader from here on: its position, its start still to come, its cut.
+    void Follow(SourceVoice leader)
+    {
+        AlignTo(leader);
+        if (_clip == null) return;
+        _paused = _ended = false;
+        _startAt = leader._startAt;
+        _playing = _startAt < 0 && leader._playing;
+        _paused = !_playing && _startAt < 0;
+        double scale = leader._clip == null ? 0 : (double)_clip.SampleRate / leader._clip.SampleRate;
+        _cutAt = leader._cutAt < 0 ? -1 : (long)Math.Ceiling(leader._cutAt * scale - 1e-6);
+    }
+
+    void AddOneShot(AudioClip clip, float gain, long startAt)
     {
         if (_oneShotCount == MaxOneShots)
         {
@@ -126,7 +153,7 @@ sealed class SourceVoice
             Array.Copy(_oneShots, 1, _oneShots, 0, MaxOneShots - 1);
             _oneShotCount--;
         }
-        _oneShots[_oneShotCount++] = new OneShot { Clip = clip, Position = 0, Gain = gain };
+        _oneShots[_oneShotCount++] = new OneShot { Clip = clip, Position = 0, Gain = gain, StartAt = startAt };
     }
 
     /// <summary>Adds <paramref name="n"/> frames of this source to the bus.</summary>
@@ -136,6 +163,8 @@ sealed class SourceVoice
         float target = _volume * ctx.ChannelGains[_channel];
         float g0 = _gain < 0 ? target : _gain;
         float rate = Math.Max(_pitch, 0f);
+        int from = 0;
+        if (_startAt >= 0 && _clip != null && rate > 0) from = ReachStart(_clip, rate * _clip.SampleRate / ctx.OutputRate, ctx.MixFrame, n);
 
         var block = new PositionHistory.Block
         {
@@ -146,6 +175,8 @@ sealed class SourceVoice
             Loop = _loop,
             Frames = _clip?.Frames ?? 0,
             Ended = _ended,
+            PlayFrom = from,
+            PlayTo = n,
         };
 
         if (_playing && _clip != null && rate > 0)
@@ -153,19 +184,39 @@ sealed class SourceVoice
             double step = rate * _clip.SampleRate / ctx.OutputRate;
             block.Playing = true;
             block.Step = step;
-            RenderMain(_clip, busL, busR, n, step, g0, target, ctx);
+            // a start inside the block takes the gain ramp from where it is there
+            float gFrom = g0 + (target - g0) * from / n;
+            block.PlayTo = from + RenderMain(_clip, busL[from..], busR[from..], n - from, step, gFrom, target, ctx);
         }
         History.Write(block);
 
-        if (_oneShotCount > 0 && !_paused) RenderOneShots(busL, busR, n, rate, g0, target, ctx.OutputRate);
+        if (_oneShotCount > 0 && !_paused) RenderOneShots(busL, busR, n, rate, g0, target, ctx);
         _gain = target;
     }
 
-    void RenderMain(AudioClip clip, Span<float> busL, Span<float> busR, int n, double step, float g0, float g1, in MixContext ctx)
+    // A scheduled start: frames of this block before it (the block starts playing there), or 0 once it is due. A start
+    // whose frame has passed already (the command came late) begins that much further on, so the music keeps the
+    // phase it was asked for.
+    int ReachStart(AudioClip clip, double step, long mixFrame, int n)
+    {
+        long ahead = _startAt - mixFrame;
+        if (ahead >= n) return n;
+        _startAt = -1;
+        _playing = true;
+        if (ahead >= 0) return (int)ahead;
+        _position += -ahead * step;
+        _wsola.Reset();
+        if (_loop && clip.Frames > 0) _position %= clip.Frames;
+        return 0;
+    }
+
+    // Renders the main clip; returns the frames it played (fewer than n where it ended or reached its cut).
+    int RenderMain(AudioClip clip, Span<float> busL, Span<float> busR, int n, double step, float g0, float g1, in MixContext ctx)
     {
         bool corrected = _channel < ctx.Corrected.Length && ctx.Corrected[_channel];
         float wetTarget = corrected ? ctx.WetTarget : 0f;
         float q = Math.Clamp(ctx.PitchCorrection, 0.25f, 4f);
+        float gStep = (g1 - g0) / n;
         int done = 0;
         while (done < n)
         {
@@ -179,10 +230,13 @@ sealed class SourceVoice
                     _ended = true;
                     _position = 0;
                     _wsola.Reset();
-                    return;
+                    return done;
                 }
                 chunk = (int)Math.Min(chunk, Math.Ceiling(left));
             }
+            bool cutAhead = _cutAt >= 0 && _position < _cutAt;
+            // the last frame played is the last one before the cut
+            if (cutAhead) chunk = (int)Math.Min(chunk, Math.Ceiling((_cutAt - _position) / step - 1e-9));
 
             bool wetOn = _wet > 0 || wetTarget > 0;
             if (wetOn)
@@ -198,7 +252,6 @@ sealed class SourceVoice
             bool dryOn = _wet < 1 || wetTarget < 1;
             if (dryOn) ClipSampler.Read(clip, _position, step, _loop, _dryL.AsSpan(0, chunk), _dryR.AsSpan(0, chunk));
 
-            float gStep = (g1 - g0) / n;
             for (int i = 0; i < chunk; i++)
             {
                 if (_wet < wetTarget) _wet = Math.Min(wetTarget, _wet + WetRampPerFrame);
@@ -220,19 +273,33 @@ sealed class SourceVoice
             }
 
             _position += chunk * step;
-            if (_loop && clip.Frames > 0) _position %= clip.Frames;
             done += chunk;
+            if (cutAhead && _position >= _cutAt - 1e-9)
+            {
+                _playing = false;
+                _paused = true;
+                _cutAt = -1;
+                return done;
+            }
+            if (_loop && clip.Frames > 0) _position %= clip.Frames;
         }
+        return done;
     }
 
-    void RenderOneShots(Span<float> busL, Span<float> busR, int n, float rate, float g0, float g1, int outputRate)
+    void RenderOneShots(Span<float> busL, Span<float> busR, int n, float rate, float g0, float g1, in MixContext ctx)
     {
         if (rate <= 0) return;
         float gStep = (g1 - g0) / n;
         for (int s = 0; s < _oneShotCount; s++)
         {
             ref var shot = ref _oneShots[s];
-            double step = rate * shot.Clip.SampleRate / outputRate;
+            double step = rate * shot.Clip.SampleRate / ctx.OutputRate;
+            if (shot.StartAt >= 0)
+            {
+                // before its first frame the shot reads as silence; one asked for a moment already mixed starts now
+                shot.Position = -Math.Max(shot.StartAt - ctx.MixFrame, 0) * step;
+                shot.StartAt = -1;
+            }
             ClipSampler.Read(shot.Clip, shot.Position, step, false, _dryL.AsSpan(0, n), _dryR.AsSpan(0, n));
             for (int i = 0; i < n; i++)
             {

@@ -57,6 +57,21 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Song time (with the player's sync offset) of the press being judged now.</summary>
     public float pressSyncTime;
 
+    // Host moment of the press being judged now (0: unknown).
+    double _pressStamp;
+
+    /// <summary>
+    /// The mix frame the press being judged now came at (the one the mixer was about to render then): music started
+    /// by the press starts there (see <see cref="Engine.Audio.AudioSource.PlayAt"/>), however late the frame saw it.
+    /// </summary>
+    public long PressMixFrame()
+    {
+        var ago = _pressStamp > 0 ? Host.Input.StampNow - _pressStamp : 0;
+        // a stamp of another clock, or none: the press is taken as now
+        if (ago is < 0 or > PressClock.MaxStampDistance) ago = 0;
+        return Host.Audio.MixedFramesAgo(ago);
+    }
+
     /// <summary>What <see cref="FollowHeight"/> was at the moment of the press being judged now.</summary>
     public float PressFollowHeight => -pressSyncTime * followSpeed;
 
@@ -260,6 +275,8 @@ public sealed partial class GamePlay : Behaviour
     public void SetStudyTime(float time)
     {
         Pm.playSound.SoundPlay(false);
+        // the clock holds at the note from now on: presses of the wait are judged there, whenever they are handled
+        _pressClock.Stop();
         noteTime = time;
         noteSyncTime = time + Pm.playState.GetSync;
         MoveFollow();
@@ -279,6 +296,7 @@ public sealed partial class GamePlay : Behaviour
     public void NoteKeyDown(int noteNo, double timestamp)
     {
         pressSyncTime = SyncTimeAt(timestamp);
+        _pressStamp = timestamp;
         var gm = GM.For(Host);
         var pm = PM.For(Host);
         if (pm == null) return;
@@ -357,10 +375,12 @@ public sealed partial class GamePlay : Behaviour
 
         // the music's position is read now, late in the frame: presses are placed from this moment, not the frame's start
         var readAt = MusicClock.ReadingMoment(pm.playSound.audioSourceMR, Host.Input);
+        var before = noteTime;
         noteTime = NextNoteTime(pm.playSound.audioSourceMR);
         noteSyncTime = noteTime + pm.playState.GetSync;
         sectionLoop?.Steer(this);
-        _pressClock.Set(readAt);
+        // A clock held (music started but not heard yet, a loop's end) places presses at its value, not past it.
+        if (noteTime > before) _pressClock.Set(readAt);
         MoveFollow();
         pm.playState.MusicTimer(noteSyncTime);
 

@@ -67,13 +67,11 @@ public sealed class Metronome : Behaviour
         }
         Prepare(mr.Clip.Length);
         if (_source.Pitch != mr.Pitch) _source.Pitch = mr.Pitch;
-        // the clicks' time is the accompaniment's: align when starting and after any jump of the music
-        if (!_source.IsPlaying)
-        {
-            _source.AlignTo(mr);
-            _source.Play();
-        }
-        else if (MathF.Abs(_source.Time - mr.Time) > 0.05f) _source.AlignTo(mr);
+        // the clicks' time is the accompaniment's: align when starting and after any jump of the music, start with it
+        // on a frame it was given, and stop where it is cut
+        if (!_source.IsPlaying || _source.ScheduledStart != mr.ScheduledStart || MathF.Abs(_source.Time - mr.Time) > 0.05f)
+            _source.PlayAlong(mr);
+        else if (_source.CutTime != mr.CutTime) _source.CutTime = mr.CutTime;
     }
 
     /// <summary>Writes the click track once per chart, the first time it is heard.</summary>

@@ -39,8 +39,8 @@ public static class MusicClock
 /// </summary>
 public struct PressClock
 {
-    // Longest a stamp may lie from the clock's moment: anything further is a stamp of another clock.
-    const double MaxStampDistance = 0.25;
+    /// <summary>Longest a stamp may lie from the clock's moment: anything further is a stamp of another clock.</summary>
+    public const double MaxStampDistance = 0.25;
 
     double _stamp;
     bool _running;

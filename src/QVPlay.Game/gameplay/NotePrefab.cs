@@ -142,7 +142,8 @@ public sealed class NotePrefab : Behaviour, ITriggerHandler
         if (pm.gamePlayState == PM.GamePlayState.PRACTICE)
         {
             pm.gamePlayState = PM.GamePlayState.PLAY;
-            pm.playSound.SoundPlay(true);
+            // the music goes on from the press's moment, not from the frame that saw it
+            pm.playSound.SoundPlayFrom(pm.gamePlay.PressMixFrame());
             pm.gameEffect?.NoteEffect(note.noteNo - 1);
             pm.score.PlayScoreSum(4, note);
             if (IsLong)

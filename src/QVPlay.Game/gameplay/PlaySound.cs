@@ -49,12 +49,40 @@ public sealed class PlaySound : Behaviour
             audioSourceVoice.Pause();
             return;
         }
+        SoundPlayFrom(-1);
+    }
+
+    /// <summary>
+    /// Plays on as if started on mix frame <paramref name="mixFrame"/> (the moment of the key that ended a wait; -1:
+    /// now), so the music keeps the phase of that moment.
+    /// </summary>
+    public void SoundPlayFrom(long mixFrame)
+    {
         var gamePlay = PM.For(Host)!.gamePlay;
         var hasClip = audioSourceMR.Clip != null;
         if (hasClip && gamePlay.noteTime > 5f && audioSourceMR.Time <= 0f) return;
         if (hasClip && gamePlay.noteTime >= 0.5f) gamePlay.noteTime = audioSourceMR.Time;
-        audioSourceMR.Play();
-        if (voice) audioSourceVoice.Play();
+        PlayAt(mixFrame);
+    }
+
+    /// <summary>Starts both tracks from where they are on mix frame <paramref name="mixFrame"/> (-1: now).</summary>
+    public void PlayAt(long mixFrame)
+    {
+        Start(audioSourceMR, mixFrame);
+        if (voice) Start(audioSourceVoice, mixFrame);
+    }
+
+    static void Start(AudioSource source, long mixFrame)
+    {
+        if (mixFrame < 0) source.Play();
+        else source.PlayAt(mixFrame);
+    }
+
+    /// <summary>Both tracks pause on the sample of song time <paramref name="time"/> when they reach it (negative: no cut).</summary>
+    public void CutAt(float time)
+    {
+        audioSourceMR.CutTime = time;
+        audioSourceVoice.CutTime = time;
     }
 
     /// <summary>Moves both tracks to song time <paramref name="time"/> (a practice wait).</summary>
@@ -98,7 +126,11 @@ public sealed class PlaySound : Behaviour
             return;
         }
         audioSourceVoice.Time = audioSourceMR.Time;
-        if (PM.For(Host)?.gamePlayState == PM.GamePlayState.PLAY) audioSourceVoice.Play();
+        audioSourceVoice.CutTime = audioSourceMR.CutTime;
+        if (PM.For(Host)?.gamePlayState != PM.GamePlayState.PLAY) return;
+        // a start still to come (a section loop's count-in) is kept to, not begun early
+        var pending = audioSourceMR.ScheduledStart;
+        Start(audioSourceVoice, pending > Host.Audio.MixedFrames ? pending : -1);
     }
 
     public void ToggleVisualizator(bool on)

@@ -7,6 +7,7 @@ namespace QVPlay.Game;
 /// <summary>
 /// The section loop's count-in made visible and audible: the beat number in the middle of the field and a click on
 /// each beat (a higher one on the first), the beats taken from the song's tempo, four to the bar when it has none.
+/// The clicks are laid on the mixer's frames the pass planned, so each sounds on its beat to the sample.
 /// </summary>
 public sealed class SectionLoopCountIn : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class SectionLoopCountIn : Behaviour
     AudioClip? _accent;
     AudioClip? _click;
     int _beat;
+    long _clicksFor = -1;
 
     /// <summary>The beat number shown now, 0 outside a count-in.</summary>
     public int Beat => _beat;
@@ -46,16 +48,33 @@ public sealed class SectionLoopCountIn : Behaviour
     {
         var pm = PM.For(Host);
         var beat = 0;
-        if (loop != null && pm != null && loop.CountingIn && pm.gamePlayState == PM.GamePlayState.PLAY)
+        var counting = loop != null && pm != null && loop.CountingIn && pm.gamePlayState == PM.GamePlayState.PLAY;
+        if (counting)
         {
-            var length = loop.StartTime - loop.CountInTime;
+            var length = loop!.StartTime - loop.CountInTime;
             var beats = BeatsInBar(length, GM.For(Host).playMusicSelect.musicInfo.bpm);
-            var into = pm.gamePlay.noteSyncTime - loop.CountInTime;
+            var into = pm!.gamePlay.noteSyncTime - loop.CountInTime;
             beat = Math.Clamp((int)(into / (length / beats)) + 1, 1, beats);
+            if (loop.CountInFrame != _clicksFor) Click(beats, length / beats / pm.gamePlay.tempo);
+        }
+        else if (_clicksFor >= 0)
+        {
+            // a pause drops the clicks still to come; the pass counts in again on resume
+            if (pm?.gamePlayState != PM.GamePlayState.PLAY) _source?.Stop();
+            _clicksFor = -1;
         }
         if (beat == _beat) return;
         _beat = beat;
         if (textBeat != null) textBeat.Value = beat == 0 ? "" : s_numbers[beat - 1];
-        if (beat > 0 && _source != null) _source.PlayOneShot(beat == 1 ? _accent! : _click!);
+    }
+
+    void Click(int beats, double beatSeconds)
+    {
+        if (_source == null) return;
+        _source.Stop();
+        _clicksFor = loop!.CountInFrame;
+        var rate = Host.Audio.SampleRate;
+        for (var k = 0; k < beats; k++)
+            _source.PlayOneShotAt(k == 0 ? _accent! : _click!, _clicksFor + (long)Math.Round(k * beatSeconds * rate));
     }
 }

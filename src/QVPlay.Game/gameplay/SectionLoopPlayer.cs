@@ -7,6 +7,9 @@ namespace QVPlay.Game;
 /// loop's start and as its end (the loop goes round from the end of that bar), and the loop ended. Each pass begins with
 /// a one-bar count-in in silence while the section's first notes fall; the music then starts exactly at the
 /// section's first bar line. With speed-up on, every pass without a BAD or MISS plays 5 % faster, up to 100 %.
+/// A pass is laid out on the mixer's frames when it begins: the count-in's beats, the music's start on the bar line
+/// and its cut at the loop's end fall on their samples whatever the frame rate, and the clock follows the count-in
+/// as it is heard.
 /// </summary>
 public sealed class SectionLoopPlayer : Behaviour
 {
@@ -28,15 +31,27 @@ public sealed class SectionLoopPlayer : Behaviour
     // Notes this close before a bar line belong to the bar after it (a chart's times and lines are rounded apart).
     const float LineTolerance = 0.001f;
 
+    // The music held at its cut is this close to the loop's end (a float's rounding of the same sample).
+    const float EndTolerance = 0.0001f;
+
+    // From planning a pass to its first beat: the frame's changes reach the mixer before it renders that frame.
+    const double ScheduleAhead = 0.05;
+
     bool _entered;
     bool _countingIn;
     float _start;
     float _end;
     int _passFaults;
     float _countInTime;
+    long _countInFrame = -1;
+    long _musicFrame = -1;
 
     /// <summary>The count-in before the section's first bar line is running.</summary>
     public bool CountingIn => _countingIn;
+
+    /// <summary>Mix frame of this pass's count-in's first beat, and of the music's start on the section's first bar line.</summary>
+    public long CountInFrame => _countInFrame;
+    public long MusicFrame => _musicFrame;
 
     /// <summary>Song time the count-in began at.</summary>
     public float CountInTime => _countInTime;
@@ -87,22 +102,22 @@ public sealed class SectionLoopPlayer : Behaviour
         var pm = Pm;
         if (_countingIn)
         {
-            var music = pm.playSound.audioSourceMR;
-            // A resume from the pause panel starts the music; during the count-in it stays silent.
-            if (music.IsPlaying) pm.playSound.SoundPlay(false);
-            if (gamePlay.noteSyncTime < _start) return;
-            StartMusicAt(gamePlay, _start);
+            // A pause called the music's start off (a resume starts it at once): the pass counts in again.
+            if (pm.playSound.audioSourceMR.ScheduledStart != _musicFrame && pm.playSound.audioSourceMR.Clip != null) Enter(gamePlay);
+            FollowCountIn(gamePlay);
             return;
         }
         if (loop == null) return;
         if (!_entered)
         {
             Enter(gamePlay);
+            FollowCountIn(gamePlay);
             return;
         }
-        if (gamePlay.noteSyncTime < _end || gamePlay.NoteWaitingBefore(_end - LineTolerance)) return;
+        if (gamePlay.noteSyncTime < _end - EndTolerance || gamePlay.NoteWaitingBefore(_end - LineTolerance)) return;
         PassEnded();
         Enter(gamePlay);
+        FollowCountIn(gamePlay);
     }
 
     void Enter(GamePlay gamePlay)
@@ -117,21 +132,35 @@ public sealed class SectionLoopPlayer : Behaviour
         gamePlay.placeLimit = _end - LineTolerance;
         _countInTime = _start - countIn;
         gamePlay.SeekTo(_start - LineTolerance, _countInTime);
-        pm.playSound.SetPosition(_start - pm.playState.GetSync);
+        var sync = pm.playState.GetSync;
+        pm.playSound.SetPosition(_start - sync);
+        var audio = Host.Audio;
+        _countInFrame = audio.MixedFrames + (long)(ScheduleAhead * audio.SampleRate);
+        _musicFrame = _countInFrame + (long)Math.Round(countIn / gamePlay.tempo * audio.SampleRate);
+        pm.playSound.PlayAt(_musicFrame);
+        pm.playSound.CutAt(_end - sync);
         _passFaults = Faults();
         Changed?.Invoke();
     }
 
-    void StartMusicAt(GamePlay gamePlay, float syncTime)
+    // The count-in's clock is the mixer's: it stands where the beats are heard, and hands over to the music when the
+    // music's start is heard.
+    void FollowCountIn(GamePlay gamePlay)
     {
-        var pm = Pm;
-        _countingIn = false;
-        var sync = pm.playState.GetSync;
-        pm.playSound.SetPosition(syncTime - sync);
-        gamePlay.noteTime = syncTime - sync;
-        pm.playSound.SoundPlay(true);
-        gamePlay.noteSyncTime = gamePlay.noteTime + sync;
-        Changed?.Invoke();
+        var audible = Host.Audio.Output.AudibleFrame;
+        var into = Math.Max(0, audible - _countInFrame) / (double)Host.Audio.SampleRate * gamePlay.tempo;
+        var time = (float)(_countInTime + into);
+        var music = Pm.playSound.audioSourceMR.Clip != null;
+        if (audible >= _musicFrame)
+        {
+            _countingIn = false;
+            Changed?.Invoke();
+            // with music the clock has already taken the music's position this frame
+            if (music) return;
+        }
+        else time = Math.Min(time, _start);
+        gamePlay.noteSyncTime = time;
+        gamePlay.noteTime = time - Pm.playState.GetSync;
     }
 
     void PassEnded()
@@ -189,6 +218,7 @@ public sealed class SectionLoopPlayer : Behaviour
         loop = null;
         markedFirstBar = 0;
         Pm.gamePlay.LimitPlacement(float.MaxValue);
+        Pm.playSound.CutAt(-1f);
         Changed?.Invoke();
     }
 
@@ -207,6 +237,7 @@ public sealed class SectionLoopPlayer : Behaviour
         _entered = true;
         _passFaults = Faults();
         Pm.gamePlay.LimitPlacement(_end - LineTolerance);
+        Pm.playSound.CutAt(_end - Pm.playState.GetSync);
         Changed?.Invoke();
     }
 }

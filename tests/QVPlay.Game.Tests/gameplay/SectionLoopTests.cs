@@ -63,9 +63,12 @@ public class SectionLoopTests
             f.Headless.Frame();
             if (wasCounting && !looper.CountingIn)
             {
-                // The frame the music starts again: clock and music both stand on bar 3's line.
+                // The frame the music is heard again: it started on bar 3's line on the frame the pass planned for it,
+                // and the clock stands where it is now.
                 entries++;
-                worstStart = Math.Max(worstStart, Math.Max(Math.Abs(f.Play.noteSyncTime - 5f), Math.Abs(music.Time - musicAtStart)) * 1000);
+                var since = (output.AudibleFrame - looper.MusicFrame) / (double)OutputRate * tempo / 100;
+                Assert.InRange(since, 0, f.Headless.FrameTime);
+                worstStart = Math.Max(worstStart, Math.Max(Math.Abs(f.Play.noteSyncTime - 5f - since), Math.Abs(music.Time - musicAtStart - since)) * 1000);
                 lyricAtStart = f.Pm.lyricsNoteSprite!.textLyrics[0]!.Value;
                 jointAtStart = f.Pm.lyricsNoteSprite.noteSpriteJointCount;
             }
@@ -86,6 +89,46 @@ public class SectionLoopTests
         // Lyrics and score pages read as they do when bar 3 is reached by playing from the start.
         Assert.Equal("l3", lyricAtStart);
         Assert.Equal(3, jointAtStart);
+    }
+
+    [Fact]
+    public void Each_pass_is_cut_on_the_loop_ends_sample_and_counted_in_and_started_on_its_planned_samples()
+    {
+        var output = new CaptureAudioOutput(OutputRate, latencyFrames: OutputRate * 40 / 1000);
+        using var f = Song(output);
+        f.Gm.playerMusicData.musicDataMR = CapturedPlay.Music(15);
+        StartLoop(f, new SectionLoop(3, 3));
+        var play = new CapturedPlay(f, output);
+        play.UnityGain();
+        var looper = Looper(f);
+        var planned = new List<(long countIn, long music)>();
+        Assert.True(play.RunUntil(() =>
+        {
+            if (planned.Count == 0 || planned[^1].music != looper.MusicFrame) planned.Add((looper.CountInFrame, looper.MusicFrame));
+            return looper.passes >= 3 && !looper.CountingIn;
+        }, 60 * 20), "three passes never went round");
+        var pcm = play.Pcm;
+        // Bar 3 runs from 5 s to 7 s of the music; the count-in before it is four beats of 0.5 s.
+        const long barStart = 5 * OutputRate, barEnd = 7 * OutputRate;
+        Assert.Equal(4, planned.Count);
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var (countIn, music) = planned[pass];
+            Assert.Equal(2 * OutputRate, music - countIn);
+            // each click's first sample (a zero crossing) is on its beat, with only the resampler's small ring before it
+            for (var k = 0; k < 4; k++)
+            {
+                var beat = countIn + k * OutputRate / 2;
+                Assert.True(CapturedPlay.Silent(pcm, beat - 2) && pcm[2 * beat] == 0 && Math.Abs(pcm[2 * beat - 2]) < 0.02f, $"pass {pass} beat {k} early");
+                Assert.True(pcm[2 * beat + 2] > 0.05f, $"pass {pass} beat {k} late or missing");
+            }
+            if (pass == 3) break;
+            Assert.True(CapturedPlay.Silent(pcm, music - 1));
+            Assert.Equal(barStart, CapturedPlay.ClipFrame(pcm, music));
+            // the last sample heard is the last one of bar 3: the next bar's downbeat is not
+            Assert.Equal(barEnd - 1, CapturedPlay.ClipFrame(pcm, music + barEnd - barStart - 1));
+            Assert.True(CapturedPlay.Silent(pcm, music + barEnd - barStart));
+        }
     }
 
     [Fact]
