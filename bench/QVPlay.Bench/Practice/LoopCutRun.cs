@@ -50,11 +50,21 @@ public static class LoopCutRun
         var clicks = new List<double>();
         var spreads = new List<double>();
         long after = 0;
-        foreach (var s in stretches)
+        var waits = 0;
+        for (var i = 0; i < stretches.Count; i++)
         {
-            if (s.LastWave - s.FirstWave < rate / 2) continue;
+            var s = stretches[i];
             var first = PositionCodedMusic.Near(s.FirstClip, start);
-            var last = PositionCodedMusic.Near(s.LastClip, end);
+            // a stretch that does not begin on the section's first line goes on after a wait (a note autoplay missed
+            // on a stalled frame): its pass is measured from the stretch before
+            if (Math.Abs(first - start) > rate / 200) continue;
+            var lastStretch = s;
+            while (i + 1 < stretches.Count && Math.Abs(PositionCodedMusic.Near(stretches[i + 1].FirstClip, start) - start) > rate / 200)
+            {
+                lastStretch = stretches[++i];
+                waits++;
+            }
+            var last = PositionCodedMusic.Near(lastStretch.LastClip, end);
             starts.Add((first - start) * ms);
             // the complete passes only: the last may be cut by the run's end
             if (cuts.Count < passes) cuts.Add((last + 1 - end) * ms);
@@ -67,14 +77,14 @@ public static class LoopCutRun
                 clicks.AddRange(offsets);
                 spreads.Add(offsets.Max() - offsets.Min());
             }
-            after = s.LastWave + 1;
+            after = lastStretch.LastWave + 1;
         }
         if (cuts.Count == 0)
         {
             Console.WriteLine("loop cut: no pass found in the capture");
             return 1;
         }
-        Console.WriteLine($"passes found: {starts.Count} (count-ins with all {Beats} clicks: {spreads.Count}; dropouts heard inside passes: {stretches.Sum(x => x.Dropouts)})");
+        Console.WriteLine($"passes found: {starts.Count} (count-ins with all {Beats} clicks: {spreads.Count}; dropouts heard inside passes: {stretches.Sum(x => x.Dropouts)}; waits: {waits})");
         Console.WriteLine($"cut - the loop end's bar line: {Summary(cuts)}");
         Console.WriteLine($"music's start - the section's first bar line: {Summary(starts)}");
         Console.WriteLine($"count-in click - its beat before the music's bar line: {Summary(clicks)}");
