@@ -111,7 +111,9 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         var gm = GM.For(h.Engine);
         // The list's music plays until the preview takes over.
         Assert.Equal("Lobby_List.ogg", lm.lobbySound.audioSourceBGM!.Clip?.Name);
-        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 300), "no preview");
+        Assert.True(RunUntil(h, () => lm.musicChoice.isAudioPlay && lm.musicChoice.audioSource!.IsPlaying, 300),
+            $"no preview (playing {lm.musicChoice.isAudioPlay}, clip {lm.musicChoice.audioSource!.Clip?.Name ?? "none"}); last log lines:\n"
+            + string.Join("\n", h.Engine.Log.Recent.TakeLast(30)));
         Assert.False(lm.lobbySound.audioSourceBGM.IsPlaying);
 
         h.PressKey(Key.Enter);
