@@ -8,7 +8,7 @@ namespace QVPlay.Desktop.Tests;
 /// Runs the demo scene once in the real window for the whole collection (MonoGame runs one game per process),
 /// capturing a frame after each step: 1280 × 720, resized to 960 × 720, full screen (the 1280 × 720 display), windowed
 /// again, after an instant click on the demo's click tile, a key between frames, a key during a long frame and a file
-/// dropped on the window, then after a resize below the minimum size. Frames are held to 60 a second, as on a common display.
+/// dragged onto the window over XDND, then after a resize below the minimum size. Frames are held to 60 a second, as on a common display.
 /// </summary>
 public sealed class DemoWindowFixture
 {
@@ -45,7 +45,8 @@ public sealed class DemoWindowFixture
                 if (e.Key == Engine.Input.Key.A && e.Down && KeyStamp == null) (KeyStamp, KeyFrameStamp) = (e.Timestamp, g.Engine.Input.FrameTimestamp);
                 if (e.Key == Engine.Input.Key.B && e.Down && LongFrameKeyStamp == null) LongFrameKeyStamp = e.Timestamp;
             }
-            if (step >= steps.Length || g.FramesDrawn < next) return;
+            // the drag goes on over frames: the next step waits for its end
+            if (step >= steps.Length || g.FramesDrawn < next || _dropper is { IsAlive: true }) return;
             Frames[steps[step].Name] = WindowFrame.Capture(g);
             if (steps[step].Name == "clicked") ClickCaption = Texts(g).FirstOrDefault(t => t.StartsWith("clicks:", StringComparison.Ordinal));
             steps[step].Then(g);
@@ -98,11 +99,22 @@ public sealed class DemoWindowFixture
         LongFrameEnd = Now();
     }
 
+    // from another thread: the drag's messages go back and forth while the window's frames read them
     void DropAFile(QVPlayGame g)
     {
         g.Window.FileDrop += (_, e) => Dropped.AddRange(e.Files);
-        DropProblem = SdlDrop.Push(g.Window.Handle, DroppedPath);
+        if (!Platform.SdlLibrary.TryGetX11Window(g.Window.Handle, out var display, out var x11))
+        {
+            DropProblem = "the window is not on X11";
+            return;
+        }
+        var at = g.Window.ClientBounds.Center;
+        _dropper = new Thread(() => DropProblem = XdndDrop.Drop(display, x11, at.X, at.Y, DroppedPath, TimeSpan.FromSeconds(20)));
+        _dropper.Start();
     }
+
+    Thread? _dropper;
+
 
     /// <summary>The file dropped: a name with a space and letters beyond ASCII.</summary>
     public static readonly string DroppedPath = Path.Combine(Path.GetTempPath(), "My songs", "Für Elise (easy).mid");
