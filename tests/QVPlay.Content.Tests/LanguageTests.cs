@@ -18,6 +18,16 @@ public class LanguageTests(BuiltContent content)
         "loginAccept", "loginFail", "logoutMsg", "memberFail", "memberPassword", "memberSucces", "msgQuit", "musicDownload", "musicError",
         "musicList", "musicListSearch", "netError", "netFail", "newVersion", "nickFail", "nickInput", "page", "pleaseWait", "pwsend",
         "sceneLoad", "selectMusic", "tamarind",
+        "menuSetting", "settingLanguage", "back", "close", "ok", "fullScreen", "homePage", "logout", "search", "favorites",
+        "practiceBadge", "speed", "difficulty", "bestScore", "maxCombo", "rate", "ranking", "preview", "stop", "preparing", "startGame",
+        "selectSong", "levelEasy", "levelNormal", "levelHard", "levelOriginal", "sortEasy", "sortHard", "newRecord",
+        "retry", "next", "toList", "toMenu", "pause", "resume", "restart", "vocal", "volumeMaster", "volumeBgm", "volumeMr", "volumeVoice",
+        "volumeEffect", "instrumentSound", "syncSetting", "syncGuide", "downloadYes", "downloadNo", "homePageFail", "soundDefault", "save",
+        "infoText", "midiInputs", "midiNone", "midiLastNote", "midiNoNote", "midiFrom", "midiEvery", "midiUnplugged", "midiGuideTo", "midiGuideNone",
+        "midiGuideUnplugged", "syncButton", "clearCacheButton", "offlineMode", "menuHint", "catHot", "catNew", "catPop", "catKpop", "catAnime",
+        "catKids", "catClassic", "catPianoSong", "catMySongs", "catFavorites", "catManager", "lastPractised", "mySongReady", "fullCombo", "hitEarly",
+        "hitLate", "hitMean", "offerKeep", "offerKeepScore", "offerWith", "offerUse", "offerSet", "weakBar", "weakBars", "playScore", "playCombo",
+        "playClick", "playSync", "playTempo", "soundSettings", "soundTitle", "visualiser", "keyHelpPiano", "keyHelpDrum",
     ];
 
     /// <summary>Image names the game looks up in a pack.</summary>
@@ -44,6 +54,9 @@ public class LanguageTests(BuiltContent content)
         Assert.Empty(CodeKeys.Except(keys));
         Assert.Equal(Languages.Texts('e').Select(t => t.Key).Order(), keys.Order());
         Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t.Value) || t.Value.Contains('|') || t.Value.Contains('\n'), t.Key));
+        // a translation fills the same places as the English text: the game formats it with the same values
+        var places = Languages.Texts('e').ToDictionary(t => t.Key, t => Places(t.Value));
+        Assert.All(texts, t => Assert.True(places[t.Key].SetEquals(Places(t.Value)), $"'{t.Key}' has places {string.Join(",", Places(t.Value))}"));
         if (letter != 'e')
         {
             // short words like "OK" or "Tempo" may be shared; whole sentences never are
@@ -53,6 +66,9 @@ public class LanguageTests(BuiltContent content)
             Assert.True(same.Count <= 12, string.Join(", ", same));
         }
     }
+
+    static HashSet<string> Places(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).ToHashSet();
 
     [Theory, MemberData(nameof(Letters))]
     public void Tips_are_translated_and_end_with_the_separator(char letter)

@@ -1,6 +1,8 @@
 using QVPlay.Content.Language;
+using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
+using QVPlay.Engine.Ui;
 using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
@@ -25,29 +27,71 @@ public sealed class SettingServerTests(LobbyServer server) : IClassFixture<Lobby
 
     static LobbyMsgPopup Popup(HeadlessHost h) => LM.For(h.Engine)!.msgPopup;
 
-    [Fact]
-    public void A_language_switch_reloads_the_pack_and_refreshes_every_bound_text()
+    /// <summary>What a label or a button's label reads.</summary>
+    static string Words(SceneObject? o) =>
+        (o?.GetBehaviour<Text>() ?? o?.Find("Label")?.GetBehaviour<Text>() ?? throw new InvalidOperationException($"no text on {o?.Name}")).Value;
+
+    [Theory]
+    [InlineData('k')]
+    [InlineData('v')]
+    public void A_language_chosen_in_the_list_reaches_every_panel_and_the_result_without_a_reload(char letter)
     {
-        var key = server.Account("lang@setting.test", "Lingo");
+        var key = server.Account($"lang-{letter}@setting.test", "Lingo" + letter);
         using var h = OpenSettings(key);
         var gm = GM.For(h.Engine);
-        var bound = new List<LangageUI>();
-        foreach (var o in h.Engine.Find("LobbyCanvas")!.Children) o.GetBehavioursInChildren(bound, includeInactive: true);
-        Assert.NotEmpty(bound);
         var setting = Setting.For(h.Engine)!;
+        var index = Languages.Letters.IndexOf(letter);
 
         setting.dropdownLanguage!.Value = 1; // the current one: nothing happens
         Assert.False(Popup(h).IsOpen);
-        setting.dropdownLanguage.Value = 0;
+        h.ClickObject(setting.dropdownLanguage.Object);
+        h.ClickObject(h.Object("Item " + index));
         Assert.True(Popup(h).IsOpen);
-        Assert.Equal("언어설정을 읽어오는 중입니다.", Popup(h).textMsg!.Value);
+        Assert.Equal(FirstRunTexts.WaitMessage(index), Popup(h).textMsg!.Value);
         Assert.True(RunUntil(h, () => !Popup(h).IsOpen, 60), "the language never loaded");
+        Assert.Equal(index, h.Engine.GetService<IPreferences>().GetInt(PrefKeys.DownLoadUserChk));
 
-        var korean = Languages.Texts('k').ToDictionary(p => p.Key, p => p.Value);
-        Assert.Equal(korean["menuFreePlay"], gm.languageText["menuFreePlay"]);
-        foreach (var b in bound.Where(b => b.langageTxt != null && korean.ContainsKey(b.langageID)))
-            Assert.Equal(korean[b.langageID].Replace("\\n", "\n", StringComparison.Ordinal), b.langageTxt!.Value.Replace("\\n", "\n", StringComparison.Ordinal));
-        Assert.Equal(0, h.Engine.GetService<IPreferences>().GetInt(PrefKeys.DownLoadUserChk));
+        var pack = Languages.Texts(letter).ToDictionary(p => p.Key, p => p.Value.Replace("\\n", "\n", StringComparison.Ordinal));
+        var english = Languages.Texts('e').ToDictionary(p => p.Key, p => p.Value);
+        var bound = new List<LangageUI>();
+        foreach (var o in h.Engine.Find("LobbyCanvas")!.Children) o.GetBehavioursInChildren(bound, includeInactive: true);
+        Assert.All(bound.Where(b => b.langageTxt != null && pack.ContainsKey(b.langageID)), b => Assert.Equal(pack[b.langageID], b.langageTxt!.Value));
+
+        // the panels built before the change, shown or parked, each read in the new language
+        var lm = LM.For(h.Engine)!;
+        var choice = lm.musicChoice.Object.Find("ChoicePanel")!;
+        var list = lm.musicListInfo;
+        (string Shown, string Key)[] lobby =
+        [
+            (Words(h.Object("BtnSetting")), "menuSetting"),
+            (Words(setting.Object.Find("Panel/Heading")), "menuSetting"),
+            (Words(setting.Object.Find("Panel/BtnClearCache")), "clearCacheButton"),
+            (Words(h.Object("LobbyCanvas/Menu/Hint")), "menuHint"),
+            (Words(choice.Find("DifficultyLabel")), "difficulty"),
+            (Words(choice.Find("Ranking/RankLabel")), "ranking"),
+            (Words(choice.Find("Best/BestLabel")), "bestScore"),
+            (((Text)list.inputFieldSearch!.Placeholder!).Value, "search"),
+            (Words(h.Object("BackButton")), "back"),
+            (list.dropdownCategory!.Options[0], "catHot"),
+            (setting.txtMidiNote!.Value, "midiNoNote"),
+        ];
+        Assert.All(lobby, t => Assert.Equal(pack[t.Key], t.Shown));
+        Assert.All(lobby, t => Assert.NotEqual(english[t.Key], t.Shown));
+
+        gm.playScoreInfo = new GM.PlayerScoreInfo { i_Score = 100, i_MaxCombo = 3, i_Perfect = 3 };
+        h.Engine.Scenes.Load(ResultScene.Name);
+        Assert.True(RunUntil(h, () => RM.For(h.Engine) != null && LoadingPopup.For(h.Engine) is not { fadeStart: true }, 20), "the result never showed");
+        (string Shown, string Key)[] result =
+        [
+            (Words(h.Object("RateCaption")), "rate"),
+            (Words(h.Object("BestCaption")), "bestScore"),
+            (Words(h.Object("MaxComboCaption")), "maxCombo"),
+            (Words(h.Object("RankTitle")), "ranking"),
+            (Words(h.Object("BtnGameReStart")), "retry"),
+            (Words(h.Object("BtnMusicSelect")), "toList"),
+            (Words(h.Object("BtnMain")), "toMenu"),
+        ];
+        Assert.All(result, t => Assert.Equal(pack[t.Key], t.Shown));
         Assert.Empty(server.Errors);
     }
 

@@ -23,6 +23,8 @@ public sealed class LangageUI : Behaviour
         langageImg = Object.GetBehaviour<Image>();
         _print = LangagePrint;
         GM.For(Host).languageUI += _print;
+        // a panel first shown after a language change would otherwise keep the texts it was built with
+        LangagePrint();
     }
 
     protected override void OnDestroy()

@@ -23,6 +23,8 @@ public sealed class PlayState : Behaviour
         /// <summary>Built-in faces of the vocal button ([0] off, [1] on), used when the language pack has none.</summary>
         public Sprite?[] spriteVoice = new Sprite?[2];
         public Sprite?[] spriteMetronome = new Sprite?[2];
+        /// <summary>The button's words, over the built-in faces only: the language pack's pictures carry their own.</summary>
+        public Text? textVoice;
     }
 
     public MusicStateInfo musicStateInfo = new();
@@ -197,7 +199,12 @@ public sealed class PlayState : Behaviour
         var img = playStateInfo.imgVoice;
         if (img == null) return;
         var name = (Lessons ? "Metronome_" : "Voice_") + (on ? "On" : "Off");
-        if (Gm.languageImage.TryGetValue(name, out var sprite)) img.Sprite = sprite;
-        else img.Sprite = (Lessons ? playStateInfo.spriteMetronome : playStateInfo.spriteVoice)[on ? 1 : 0];
+        var pictured = Gm.languageImage.TryGetValue(name, out var sprite);
+        img.Sprite = pictured ? sprite : (Lessons ? playStateInfo.spriteMetronome : playStateInfo.spriteVoice)[on ? 1 : 0];
+        if (playStateInfo.textVoice is { } words)
+        {
+            words.Object.SetActive(!pictured);
+            words.Value = Lessons ? LanguageTexts.Get(Gm, "playClick", "CLICK") : LanguageTexts.Get(Gm, "vocal", "VOICE");
+        }
     }
 }

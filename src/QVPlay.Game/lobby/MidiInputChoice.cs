@@ -16,6 +16,14 @@ public sealed class MidiInputChoice : Behaviour
 
     IMidiDevices? _midi;
 
+    GM.LanguageUI? _relabel;
+
+    protected override void Awake()
+    {
+        _relabel = Show;
+        GM.For(Host).languageUI += _relabel;
+    }
+
     protected override void Start()
     {
         if (Host.TryGetService<IMidiDevices>(out var midi))
@@ -28,6 +36,7 @@ public sealed class MidiInputChoice : Behaviour
 
     protected override void OnDestroy()
     {
+        GM.For(Host).languageUI -= _relabel;
         if (_midi != null) _midi.DevicesChanged -= OnDevicesChanged;
     }
 
@@ -65,13 +74,13 @@ public sealed class MidiInputChoice : Behaviour
     }
 
     /// <summary>What the button says: where notes come from now, and why when the choice is unplugged.</summary>
-    public static string Describe(string? chosen, IReadOnlyList<string> connected) =>
-        chosen == null ? $"Play from: {Every}"
-        : IndexOf(connected, chosen) >= 0 ? $"Play from: {chosen}"
-        : $"{chosen} unplugged: playing from {Every.ToLowerInvariant()}";
+    public static string Describe(GM gm, string? chosen, IReadOnlyList<string> connected) =>
+        chosen == null ? LanguageTexts.Format(gm, "midiFrom", "Play from: {0}", LanguageTexts.Get(gm, "midiEvery", Every))
+        : IndexOf(connected, chosen) >= 0 ? LanguageTexts.Format(gm, "midiFrom", "Play from: {0}", chosen)
+        : LanguageTexts.Format(gm, "midiUnplugged", "{0} unplugged: playing from all inputs", chosen);
 
     void Show()
     {
-        if (txtChoice != null) txtChoice.Value = Describe(_midi?.ChosenInput, _midi?.ConnectedDevices ?? []);
+        if (txtChoice != null) txtChoice.Value = Describe(GM.For(Host), _midi?.ChosenInput, _midi?.ConnectedDevices ?? []);
     }
 }

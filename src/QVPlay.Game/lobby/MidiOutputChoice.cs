@@ -26,10 +26,10 @@ public sealed class MidiOutputChoice : Behaviour
         Show();
     }
 
-    public static string Describe(string? chosen, IReadOnlyList<string> present) =>
-        chosen == null ? $"Guide part to: {None}"
-        : MidiInputChoice.IndexOf(present, chosen) >= 0 ? $"Guide part to: {chosen}"
-        : $"Guide part to: {chosen} (unplugged)";
+    public static string Describe(GM gm, string? chosen, IReadOnlyList<string> present) =>
+        chosen == null ? LanguageTexts.Format(gm, "midiGuideTo", "Guide part to: {0}", LanguageTexts.Get(gm, "midiGuideNone", None))
+        : MidiInputChoice.IndexOf(present, chosen) >= 0 ? LanguageTexts.Format(gm, "midiGuideTo", "Guide part to: {0}", chosen)
+        : LanguageTexts.Format(gm, "midiGuideUnplugged", "Guide part to: {0} (unplugged)", chosen);
 
     // the outputs are looked at every second; the button follows
     protected override void Update()
@@ -40,6 +40,6 @@ public sealed class MidiOutputChoice : Behaviour
     void Show()
     {
         var outputs = Outputs;
-        if (txtChoice != null) txtChoice.Value = Describe(outputs?.ChosenOutput, outputs?.Outputs ?? []);
+        if (txtChoice != null) txtChoice.Value = Describe(GM.For(Host), outputs?.ChosenOutput, outputs?.Outputs ?? []);
     }
 }

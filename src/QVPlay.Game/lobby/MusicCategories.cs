@@ -15,22 +15,26 @@ public static class MusicCategories
     public const int MySongsCategory = 7;
     public const int Hidden = 99;
 
-    sealed record Entry(string Name, bool PianoOnly, bool ManagerOnly, Func<MusicInfo, bool, bool> Test);
+    sealed record Entry(string Name, string TextKey, bool PianoOnly, bool ManagerOnly, Func<MusicInfo, bool, bool> Test);
 
     static readonly Entry[] s_entries =
     {
-        new("Hot Song", false, false, static (s, _) => s.category2 < 3),
-        new("New Song", false, false, static (s, _) => s.new_music),
-        new("POP", false, false, static (s, _) => s.category1 == 1),
-        new("K-POP", false, false, static (s, _) => s.category1 == 2),
-        new("Animaition", false, false, static (s, _) => s.category1 == 3),
-        new("Kid Song", false, false, static (s, _) => s.category1 == 4),
-        new("Classic", true, false, static (s, _) => s.category1 == 5),
-        new("Piano Song", true, false, static (s, _) => s.category1 == 6),
-        new(MySongs, false, false, static (s, _) => s.category1 == MySongsCategory),
-        new(Favorites, false, false, static (_, _) => false),
-        new(GameManager, false, true, static (s, piano) => s.category1 == ManagerCategory(piano)),
+        new("Hot Song", "catHot", false, false, static (s, _) => s.category2 < 3),
+        new("New Song", "catNew", false, false, static (s, _) => s.new_music),
+        new("POP", "catPop", false, false, static (s, _) => s.category1 == 1),
+        new("K-POP", "catKpop", false, false, static (s, _) => s.category1 == 2),
+        new("Animaition", "catAnime", false, false, static (s, _) => s.category1 == 3),
+        new("Kid Song", "catKids", false, false, static (s, _) => s.category1 == 4),
+        new("Classic", "catClassic", true, false, static (s, _) => s.category1 == 5),
+        new("Piano Song", "catPianoSong", true, false, static (s, _) => s.category1 == 6),
+        new(MySongs, "catMySongs", false, false, static (s, _) => s.category1 == MySongsCategory),
+        new(Favorites, "catFavorites", false, false, static (_, _) => false),
+        new(GameManager, "catManager", false, true, static (s, piano) => s.category1 == ManagerCategory(piano)),
     };
+
+    /// <summary>What the dropdown shows for an entry: its name in the interface language (the entry's own name without a pack).</summary>
+    public static string Label(GM gm, string entry) =>
+        Array.Find(s_entries, x => x.Name == entry) is { } e ? LanguageTexts.Get(gm, e.TextKey, e.Name) : entry;
 
     public static int ManagerCategory(bool piano) => piano ? 8 : 6;
 

@@ -145,6 +145,7 @@ public sealed partial class MusicChoice : Behaviour
         {
             var slot = Slot(i);
             LobbyUi.UsePictures(toggleDifficulty[i], spriteDifficultyOff[slot], spriteDifficultyOn[slot]);
+            if (toggleDifficulty[i].Object.Find("Label")?.GetBehaviour<Text>() is { } label) label.Value = LevelLabel(gm, i);
         }
     }
 
@@ -152,6 +153,10 @@ public sealed partial class MusicChoice : Behaviour
     int Slot(int i) => Gm.app ? Math.Min(i, 4) : Math.Max(i - 2, 0);
 
     static readonly string[] s_levelKeys = { "levelEasy", "levelEasy", "levelEasy", "levelNormal", "levelHard", "levelOriginal" };
+
+    /// <summary>A level toggle's words: the level, and the hand for the two one-handed easy levels.</summary>
+    public static string LevelLabel(GM gm, int index) =>
+        LobbyText.Get(gm, s_levelKeys[Math.Clamp(index, 0, 5)]) + (index == 0 ? " L" : index == 1 ? " R" : "");
 
     void ShowLevel(int index)
     {

@@ -54,6 +54,22 @@ public sealed class MusicListInfo : Behaviour
 
     public bool IsShown => rectMusicListInfo != null && rectMusicListInfo.AnchoredPosition == Vector2.Zero;
 
+    /// <summary>The dropdown's entries by their own names (what picks the songs), in the dropdown's order.</summary>
+    public List<string> categoryEntries = new();
+
+    /// <summary>The dropdown's chosen entry by its own name, whatever language shows it.</summary>
+    public string CurrentEntry => dropdownCategory is { } d && d.Value >= 0 && d.Value < categoryEntries.Count ? categoryEntries[d.Value] : "";
+
+    /// <summary>Shows the entries in the interface language; the choice stays.</summary>
+    public void CategoryLabels()
+    {
+        if (dropdownCategory == null) return;
+        var gm = Gm;
+        dropdownCategory.Options.Clear();
+        dropdownCategory.Options.AddRange(categoryEntries.Select(e => MusicCategories.Label(gm, e)));
+        dropdownCategory.RefreshShownValue();
+    }
+
     public void Init()
     {
         if (SearchBoxArcade != null) searchBox_y = SearchBoxArcade.AnchoredPosition.Y;
@@ -62,8 +78,8 @@ public sealed class MusicListInfo : Behaviour
         var gm = Gm;
         if (dropdownCategory != null)
         {
-            dropdownCategory.ClearOptions();
-            dropdownCategory.AddOptions(MusicCategories.Entries(gm.app, gm.account.manager));
+            categoryEntries = MusicCategories.Entries(gm.app, gm.account.manager);
+            CategoryLabels();
             dropdownCategory.OnValueChanged.AddListener(DropDownCategory);
         }
         var speed = Popup?.secectSpeed ?? 0;
@@ -145,7 +161,7 @@ public sealed class MusicListInfo : Behaviour
         popup.studyList = false;
         var prefs = Host.GetService<Engine.Prefs.IPreferences>();
         var last = prefs.GetString(PrefKeys.StudyLast);
-        if (last.Length > 0) Lm.msgPopup.LobbyMsgPopupOpen("마지막으로 연습한 곡입니다. \n" + last, true, null, false, null);
+        if (last.Length > 0) Lm.msgPopup.LobbyMsgPopupOpen(LanguageTexts.Get(Gm, "lastPractised", "마지막으로 연습한 곡입니다.") + " \n" + last, true, null, false, null);
     }
 
     void ShowBar(Transform? shown, Transform? parked)
@@ -245,8 +261,8 @@ public sealed class MusicListInfo : Behaviour
     List<MusicInfo> CategoryList()
     {
         var gm = Gm;
-        var entry = dropdownCategory?.CurrentText ?? "";
-        var list = entry.Trim() == MusicCategories.Favorites
+        var entry = CurrentEntry;
+        var list = entry == MusicCategories.Favorites
             ? new List<MusicInfo>(Favourites())
             : MusicCategories.Select(gm.listMusicInfo, entry, gm.app);
         SortList(list);
@@ -288,7 +304,7 @@ public sealed class MusicListInfo : Behaviour
     public void BtnFavorites()
     {
         if (dropdownCategory == null) return;
-        var at = dropdownCategory.Options.IndexOf(MusicCategories.Favorites);
+        var at = categoryEntries.IndexOf(MusicCategories.Favorites);
         if (at < 0) return;
         if (dropdownCategory.Value == at) DropDownCategory(at);
         else dropdownCategory.Value = at;
@@ -299,7 +315,7 @@ public sealed class MusicListInfo : Behaviour
         var gm = Gm;
         var text = (inputFieldSearch?.Text ?? "").Trim();
         if (text.Length == 0) return;
-        var inFavourites = (dropdownCategory?.CurrentText ?? "").Trim() == MusicCategories.Favorites;
+        var inFavourites = CurrentEntry == MusicCategories.Favorites;
         var found = inFavourites
             ? MusicCategories.Search(Favourites(), text, fromCatalogue: false, gm.app)
             : MusicCategories.Search(gm.listMusicInfo, text, fromCatalogue: true, gm.app);

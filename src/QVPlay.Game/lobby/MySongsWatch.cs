@@ -55,7 +55,7 @@ public sealed class MySongsWatch : Behaviour
         var gm = GM.For(Host);
         var dropdown = lm.musicListInfo.dropdownCategory;
         if (dropdown == null || gm.lobbyState != GM.LobbyState.MUSICLIST || gm.musicListMode is not (GM.MusicListMode.Arcade or GM.MusicListMode.Practice)) return;
-        int at = dropdown.Options.IndexOf(MusicCategories.MySongs);
+        int at = lm.musicListInfo.categoryEntries.IndexOf(MusicCategories.MySongs);
         if (at < 0) return;
         if (dropdown.Value == at) lm.musicListInfo.DropDownCategory(at);
         else dropdown.Value = at;
@@ -72,6 +72,10 @@ public sealed class MySongsWatch : Behaviour
         if (failed != null) Host.Log.Warning($"My songs: the music list could not be read again ({failed})");
         else ShowMySongs(lm);
         // a song imported again with the player's parts only says it is ready
-        if (title != null) lm.msgPopup.LobbyMsgPopupOpen($"\"{title}\" is ready in {MusicCategories.MySongs}.", true, null, false, null);
+        if (title != null) lm.msgPopup.LobbyMsgPopupOpen(ReadyText(GM.For(Host), title), true, null, false, null);
     }
+
+    /// <summary>Says where an imported song is found now, in the interface language.</summary>
+    public static string ReadyText(GM gm, string title) =>
+        LanguageTexts.Format(gm, "mySongReady", "\"{0}\" is ready in {1}.", title, MusicCategories.Label(gm, MusicCategories.MySongs));
 }

@@ -130,38 +130,24 @@ public sealed class Setting : Behaviour
         StartTask(LanguageChange());
     }
 
-    /// <summary>The message shown, in the new language, while its texts load.</summary>
-    public static string LanguageMessage(int language) => language switch
-    {
-        0 => "언어설정을 읽어오는 중입니다.",
-        1 => "Reading Setting Language.",
-        2 => "阅读配置.",
-        3 => "閱讀配置.",
-        4 => "言語設定を読み込んでいます.",
-        5 => "Sprachdaten werden geladen.",
-        6 => "Cargando datos de Idioma.",
-        7 => "Đang đọc ngôn ngữ được chọn.",
-        8 => "Sedang membaca bahasa standar.",
-        9 => "Lecture de la langue.",
-        _ => "Reading Setting Language.",
-    };
-
     IEnumerator LanguageChange()
     {
         var gm = Gm;
         var lm = Lm;
-        lm?.msgPopup.LobbyMsgPopupOpen(LanguageMessage(gm.language), false, null, false, null);
+        lm?.msgPopup.LobbyMsgPopupOpen(FirstRunTexts.WaitMessage(gm.language), false, null, false, null);
         var cache = new CacheChk(Host);
         // what the loads report is not acted on: the language in memory is whatever they left
         yield return cache.LanguageImageLoad(null, static _ => { });
         yield return cache.LanguageTextLoad(static _ => { });
         yield return TipText.Load(Host, new System.Text.StringBuilder());
         gm.languageUI?.Invoke();
+        RelabelOwnTexts();
         if (lm != null)
         {
             lm.StudyMusicInfo();
             lm.musicChoice.DifficultyChange();
             lm.musicListInfo.ToggleChange();
+            lm.musicListInfo.CategoryLabels();
             lm.musicStart.Init();
         }
         LoadingPopup.For(Host)?.LoadingExeChange();
@@ -281,13 +267,28 @@ public sealed class Setting : Behaviour
     void ShowDevices(IReadOnlyList<string> devices)
     {
         if (txtMidiDevices == null) return;
-        txtMidiDevices.Value = devices.Count == 0 ? "No MIDI device connected" : string.Join("\n", devices);
+        txtMidiDevices.Value = devices.Count == 0 ? LanguageTexts.Get(Gm, "midiNone", "No MIDI device connected") : string.Join("\n", devices);
     }
 
     /// <summary>Shows the last note any instrument sent (the lobby's MIDI receiver calls it).</summary>
     public void MidiNoteHeard(int note, int velocity)
     {
-        if (txtMidiNote != null) txtMidiNote.Value = $"Last note: {Text(note)} (velocity {Text(velocity)})";
+        _lastNote = (note, velocity);
+        if (txtMidiNote != null) txtMidiNote.Value = NoteText(Gm, _lastNote);
+    }
+
+    (int Note, int Velocity)? _lastNote;
+
+    /// <summary>The last-note line in the interface language.</summary>
+    public static string NoteText(GM gm, (int Note, int Velocity)? heard) => heard is var (note, velocity)
+        ? LanguageTexts.Format(gm, "midiLastNote", "Last note: {0} (velocity {1})", note, velocity)
+        : LanguageTexts.Get(gm, "midiNoNote", "Last note: -");
+
+    /// <summary>The texts this panel writes itself, again in the language just loaded.</summary>
+    void RelabelOwnTexts()
+    {
+        if (txtMidiNote != null) txtMidiNote.Value = NoteText(Gm, _lastNote);
+        ShowDevices(_midi?.ConnectedDevices ?? []);
     }
 
     static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -44,9 +44,10 @@ public sealed class HitErrorBar : Behaviour
         }
         Columns(record, range);
         if (imgMean != null) imgMean.Transform.AnchoredPosition = new Vector2(X(stats.Mean, range), imgMean.Transform.AnchoredPosition.Y);
-        Set(txtEarly, $"Early {stats.Early}");
-        Set(txtLate, $"Late {stats.Late}");
-        Set(txtMean, string.Create(CultureInfo.InvariantCulture, $"mean {Signed(stats.Mean)} ms   spread {stats.Spread:F0} ms"));
+        var gm = GM.For(Host);
+        Set(txtEarly, LanguageTexts.Format(gm, "hitEarly", "Early {0}", stats.Early));
+        Set(txtLate, LanguageTexts.Format(gm, "hitLate", "Late {0}", stats.Late));
+        Set(txtMean, LanguageTexts.Format(gm, "hitMean", "mean {0} ms   spread {1} ms", Signed(stats.Mean), stats.Spread.ToString("F0", CultureInfo.InvariantCulture)));
     }
 
     /// <summary>"+12" late, "-8" early, "0" on time, in whole milliseconds.</summary>

@@ -38,15 +38,15 @@ public sealed class RejudgeOffer : Behaviour
         var offset = PlayState.SyncText(suggestedSteps);
         if (suggestedSteps == playedSteps)
         {
-            Set(txtOffer, $"Sync offset {PlayState.SyncText(playedSteps)}");
-            Set(txtScore, "suits your timing");
+            Set(txtOffer, LanguageTexts.Format(gm, "offerKeep", "Sync offset {0}", PlayState.SyncText(playedSteps)));
+            Set(txtScore, LanguageTexts.Get(gm, "offerKeepScore", "suits your timing"));
             btnUseOffset?.Object.SetActive(false);
             return;
         }
         var rate = (int)(Result.Rate(rejudged) * 100);
-        Set(txtOffer, string.Create(CultureInfo.InvariantCulture, $"With offset {offset} ({HitErrorBar.Signed(shift)} ms) you would score"));
+        Set(txtOffer, LanguageTexts.Format(gm, "offerWith", "With offset {0} ({1} ms) you would score", offset, HitErrorBar.Signed(shift)));
         Set(txtScore, string.Create(CultureInfo.InvariantCulture, $"{rejudged.i_Score:##,##0}   {rate}%"));
-        Set(txtButton, $"Use offset {offset}");
+        Set(txtButton, LanguageTexts.Format(gm, "offerUse", "Use offset {0}", offset));
         Host.Log.Info($"rejudged: offset {playedSteps} -> {suggestedSteps} steps, score {gm.playScoreInfo.i_Score} -> {rejudged.i_Score}");
     }
 
@@ -55,7 +55,7 @@ public sealed class RejudgeOffer : Behaviour
     {
         Prefs.SetInt(PrefKeys.SyncTime, suggestedSteps);
         Host.Log.Info($"sync offset set to {suggestedSteps} steps from the result screen");
-        Set(txtButton, "Offset set");
+        Set(txtButton, LanguageTexts.Get(GM.For(Host), "offerSet", "Offset set"));
         if (btnUseOffset != null) btnUseOffset.Interactable = false;
     }
 

@@ -37,7 +37,9 @@ public sealed class WeakBarsOffer : Behaviour
         Object.SetActive(weakBars.Length > 0);
         if (weakBars.Length == 0) return;
         var (first, last) = (weakBars[0], weakBars[^1]);
-        Set(txtButton, first == last ? $"Practise bar {N(first)}" : $"Practise bars {N(first)} to {N(last)}");
+        Set(txtButton, first == last
+            ? LanguageTexts.Format(gm, "weakBar", "Practise bar {0}", N(first))
+            : LanguageTexts.Format(gm, "weakBars", "Practise bars {0} to {1}", N(first), N(last)));
         Host.Log.Info($"weak bars over {runsKept} runs: {string.Join(", ", weakBars)}");
     }
 

@@ -9,8 +9,6 @@ namespace QVPlay.Game;
 /// <summary>The song-choice panel: cover and title, level and speed, best result, the three best players, favourite and preview.</summary>
 internal static class LobbyChoiceBuilder
 {
-    static readonly string[] s_levelKeys = { "levelEasy", "levelEasy", "levelEasy", "levelNormal", "levelHard", "levelOriginal" };
-
     public static void Build(SceneObject parent, LobbyUi ui, GM gm, LobbyArt lobbyArt)
     {
         // A full-screen root: the list behind is dimmed and takes no clicks while the choice is open.
@@ -26,14 +24,14 @@ internal static class LobbyChoiceBuilder
         // Song
         info.albumCover = UiFactory.CreateImage(panel, "Cover", ChoiceCover, ChoiceCoverSize, null, Color.White);
         info.imgLock = UiFactory.CreateImage(panel, "Lock", ChoiceCover, new Vector2(160, 60), ui.Art.button, new Color(0.35f, 0.35f, 0.4f)).Object;
-        ui.Label(info.imgLock, "Label", T("preparing"), Vector2.Zero, new Vector2(160, 60), 26);
+        ui.Label(info.imgLock, "Label", T("preparing"), Vector2.Zero, new Vector2(160, 60), 26).Bound("preparing");
         info.textTitle = ui.Label(panel, "Title", "", new Vector2(-520, -200), new Vector2(460, 60), 40);
         info.textArtist = ui.Label(panel, "Artist", "", new Vector2(-520, -250), new Vector2(460, 44), 28, LobbyUi.Soft);
         ui.Label(panel, "BPMLabel", "BPM", new Vector2(-620, -300), new Vector2(120, 40), 26, LobbyUi.Soft);
         info.textBPM = ui.Label(panel, "BPM", "", new Vector2(-500, -300), new Vector2(160, 40), 30);
 
         // Level: the chosen one, and the row of offered ones it opens
-        ui.Label(panel, "DifficultyLabel", T("difficulty"), new Vector2(-60, 300), new Vector2(300, 44), 28, LobbyUi.Soft);
+        ui.Label(panel, "DifficultyLabel", T("difficulty"), new Vector2(-60, 300), new Vector2(300, 44), 28, LobbyUi.Soft).Bound("difficulty");
         var shown = UiFactory.CreateImage(panel, "Difficulty", new Vector2(-60, 240), new Vector2(260, 80), ui.Art.button, Color.White);
         info.imgDifficulty = shown;
         info.textDifficulty = ui.Label(shown.Object, "Label", "", Vector2.Zero, new Vector2(260, 80), 32);
@@ -47,13 +45,12 @@ internal static class LobbyChoiceBuilder
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         for (var i = 0; i < 6; i++)
         {
-            var label = T(s_levelKeys[i]) + (i == 0 ? " L" : i == 1 ? " R" : "");
-            choice.toggleDifficulty.Add(ui.PictureToggle(row, "Level" + (i + 1), label, Vector2.Zero, new Vector2(170, 80), levels, 26));
+            choice.toggleDifficulty.Add(ui.PictureToggle(row, "Level" + (i + 1), MusicChoice.LevelLabel(gm, i), Vector2.Zero, new Vector2(170, 80), levels, 26));
         }
         popup.SetActive(false);
 
         // Speed
-        ui.Label(panel, "SpeedLabel", T("speed"), new Vector2(-60, 80), new Vector2(300, 44), 28, LobbyUi.Soft);
+        ui.Label(panel, "SpeedLabel", T("speed"), new Vector2(-60, 80), new Vector2(300, 44), 28, LobbyUi.Soft).Bound("speed");
         var speeds = UiFactory.CreateRect(panel, "SpeedBox", new Vector2(-60, 25), new Vector2(580, 70));
         choice.speedBox = speeds;
         var speedGroup = speeds.AddBehaviour<ToggleGroup>();
@@ -62,17 +59,17 @@ internal static class LobbyChoiceBuilder
 
         // Best result
         var best = UiFactory.CreateRect(panel, "Best", new Vector2(-60, -180), new Vector2(560, 260));
-        ui.Label(best, "BestLabel", T("bestScore"), new Vector2(-120, 90), new Vector2(300, 44), 28, LobbyUi.Soft);
+        ui.Label(best, "BestLabel", T("bestScore"), new Vector2(-120, 90), new Vector2(300, 44), 28, LobbyUi.Soft).Bound("bestScore");
         info.textScore = ui.Label(best, "Score", "0", new Vector2(-120, 40), new Vector2(300, 60), 48, LobbyUi.Gold);
-        ui.Label(best, "ComboLabel", T("maxCombo"), new Vector2(-200, -30), new Vector2(200, 40), 26, LobbyUi.Soft);
+        ui.Label(best, "ComboLabel", T("maxCombo"), new Vector2(-200, -30), new Vector2(200, 40), 26, LobbyUi.Soft).Bound("maxCombo");
         info.textCombo = ui.Label(best, "Combo", "0", new Vector2(-200, -75), new Vector2(200, 50), 36);
-        ui.Label(best, "RateLabel", T("rate"), new Vector2(20, -30), new Vector2(200, 40), 26, LobbyUi.Soft);
+        ui.Label(best, "RateLabel", T("rate"), new Vector2(20, -30), new Vector2(200, 40), 26, LobbyUi.Soft).Bound("rate");
         info.textRate = ui.Label(best, "Rate", "0", new Vector2(20, -75), new Vector2(220, 50), 36);
         info.imgGrade = Grade(best, ui, "Grade", new Vector2(200, 20), 150);
 
         // Ranking
         var rank = UiFactory.CreateRect(panel, "Ranking", new Vector2(500, -110), new Vector2(460, 420));
-        ui.Label(rank, "RankLabel", T("ranking"), new Vector2(0, 180), new Vector2(400, 44), 30, LobbyUi.Soft);
+        ui.Label(rank, "RankLabel", T("ranking"), new Vector2(0, 180), new Vector2(400, 44), 30, LobbyUi.Soft).Bound("ranking");
         for (var r = 0; r < 3; r++)
         {
             var y = 110 - r * 80;
@@ -88,9 +85,9 @@ internal static class LobbyChoiceBuilder
         // Favourite and preview
         var fav = ui.PictureToggle(panel, "Favorites", "", new Vector2(440, 300), new Vector2(300, 70), null, 28);
         choice.toggleFavorites = fav;
-        choice.favoritesText = ui.Label(fav.Object, "FavoritesText", T("favoritesAdd"), Vector2.Zero, new Vector2(300, 70), 28);
+        choice.favoritesText = ui.Label(fav.Object, "FavoritesText", T("favoritesAdd"), Vector2.Zero, new Vector2(300, 70), 28).Bound("favoritesAdd");
         var preview = ui.Button(panel, "PreListening", "", new Vector2(440, 215), new Vector2(300, 70), choice.BtnPreListening, 28);
-        choice.txtPreListen = ui.Label(preview.Object, "PreviewText", T("preview"), Vector2.Zero, new Vector2(300, 70), 28);
+        choice.txtPreListen = ui.Label(preview.Object, "PreviewText", T("preview"), Vector2.Zero, new Vector2(300, 70), 28).Bound("preview");
         var loading = UiFactory.CreateRect(panel, "LoadingBox", new Vector2(440, 140), new Vector2(300, 60));
         info.loadingBox = loading;
         UiFactory.CreateImage(loading, "Back", Vector2.Zero, new Vector2(300, 24), ui.Art.panel, new Color(0.2f, 0.2f, 0.3f)).RaycastTarget = false;

@@ -17,7 +17,7 @@ internal static class LobbyListBuilder
         info.rectMusicListInfo = root.Transform;
         info.toggleGroup = root.AddBehaviour<ToggleGroup>();
 
-        info.txtPractice = ui.Label(root, "PracticeBadge", LobbyText.Get(gm, "practiceBadge"), PracticeBadge, new Vector2(300, 60), 36, LobbyUi.Gold).Object;
+        info.txtPractice = ui.Label(root, "PracticeBadge", LobbyText.Get(gm, "practiceBadge"), PracticeBadge, new Vector2(300, 60), 36, LobbyUi.Gold).Bound("practiceBadge").Object;
 
         SearchBar(root, ui, gm, info);
         StudyBar(root, ui, gm, info);
@@ -46,10 +46,10 @@ internal static class LobbyListBuilder
         info.dropdownCategory = UiFactory.CreateDropdown(bar, "Category", Array.Empty<string>(), CategoryDropdown, DropdownSize, gm.languageFont, 32);
         // Every entry in view at once.
         info.dropdownCategory.MaxListHeight = 800;
-        info.inputFieldSearch = UiFactory.CreateInputField(bar, "Search", LobbyText.Get(gm, "search"), Search, SearchSize, font: gm.languageFont);
+        info.inputFieldSearch = UiFactory.CreateInputField(bar, "Search", LobbyText.Get(gm, "search"), Search, SearchSize, font: gm.languageFont).BoundHint("search");
         info.inputFieldSearch.OnSubmit.AddListener(_ => info.BtnMusicListSearchArcade());
-        ui.Button(bar, "SearchButton", LobbyText.Get(gm, "search"), SearchButton, SearchButtonSize, info.BtnMusicListSearchArcade, 30);
-        ui.Button(bar, "FavoritesButton", LobbyText.Get(gm, "favorites"), FavoritesButton, FavoritesButtonSize, info.BtnFavorites, 30);
+        ui.Button(bar, "SearchButton", LobbyText.Get(gm, "search"), SearchButton, SearchButtonSize, info.BtnMusicListSearchArcade, 30).Bound("search");
+        ui.Button(bar, "FavoritesButton", LobbyText.Get(gm, "favorites"), FavoritesButton, FavoritesButtonSize, info.BtnFavorites, 30).Bound("favorites");
     }
 
     static void StudyBar(SceneObject root, LobbyUi ui, GM gm, MusicListInfo info)
@@ -57,7 +57,7 @@ internal static class LobbyListBuilder
         var bar = UiFactory.CreateRect(root, "SearchBoxStudy", new Vector2(0, BarY), new Vector2(1920, 90));
         info.SearchBoxStudy = bar.Transform;
         info.tamarindSelectText = ui.Label(bar, "BookName", "", BookLabel, BookLabelSize, 40, LobbyUi.Gold, TextAnchor.MiddleLeft);
-        ui.Label(bar, "SpeedLabel", LobbyText.Get(gm, "speed"), new Vector2(StudySpeedX - 240, 0), new Vector2(220, 60), 30, LobbyUi.Soft, TextAnchor.MiddleRight);
+        ui.Label(bar, "SpeedLabel", LobbyText.Get(gm, "speed"), new Vector2(StudySpeedX - 240, 0), new Vector2(220, 60), 30, LobbyUi.Soft, TextAnchor.MiddleRight).Bound("speed");
         var speeds = UiFactory.CreateRect(bar, "SpeedBox", new Vector2(StudySpeedX + 220, 0), new Vector2(560, 70));
         var group = speeds.AddBehaviour<ToggleGroup>();
         for (var k = 0; k < 4; k++)
@@ -134,7 +134,7 @@ internal static class LobbyListBuilder
         start.imgStartButton = button.Object.GetBehaviour<Image>();
         start.fallbackSprite = ui.Art.button;
         start.txtStartButton = ui.Label(button.Object, "StartLabel", "", Vector2.Zero, StartButtonSize, 40);
-        ui.Button(panel, "BackButton", LobbyText.Get(gm, "back"), BackButton, BackButtonSize, () => LM.For(panel.Host)?.BackKey(), 32);
+        ui.Button(panel, "BackButton", LobbyText.Get(gm, "back"), BackButton, BackButtonSize, () => LM.For(panel.Host)?.BackKey(), 32).Bound("back");
         panel.Transform.AnchoredPosition = MusicStart.v2ParkPos;
     }
 }

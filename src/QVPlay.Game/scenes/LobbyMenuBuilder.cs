@@ -15,7 +15,7 @@ internal static class LobbyMenuBuilder
         new(0.25f, 0.55f, 1f), new(0.3f, 0.75f, 0.5f), new(0.95f, 0.6f, 0.25f), new(0.85f, 0.45f, 0.3f), new(0.6f, 0.4f, 0.9f),
     };
 
-    public static SceneObject Build(SceneObject canvas, LobbyUi ui, GM gm)
+    public static SceneObject Build(SceneObject canvas, LobbyUi ui)
     {
         var root = UiFactory.CreateStretched(canvas, "Menu");
         var menu = root.AddBehaviour<Menu>();
@@ -31,17 +31,14 @@ internal static class LobbyMenuBuilder
             var no = p;
             card.AddBehaviour<Button>().OnClick.AddListener(() => menu.MenuSelect(no));
             ui.Label(card, "Number", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 150), new Vector2(200, 140), 110, LobbyUi.Gold);
-            var mode = ui.Label(card, "Mode", LobbyText.Get(gm, s_pageKeys[p]), new Vector2(0, -60), new Vector2(580, 120), 64);
-            // bound, so a language change in the settings reaches it
-            mode.Object.AddBehaviour<LangageUI>().langageID = s_pageKeys[p];
+            ui.Label(card, "Mode", s_pageKeys[p], new Vector2(0, -60), new Vector2(580, 120), 64).Bound(s_pageKeys[p]);
         }
         var snap = scroll.Object.AddBehaviour<ScrollSnapRect>();
         menu.scrollSnap = snap;
         snap.prevButton = ui.Button(root, "Prev", "<", new Vector2(-MenuArrowX, MenuPager.Y), new Vector2(110, 110), () => menu.Step(-1), 60).Object;
         snap.nextButton = ui.Button(root, "Next", ">", new Vector2(MenuArrowX, MenuPager.Y), new Vector2(110, 110), () => menu.Step(1), 60).Object;
 
-
-        ui.Label(root, "Hint", "< >   Enter   Esc", MenuHint, new Vector2(900, 50), 28, LobbyUi.Soft);
+        ui.Label(root, "Hint", "< >   Enter   Esc", MenuHint, new Vector2(900, 50), 28, LobbyUi.Soft).Bound("menuHint");
         root.Transform.AnchoredPosition = Menu.v2ParkPos;
         return root;
     }

@@ -45,12 +45,12 @@ public static class LobbyScene
         var name = ui.Label(canvas, "AccountName", "", AccountName, new Vector2(420, 60), 32, LobbyUi.Soft, TextAnchor.MiddleRight);
         lm.musicListAccountInfo.Add(name);
 
-        lm.objMenu = LobbyMenuBuilder.Build(canvas, ui, gm);
+        lm.objMenu = LobbyMenuBuilder.Build(canvas, ui);
         lm.objMusicList = LobbyListBuilder.Build(canvas, ui, gm, lobbyArt);
         lm.objSetting = SettingsPanelBuilder.Build(canvas, ui, gm).Object;
         var receiver = host.CreateObject(MIDIInput.ReceiverName);
         receiver.AddBehaviour<LobbyMidiInput>();
-        ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28);
+        ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28).Bound("menuSetting");
         // over everything but the message popup, the header's button included
         CalibrationPanelBuilder.Build(canvas, ui, gm, receiver, lobbyArt);
         var mySongs = lmObject.AddBehaviour<MySongsWatch>();

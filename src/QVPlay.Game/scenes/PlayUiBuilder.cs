@@ -50,7 +50,7 @@ internal static class PlayUiBuilder
         info.textArtist = Label(free, "Artist", "", new Vector2(-590, -28), new Vector2(460, 40), 28, Soft, TextAnchor.MiddleLeft);
         info.textDifficulty = Label(free, "Difficulty", "", new Vector2(-250, 0), new Vector2(200, 50), 32, Gold);
         info.textTimer = Label(free, "Timer", "00:00", new Vector2(-40, 0), new Vector2(180, 60), 46);
-        Label(free, "ScoreLabel", "SCORE", new Vector2(210, 34), new Vector2(300, 30), 22, Soft);
+        Label(free, "ScoreLabel", "SCORE", new Vector2(210, 34), new Vector2(300, 30), 22, Soft).Bound("playScore");
         score.textScore = Label(free, "Score", "0", new Vector2(210, -12), new Vector2(320, 64), 56, Gold);
 
         var study = UiFactory.CreateStretched(bar, "StudyState");
@@ -58,23 +58,23 @@ internal static class PlayUiBuilder
         info.textPageStudy = Label(study, "Page", "", new Vector2(-780, 0), new Vector2(320, 56), 36, Gold, TextAnchor.MiddleLeft);
         info.textTitleStudy = Label(study, "Title", "", new Vector2(-420, 0), new Vector2(560, 56), 36, align: TextAnchor.MiddleLeft);
         info.textTimerStudy = Label(study, "Timer", "00:00", new Vector2(-40, 0), new Vector2(180, 60), 46);
-        Label(study, "ScoreLabel", "SCORE", new Vector2(210, 34), new Vector2(300, 30), 22, Soft);
+        Label(study, "ScoreLabel", "SCORE", new Vector2(210, 34), new Vector2(300, 30), 22, Soft).Bound("playScore");
         score.textScoreStudy = Label(study, "Score", "0", new Vector2(210, -12), new Vector2(320, 64), 56, Gold);
         study.SetActive(false);
 
         var controls = playState.playStateInfo;
-        Stepper(bar, "Sync", "SYNC", new Vector2(440, 0), playState.BtnSyncDown, playState.BtnSyncUp, art, out controls.textSync);
-        Stepper(bar, "Tempo", "TEMPO", new Vector2(630, 0), playState.BtnTempoDown, playState.BtnTempoUp, art, out controls.textTempo);
+        Stepper(bar, "Sync", "SYNC", "playSync", new Vector2(440, 0), playState.BtnSyncDown, playState.BtnSyncUp, art, out controls.textSync);
+        Stepper(bar, "Tempo", "TEMPO", "playTempo", new Vector2(630, 0), playState.BtnTempoDown, playState.BtnTempoUp, art, out controls.textTempo);
         var click = SmallButton(bar, "Metronome", "", new Vector2(765, 0), new Vector2(64, 80), metronome.BtnMetronome, art);
         metronome.imgMetronome = click.Object.GetBehaviour<Image>();
         metronome.spriteMetronome = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
-        Label(click.Object, "MetronomeLabel", "CLICK", Vector2.Zero, new Vector2(64, 80), 16).RaycastTarget = false;
+        Label(click.Object, "MetronomeLabel", "CLICK", Vector2.Zero, new Vector2(64, 80), 16).Bound("playClick");
         var vocal = SmallButton(bar, "Vocal", "", new Vector2(840, 0), new Vector2(76, 80), playState.BtnVocalOnOff, art);
         controls.imgVoice = vocal.Object.GetBehaviour<Image>();
         controls.spriteVoice = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
         controls.spriteMetronome = new Sprite?[] { VocalFace(art, false), VocalFace(art, true) };
-        var vocalLabel = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(76, 80), 20);
-        vocalLabel.RaycastTarget = false;
+        controls.textVoice = Label(vocal.Object, "VocalLabel", "VOICE", Vector2.Zero, new Vector2(76, 80), 20);
+        controls.textVoice.Wrap = true;
         SmallButton(bar, "PauseButton", "II", new Vector2(921, 0), new Vector2(74, 80), pause.BtnPause, art, 40);
     }
 
@@ -93,10 +93,10 @@ internal static class PlayUiBuilder
     // Without language images the vocal button shows a plain lit or dimmed face.
     static Sprite VocalFace(PlayArt art, bool on) => on ? art.button : art.panel;
 
-    static void Stepper(SceneObject parent, string name, string caption, Vector2 pos, Action down, Action up, PlayArt art, out Text? value)
+    static void Stepper(SceneObject parent, string name, string caption, string key, Vector2 pos, Action down, Action up, PlayArt art, out Text? value)
     {
         var group = UiFactory.CreateRect(parent, name, pos, new Vector2(190, 110));
-        Label(group, "Caption", caption, new Vector2(0, 36), new Vector2(190, 30), 22, Soft);
+        Label(group, "Caption", caption, new Vector2(0, 36), new Vector2(190, 30), 22, Soft).Bound(key);
         SmallButton(group, "Down", "-", new Vector2(-70, -12), new Vector2(50, 50), down, art, 36);
         value = Label(group, "Value", "", new Vector2(0, -12), new Vector2(90, 50), 34);
         SmallButton(group, "Up", "+", new Vector2(70, -12), new Vector2(50, 50), up, art, 36);
@@ -136,7 +136,7 @@ internal static class PlayUiBuilder
         effect.textGrad = Label(root, "Grade", "", new Vector2(0, 70), new Vector2(800, 120), 100);
         effect.objCombo = UiFactory.CreateRect(root, "ComboCount", new Vector2(0, -50), new Vector2(400, 140));
         effect.textCombo = Label(effect.objCombo, "ComboNumber", "", new Vector2(0, 10), new Vector2(400, 100), 86, Gold);
-        var caption = Label(effect.objCombo, "ComboLabel", "COMBO", new Vector2(0, -55), new Vector2(400, 40), 28, Soft);
+        var caption = Label(effect.objCombo, "ComboLabel", "COMBO", new Vector2(0, -55), new Vector2(400, 40), 28, Soft).Bound("playCombo");
         effect.objCombo.SetActive(false);
         var pop = new AnimationClip("Pop", 0.15f).AnimateScale("", (0f, new Vector2(1.25f, 1.25f)), (0.15f, Vector2.One));
         var controller = new AnimatorController("Combo");
@@ -190,13 +190,13 @@ internal static class PlayUiBuilder
         pause.rectPause = root.Transform;
         root.AddBehaviour<VeilWhenShown>().veil = UiFactory.CreateImage(root, "Veil", Vector2.Zero, new Vector2(6000, 4000), art.white, new Color(0, 0, 0, 0.6f)).Object;
         var panel = UiFactory.CreateImage(root, "PausePanel", Vector2.Zero, new Vector2(720, 840), art.panelRound, Color.White);
-        Label(panel.Object, "PauseTitle", "PAUSE", new Vector2(0, 340), new Vector2(600, 90), 72, Gold);
+        Label(panel.Object, "PauseTitle", "PAUSE", new Vector2(0, 340), new Vector2(600, 90), 72, Gold).Bound("pause");
         var y = 225f;
-        pause.objPlayButton = SmallButton(panel.Object, "Resume", "Resume", new Vector2(0, y), new Vector2(460, 86), pause.BtnPlay, art, 40).Object;
-        SmallButton(panel.Object, "Restart", "Restart", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnRestart, art, 40);
-        SmallButton(panel.Object, "Settings", "Sound settings", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnSetting, art, 40);
-        SmallButton(panel.Object, "MusicSelect", "Music list", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMusicSelect, art, 40);
-        SmallButton(panel.Object, "Main", "Main menu", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMain, art, 40);
+        pause.objPlayButton = SmallButton(panel.Object, "Resume", "Resume", new Vector2(0, y), new Vector2(460, 86), pause.BtnPlay, art, 40).Bound("resume").Object;
+        SmallButton(panel.Object, "Restart", "Restart", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnRestart, art, 40).Bound("restart");
+        SmallButton(panel.Object, "Settings", "Sound settings", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnSetting, art, 40).Bound("soundSettings");
+        SmallButton(panel.Object, "MusicSelect", "Music list", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMusicSelect, art, 40).Bound("toList");
+        SmallButton(panel.Object, "Main", "Main menu", new Vector2(0, y -= 105), new Vector2(460, 86), pause.BtnMain, art, 40).Bound("toMenu");
         // Space and the side arrows stay the instrument's.
         var keys = root.AddBehaviour<PanelKeys>();
         keys.panel = panel.Object;
@@ -205,7 +205,7 @@ internal static class PlayUiBuilder
         keys.sideKeys = false;
         var help = Label(panel.Object, "KeyHelp", piano
             ? "Keys: Z S X D C V G B H N J M and Q 2 W 3 E R 5 T 6 Y 7 U play two octaves; the arrow keys move them; Esc pauses"
-            : "Pads: A S D Space J K L ; or 1 to 8; Esc pauses", new Vector2(0, -360), new Vector2(640, 80), 24, Soft);
+            : "Pads: A S D Space J K L ; or 1 to 8; Esc pauses", new Vector2(0, -360), new Vector2(640, 80), 24, Soft).Bound(piano ? "keyHelpPiano" : "keyHelpDrum");
         help.Wrap = true;
     }
 
@@ -213,7 +213,7 @@ internal static class PlayUiBuilder
     public static void VisualizerToggle(SceneObject msgPopup, PlaySound sound)
     {
         var panel = msgPopup.Parent!.Find("Pause/PausePanel")!;
-        var toggle = UiFactory.CreateToggle(panel, "Visualizer", "Visualiser", new Vector2(0, -285), new Vector2(300, 50), isOn: true, fontSize: 30);
+        var toggle = UiFactory.CreateToggle(panel, "Visualizer", "Visualiser", new Vector2(0, -285), new Vector2(300, 50), isOn: true, fontSize: 30).Bound("visualiser");
         toggle.OnValueChanged.AddListener(sound.ToggleVisualizator);
         sound.toggleVisualizator = toggle;
     }
@@ -239,25 +239,25 @@ internal static class PlayUiBuilder
         keys.panel = panel.Object;
         keys.isShown = () => root.Transform.AnchoredPosition == Vector2.Zero;
         keys.spacePresses = false;
-        Label(panel.Object, "SettingTitle", "SOUND", new Vector2(0, 310), new Vector2(600, 80), 60, Gold);
+        Label(panel.Object, "SettingTitle", "SOUND", new Vector2(0, 310), new Vector2(600, 80), 60, Gold).Bound("soundTitle");
         var gm = GM.For(root.Host);
         for (var i = 0; i < 5; i++)
         {
             var y = 200 - i * 100f;
-            Label(panel.Object, "SoundName" + i, Setting.ChannelName(gm, i), new Vector2(-280, y), new Vector2(260, 80), 28, align: TextAnchor.MiddleLeft).Wrap = true;
+            Label(panel.Object, "SoundName" + i, Setting.ChannelName(gm, i), new Vector2(-280, y), new Vector2(260, 80), 28, align: TextAnchor.MiddleLeft).Bound(Setting.ChannelNameKeys[i]).Wrap = true;
             var slider = UiFactory.CreateSlider(panel.Object, "Slider" + i, 0, 100, 60, new Vector2(90, y), new Vector2(440, 44), wholeNumbers: true);
             var index = i;
             slider.OnValueChanged.AddListener(_ => setting.SliderSoundChage(index));
             setting.sliderSound[i] = slider;
             setting.textSound[i] = Label(panel.Object, "SoundValue" + i, "60", new Vector2(370, y), new Vector2(100, 50), 32, Gold);
         }
-        SmallButton(panel.Object, "Default", "Default", new Vector2(-220, -300), new Vector2(260, 80), () => setting.BtnDefault(true), art, 36);
+        SmallButton(panel.Object, "Default", "Default", new Vector2(-220, -300), new Vector2(260, 80), () => setting.BtnDefault(true), art, 36).Bound("soundDefault");
         SmallButton(panel.Object, "Save", "Save", new Vector2(80, -300), new Vector2(200, 80), () =>
         {
             setting.SettingSave();
             setting.SettingForm(false);
-        }, art, 36);
-        SmallButton(panel.Object, "Back", "Back", new Vector2(320, -300), new Vector2(160, 80), () => setting.SettingForm(false), art, 36);
+        }, art, 36).Bound("save");
+        SmallButton(panel.Object, "Back", "Back", new Vector2(320, -300), new Vector2(160, 80), () => setting.SettingForm(false), art, 36).Bound("back");
     }
 }
 

@@ -82,18 +82,18 @@ public static class ResultScene
             var x = (i - (DigitCount - 1) / 2f) * DigitSize.X;
             UiFactory.CreateImage(score.objScore, "Digit" + i, new Vector2(x, 0), DigitSize).RaycastTarget = false;
         }
-        score.objNewRecord = Picture(canvas, "NewRecord", NewRecord, NewRecordSize, art.Atlas("NewRecord"), ui, "NEW RECORD");
+        score.objNewRecord = Picture(canvas, "NewRecord", NewRecord, NewRecordSize, art.Atlas("NewRecord"), ui, "NEW RECORD", "newRecord");
         score.grade = UiFactory.CreateImage(canvas, "Grade", Grade, GradeSize);
         score.grade.RaycastTarget = false;
-        ui.Label(canvas, "RateCaption", "Rate", Rate + new Vector2(0, 60), RateSize, 26, LobbyUi.Soft);
+        ui.Label(canvas, "RateCaption", "Rate", Rate + new Vector2(0, 60), RateSize, 26, LobbyUi.Soft).Bound("rate");
         score.rate = ui.Label(canvas, "Rate", "", Rate, RateSize, 52);
-        ui.Label(canvas, "BestCaption", "Best", BestScore + new Vector2(0, 60), BestScoreSize, 26, LobbyUi.Soft);
+        ui.Label(canvas, "BestCaption", "Best", BestScore + new Vector2(0, 60), BestScoreSize, 26, LobbyUi.Soft).Bound("bestScore");
         score.bestScore = ui.Label(canvas, "BestScore", "", BestScore, BestScoreSize, 40, LobbyUi.Gold);
-        result.gamePlayGrade.objFullCombo = Picture(canvas, "FullCombo", FullCombo, FullComboSize, art.Atlas("FullCombo"), ui, "FULL COMBO");
+        result.gamePlayGrade.objFullCombo = Picture(canvas, "FullCombo", FullCombo, FullComboSize, art.Atlas("FullCombo"), ui, "FULL COMBO", "fullCombo");
     }
 
     /// <summary>A picture from the scene bundle, or its words where there is none.</summary>
-    static SceneObject Picture(SceneObject canvas, string name, Vector2 pos, Vector2 size, Sprite? sprite, LobbyUi ui, string words)
+    static SceneObject Picture(SceneObject canvas, string name, Vector2 pos, Vector2 size, Sprite? sprite, LobbyUi ui, string words, string key)
     {
         if (sprite != null)
         {
@@ -101,7 +101,7 @@ public static class ResultScene
             img.RaycastTarget = false;
             return img.Object;
         }
-        return ui.Label(canvas, name, words, pos, size, 40, LobbyUi.Gold).Object;
+        return ui.Label(canvas, name, words, pos, size, 40, LobbyUi.Gold).Bound(key).Object;
     }
 
     static void Counts(SceneObject canvas, LobbyUi ui, GamePlayGrade grade)
@@ -114,6 +114,8 @@ public static class ResultScene
             var y = CountTop - i * CountStep;
             var caption = ui.Label(canvas, names[i] + "Caption", names[i] == "MaxCombo" ? "Max Combo" : names[i],
                 new Vector2(CountsPanel.X - 60, y), CountSize, 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
+            // the judgments keep the names the play field shows them by
+            if (names[i] == "MaxCombo") caption.Bound("maxCombo");
             caption.Object.Transform.SizeDelta = new Vector2(200, CountSize.Y);
             texts[i] = ui.Label(canvas, names[i], "0", new Vector2(CountsPanel.X + 60, y), new Vector2(180, CountSize.Y), 38, align: TextAnchor.MiddleRight);
         }
@@ -126,8 +128,7 @@ public static class ResultScene
         ranking.canvasGroup = panel.AddBehaviour<CanvasGroup>();
         ranking.canvasGroup.Alpha = 0;
         ui.Panel(panel, "RankBack", RankPanel, RankPanelSize).RaycastTarget = false;
-        ui.Label(panel, "RankTitle", gm.languageText.GetValueOrDefault("ranking", "Ranking"),
-            new Vector2(RankPanel.X, RankTop + 55), new Vector2(600, 50), 34, LobbyUi.Gold);
+        ui.Label(panel, "RankTitle", "Ranking", new Vector2(RankPanel.X, RankTop + 55), new Vector2(600, 50), 34, LobbyUi.Gold).Bound("ranking");
         ranking.objRank = new SceneObject[Result.RankCount];
         for (var i = 0; i < Result.RankCount; i++)
         {
@@ -163,17 +164,17 @@ public static class ResultScene
 
     static void Buttons(SceneObject canvas, LobbyUi ui, RM rm)
     {
-        (string Name, string Words, Action Click)[] buttons =
+        (string Name, string Words, string Key, Action Click)[] buttons =
         [
-            ("BtnGameReStart", "Replay", rm.BtnGameReStart),
-            ("BtnGameNext", "Next", rm.BtnGameNext),
-            ("BtnMusicSelect", "Music List", rm.BtnMusicSelect),
-            ("BtnMain", "Main Menu", rm.BtnMain),
+            ("BtnGameReStart", "Replay", "retry", rm.BtnGameReStart),
+            ("BtnGameNext", "Next", "next", rm.BtnGameNext),
+            ("BtnMusicSelect", "Music List", "toList", rm.BtnMusicSelect),
+            ("BtnMain", "Main Menu", "toMenu", rm.BtnMain),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = ui.Button(canvas, b.Name, b.Words, new Vector2(ButtonX[i], ButtonY), ButtonSize, b.Click);
+            var button = ui.Button(canvas, b.Name, b.Words, new Vector2(ButtonX[i], ButtonY), ButtonSize, b.Click).Bound(b.Key);
             if (b.Name == "BtnGameNext") rm.objBtnNext = button.Object;
         }
     }

@@ -43,7 +43,7 @@ public static class SplashUi
     public static Text Title(SceneObject parent, string? key, string fallback, Vector2 at) =>
         Text(parent, "Title", key, fallback, at, new Vector2(L.FormWidth - 60, L.RowHeight), L.TitleSize, L.TitleColor);
 
-    public static void Bind(Text text, string key) => text.Object.AddBehaviour<LangageUI>().langageID = key;
+    public static void Bind(Text text, string key) => text.Bound(key);
 
     public static InputField Field(SceneObject parent, string name, string key, string fallback, Vector2 at, ContentType type = ContentType.Standard, int limit = 100)
     {

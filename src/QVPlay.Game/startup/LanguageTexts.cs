@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace QVPlay.Game;
 
 /// <summary>Reads the language texts the way every screen shows them.</summary>
@@ -10,4 +12,20 @@ public static class LanguageTexts
     /// <summary>The text as stored, line-break escapes kept (the input messages are shown that way).</summary>
     public static string Raw(GM gm, string key, string fallback) =>
         gm.languageText.TryGetValue(key, out var text) ? text : fallback;
+
+    /// <summary>
+    /// The text under <paramref name="key"/> (or <paramref name="fallback"/>) with its {0}, {1}… filled in; a pack text
+    /// whose places do not fit is passed over for the fallback rather than failing.
+    /// </summary>
+    public static string Format(GM gm, string key, string fallback, params object[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, Get(gm, key, fallback), args);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, fallback, args);
+        }
+    }
 }
