@@ -43,7 +43,7 @@ public sealed class MidiDeviceNotice : Behaviour
         var missing = MidiInputChoice.IndexOf(connected, chosen) < 0;
         if (missing == _inputMissing) return;
         _inputMissing = missing;
-        Tell(missing ? MidiInputChoice.Describe(chosen, connected) : $"{chosen} is back: playing from it");
+        Tell(missing ? MidiInputChoice.Describe(GM.For(Host), chosen, connected) : $"{chosen} is back: playing from it");
     }
 
     // the output is opened again off the main thread; its state is looked at every frame (two reads, no allocation)
