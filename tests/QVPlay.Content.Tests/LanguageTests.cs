@@ -28,6 +28,12 @@ public class LanguageTests(BuiltContent content)
         "catKids", "catClassic", "catPianoSong", "catMySongs", "catFavorites", "catManager", "lastPractised", "mySongReady", "fullCombo", "hitEarly",
         "hitLate", "hitMean", "offerKeep", "offerKeepScore", "offerWith", "offerUse", "offerSet", "weakBar", "weakBars", "playScore", "playCombo",
         "playClick", "playSync", "playTempo", "soundSettings", "soundTitle", "visualiser", "keyHelpPiano", "keyHelpDrum",
+        "sfInUse", "sfLoading", "sfNone", "sfBad", "sfFallback", "sfSilent", "midiBack", "midiGuideHere", "midiGuideBack", "calClock", "calOffset",
+        "calUpDown", "calHit", "calUse", "calUseOffset", "calNoHits", "calOnTime", "calLate", "calEarly", "calFewHits", "calFits", "calSuggested",
+        "calSet", "prKeysLoop", "prKeys", "prLoop", "prLoopFrom", "prLoopHint", "prLoopStart", "prLoopEnd", "prLoopOff", "prNamesLetters",
+        "prNamesSolfege", "prNamesOff", "prForgivingOn", "prForgivingOff", "prSpeedUpOn", "prSpeedUpOff", "partHintPiano", "partHintDrum",
+        "partTrack", "partNoName", "partNeedHand", "partNeedDrums", "partTrackFailed", "partBoth", "partDrums", "partBand", "partKey", "partKeyOriginal", "partKeyUp1", "partKeyDown1",
+        "partKeySteps", "partUse", "partKeep", "handRight", "handLeft",
     ];
 
     /// <summary>Image names the game looks up in a pack.</summary>

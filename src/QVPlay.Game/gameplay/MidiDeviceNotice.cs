@@ -43,7 +43,7 @@ public sealed class MidiDeviceNotice : Behaviour
         var missing = MidiInputChoice.IndexOf(connected, chosen) < 0;
         if (missing == _inputMissing) return;
         _inputMissing = missing;
-        Tell(missing ? MidiInputChoice.Describe(GM.For(Host), chosen, connected) : $"{chosen} is back: playing from it");
+        Tell(missing ? MidiInputChoice.Describe(GM.For(Host), chosen, connected) : LanguageTexts.Format(GM.For(Host), "midiBack", "{0} is back: playing from it", chosen));
     }
 
     // the output is opened again off the main thread; its state is looked at every frame (two reads, no allocation)
@@ -55,7 +55,9 @@ public sealed class MidiDeviceNotice : Behaviour
             if (missing != _outputMissing)
             {
                 _outputMissing = missing;
-                Tell(missing ? $"{chosen} unplugged: the guide part plays here" : $"{chosen} is back: the guide part goes to it");
+                Tell(missing
+                    ? LanguageTexts.Format(GM.For(Host), "midiGuideHere", "{0} unplugged: the guide part plays here", chosen)
+                    : LanguageTexts.Format(GM.For(Host), "midiGuideBack", "{0} is back: the guide part goes to it", chosen));
             }
         }
         if (Host.Time.UnscaledTime >= _hideAt && _hideAt > double.NegativeInfinity)

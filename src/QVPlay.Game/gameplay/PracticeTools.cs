@@ -1,4 +1,3 @@
-using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
@@ -28,6 +27,7 @@ public sealed class PracticeTools : Behaviour
     public Text? textKeys;
 
     IPreferences? Prefs => Host.TryGetService<IPreferences>(out var p) ? p : null;
+    GM Gm => GM.For(Host);
 
     GM.MusicListMode Mode => GM.For(Host).musicListMode;
 
@@ -45,7 +45,9 @@ public sealed class PracticeTools : Behaviour
         objPanel?.SetActive(Waits);
         objLoopTools?.SetActive(SectionLoop.Loops(Mode));
         if (textKeys != null)
-            textKeys.Value = SectionLoop.Loops(Mode) ? "Keys: [ ] \\ loop, F8 speed-up, F6 names, F7 forgiving" : "Keys: F6 names, F7 forgiving";
+            textKeys.Value = SectionLoop.Loops(Mode)
+                ? LanguageTexts.Get(Gm, "prKeysLoop", "Keys: [ ] \\ loop, F8 speed-up, F6 names, F7 forgiving")
+                : LanguageTexts.Get(Gm, "prKeys", "Keys: F6 names, F7 forgiving");
         Show();
     }
 
@@ -84,27 +86,31 @@ public sealed class PracticeTools : Behaviour
     }
 
     /// <summary>The loop's line: its bars, tempo and passes, or the marked start, or how to set one.</summary>
-    public static string LoopText(SectionLoop? section, int markedFirstBar, int passes)
+    public static string LoopText(SectionLoop? section, int markedFirstBar, int passes, GM? gm = null)
     {
-        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         if (section != null)
-            return "Loop bars " + N(section.FirstBar) + "-" + N(section.LastBar) + "  " + N(section.TempoPercent) + " %  pass " + N(passes + 1);
-        return markedFirstBar > 0 ? "Loop from bar " + N(markedFirstBar) + ": end with ]" : "Loop: [ start  ] end";
+            return LanguageTexts.Format(gm, "prLoop", "Loop bars {0}-{1}  {2} %  pass {3}", section.FirstBar, section.LastBar, section.TempoPercent, passes + 1);
+        return markedFirstBar > 0
+            ? LanguageTexts.Format(gm, "prLoopFrom", "Loop from bar {0}: end with ]", markedFirstBar)
+            : LanguageTexts.Get(gm, "prLoopHint", "Loop: [ start  ] end");
     }
 
-    public static string NamesText(NoteNameStyle style) => style switch
+    public static string NamesText(NoteNameStyle style, GM? gm = null) => style switch
     {
-        NoteNameStyle.Letters => "Names: C D E",
-        NoteNameStyle.Solfege => "Names: Do Re Mi",
-        _ => "Names: off",
+        NoteNameStyle.Letters => LanguageTexts.Get(gm, "prNamesLetters", "Names: C D E"),
+        NoteNameStyle.Solfege => LanguageTexts.Get(gm, "prNamesSolfege", "Names: Do Re Mi"),
+        _ => LanguageTexts.Get(gm, "prNamesOff", "Names: off"),
     };
 
     void Show()
     {
-        if (textLoop != null) textLoop.Value = SectionLoop.Loops(Mode) ? LoopText(loop.loop, loop.markedFirstBar, loop.passes) : "";
-        if (textNames != null) textNames.Value = NamesText(noteNames.Style);
-        if (textForgiving != null) textForgiving.Value = forgivingWait.on ? "Forgiving wait: on" : "Forgiving wait: off";
-        if (textSpeedUp != null) textSpeedUp.Value = loop.speedUp ? "Speed-up: on" : "Speed-up: off";
+        var gm = Gm;
+        if (textLoop != null) textLoop.Value = SectionLoop.Loops(Mode) ? LoopText(loop.loop, loop.markedFirstBar, loop.passes, gm) : "";
+        if (textNames != null) textNames.Value = NamesText(noteNames.Style, gm);
+        if (textForgiving != null)
+            textForgiving.Value = forgivingWait.on ? LanguageTexts.Get(gm, "prForgivingOn", "Forgiving wait: on") : LanguageTexts.Get(gm, "prForgivingOff", "Forgiving wait: off");
+        if (textSpeedUp != null)
+            textSpeedUp.Value = loop.speedUp ? LanguageTexts.Get(gm, "prSpeedUpOn", "Speed-up: on") : LanguageTexts.Get(gm, "prSpeedUpOff", "Speed-up: off");
     }
 
     protected override void Update()

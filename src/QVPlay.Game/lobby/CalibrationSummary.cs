@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace QVPlay.Game;
 
 /// <summary>
@@ -64,15 +62,17 @@ public sealed class CalibrationSummary
     public int Suggested => SyncOffset.Nearest(-Mean);
 
     /// <summary>The line shown after a run, with the hits measured as they were judged under <paramref name="steps"/>.</summary>
-    public string Describe(int steps)
+    public string Describe(int steps, GM? gm = null)
     {
-        if (Count == 0) return "No note was hit.";
+        if (Count == 0) return LanguageTexts.Get(gm, "calNoHits", "No note was hit.");
         var mean = Ms(Mean + SyncOffset.Seconds(steps));
-        var when = mean == 0 ? "on time on average" : $"{Text(Math.Abs(mean))} ms {(mean > 0 ? "late" : "early")} on average";
-        return $"{Text(Count)} of {Text(SyncJudge.NoteCount)} notes hit: {when}, spread {Text(Ms(Spread))} ms.";
+        var spread = Ms(Spread);
+        if (mean == 0)
+            return LanguageTexts.Format(gm, "calOnTime", "{0} of {1} notes hit: on time on average, spread {2} ms.", Count, SyncJudge.NoteCount, spread);
+        return mean > 0
+            ? LanguageTexts.Format(gm, "calLate", "{0} of {1} notes hit: {2} ms late on average, spread {3} ms.", Count, SyncJudge.NoteCount, mean, spread)
+            : LanguageTexts.Format(gm, "calEarly", "{0} of {1} notes hit: {2} ms early on average, spread {3} ms.", Count, SyncJudge.NoteCount, -mean, spread);
     }
 
     static int Ms(float seconds) => (int)MathF.Round(seconds * 1000f, MidpointRounding.AwayFromZero);
-
-    static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

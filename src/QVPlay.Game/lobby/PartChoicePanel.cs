@@ -47,9 +47,12 @@ public sealed class PartChoicePanel : Engine.Behaviour
         _chosen = (TrackRole[])_offered.Clone();
         _semitones = 0;
         ShowKey();
-        if (textTitle != null) textTitle.Value = $"\"{state.LastAdded}\" is ready in {MusicCategories.MySongs}";
+        var gm = GM.For(Host);
+        if (textTitle != null) textTitle.Value = MySongsWatch.ReadyText(gm, state.LastAdded ?? "");
         if (textHint != null)
-            textHint.Value = (_piano ? "Click a track to choose what it plays" : "Click a track to chart it as drums or leave it to the band") + "; \u25B6 plays it alone.";
+            textHint.Value = _piano
+                ? LanguageTexts.Get(gm, "partHintPiano", "Click a track to choose what it plays; \u25B6 plays it alone.")
+                : LanguageTexts.Get(gm, "partHintDrum", "Click a track to chart it as drums or leave it to the band; \u25B6 plays it alone.");
         for (int i = 0; i < textTracks.Count; i++)
         {
             bool shown = i < parts.Count;
@@ -58,8 +61,8 @@ public sealed class PartChoicePanel : Engine.Behaviour
             if (i < btnListens.Count) btnListens[i].Object.SetActive(shown);
             if (!shown) continue;
             var p = parts[i];
-            textTracks[i].Value = string.Format(CultureInfo.InvariantCulture, "{0}  {1}  ·  {2}  ·  {3} notes  ·  {4}",
-                p.Number, p.Name.Length == 0 ? "(no name)" : p.Name, p.Instrument, p.Notes, p.Range);
+            textTracks[i].Value = LanguageTexts.Format(gm, "partTrack", "{0}  {1}  ·  {2}  ·  {3} notes  ·  {4}",
+                p.Number, p.Name.Length == 0 ? LanguageTexts.Get(gm, "partNoName", "(no name)") : p.Name, p.Instrument, p.Notes, p.Range);
             btnRoles[i].Interactable = true;
             ShowRole(i);
         }
@@ -104,7 +107,10 @@ public sealed class PartChoicePanel : Engine.Behaviour
         List<int> drums = !_piano && !_chosen.SequenceEqual(_offered) ? Numbers(TrackRole.Drums) : [];
         if (_piano ? right.Count + left.Count == 0 : !_chosen.SequenceEqual(_offered) && drums.Count == 0)
         {
-            if (textHint != null) textHint.Value = _piano ? "Choose at least one track for a hand." : "Choose at least one track for the drums.";
+            if (textHint != null)
+                textHint.Value = _piano
+                    ? LanguageTexts.Get(GM.For(Host), "partNeedHand", "Choose at least one track for a hand.")
+                    : LanguageTexts.Get(GM.For(Host), "partNeedDrums", "Choose at least one track for the drums.");
             return;
         }
         _songs.Choose(_file, right, left, _semitones, drums);
@@ -124,7 +130,7 @@ public sealed class PartChoicePanel : Engine.Behaviour
         while (!rendering.IsCompleted) yield return null;
         if (!rendering.IsCompletedSuccessfully || rendering.GetAwaiter().GetResult() is not { } sound)
         {
-            if (textHint != null) textHint.Value = $"Track {track.Number} could not be played.";
+            if (textHint != null) textHint.Value = LanguageTexts.Format(GM.For(Host), "partTrackFailed", "Track {0} could not be played.", track.Number);
             yield break;
         }
         audioListen ??= Host.Audio.CreateSource("BGM");
@@ -152,28 +158,29 @@ public sealed class PartChoicePanel : Engine.Behaviour
 
     void ShowKey()
     {
-        if (textKey != null) textKey.Value = KeyText(_semitones);
+        if (textKey != null) textKey.Value = KeyText(_semitones, GM.For(Host));
     }
 
     /// <summary>"Original key", "+2 semitones", "-1 semitone".</summary>
-    public static string KeyText(int semitones) => semitones switch
+    public static string KeyText(int semitones, GM? gm = null) => semitones switch
     {
-        0 => "Original key",
-        1 or -1 => semitones > 0 ? "+1 semitone" : "-1 semitone",
-        _ => string.Format(CultureInfo.InvariantCulture, "{0:+0;-0} semitones", semitones),
+        0 => LanguageTexts.Get(gm, "partKeyOriginal", "Original key"),
+        1 => LanguageTexts.Get(gm, "partKeyUp1", "+1 semitone"),
+        -1 => LanguageTexts.Get(gm, "partKeyDown1", "-1 semitone"),
+        _ => LanguageTexts.Format(gm, "partKeySteps", "{0} semitones", semitones.ToString("+0;-0", CultureInfo.InvariantCulture)),
     };
 
     void ShowRole(int row)
     {
-        if (btnRoles[row].Object.Find("Label")?.GetBehaviour<Text>() is { } label) label.Value = RoleText(_chosen[row]);
+        if (btnRoles[row].Object.Find("Label")?.GetBehaviour<Text>() is { } label) label.Value = RoleText(_chosen[row], GM.For(Host));
     }
 
-    public static string RoleText(TrackRole role) => role switch
+    public static string RoleText(TrackRole role, GM? gm = null) => role switch
     {
-        TrackRole.RightHand => "Right hand",
-        TrackRole.LeftHand => "Left hand",
-        TrackRole.BothHands => "Both hands",
-        TrackRole.Drums => "Drums",
-        _ => "Band",
+        TrackRole.RightHand => LanguageTexts.Get(gm, "handRight", "Right hand"),
+        TrackRole.LeftHand => LanguageTexts.Get(gm, "handLeft", "Left hand"),
+        TrackRole.BothHands => LanguageTexts.Get(gm, "partBoth", "Both hands"),
+        TrackRole.Drums => LanguageTexts.Get(gm, "partDrums", "Drums"),
+        _ => LanguageTexts.Get(gm, "partBand", "Band"),
     };
 }

@@ -55,7 +55,7 @@ public sealed class SoundFontChoice : Behaviour
                 Host.Log.Warning($"the soundfont {path} could not be read ({error})");
                 prefs.DeleteKey(InstrumentSound.SoundFontPreferenceKey);
                 var fallback = SoundFontLocator.Find(null);
-                LM.For(Host)?.msgPopup.LobbyMsgPopupOpen(NotASoundFont(path, error, fallback), true, null, false, null);
+                LM.For(Host)?.msgPopup.LobbyMsgPopupOpen(NotASoundFont(path, error, fallback, GM.For(Host)), true, null, false, null);
                 if (fallback != null && fallback != sound.SoundFontPath)
                 {
                     done = false;
@@ -79,17 +79,19 @@ public sealed class SoundFontChoice : Behaviour
         Show(null);
     }
 
-    public static string Describe(string? inUse, string? loading) =>
-        loading != null ? $"Soundfont: loading {Path.GetFileName(loading)}…"
-        : inUse != null ? $"Soundfont: {Path.GetFileName(inUse)}"
-        : "Soundfont: none";
+    public static string Describe(string? inUse, string? loading, GM? gm = null) =>
+        loading != null ? LanguageTexts.Format(gm, "sfLoading", "Soundfont: loading {0}…", Path.GetFileName(loading))
+        : inUse != null ? LanguageTexts.Format(gm, "sfInUse", "Soundfont: {0}", Path.GetFileName(inUse))
+        : LanguageTexts.Get(gm, "sfNone", "Soundfont: none");
 
-    public static string NotASoundFont(string path, string error, string? fallback) =>
-        $"{Path.GetFileName(path)} is not a soundfont that can be played ({error}).\n" +
-        (fallback != null ? $"Keys and pads sound with {Path.GetFileName(fallback)} again." : "Keys and pads stay silent.");
+    public static string NotASoundFont(string path, string error, string? fallback, GM? gm = null) =>
+        LanguageTexts.Format(gm, "sfBad", "{0} is not a soundfont that can be played ({1}).", Path.GetFileName(path), error) + "\n" +
+        (fallback != null
+            ? LanguageTexts.Format(gm, "sfFallback", "Keys and pads sound with {0} again.", Path.GetFileName(fallback))
+            : LanguageTexts.Get(gm, "sfSilent", "Keys and pads stay silent."));
 
     void Show(string? loading)
     {
-        if (txtChoice != null) txtChoice.Value = Describe(Sound?.SoundFontPath, loading);
+        if (txtChoice != null) txtChoice.Value = Describe(Sound?.SoundFontPath, loading, GM.For(Host));
     }
 }

@@ -162,7 +162,7 @@ public sealed class SyncSet : Behaviour
         if (btnSuggestion?.Object.ActiveSelf != true) return;
         SyncChange(suggestedSync);
         btnSuggestion.Object.SetActive(false);
-        if (txtSummary != null) txtSummary.Value += "\nOffset set to " + SyncOffset.Text(sync) + ".";
+        if (txtSummary != null) txtSummary.Value += "\n" + LanguageTexts.Format(Gm, "calSet", "Offset set to {0}.", SyncOffset.Text(sync));
         Host.Log.Info($"latency calibration: suggested offset {sync} taken");
     }
 
@@ -223,7 +223,7 @@ public sealed class SyncSet : Behaviour
         }
         if (txtStartStop == null) return;
         txtStartStop.Object.SetActive(picture == null);
-        txtStartStop.Value = running ? "Stop" : "Start";
+        txtStartStop.Value = running ? LanguageTexts.Get(Gm, "stop", "Stop") : LanguageTexts.Get(Gm, "startGame", "Start");
     }
 
     void ShowSummary(bool show)
@@ -231,20 +231,22 @@ public sealed class SyncSet : Behaviour
         txtSummary?.Object.SetActive(show);
         btnSuggestion?.Object.SetActive(false);
         if (!show || txtSummary == null) return;
-        var text = _summary.Describe(sync);
+        var gm = Gm;
+        var text = _summary.Describe(sync, gm);
         if (!_summary.HasSuggestion)
         {
-            if (_summary.Count > 0) text += $"\nHit at least {CalibrationSummary.FewestHits.ToString(CultureInfo.InvariantCulture)} notes for a suggestion.";
+            if (_summary.Count > 0) text += "\n" + LanguageTexts.Format(gm, "calFewHits", "Hit at least {0} notes for a suggestion.", CalibrationSummary.FewestHits);
         }
-        else if (_summary.Suggested == sync) text += "\nThe offset fits: keep " + SyncOffset.Text(sync) + ".";
+        else if (_summary.Suggested == sync) text += "\n" + LanguageTexts.Format(gm, "calFits", "The offset fits: keep {0}.", SyncOffset.Text(sync));
         else
         {
             suggestedSync = _summary.Suggested;
-            text += "\nSuggested offset: " + SyncOffset.Text(suggestedSync) + ".";
+            text += "\n" + LanguageTexts.Format(gm, "calSuggested", "Suggested offset: {0}.", SyncOffset.Text(suggestedSync));
             if (btnSuggestion != null)
             {
                 btnSuggestion.Object.SetActive(true);
-                if (btnSuggestion.Object.Find("Label")?.GetBehaviour<Text>() is { } label) label.Value = "Use " + SyncOffset.Text(suggestedSync);
+                if (btnSuggestion.Object.Find("Label")?.GetBehaviour<Text>() is { } label)
+                    label.Value = LanguageTexts.Format(gm, "calUseOffset", "Use {0}", SyncOffset.Text(suggestedSync));
             }
         }
         txtSummary.Value = text;

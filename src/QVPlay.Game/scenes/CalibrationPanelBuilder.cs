@@ -19,7 +19,7 @@ public static class CalibrationPanelBuilder
     const float RightX = 300;
 
     /// <summary>Builds the panel on the lobby's canvas and its hit handling on the receiver object of note messages.</summary>
-    internal static SyncSet Build(SceneObject canvas, LobbyUi ui, GM gm, SceneObject receiver, LobbyArt art)
+    internal static SyncSet Build(SceneObject canvas, LobbyUi ui, SceneObject receiver, LobbyArt art)
     {
         var root = UiFactory.CreateStretched(canvas, "SyncSet");
         var sync = root.AddBehaviour<SyncSet>();
@@ -28,37 +28,37 @@ public static class CalibrationPanelBuilder
         // dark enough that the lobby below does not distract from the falling notes
         LobbyUi.Blocker(root, 0.88f);
         var panel = ui.Panel(root, "Panel", Vector2.Zero, PanelSize).Object;
-        SplashUi.Bind(ui.Label(panel, "Title", "Latency calibration", new Vector2(0, 395), new Vector2(900, 70), 46, LobbyUi.Gold), "syncSetting");
+        ui.Label(panel, "Title", "Latency calibration", new Vector2(0, 395), new Vector2(900, 70), 46, LobbyUi.Gold).Bound("syncSetting");
         var guide = ui.Label(panel, "Guide", "Hit a key when each note reaches the line.", new Vector2(0, 315), new Vector2(1300, 90), 26, LobbyUi.Soft);
         guide.Wrap = true;
-        SplashUi.Bind(guide, "syncGuide");
+        guide.Bound("syncGuide");
 
         var input = receiver.AddBehaviour<SyncInput>();
         input.syncSet = sync;
         BuildLane(panel, ui, sync, input);
 
-        ui.Label(panel, "ClockCaption", "Clock", new Vector2(RightX, 250), new Vector2(400, 40), 26, LobbyUi.Soft);
+        ui.Label(panel, "ClockCaption", "Clock", new Vector2(RightX, 250), new Vector2(400, 40), 26, LobbyUi.Soft).Bound("calClock");
         sync.mTextTimer = ui.Label(panel, "Timer", "00:00", new Vector2(RightX, 185), new Vector2(400, 90), 76);
 
-        ui.Label(panel, "OffsetCaption", "Offset", new Vector2(RightX - 300, 70), new Vector2(200, 60), 30, LobbyUi.Soft, TextAnchor.MiddleLeft);
+        ui.Label(panel, "OffsetCaption", "Offset", new Vector2(RightX - 300, 70), new Vector2(200, 60), 30, LobbyUi.Soft, TextAnchor.MiddleLeft).Bound("calOffset");
         ui.Button(panel, "BtnSyncDown", "-", new Vector2(RightX - 90, 70), new Vector2(90, 80), sync.BtnSyncDown, 40);
         sync.mTextSync = ui.Label(panel, "TextSync", "0.0", new Vector2(RightX + 40, 70), new Vector2(150, 70), 40);
         ui.Button(panel, "BtnSyncUp", "+", new Vector2(RightX + 170, 70), new Vector2(90, 80), sync.BtnSyncUp, 40);
-        ui.Label(panel, "OffsetHint", "Up / Down", new Vector2(RightX + 330, 70), new Vector2(180, 40), 22, LobbyUi.Soft);
+        ui.Label(panel, "OffsetHint", "Up / Down", new Vector2(RightX + 330, 70), new Vector2(180, 40), 22, LobbyUi.Soft).Bound("calUpDown");
 
         var startStop = ui.Button(panel, "BtnStartStop", "Start", new Vector2(RightX - 130, -60), new Vector2(300, 100), sync.SyncStartStop, 34);
         sync.imgStartStop = startStop.Object.GetBehaviour<Image>();
         sync.txtStartStop = startStop.Object.Find("Label")?.GetBehaviour<Text>();
         // a hit counts on the press, at its own moment (SyncInput), so the pad's click itself does nothing
-        var pad = ui.Button(panel, "HitPad", "Hit  ( 1 )", new Vector2(RightX + 200, -60), new Vector2(300, 100), static () => { }, 36);
+        var pad = ui.Button(panel, "HitPad", "Hit  ( 1 )", new Vector2(RightX + 200, -60), new Vector2(300, 100), static () => { }, 36).Bound("calHit");
         input.objHitPad = pad.Object;
 
         sync.txtSummary = ui.Label(panel, "Summary", "", new Vector2(RightX, -210), new Vector2(800, 140), 30);
         sync.txtSummary.Wrap = true;
         sync.txtSummary.Object.SetActive(false);
-        sync.btnSuggestion = ui.Button(panel, "BtnSuggestion", "Use", new Vector2(RightX - 130, -360), new Vector2(300, 80), sync.BtnSuggestion, 30);
+        sync.btnSuggestion = ui.Button(panel, "BtnSuggestion", "Use", new Vector2(RightX - 130, -360), new Vector2(300, 80), sync.BtnSuggestion, 30).Bound("calUse");
         sync.btnSuggestion.Object.SetActive(false);
-        ui.Button(panel, "BtnClose", LobbyText.Get(gm, "close"), new Vector2(RightX + 200, -360), new Vector2(300, 80), () => sync.SyncSetForm(false), 30);
+        ui.Button(panel, "BtnClose", "Close", new Vector2(RightX + 200, -360), new Vector2(300, 80), () => sync.SyncSetForm(false), 30).Bound("close");
 
         root.Transform.AnchoredPosition = sync.v2SyncSetPos;
         return sync;

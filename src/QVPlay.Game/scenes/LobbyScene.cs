@@ -52,7 +52,7 @@ public static class LobbyScene
         receiver.AddBehaviour<LobbyMidiInput>();
         ui.Button(canvas, "BtnSetting", "Settings", SettingButton, new Vector2(220, 64), () => lm.menu.MusicSelectResult(6), 28).Bound("menuSetting");
         // over everything but the message popup, the header's button included
-        CalibrationPanelBuilder.Build(canvas, ui, gm, receiver, lobbyArt);
+        CalibrationPanelBuilder.Build(canvas, ui, receiver, lobbyArt);
         var mySongs = lmObject.AddBehaviour<MySongsWatch>();
         mySongs.textStatus = ui.Label(canvas, "MySongsStatus", "", MySongsStatus, new Vector2(900, 44), 26, LobbyUi.Soft);
         mySongs.partChoice = PartChoicePanelBuilder.Build(canvas, ui);

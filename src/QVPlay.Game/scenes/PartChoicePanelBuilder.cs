@@ -35,12 +35,12 @@ public static class PartChoicePanelBuilder
             panel.btnListens.Add(ui.Button(box, "Listen " + i, "\u25B6", new Vector2(ListenX, y), ListenSize, () => panel.BtnListen(row), 26));
             panel.btnRoles.Add(ui.Button(box, "Role " + i, PartChoicePanel.RoleText(TrackRole.Band), new Vector2(RoleX, y), RoleSize, () => panel.BtnRole(row), 26));
         }
-        ui.Label(box, "KeyCaption", "Key", new Vector2(-640, FootY), new Vector2(110, 60), 30, LobbyUi.Soft);
+        ui.Label(box, "KeyCaption", "Key", new Vector2(-640, FootY), new Vector2(110, 60), 30, LobbyUi.Soft).Bound("partKey");
         ui.Button(box, "KeyDown", "\u2212", new Vector2(-540, FootY), KeyStepSize, panel.BtnKeyDown, 40);
         panel.textKey = ui.Label(box, "Key", PartChoicePanel.KeyText(0), new Vector2(-385, FootY), new Vector2(220, 60), 28);
         ui.Button(box, "KeyUp", "+", new Vector2(-230, FootY), KeyStepSize, panel.BtnKeyUp, 40);
-        ui.Button(box, "UseParts", "Use these parts", new Vector2(130, FootY), new Vector2(360, 90), panel.BtnUse, 30);
-        ui.Button(box, "KeepParts", "Keep", new Vector2(510, FootY), new Vector2(280, 90), panel.Close, 30);
+        ui.Button(box, "UseParts", "Use these parts", new Vector2(130, FootY), new Vector2(360, 90), panel.BtnUse, 30).Bound("partUse");
+        ui.Button(box, "KeepParts", "Keep", new Vector2(510, FootY), new Vector2(280, 90), panel.Close, 30).Bound("partKeep");
         root.Transform.AnchoredPosition = PartChoicePanel.ParkPos;
         return panel;
     }

@@ -21,9 +21,9 @@ internal static class PracticePanelBuilder
         tools.objLoopTools = loop;
         tools.textLoop = Label(loop, "LoopLine", new Vector2(0, y), new Vector2(280, 56), 22);
         tools.textLoop.Wrap = true;
-        Button(loop, "LoopStart", "[ Start", new Vector2(-92, y -= Row), new Vector2(86, 52), tools.BtnLoopStart, art);
-        Button(loop, "LoopEnd", "End ]", new Vector2(0, y), new Vector2(86, 52), tools.BtnLoopEnd, art);
-        Button(loop, "LoopOff", "Off \\", new Vector2(92, y), new Vector2(86, 52), tools.BtnLoopOff, art);
+        Button(loop, "LoopStart", "[ Start", new Vector2(-92, y -= Row), new Vector2(86, 52), tools.BtnLoopStart, art).Bound("prLoopStart");
+        Button(loop, "LoopEnd", "End ]", new Vector2(0, y), new Vector2(86, 52), tools.BtnLoopEnd, art).Bound("prLoopEnd");
+        Button(loop, "LoopOff", "Off \\", new Vector2(92, y), new Vector2(86, 52), tools.BtnLoopOff, art).Bound("prLoopOff");
         tools.textSpeedUp = Button(loop, "SpeedUp", "", new Vector2(0, y -= Row), ButtonSize, tools.BtnSpeedUp, art);
         tools.textNames = Button(panel, "NoteNames", "", new Vector2(0, y -= Row * 1.3f), ButtonSize, tools.BtnNoteNames, art);
         tools.textForgiving = Button(panel, "ForgivingWait", "", new Vector2(0, y -= Row), ButtonSize, tools.BtnForgivingWait, art);

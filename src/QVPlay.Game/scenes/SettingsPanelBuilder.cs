@@ -29,7 +29,7 @@ public static class SettingsPanelBuilder
         setting.dropdownLanguage = dropdown;
 
         var soundFont = panel.AddBehaviour<SoundFontChoice>();
-        var font = ui.Button(panel, "BtnSoundFont", SoundFontChoice.Describe(null, null), new Vector2(LeftX, 231), new Vector2(630, 46), soundFont.BtnSoundFont, 24);
+        var font = ui.Button(panel, "BtnSoundFont", SoundFontChoice.Describe(null, null, gm), new Vector2(LeftX, 231), new Vector2(630, 46), soundFont.BtnSoundFont, 24);
         soundFont.txtChoice = font.Object.Find("Label")?.GetBehaviour<Text>();
 
         var sound = UiFactory.CreateRect(panel, "Sound", new Vector2(LeftX, -40), new Vector2(700, 560));

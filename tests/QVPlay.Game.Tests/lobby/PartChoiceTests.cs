@@ -25,7 +25,7 @@ public sealed class PartChoiceTests
         var panel = f.Find("PartChoice").GetBehaviour<PartChoicePanel>()!;
         f.Headless.RunFrames(2);
         Assert.True(panel.IsOpen, "the panel did not open");
-        Assert.Equal("\"Big Band Blues\" is ready in My songs", panel.textTitle!.Value);
+        Assert.Equal("\"Big Band Blues\" is ready in My songs.", panel.textTitle!.Value);
         Assert.Equal("2  Piano RH LH  ·  piano  ·  398 notes  ·  C3-G5", panel.textTracks[1].Value);
         string Role(int row) => f.Find("Role " + row).Find("Label")!.GetBehaviour<Engine.Ui.Text>()!.Value;
         Assert.Equal(["Right hand", "Both hands", "Left hand", "Band", "Band", "Band"], Enumerable.Range(0, 6).Select(Role));
