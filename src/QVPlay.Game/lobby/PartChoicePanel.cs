@@ -50,9 +50,10 @@ public sealed class PartChoicePanel : Engine.Behaviour
         var gm = GM.For(Host);
         if (textTitle != null) textTitle.Value = MySongsWatch.ReadyText(gm, state.LastAdded ?? "");
         if (textHint != null)
+            // the listen button's sign is drawn by the fallback faces, not the pack's font, so it is not in the pack
             textHint.Value = _piano
-                ? LanguageTexts.Get(gm, "partHintPiano", "Click a track to choose what it plays; \u25B6 plays it alone.")
-                : LanguageTexts.Get(gm, "partHintDrum", "Click a track to chart it as drums or leave it to the band; \u25B6 plays it alone.");
+                ? LanguageTexts.Format(gm, "partHintPiano", "Click a track to choose what it plays; {0} plays it alone.", "\u25B6")
+                : LanguageTexts.Format(gm, "partHintDrum", "Click a track to chart it as drums or leave it to the band; {0} plays it alone.", "\u25B6");
         for (int i = 0; i < textTracks.Count; i++)
         {
             bool shown = i < parts.Count;
