@@ -53,8 +53,9 @@ public class MidiSongTests
         if (!OperatingSystem.IsLinux()) return;
         var (gm, _, late) = PlaySong(offset: 0.035, stamped: true);
         var offsets = gm.playTiming.Offsets.ToArray();
-        Assert.Equal(s_song.Length, offsets.Length);
         var line = gm.playTiming.Line();
+        Assert.True(offsets.Length == s_song.Length,
+            $"{offsets.Length} of {s_song.Length} presses judged; arrived {string.Join(", ", late.Select(l => $"{l * 1000:F1}"))} ms after their write moments; {line}");
         // Each press is judged where it arrived: 35 ms plus however late the system handed the bytes over (a
         // fraction of a millisecond on a quiet machine, a few on a busy one); graded at the frame that handles it,
         // it would be up to a frame (16.7 ms) later.
@@ -105,7 +106,8 @@ public class MidiSongTests
             var next = Now();
             var end = s_song.Max(n => n.time + n.hold) + 0.5;
             double last = Now(), longestGap = 0;
-            while (pm.gamePlay.noteSyncTime < end && failed == null)
+            // Until the player is done too: on a busy machine its thread may be held back past the song's last note.
+            while ((pm.gamePlay.noteSyncTime < end || writer.IsAlive) && failed == null)
             {
                 game.Midi.Driver!.Pump(game.Engine, m =>
                 {
