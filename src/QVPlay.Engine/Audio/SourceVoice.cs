@@ -30,6 +30,7 @@ sealed class SourceVoice
     public const int MasterOnly = 5;
     const int MaxOneShots = 32;
     const float WetRampPerFrame = 1f / 960f; // 20 ms at 48 kHz between the plain and corrected paths
+    const double LeadRampPerFrame = 0.08;    // clip frames: the plain path's placing follows the stretched one's within a ramp
 
     struct OneShot
     {
@@ -55,6 +56,7 @@ sealed class SourceVoice
     int _sequence;
     float _gain = -1f;     // last applied gain; negative until the first block
     float _wet;
+    double _lead;          // clip frames the stretched path is placed later than the timeline (see WsolaStretcher.Lead)
 
     float[] _dryL = new float[256], _dryR = new float[256], _wetL = new float[256], _wetR = new float[256];
 
@@ -239,9 +241,10 @@ sealed class SourceVoice
             if (cutAhead) chunk = (int)Math.Min(chunk, Math.Ceiling((_cutAt - _position) / step - 1e-9));
 
             bool wetOn = _wet > 0 || wetTarget > 0;
+            double leadTarget = wetTarget > 0 ? WsolaStretcher.Lead(step * q, 1.0 / q) : 0;
             if (wetOn)
             {
-                if (_wsola.Available == 0) _wsola.Produce(clip, _loop, _position, step * q, 1.0 / q);
+                if (_wsola.Available == 0) _wsola.Produce(clip, _loop, _position, step * q, 1.0 / q, _lead);
                 chunk = Math.Min(chunk, _wsola.Available);
                 _wsola.Take(_wetL.AsSpan(0, chunk), _wetR.AsSpan(0, chunk));
             }
@@ -249,8 +252,15 @@ sealed class SourceVoice
             {
                 _wsola.Reset();
             }
+            // the plain path keeps to the stretched one's placing while the two are mixed, moving with it smoothly
+            double lead0 = _lead;
+            _lead = MoveToward(_lead, leadTarget, chunk * LeadRampPerFrame);
             bool dryOn = _wet < 1 || wetTarget < 1;
-            if (dryOn) ClipSampler.Read(clip, _position, step, _loop, _dryL.AsSpan(0, chunk), _dryR.AsSpan(0, chunk));
+            if (dryOn)
+            {
+                if (lead0 == 0 && _lead == 0) ClipSampler.Read(clip, _position, step, _loop, _dryL.AsSpan(0, chunk), _dryR.AsSpan(0, chunk));
+                else ClipSampler.Read(clip, _position - lead0, step + (lead0 - _lead) / chunk, _loop, _dryL.AsSpan(0, chunk), _dryR.AsSpan(0, chunk));
+            }
 
             for (int i = 0; i < chunk; i++)
             {
@@ -318,6 +328,9 @@ sealed class SourceVoice
         for (int s = kept; s < _oneShotCount; s++) _oneShots[s] = default;
         _oneShotCount = kept;
     }
+
+    static double MoveToward(double value, double target, double most) =>
+        value < target ? Math.Min(target, value + most) : Math.Max(target, value - most);
 
     void Grow(int n)
     {
