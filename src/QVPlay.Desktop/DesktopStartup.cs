@@ -1,5 +1,4 @@
 using QVPlay.Engine;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop;
 

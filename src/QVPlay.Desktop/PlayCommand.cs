@@ -2,7 +2,6 @@ using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop;
 

@@ -11,7 +11,6 @@ using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using Keyboard = Microsoft.Xna.Framework.Input.Keyboard;
 using XnaColor = Microsoft.Xna.Framework.Color;
 

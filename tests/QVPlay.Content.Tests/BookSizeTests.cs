@@ -18,8 +18,8 @@ public sealed class BookSizeTests : IDisposable
     public void The_lobbys_size_of_each_book_is_what_the_builder_makes()
     {
         // Study modes 0 … 22 are the books in the catalogue's order; the shipped program renders through a soundfont.
-        Assert.Equal(BookCatalogue.All.Count, QVPlay.Game.MusicChoice.mbyte.Length);
-        var wrong = BookCatalogue.All.Select((b, i) => (b.Name, Shown: double.Parse(QVPlay.Game.MusicChoice.mbyte[i], CultureInfo.InvariantCulture),
+        Assert.Equal(BookCatalogue.All.Count, QVPlay.Game.Lobby.MusicChoice.mbyte.Length);
+        var wrong = BookCatalogue.All.Select((b, i) => (b.Name, Shown: double.Parse(QVPlay.Game.Lobby.MusicChoice.mbyte[i], CultureInfo.InvariantCulture),
                 Made: BookBuilder.EstimatedBytes(b, soundFont: true) / 1048576.0))
             .Where(x => Math.Abs(x.Shown - x.Made) > 0.05 * x.Made + 0.1).ToList();
         Assert.True(wrong.Count == 0, string.Join(", ", wrong.Select(w => $"{w.Name} shows {w.Shown} MB, makes {w.Made:0.0} MB")));

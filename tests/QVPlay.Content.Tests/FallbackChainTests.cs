@@ -2,7 +2,6 @@ using QVPlay.Content.Art;
 using QVPlay.Content.Fonts;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Headless;
-using QVPlay.Game;
 
 namespace QVPlay.Content.Tests;
 

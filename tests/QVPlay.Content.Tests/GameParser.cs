@@ -3,7 +3,6 @@ using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Web;
-using QVPlay.Game;
 
 namespace QVPlay.Content.Tests;
 

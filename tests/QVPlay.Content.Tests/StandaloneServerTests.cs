@@ -82,12 +82,12 @@ public sealed class StandaloneServerTests(BuiltContent content) : IAsyncLifetime
         using var client = new QVPlay.Engine.Web.WebClient(new Log { Sink = null });
         foreach (bool piano in new[] { true, false })
         {
-            var request = client.GetText(_http.BaseAddress + Game.UpdateUrl.FilePath(piano));
+            var request = client.GetText(_http.BaseAddress + Game.Startup.UpdateUrl.FilePath(piano));
             SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30));
             Assert.Equal("", request.Error);
             Assert.Equal(NoticeBuilder.StoreUrls(piano), request.Text.Split('\n')[..3]);
             // the game's own reading: line 0 on Android, line 1 on iOS, line 2 here
-            Assert.Equal($"https://qvplay.example/download/{(piano ? "piano" : "drum")}", Game.UpdateUrl.Pick(request.Text));
+            Assert.Equal($"https://qvplay.example/download/{(piano ? "piano" : "drum")}", Game.Startup.UpdateUrl.Pick(request.Text));
         }
     }
 }

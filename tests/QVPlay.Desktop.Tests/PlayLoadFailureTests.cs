@@ -1,5 +1,4 @@
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Tests;
 

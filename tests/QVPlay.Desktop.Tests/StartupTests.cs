@@ -4,7 +4,6 @@ using QVPlay.Desktop.Startup;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Tests;
 

@@ -4,7 +4,6 @@ using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

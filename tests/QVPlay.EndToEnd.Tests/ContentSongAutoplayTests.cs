@@ -2,7 +2,6 @@ using QVPlay.Content.Build;
 using QVPlay.Content.Catalogue;
 using QVPlay.Desktop;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests;
 

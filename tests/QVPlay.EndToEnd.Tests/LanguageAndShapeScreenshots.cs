@@ -1,6 +1,5 @@
 using System.Numerics;
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -1,5 +1,4 @@
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -4,7 +4,6 @@ using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 using QVPlay.Server.Hosting;
 using QVPlay.Testing.Server;
 

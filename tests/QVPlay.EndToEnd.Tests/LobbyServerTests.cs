@@ -1,6 +1,5 @@
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -1,5 +1,4 @@
 using QVPlay.Engine.Drawing;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -1,7 +1,6 @@
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

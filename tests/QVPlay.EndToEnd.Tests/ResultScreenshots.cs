@@ -1,4 +1,3 @@
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

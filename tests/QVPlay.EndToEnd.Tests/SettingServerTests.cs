@@ -3,7 +3,6 @@ using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -1,6 +1,5 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 using static QVPlay.Testing.RealTimeFrames;
 

@@ -4,7 +4,6 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using QVPlay.Testing.Audio;
 
 namespace QVPlay.Bench.Audio;

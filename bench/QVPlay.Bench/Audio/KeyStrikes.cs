@@ -4,7 +4,6 @@ using QVPlay.Desktop.Platform;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Audio;
 

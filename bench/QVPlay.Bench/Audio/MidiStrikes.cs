@@ -3,7 +3,6 @@ using QVPlay.Desktop.Midi;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Audio;
 

@@ -1,6 +1,5 @@
 using QVPlay.Bench.Audio;
 using QVPlay.Desktop;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Desktop;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using QVPlay.Bench.Audio;
 using QVPlay.Desktop;
 using QVPlay.Engine;
-using QVPlay.Game;
 using QVPlay.Testing.Input;
 
 namespace QVPlay.Bench.Desktop;

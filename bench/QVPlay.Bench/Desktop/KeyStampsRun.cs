@@ -1,7 +1,6 @@
 using QVPlay.Desktop;
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Desktop;
 

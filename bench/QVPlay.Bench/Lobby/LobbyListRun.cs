@@ -2,7 +2,6 @@ using System.Diagnostics;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Lobby;
 
@@ -73,7 +72,7 @@ public static class LobbyListRun
         host.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetInt(PrefKeys.SyncPanel, 1);
         var gm = session.Loaded(new LoadedGame(true, new Account { userName = "Bench", logo = "1" }) { Catalogue = Catalogue(Songs) });
         // Covers as after a first pass through the list: the run measures the view, not the network.
-        var cover = QVPlay.Game.PlayArt.For(host.Engine).defaultCover;
+        var cover = QVPlay.Game.Scenes.PlayArt.For(host.Engine).defaultCover;
         foreach (var s in gm.listMusicInfo) gm.albumCover[s.musicID] = cover;
         session.OpenLobby();
         host.RunFrames(90);

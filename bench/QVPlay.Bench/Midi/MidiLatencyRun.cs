@@ -3,7 +3,6 @@ using QVPlay.Desktop.Midi;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Midi;
 

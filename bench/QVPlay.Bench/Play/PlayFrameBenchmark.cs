@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using QVPlay.Engine.Headless;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Play;
 

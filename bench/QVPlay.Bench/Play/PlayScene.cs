@@ -1,6 +1,5 @@
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Play;
 

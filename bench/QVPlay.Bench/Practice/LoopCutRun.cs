@@ -1,4 +1,3 @@
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Practice;
 

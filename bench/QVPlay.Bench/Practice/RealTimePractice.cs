@@ -4,7 +4,6 @@ using QVPlay.Desktop.Audio;
 using QVPlay.Engine;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using QVPlay.Testing.Audio;
 
 namespace QVPlay.Bench.Practice;

@@ -1,5 +1,4 @@
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 namespace QVPlay.Bench.Practice;
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Cli;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Demo;
 

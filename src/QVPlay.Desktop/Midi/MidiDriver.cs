@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using QVPlay.Engine;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Midi;
 

@@ -1,6 +1,5 @@
 using NAudio.Midi;
 using QVPlay.Engine;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Midi;
 

@@ -1,7 +1,6 @@
 using QVPlay.Content.Audio;
 using QVPlay.Content.Midi;
 using QVPlay.Engine.Audio;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.MySongs;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using QVPlay.Content.Midi;
-using QVPlay.Game;
 using QVPlay.Server.Hosting;
 
 namespace QVPlay.Desktop.MySongs;

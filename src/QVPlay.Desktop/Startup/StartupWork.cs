@@ -1,6 +1,5 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Platform;
-using QVPlay.Game;
 using QVPlay.Server.Hosting;
 
 namespace QVPlay.Desktop.Startup;

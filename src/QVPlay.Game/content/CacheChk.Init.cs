@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 // The start-up request: the server's versions and flags into GM.init and GM.lessonAvailableNo.
 public sealed partial class CacheChk

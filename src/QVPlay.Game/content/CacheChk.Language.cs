@@ -2,7 +2,7 @@ using System.Collections;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 // The language pack (localized images and the font) and the language texts.
 public sealed partial class CacheChk

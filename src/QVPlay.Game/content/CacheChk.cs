@@ -3,7 +3,7 @@ using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// Start-up checks of the local folders and the server's versions, the clear-cache operation, and the language

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// Binds a UI element to the language state: on every refresh of <c>GM.languageUI</c> its text takes the pack's font

@@ -1,6 +1,6 @@
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// Ties a text to a language key: it shows the pack's text at once (the text it was made with stays where the pack

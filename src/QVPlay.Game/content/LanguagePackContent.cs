@@ -1,6 +1,6 @@
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>Where a language pack's pictures and font go on <see cref="GM"/>, and their asset names in the pack.</summary>
 public static class LanguagePackContent

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>The user's favourite song ids; its JSON ("favorites": [...]) is what the server stores.</summary>
 public class FavoritesList

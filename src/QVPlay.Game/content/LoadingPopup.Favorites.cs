@@ -2,7 +2,7 @@ using System.Text;
 using QVPlay.Engine.Json;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 // The favourites and the finished lessons: kept in memory for the whole session, changed locally first, sent to
 // the server without waiting. Every request here is silent: a failure only leaves a list as described.

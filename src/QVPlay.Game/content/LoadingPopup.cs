@@ -6,7 +6,7 @@ using QVPlay.Engine.Animation;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// The overlay that lives across scenes: the black cover with its one-second fades, spinner, tip, download bar and

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// Deletions and moves that stay inside QVPlay's own folder. Paths are compared after resolving links, so a marker

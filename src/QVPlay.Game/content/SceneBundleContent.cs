@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>Where the scene bundle goes once it has arrived: on <see cref="GM"/>, and into the splash and play art.</summary>
 public static class SceneBundleContent

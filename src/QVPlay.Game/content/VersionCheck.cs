@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Content;
 
 /// <summary>
 /// The rule for asking before a download: content whose version the user last agreed to (an entry in

@@ -4,7 +4,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Json;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 /// <summary>
 /// The game manager: session, catalogue, language pack, versions, sound settings, the chosen song and its data,

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 public sealed partial class GM
 {

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Platform;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 /// <summary>
 /// Where the game keeps its files. The application data folder sits one level below QVPlay's own data folder,

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 /// <summary>Host-supplied settings of the game (a host service; defaults when the host sets none).</summary>
 public sealed class GameSettings
@@ -27,7 +27,7 @@ public sealed class GameSettings
     public const long DefaultSongDecodeBudgetBytes = 512L * 1024 * 1024;
 
     /// <summary>
-    /// Whether struck keys and pads sound (<see cref="Game.InstrumentSound"/>): on in the window program; off by default, so
+    /// Whether struck keys and pads sound (<see cref="Input.InstrumentSound"/>): on in the window program; off by default, so
     /// headless hosts load no soundfont.
     /// </summary>
     public bool InstrumentSound { get; set; }

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 /// <summary>Every key the game keeps in the preference store; flavour pairs take <c>GM.app</c>.</summary>
 public static class PrefKeys

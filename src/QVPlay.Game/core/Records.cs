@@ -1,7 +1,7 @@
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 // Records that cross subsystems. Value records are structs so that assigning one copies it
 // (a chosen song's record is a copy of its catalogue entry); zeroing one is `default`.

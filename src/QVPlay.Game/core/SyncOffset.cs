@@ -1,7 +1,7 @@
 using System.Globalization;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Core;
 
 /// <summary>
 /// The player's latency offset, in steps of 0.05 s from −20 to +2, kept under "SyncTime": the play panel's sync

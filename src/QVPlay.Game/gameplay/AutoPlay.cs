@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Plays the song by itself: presses every note at its time and holds long notes until they have ended.</summary>
 public sealed class AutoPlay : Behaviour

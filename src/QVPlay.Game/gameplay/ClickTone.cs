@@ -1,6 +1,6 @@
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The short decaying tone the count-in and the metronome click with: a higher one marks the bar's first beat.</summary>
 public static class ClickTone

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// The forgiving rule of the waiting modes, used while the song waits at a note (off: any judged key goes on).

@@ -4,7 +4,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Animation;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Hit bursts above the keys or pads, the grade word and the combo count.</summary>
 public sealed class GameEffect : Behaviour

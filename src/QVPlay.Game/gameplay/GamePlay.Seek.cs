@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 // Moving the run to another point of the song (a section loop going round): notes, bar lines, lyrics and score
 // pages are put where they stand at that moment, as if the song had been played up to there.

@@ -3,7 +3,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Animation;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Runs the play clock, moves the follow object the notes hang under, feeds chart notes into the pool, places bar

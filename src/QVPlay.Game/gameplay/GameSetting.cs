@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The in-play sound panel: the five channel volumes and the mixer's tempo pitch correction.</summary>
 public sealed class GameSetting : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Grades a press from the note's distance to the judgment point and places the note collider.</summary>
 public sealed class Judgment : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Shows the current and next lyric lines and pages through the score images joint by joint.</summary>
 public sealed class LyricsNoteSprite : Behaviour

@@ -5,7 +5,7 @@ using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Clicks on the beats of the song's bars (a higher click on each bar's first beat) on the "Effect" channel, in every

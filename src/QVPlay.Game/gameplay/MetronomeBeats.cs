@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// The beats of a song's bars: the first bar's beats from the song's tempo, then each bar keeps that count unless its

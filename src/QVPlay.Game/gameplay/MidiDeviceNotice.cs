@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Tells the player on the play screen when the chosen MIDI input or output goes away mid-song (the game falls back:

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Sends the song's guide part, the notes to play, to the chosen MIDI output as the play clock reaches them (a

@@ -1,6 +1,6 @@
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// A clock that follows what is heard: its time is the music's audible position, so an audio dropout or a late

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>One of the five reusable bar lines; the next joint's line is placed when one passes the note collider.</summary>
 public sealed class NoteLine : Behaviour, ITriggerHandler

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Shows note names on the piano's keys and on every falling note (drum notes: the pad's name) while a name style is

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>How notes and keys are named when names are shown.</summary>
 public enum NoteNameStyle

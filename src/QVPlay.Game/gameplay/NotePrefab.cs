@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// One pooled note object. While it shows a chart note it judges the press routed to it, counts a held note's

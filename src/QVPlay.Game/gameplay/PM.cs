@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The play scene's manager: finds the scene's components, initialises a run in order and holds the play state.</summary>
 public sealed class PM : Behaviour

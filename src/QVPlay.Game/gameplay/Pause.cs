@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The pause panel and every way out of a run: resume, restart, lobby, settings and the hand-over to the result.</summary>
 public sealed class Pause : Behaviour

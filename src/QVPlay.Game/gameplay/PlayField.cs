@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// The play field's geometry in world units: where the judgment line, the keyboard and the pads sit, and the

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// How a run is hosted when it is started without the lobby (the play command, tests, demos): autoplay, and what

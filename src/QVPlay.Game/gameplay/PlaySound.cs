@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Plays the accompaniment and the vocal (or metronome) track at the chosen tempo and switches the visualiser.</summary>
 public sealed class PlaySound : Behaviour

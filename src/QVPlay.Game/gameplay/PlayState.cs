@@ -4,7 +4,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The panel at the top of the play screen: what is played, the remaining time, and the sync, tempo and vocal controls.</summary>
 public sealed class PlayState : Behaviour

@@ -3,7 +3,7 @@ using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// The practice panel's controller: the section loop's marks ("[" start, "]" end, "\" off) and the practice options

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Sits on the count-down; the event at the end of its animation starts play.</summary>
 public sealed class Ready : Behaviour

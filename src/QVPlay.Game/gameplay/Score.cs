@@ -2,7 +2,7 @@ using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>Turns grades into the running counters of <see cref="GM.playScoreInfo"/> and shows the score.</summary>
 public sealed class Score : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// A thin line over the score that moves through the bar being played with the play clock. The content builder spaces

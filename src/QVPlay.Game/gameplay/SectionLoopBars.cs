@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Where the bars of the loaded chart begin and end in song time: the bar lines stand at the first joint time and at

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// The section loop's count-in made visible and audible: the beat number in the middle of the field and a click on

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>The audio visualiser: bars on both sides of the field that rise with the spectrum of the music heard now.</summary>
 public sealed class SpectrumBars : Behaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Every judged press of a run as its signed offset from its note, in milliseconds (late positive, early negative),

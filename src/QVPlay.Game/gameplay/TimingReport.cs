@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Gameplay;
 
 /// <summary>
 /// Writes a run's timing record as JSON: every judged press (track, note time in seconds, signed offset in ms, grade

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The computer keyboard as an instrument.

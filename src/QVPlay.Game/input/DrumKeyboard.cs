@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Animation;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>The drum flavour's eight pads: their animators and the note head of each drum track.</summary>
 public sealed class DrumKeyboard : Behaviour

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The MIDI inputs the platform's driver sees, for screens that list them. Registered as a host service by the

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The MIDI outputs the platform can write to (a keyboard's input, for its key lights or its own sound), with the one

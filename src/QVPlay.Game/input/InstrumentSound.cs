@@ -3,7 +3,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// Plays what the player strikes: piano keys on a General MIDI piano, drum pads on the kit's matching sound, through

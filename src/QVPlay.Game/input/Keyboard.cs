@@ -5,7 +5,7 @@ using QVPlay.Engine.Animation;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The on-screen piano: builds the 88 keys, numbers them (key n sounds MIDI note n + 20) and lights pressed keys.

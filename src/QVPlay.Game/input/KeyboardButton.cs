@@ -4,7 +4,7 @@ using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>Mouse input on one key or pad (desktop builds): down strikes and presses it, up releases it, in any play state.</summary>
 public sealed class KeyboardButton : Behaviour

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// Tracks up to ten touches and turns them into key and pad presses: a finger sliding over the keys plays each key

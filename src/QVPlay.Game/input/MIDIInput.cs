@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The play scene's MIDI receiver: the driver delivers each note event by name to these operations as

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Input;
 
 /// <summary>
 /// The text form of a MIDI note message ("source|status|note|velocity") and the mapping of MIDI notes to piano keys

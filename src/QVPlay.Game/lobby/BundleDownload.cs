@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// One versioned bundle of the lobby (a cover, a preview): waits for the bundle cache, fetches, reports progress,

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// What a calibration run says of the player's timing: for each note its first hit's distance from the note on the

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// How many of a card's five stars a song's catalogue difficulty lights. A catalogue rating 1 to 5 is shown as it

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The player's own MIDI files: the "My songs" folder, files dropped on the window, and their import into songs

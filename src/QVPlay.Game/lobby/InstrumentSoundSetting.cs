@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The settings row for the "instrument sound" preference: one of three toggles, on, off or automatic. A choice

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The lobby's manager: finds the panels, brings them up in order, shows the panel of the state the last scene

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The lesson books, drum classes and lessons: not in the catalogue, their entries are made here. Also the

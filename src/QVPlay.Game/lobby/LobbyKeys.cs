@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The lobby without a mouse: arrows turn the menu pages, move the list cursor and step the song choice's level

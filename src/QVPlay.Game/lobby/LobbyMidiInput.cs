@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The lobby's MIDI receiver (on the object the driver delivers to): every note-on reaches the settings panel, so

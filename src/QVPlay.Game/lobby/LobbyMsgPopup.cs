@@ -2,7 +2,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The lobby's one modal message: a text, an OK and a close button, a callback for each. No queue.</summary>
 public sealed class LobbyMsgPopup : Behaviour

@@ -3,7 +3,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>What the lobby asks of the client's server access and content rules, in one place: addresses, the web client, the device check, versions, favourites.</summary>
 public static class LobbyNet

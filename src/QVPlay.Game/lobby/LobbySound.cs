@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The lobby's background music, one track per situation, and its click sound over it.</summary>
 public sealed class LobbySound : Behaviour

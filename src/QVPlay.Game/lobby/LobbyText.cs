@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>Language texts as the lobby shows them: by key, with each backslash-n made a line break.</summary>
 public static class LobbyText

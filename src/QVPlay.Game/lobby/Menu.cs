@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The lobby's top level: one page per list mode in a paged scroller, and the way into each mode.</summary>
 public sealed class Menu : Behaviour

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The settings' choice of the MIDI input notes come from: every input, or one device. Each press moves on to the

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The settings' choice of the MIDI output the guide part goes to: none, or one device, kept by name. Each press moves

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// Keeps the log to one line per way a cover fails to load, for the whole run: with the server away or its covers

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 // The short preview of the chosen song.
 public sealed partial class MusicChoice

@@ -1,6 +1,6 @@
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 // From a start press to the play scene: device check, download question, fade, song loader.
 public sealed partial class MusicChoice

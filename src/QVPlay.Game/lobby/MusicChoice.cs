@@ -5,7 +5,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The display parts of the song-choice panel.</summary>
 public sealed class MusicChoiceInfo

@@ -3,7 +3,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>Fetches a song's short preview bundle (versioned by its pre-listening version) and plays it.</summary>
 public static class MusicDataDownload

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>One song card of the list view; pooled, so it shows whichever list position it is bound to.</summary>
 public sealed class MusicItem : Behaviour

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>A toggle the music list creates (sort direction or book): its images by kind, and its switch-on.</summary>
 public sealed class MusicItemToggle : Behaviour

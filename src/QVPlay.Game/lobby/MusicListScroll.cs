@@ -4,7 +4,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The horizontal strip of song cards with its cursor. The strip is as wide as the whole list, but only the cards

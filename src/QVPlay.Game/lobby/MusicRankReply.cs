@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The song choice's reading of a rank-list reply: up to three ranked rows and the player's own rank.</summary>
 public sealed class MusicRankReply

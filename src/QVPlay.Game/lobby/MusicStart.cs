@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The big start button under the list: "choose a song", "start" or "not yet", and what a press does.</summary>
 public sealed class MusicStart : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// Shows the lobby what the player's own files are doing: a line while one is imported, a message when it is ready

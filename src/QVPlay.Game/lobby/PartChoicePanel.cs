@@ -4,7 +4,7 @@ using System.Numerics;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// After one of the player's files became a song: its tracks (name, instrument, notes, range) and what each plays,

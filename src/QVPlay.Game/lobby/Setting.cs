@@ -6,7 +6,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The lobby's settings: interface language, the five volumes, full screen, home page, information, clearing the

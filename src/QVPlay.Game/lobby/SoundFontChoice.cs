@@ -4,7 +4,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The settings' choice of the soundfont the keys and pads sound with: each press loads the next file on offer (in

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>The soundfonts the settings offer: the default, then each .sf2 file of the soundfont folders and the data folder.</summary>
 public static class SoundFontFiles

@@ -5,7 +5,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The calibration's hits: note messages of an instrument (under the names the MIDI driver delivers to), the "1"

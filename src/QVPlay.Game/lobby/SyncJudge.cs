@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The calibration's ten notes, 3 s apart from 3 s on, and how a hit at a calibration clock is judged: against the

@@ -6,7 +6,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Lobby;
 
 /// <summary>
 /// The latency calibration: a test clip plays while ten notes fall to a hit line in time with it, each hit is judged

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 // The music list and the favourites save that no screen uses.
 public sealed partial class DB

@@ -1,7 +1,7 @@
 using System.Text;
 using QVPlay.Engine.Json;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 // The staff offline mode's copies of account, catalogue, results and start-up record in the preference store.
 public sealed partial class DB

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 // The account's results rows, the play counter.
 public sealed partial class DB

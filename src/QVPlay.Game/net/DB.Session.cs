@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 // Login, auto-login, device check, logout and sign-up.
 public sealed partial class DB

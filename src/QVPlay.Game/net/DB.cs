@@ -4,7 +4,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// Makes the server request tasks. Each method returns a frame task for the caller to run on one of its scene

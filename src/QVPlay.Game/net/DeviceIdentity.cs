@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using QVPlay.Engine;
 using QVPlay.Engine.Platform;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>The text that identifies this device to the server: the platform's stable id, else one made for the host's life.</summary>
 public sealed class DeviceIdentity

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// One server endpoint as a request task sees it: its path, its reply grammar, whether the body goes out chunked,

@@ -3,7 +3,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// The rank-list request of the song choice (3 places) and the result screen (10 places). The caller reads the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>The password-recovery request of the login form (its <c>Member.IEServerForgotPW</c> runs this task).</summary>
 public static class PasswordRecovery

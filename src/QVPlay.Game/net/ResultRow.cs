@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>One results row of the account music list: id, then six scores, grades, combos and rates.</summary>
 public static class ResultRow

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// Builds every address on the game's server. Passwords and account keys travel in the forms, so a host that is

@@ -3,7 +3,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// The common shape of a server request task: build the address, post the form, wait (bounded), classify the

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// The two servers of this start: the default one (the built-in server unless the host names another) and the

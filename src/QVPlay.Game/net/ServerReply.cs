@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>
 /// A server reply split by its grammar: fields on "|" or lines on line feeds. Part 0 holds the outcome word,

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>One line of the music list: 21 or more fields split on "|".</summary>
 public static class SongLine

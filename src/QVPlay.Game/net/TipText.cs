@@ -3,7 +3,7 @@ using System.Text;
 using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Net;
 
 /// <summary>The tip list of the loading screen (its <c>AssetDataLoad.TipText</c> runs this task).</summary>
 public static class TipText

@@ -3,7 +3,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// The result screen's hit-error bar: the run's grade windows as coloured bands from early (left) to late (right),

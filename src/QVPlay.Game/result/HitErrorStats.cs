@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// How a run's timed presses sat around their notes, in milliseconds (late positive): mean, spread (standard

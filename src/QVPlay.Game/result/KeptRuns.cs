@@ -3,7 +3,7 @@ using System.Text.Json;
 using QVPlay.Engine;
 using QVPlay.Engine.Platform;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>One bar of a kept run: misses, timed presses and the sum of their distances from their notes.</summary>
 public sealed record KeptBar(int Bar, int Misses, int Presses, double AbsOffsetMs);

@@ -2,7 +2,7 @@ using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// The result screen's manager: fills the song information and owns the buttons (replay, next page, music list,

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// A finished run judged again as if every press had landed <c>shift</c> milliseconds later (negative: earlier),

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// The result screen's offer of a better sync offset: the offset the run's mean timing suggests, what the run would

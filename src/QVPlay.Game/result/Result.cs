@@ -6,7 +6,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// The numbers of the result screen: score digits, counts, rate and grade; keeps the best result of a free-play or

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>The song information of the result screen.</summary>
 public sealed class MusicStateInfo

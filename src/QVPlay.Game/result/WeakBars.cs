@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// Which bars a player should practise: over the kept runs of a song, the two bars with the most misses, and among

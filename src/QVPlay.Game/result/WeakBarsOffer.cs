@@ -2,7 +2,7 @@ using System.Globalization;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Results;
 
 /// <summary>
 /// Keeps the finished run among the song's last runs on this device and offers "practise the weakest bars": a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Paints the built-in play art into RGBA pixels: rounded boxes with gradients, rings, soft dots and lines.</summary>
 internal sealed class ArtPainter

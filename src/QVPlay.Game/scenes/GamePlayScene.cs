@@ -4,7 +4,7 @@ using QVPlay.Engine.Animation;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Builds the play scenes "PianoGamePlay" and "DrumGamePlay": the code form of their scene files.</summary>
 public static class GamePlayScene

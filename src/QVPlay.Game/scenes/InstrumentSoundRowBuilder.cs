@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The settings panel's "instrument sound" row: a caption and three toggles in a group, texts from the language pack.</summary>
 public static class InstrumentSoundRowBuilder

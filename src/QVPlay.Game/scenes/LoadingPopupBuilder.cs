@@ -5,7 +5,7 @@ using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Builds the persistent overlay with the built-in art: cover, spinner, tip, download bar, note pool and keyboard.</summary>
 public static class LoadingPopupBuilder

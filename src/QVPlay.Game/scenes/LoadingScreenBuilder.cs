@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Animation;
 using QVPlay.Engine.Ui;
-using L = QVPlay.Game.SplashLayout;
+using L = QVPlay.Game.Scenes.SplashLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The loading screen: the waiting indicator, the step text with the start button, and the tutorial button.</summary>
 public static class LoadingScreenBuilder

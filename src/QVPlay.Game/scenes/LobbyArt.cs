@@ -3,7 +3,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The lobby's pictures and sounds from the scene bundle, taken once per bundle; missing ones stay null.</summary>
 internal sealed class LobbyArt

@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.LobbyLayout;
+using static QVPlay.Game.Scenes.LobbyLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The song-choice panel: cover and title, level and speed, best result, the three best players, favourite and preview.</summary>
 internal static class LobbyChoiceBuilder

@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.LobbyLayout;
+using static QVPlay.Game.Scenes.LobbyLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The two song cards of the strip: a catalogue song (cover, title, artist, stars, marks) and a book or lesson piece.</summary>
 internal static class LobbyItemBuilder

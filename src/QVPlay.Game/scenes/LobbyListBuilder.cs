@@ -3,9 +3,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.LobbyLayout;
+using static QVPlay.Game.Scenes.LobbyLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The music-list panel: search and study bars, created toggles, the sub-book row, the strip and the start panel.</summary>
 internal static class LobbyListBuilder

@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.LobbyLayout;
+using static QVPlay.Game.Scenes.LobbyLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The menu panel: one card per list mode on a paged scroller, arrows and page marks.</summary>
 internal static class LobbyMenuBuilder

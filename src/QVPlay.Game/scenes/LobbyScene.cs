@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.LobbyLayout;
+using static QVPlay.Game.Scenes.LobbyLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>
 /// Builds the scene "Lobby": the menu, the music list with its strip, start panel and song choice, the settings with

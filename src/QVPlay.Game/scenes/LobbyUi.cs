@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The lobby's widget blocks, in its own look: labels, buttons, toggles and panels on the shared art.</summary>
 public sealed class LobbyUi

@@ -1,9 +1,9 @@
 using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
-using L = QVPlay.Game.SplashLayout;
+using L = QVPlay.Game.Scenes.SplashLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The member panel: login, sign-up and recovery forms and the waiting panel, each parked until shown.</summary>
 public static class MemberPanelBuilder

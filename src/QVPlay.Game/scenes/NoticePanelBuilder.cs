@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using L = QVPlay.Game.SplashLayout;
+using L = QVPlay.Game.Scenes.SplashLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>
 /// The notice panel with its notice image and buttons, and over it the urgent panel and the tutorial panel with the

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Builds the part-choice panel of the player's own songs: a title, a row per track (listen, role), the key, and its two buttons.</summary>
 public static class PartChoicePanelBuilder

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>
 /// The play art taken from the scene bundle: its keys, note heads and bodies, drum heads, pads and spark, re-anchored

@@ -4,7 +4,7 @@ using QVPlay.Engine.Animation;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The play screen's canvas: the top panel, score pages, lyrics, grade and combo, count-down, pause and sound panels.</summary>
 internal static class PlayUiBuilder

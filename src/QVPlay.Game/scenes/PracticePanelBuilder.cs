@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The practice panel: a column left of the score with the loop's line, its three buttons and the three options.</summary>
 internal static class PracticePanelBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Where the result screen's parts sit on the 1920 × 1080 canvas (origin at the centre, y up).</summary>
 internal static class ResultLayout

@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.ResultLayout;
+using static QVPlay.Game.Scenes.ResultLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The result screen's look back at the run: the hit-error bar, the offset offer and the weak-bars button.</summary>
 internal static class ResultReviewBuilder

@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using static QVPlay.Game.ResultLayout;
+using static QVPlay.Game.Scenes.ResultLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Builds the scene "Result": song information, score digits, counts, rate and grade, the rank panel and the buttons.</summary>
 public static class ResultScene

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The lobby's settings panel: language, soundfont, volumes, window, MIDI inputs, and the account and cache buttons.</summary>
 public static class SettingsPanelBuilder

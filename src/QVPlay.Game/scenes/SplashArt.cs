@@ -3,7 +3,7 @@ using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The splash's pictures that the scene bundle replaces once it is loaded: the backdrop and the default cover.</summary>
 public sealed class SplashArt

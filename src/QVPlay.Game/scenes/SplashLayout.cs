@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>Where the splash scene's panels and their parts sit (canvas units, origin at the centre, y up), and its colours.</summary>
 public static class SplashLayout

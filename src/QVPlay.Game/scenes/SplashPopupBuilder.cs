@@ -1,7 +1,7 @@
 using QVPlay.Engine;
-using L = QVPlay.Game.SplashLayout;
+using L = QVPlay.Game.Scenes.SplashLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>The splash message popup: a dimmed screen with one message, OK and an optional close button.</summary>
 public static class SplashPopupBuilder

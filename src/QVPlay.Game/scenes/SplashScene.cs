@@ -2,9 +2,9 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
-using L = QVPlay.Game.SplashLayout;
+using L = QVPlay.Game.Scenes.SplashLayout;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Scenes;
 
 /// <summary>
 /// Builds the first scene, "Splash": its manager, the backdrop with the flavour's effect, the loading screen, the

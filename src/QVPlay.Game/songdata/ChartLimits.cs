@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>
 /// What a chart may ask of play. A chart comes from a server or a shared folder; past these values it cannot be a

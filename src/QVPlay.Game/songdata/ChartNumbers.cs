@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>Numbers of chart and lyrics text: invariant culture, digits, sign, decimal point and exponent; finite only.</summary>
 internal static class ChartNumbers

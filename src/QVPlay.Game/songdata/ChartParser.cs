@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>The header values of a chart.</summary>
 internal struct ChartHeader

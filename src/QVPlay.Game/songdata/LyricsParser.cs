@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>
 /// Lyrics text: one "time|text" per line. The device form strips the whole text and keeps only ASCII in the time

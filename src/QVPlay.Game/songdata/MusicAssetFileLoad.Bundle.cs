@@ -3,7 +3,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 // The song bundle: one versioned download, then its assets by name.
 public partial class MusicAssetFileLoad

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 // Reading chart and lyrics text.
 public partial class MusicAssetFileLoad

@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 // Songs named by a path, for tools that play a song without the lobby.
 public partial class MusicAssetFileLoad

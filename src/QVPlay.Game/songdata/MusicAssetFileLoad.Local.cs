@@ -2,7 +2,7 @@ using System.Collections;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 // The song folder on this machine: every file is read through the web client from its file URL.
 public partial class MusicAssetFileLoad

@@ -4,7 +4,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Web;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>
 /// Loads the chosen song's audio, chart, lyrics and score images into <see cref="GM.playerMusicData"/> (and the chart

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>
 /// The names of one song's files and bundle assets for one difficulty: ID as the catalogue spells it, id in

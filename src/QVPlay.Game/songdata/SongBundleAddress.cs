@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>Where a song's bundle is on the server and which version of it is wanted, by play mode and lesson book.</summary>
 internal static class SongBundleAddress

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>Song ids become folder and file names; only a plain name may, so an id can never lead elsewhere.</summary>
 internal static class SongId

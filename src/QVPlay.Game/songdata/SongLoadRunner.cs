@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.SongData;
 
 /// <summary>Carries song loads' frame tasks on the object a load was given, and says when those tasks end with it.</summary>
 internal sealed class SongLoadRunner : Behaviour

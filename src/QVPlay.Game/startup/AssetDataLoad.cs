@@ -1,7 +1,7 @@
 using System.Collections;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>The loading screen's two downloads that are not database requests: the scene bundle and the tips.</summary>
 public sealed class AssetDataLoad
@@ -72,5 +72,5 @@ public sealed class AssetDataLoad
     }
 
     /// <summary>Fills <c>GM.stringTip</c> from the tip request; any failure keeps the tips there were.</summary>
-    public IEnumerator TipText() => QVPlay.Game.TipText.Load(Host, _url);
+    public IEnumerator TipText() => QVPlay.Game.Net.TipText.Load(Host, _url);
 }

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// One song played without the lobby (the play command, tests and benchmarks): the choice the lobby would make, put

@@ -4,7 +4,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The first-run panel (language, storage notice, server choice and consent; its texts are built in) and its

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The first-run panel's own texts in the ten languages: they are built in, because nothing has been fetched from the

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Platform;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// One run of the game on a host, put together in stages: the host's services and the one settings object, then the

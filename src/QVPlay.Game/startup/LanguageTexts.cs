@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>Reads the language texts the way every screen shows them.</summary>
 public static class LanguageTexts

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// What the splash and loading steps leave on <see cref="GM"/> for the lobby: the flavour, the account, the language

@@ -4,7 +4,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The loading screen after login: (1/3) the scene bundle and tips, (2/3) the account's results, the catalogue and
@@ -154,7 +154,7 @@ public sealed class Loading : Behaviour
 
     public void NextScene()
     {
-        Host.Scenes.Load(QVPlay.Game.LobbyScene.Name);
+        Host.Scenes.Load(QVPlay.Game.Scenes.LobbyScene.Name);
     }
 
     /// <summary>The scene bundle's progress, on a bar that shows only while the download runs.</summary>

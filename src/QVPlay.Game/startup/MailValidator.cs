@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>The e-mail pattern of the sign-up and recovery forms: case-sensitive, so a capital letter is refused.</summary>
 public static partial class MailValidator

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 public sealed partial class Member
 {

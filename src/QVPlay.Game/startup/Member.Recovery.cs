@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 public sealed partial class Member
 {

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 public sealed partial class Member
 {

@@ -4,7 +4,7 @@ using QVPlay.Engine.Input;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The member panel of the splash scene: the login, sign-up and password-recovery forms and the waiting panel.

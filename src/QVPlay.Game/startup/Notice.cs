@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>Fetches what the server's notice folder holds: the notice, tutorial and information images and the store address.</summary>
 public static class Notice

@@ -1,7 +1,7 @@
 using System.Globalization;
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The notices' stored dates: "2020-01-30 AM 12:00:00" (year-month-day, AM or PM, 12-hour clock, local time), and

@@ -3,7 +3,7 @@ using QVPlay.Engine.Audio;
 using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The splash manager: prepares the shared state and drives the start-up in its fixed order — cache checks, sound

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Input;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// Escape in the splash: an open message takes it as its close (or its OK when it has only that); on the sign-up

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The start-up screens without a mouse. First run: the arrows choose the language and Enter goes on; on the storage

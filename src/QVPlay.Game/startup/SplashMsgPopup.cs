@@ -2,7 +2,7 @@ using System.Numerics;
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The splash scene's message popup: one text, an OK button and an optional close button. Enter answers OK; the

@@ -4,7 +4,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Prefs;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// What the server announces before the start button: the urgent notice, the five tutorial pages (once, and again

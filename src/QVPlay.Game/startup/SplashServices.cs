@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Platform;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>The host's platform services the splash uses, with plain answers where a host has none (bare test hosts).</summary>
 public static class SplashServices

@@ -1,7 +1,7 @@
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Headless;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The font the splash shows before a language pack is loaded: the first face of the fallback chain. The hosts set

@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>
 /// The start-up's trail in the log, at information level, so a user's report shows where start-up stopped:

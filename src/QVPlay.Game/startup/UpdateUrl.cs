@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Startup;
 
 /// <summary>The store address file: one address per line, Android first, then iOS, then every other platform.</summary>
 public static class UpdateUrl

@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// Orthographic sizes that keep the full width of the 16:9 layout visible on narrower screens

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>A hidden frame-rate meter: seven taps on an inconspicuous control open it, one more closes it.</summary>
 public sealed class FPSChk : Behaviour

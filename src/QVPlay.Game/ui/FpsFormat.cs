@@ -1,7 +1,7 @@
 using System.Globalization;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>Texts and colours of the frame-rate meter.</summary>
 public static class FpsFormat

@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// Keyboard focus over one panel's controls: Tab steps through them, a gold frame shows the focused one, Enter or

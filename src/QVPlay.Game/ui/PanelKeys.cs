@@ -2,7 +2,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// One panel's controls from the keyboard: while it shows, Tab and the arrows move a focus through its buttons,

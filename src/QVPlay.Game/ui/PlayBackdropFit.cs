@@ -1,7 +1,7 @@
 using System.Numerics;
 using QVPlay.Engine.Drawing;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// The play background for a view: scaled alike in both directions until it covers the whole view (its overhanging

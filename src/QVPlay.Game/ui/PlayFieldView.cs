@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// Where the play scene's world camera looks for a window shape: the usual aspect fitting (the drum field, far

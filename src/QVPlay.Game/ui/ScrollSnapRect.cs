@@ -1,4 +1,4 @@
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>Lobby menu pages: starts on a configured page.</summary>
 public sealed class ScrollSnapRect : SnapRectBase

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>The arithmetic of a paged snap scroller: page layout, nearest page, swipe decision and the glide.</summary>
 public static class SnapPageMath

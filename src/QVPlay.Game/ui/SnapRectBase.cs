@@ -3,7 +3,7 @@ using QVPlay.Engine;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>
 /// A paged scroll view: sits beside the <see cref="ScrollRect"/>; every direct child of its content is one page.

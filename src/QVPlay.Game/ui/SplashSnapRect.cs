@@ -1,6 +1,6 @@
 using QVPlay.Engine;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>Tutorial pages: starts on page 0 and shows a close button in place of "next" on the last page.</summary>
 public sealed class SplashSnapRect : SnapRectBase

@@ -1,7 +1,7 @@
 using QVPlay.Engine;
 using QVPlay.Engine.World;
 
-namespace QVPlay.Game;
+namespace QVPlay.Game.Ui;
 
 /// <summary>Fits the interface camera to the screen's aspect when its scene starts.</summary>
 public sealed class UICameraScreenSize : Behaviour

@@ -1,5 +1,4 @@
 using QVPlay.Content.Engraving;
-using QVPlay.Game;
 using static QVPlay.Content.Tests.Engraving.ScoreFixtures;
 
 namespace QVPlay.Content.Tests.Engraving;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using QVPlay.Game;
 
 namespace QVPlay.Desktop.Tests.Midi;
 

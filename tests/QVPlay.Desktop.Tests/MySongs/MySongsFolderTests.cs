@@ -2,7 +2,6 @@ using NAudio.Midi;
 using QVPlay.Content.Build;
 using QVPlay.Content.Midi;
 using QVPlay.Desktop.MySongs;
-using QVPlay.Game;
 using QVPlay.Testing.Server;
 
 namespace QVPlay.Desktop.Tests.MySongs;

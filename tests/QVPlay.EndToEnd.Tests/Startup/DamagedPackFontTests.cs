@@ -4,7 +4,6 @@ using QVPlay.Content.Bundles;
 using QVPlay.Content.Language;
 using QVPlay.Engine.Bundles;
 using QVPlay.Engine.Headless;
-using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 

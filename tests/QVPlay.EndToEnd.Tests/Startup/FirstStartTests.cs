@@ -1,5 +1,4 @@
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 

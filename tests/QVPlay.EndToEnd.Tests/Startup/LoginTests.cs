@@ -1,6 +1,5 @@
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Ui;
-using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 

@@ -5,7 +5,6 @@ using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
 using QVPlay.Engine.Platform;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 
 namespace QVPlay.EndToEnd.Tests.Startup;
 

@@ -20,8 +20,8 @@ public sealed class ResultRulesTests
     public void The_counters_give_the_rate_and_grade(int perfect, int great, int good, int bad, int miss, float rate, int grade)
     {
         var run = new GM.PlayerScoreInfo { i_Perfect = perfect, i_Great = great, i_Good = good, i_Bad = bad, i_Miss = miss };
-        Assert.Equal(rate, QVPlay.Game.Result.Rate(run), 5);
-        Assert.Equal(grade, QVPlay.Game.Result.Grade(QVPlay.Game.Result.Rate(run)));
+        Assert.Equal(rate, QVPlay.Game.Results.Result.Rate(run), 5);
+        Assert.Equal(grade, QVPlay.Game.Results.Result.Grade(QVPlay.Game.Results.Result.Rate(run)));
     }
 
     [Theory]

@@ -38,7 +38,7 @@ public sealed class ResultScreenTests : IDisposable
             "the rank list never came or the cover never lifted");
         var run = f.Gm.playScoreInfo;
         Assert.Equal((4, 0), (run.i_Perfect, run.i_Miss));
-        Assert.Equal(Game.Result.RankingDone, result.rankWord);
+        Assert.Equal(Results.Result.RankingDone, result.rankWord);
         // What the run scored, on the screen and as the account's best, sent once as a new row.
         Assert.Equal(("4", "0", "100"), (result.gamePlayGrade.perfect!.Value, result.gamePlayGrade.miss!.Value, result.gamePlayScore.rate!.Value));
         var digits = run.i_Score.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -2,7 +2,6 @@ using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Prefs;
-using QVPlay.Game;
 
 namespace QVPlay.Testing;
 

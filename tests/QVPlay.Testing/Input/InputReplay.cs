@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using QVPlay.Engine.Headless;
 using QVPlay.Engine.Input;
-using QVPlay.Game;
 
 namespace QVPlay.Testing;
 
