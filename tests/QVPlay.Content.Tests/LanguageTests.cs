@@ -32,7 +32,7 @@ public class LanguageTests(BuiltContent content)
         "calUpDown", "calHit", "calUse", "calUseOffset", "calNoHits", "calOnTime", "calLate", "calEarly", "calFewHits", "calFits", "calSuggested",
         "calSet", "prKeysLoop", "prKeys", "prLoop", "prLoopFrom", "prLoopHint", "prLoopStart", "prLoopEnd", "prLoopOff", "prNamesLetters",
         "prNamesSolfege", "prNamesOff", "prForgivingOn", "prForgivingOff", "prSpeedUpOn", "prSpeedUpOff", "partHintPiano", "partHintDrum",
-        "partTrack", "partNoName", "partNeedHand", "partNeedDrums", "partTrackFailed", "partBoth", "partDrums", "partBand", "partKey", "partKeyOriginal", "partKeyUp1", "partKeyDown1",
+        "partTrack", "partNoName", "partNeedHand", "partNeedDrums", "badgeNew", "badgeLock", "partTrackFailed", "partBoth", "partDrums", "partBand", "partKey", "partKeyOriginal", "partKeyUp1", "partKeyDown1",
         "partKeySteps", "partUse", "partKeep", "handRight", "handLeft",
     ];
 

@@ -23,8 +23,8 @@ internal static class LobbyItemBuilder
             item.imgDifficulty[i] = UiFactory.CreateImage(item.difficulty, "Star" + i, new Vector2(-100 + i * 50, 0), new Vector2(44, 44), ui.Art.spark, LobbyUi.Gold);
             item.imgDifficulty[i]!.RaycastTarget = false;
         }
-        item.newIcon = Badge(o, ui, "New", "NEW", new Vector2(-95, 230), new Color(1f, 0.35f, 0.45f));
-        item.lockIcon = Badge(o, ui, "Lock", "LOCK", new Vector2(95, 230), new Color(0.4f, 0.4f, 0.45f));
+        item.newIcon = Badge(o, ui, "New", "NEW", "badgeNew", new Vector2(-95, 230), new Color(1f, 0.35f, 0.45f));
+        item.lockIcon = Badge(o, ui, "Lock", "LOCK", "badgeLock", new Vector2(95, 230), new Color(0.4f, 0.4f, 0.45f));
         return item;
     }
 
@@ -35,7 +35,7 @@ internal static class LobbyItemBuilder
         item.albumCover.RaycastTarget = false;
         item.titleColor = Color.White;
         item.txtTitle = ui.Label(o, "Title", "", new Vector2(0, -155), new Vector2(230, 90), 64);
-        item.lockIcon = Badge(o, ui, "Lock", "LOCK", new Vector2(0, 190), new Color(0.4f, 0.4f, 0.45f));
+        item.lockIcon = Badge(o, ui, "Lock", "LOCK", "badgeLock", new Vector2(0, 190), new Color(0.4f, 0.4f, 0.45f));
         return item;
     }
 
@@ -48,11 +48,11 @@ internal static class LobbyItemBuilder
         return (o, item);
     }
 
-    static SceneObject Badge(SceneObject parent, LobbyUi ui, string name, string text, Vector2 pos, Color color)
+    static SceneObject Badge(SceneObject parent, LobbyUi ui, string name, string text, string key, Vector2 pos, Color color)
     {
         var badge = UiFactory.CreateImage(parent, name, pos, new Vector2(100, 40), ui.Art.button, color);
         badge.RaycastTarget = false;
-        ui.Label(badge.Object, "Label", text, Vector2.Zero, new Vector2(100, 40), 22);
+        ui.Label(badge.Object, "Label", text, Vector2.Zero, new Vector2(100, 40), 22).Bound(key);
         return badge.Object;
     }
 }
