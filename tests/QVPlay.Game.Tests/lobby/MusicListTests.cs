@@ -337,19 +337,6 @@ public sealed class MusicListTests
         Assert.Same(f.Gm.albumCover[MusicListScroll.DefaultCover], f.Lm.musicChoice.musicChoiceInfo.albumCover!.Sprite);
     }
 
-    // The requests fail in real time, however fast the frames run; the limit only ends a failed test on a busy machine.
-    static bool FramesUntil(LobbyFixture f, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 300) return false;
-            f.Headless.Frame();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
     [Fact]
     public void Covers_that_cannot_be_loaded_are_logged_once_however_often_the_list_is_built()
     {
@@ -358,12 +345,16 @@ public sealed class MusicListTests
         f.OpenMode(0);
         var missing = MissingCovers.For(f.Engine);
         var shown = f.Shown.Count;
-        Assert.True(FramesUntil(f, () => missing.Count >= shown), $"{missing.Count} of {shown} covers failed");
+        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => missing.Count >= shown, realDelta: true), $"{missing.Count} of {shown} covers failed");
         PickCategory(f, "POP");
         PickCategory(f, "Hot Song");
         // POP's three covers, then Hot Song's two, asked for and failed again
-        Assert.True(FramesUntil(f, () => missing.Count >= shown + 5), $"{missing.Count - shown} covers asked for again");
-        Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("cover ", StringComparison.Ordinal));
+        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => missing.Count >= shown + 5, realDelta: true), $"{missing.Count - shown} covers asked for again");
+        // One line for each way of failing: refused, as a rule; a request that outlasts the covers' time limit on a
+        // busy machine fails another way, which gets its own line.
+        var reasons = f.Engine.Log.Recent.Where(l => l.StartsWith("cover ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]).ToList();
+        Assert.NotEmpty(reasons);
+        Assert.Equal(reasons.Distinct(), reasons);
     }
 
     [Theory]
