@@ -36,6 +36,7 @@ public sealed class PartChoicePanel : Engine.Behaviour
     IReadOnlyList<MySongTrack> _parts = [];
     int _semitones;
     Engine.FrameTask? _listening;
+    bool _lobbyMusicHeld;
 
     public bool IsOpen => rectPanel != null && rectPanel.AnchoredPosition == Vector2.Zero;
 
@@ -131,14 +132,36 @@ public sealed class PartChoicePanel : Engine.Behaviour
         while (!rendering.IsCompleted) yield return null;
         if (!rendering.IsCompletedSuccessfully || rendering.GetAwaiter().GetResult() is not { } sound)
         {
+            HoldLobbyMusic(false);
             if (textHint != null) textHint.Value = LanguageTexts.Format(GM.For(Host), "partTrackFailed", "Track {0} could not be played.", track.Number);
             yield break;
         }
         audioListen ??= Host.Audio.CreateSource("BGM");
         audioListen.Clip = AudioClip.FromPcm(sound.Samples, sound.Channels, sound.SampleRate, $"track {track.Number}");
         audioListen.Play();
+        HoldLobbyMusic(true);
+        while (audioListen.IsPlaying) yield return null;
+        HoldLobbyMusic(false);
     }
 
+    // A track heard alone is heard alone: the lobby's music waits while it plays, and goes on only if it was playing.
+    void HoldLobbyMusic(bool hold)
+    {
+        var music = LM.For(Host)?.lobbySound.audioSourceBGM;
+        if (hold)
+        {
+            if (music is not { IsPlaying: true }) return;
+            music.Pause();
+            _lobbyMusicHeld = true;
+        }
+        else if (_lobbyMusicHeld)
+        {
+            _lobbyMusicHeld = false;
+            music?.UnPause();
+        }
+    }
+
+    // The lobby's music stays held: another track may follow at once.
     void StopListening()
     {
         StopTask(_listening);
@@ -151,6 +174,7 @@ public sealed class PartChoicePanel : Engine.Behaviour
     public void Close()
     {
         StopListening();
+        HoldLobbyMusic(false);
         if (rectPanel != null) rectPanel.AnchoredPosition = ParkPos;
     }
 

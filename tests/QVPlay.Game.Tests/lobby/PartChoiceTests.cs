@@ -1,3 +1,4 @@
+using QVPlay.Engine.Audio;
 using QVPlay.Engine.Drawing;
 
 namespace QVPlay.Game.Tests.Lobby;
@@ -36,14 +37,19 @@ public sealed class PartChoiceTests
         f.Click("Role 3");
         f.Headless.RunFrames(2);
         Assert.Equal(["Right hand", "Left hand", "Left hand", "Right hand"], Enumerable.Range(0, 4).Select(Role));
-        // a track heard alone, rendered on demand
+        // a track heard alone, rendered on demand, with the lobby's music waiting meanwhile
+        var lobbyMusic = f.Lm.lobbySound.audioSourceBGM!;
+        lobbyMusic.Clip = AudioClip.FromPcm(new float[2 * 44100], 2, 44100, "lobby");
+        lobbyMusic.Play();
         f.Click("Listen 3");
         f.Headless.RunFrames(2);
         Assert.Equal([("/songs/Big Band Blues.mid", 4)], imports.Listened);
         Assert.True(panel.audioListen?.IsPlaying, "the trumpet's track is not playing");
+        Assert.False(lobbyMusic.IsPlaying, "the lobby's music plays over the track");
         f.Click("UseParts");
         f.Headless.RunFrames(2);
         Assert.False(panel.audioListen!.IsPlaying);
+        Assert.True(lobbyMusic.IsPlaying, "the lobby's music did not come back");
         var chosen = Assert.Single(imports.Chosen);
         Assert.Equal("/songs/Big Band Blues.mid", chosen.File);
         Assert.Equal([1, 4], chosen.Right);
