@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using QVPlay.Testing.Input;
 
 namespace QVPlay.Bench.Desktop;
 
@@ -22,7 +23,7 @@ sealed class XTestKeys : IDisposable
         IntPtr display;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            display = XLib.OpenDisplay();
         }
         catch (DllNotFoundException e)
         {
@@ -34,9 +35,9 @@ sealed class XTestKeys : IDisposable
             problem = "the X display could not be opened (run under xvfb-run -a)";
             return null;
         }
-        var code = XKeysymToKeycode(display, keysym);
+        var code = XLib.KeysymToKeycode(display, keysym);
         if (code != 0) return new XTestKeys(display, code);
-        _ = XCloseDisplay(display);
+        XLib.CloseDisplay(display);
         problem = "the key has no key code";
         return null;
     }
@@ -47,9 +48,9 @@ sealed class XTestKeys : IDisposable
     /// </summary>
     public (double Sent, double Made) Send(bool press)
     {
-        if (XTestFakeKeyEvent(_display, _code, press ? 1 : 0, 0) == 0) throw new InvalidOperationException("the X server has no test extension");
+        if (!XLib.FakeKeyEvent(_display, _code, press)) throw new InvalidOperationException("the X server has no test extension");
         var at = Now();
-        _ = XFlush(_display);
+        XLib.Flush(_display);
         _ = XSync(_display, 0);
         return (at, Now());
     }
@@ -68,7 +69,7 @@ sealed class XTestKeys : IDisposable
         return window;
     }
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose() => XLib.CloseDisplay(_display);
 
     [DllImport("libX11.so.6")]
     static extern nuint XDefaultRootWindow(IntPtr display);
@@ -82,21 +83,11 @@ sealed class XTestKeys : IDisposable
     [DllImport("libX11.so.6")]
     static extern int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
 
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport("libX11.so.6")]
-    static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
-    [DllImport("libXtst.so.6")]
-    static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
-    [DllImport("libX11.so.6")]
-    static extern int XFlush(IntPtr display);
 
     [DllImport("libX11.so.6")]
     static extern int XSync(IntPtr display, int discard);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
 }

@@ -18,8 +18,8 @@ public static class XTestClick
     /// <summary>Presses and releases the key of an X key symbol (0x61 for "a"); null when sent, else why not.</summary>
     public static string? Key(ulong keysym) => Send(display =>
     {
-        var code = XKeysymToKeycode(display, keysym);
-        return code != 0 && XTestFakeKeyEvent(display, code, 1, 0) != 0 && XTestFakeKeyEvent(display, code, 0, 0) != 0;
+        var code = XLib.KeysymToKeycode(display, keysym);
+        return code != 0 && XLib.FakeKeyEvent(display, code, true) && XLib.FakeKeyEvent(display, code, false);
     });
 
     // Opens the display, sends the events and flushes them at once; null when sent, else why not.
@@ -28,7 +28,7 @@ public static class XTestClick
         IntPtr display;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            display = XLib.OpenDisplay();
         }
         catch (DllNotFoundException e)
         {
@@ -38,7 +38,7 @@ public static class XTestClick
         try
         {
             var sent = events(display);
-            _ = XFlush(display);
+            XLib.Flush(display);
             return sent ? null : "the X server has no test extension";
         }
         catch (DllNotFoundException e)
@@ -47,24 +47,14 @@ public static class XTestClick
         }
         finally
         {
-            _ = XCloseDisplay(display);
+            XLib.CloseDisplay(display);
         }
     }
 
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport("libX11.so.6")]
-    static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
-    [DllImport("libXtst.so.6")]
-    static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
 
-    [DllImport("libX11.so.6")]
-    static extern int XFlush(IntPtr display);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libXtst.so.6")]
     static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
