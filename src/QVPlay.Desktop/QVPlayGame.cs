@@ -42,6 +42,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     readonly WindowPlacement? _remembered;
     readonly WindowPositionDrift _drift = new();
     readonly MySongsFolder? _mySongs;
+    long _startedAt, _updatedAt, _presentedAt;
 
     /// <param name="startup">
     /// Work still running when the window opens (the embedded server's start); its progress is a service of the
@@ -102,6 +103,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     public event Action<QVPlayGame>? FrameDrawn;
 
     public int FramesDrawn => _framesDrawn;
+
+    /// <summary>The moments of the frame being drawn (read during <see cref="FrameDrawn"/>).</summary>
+    public FrameMoments Moments { get; private set; }
 
     protected override void Initialize()
     {
@@ -176,6 +180,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         // A frame that drew nothing (a minimised window) is paced here instead of after its present.
         if (!_pacedSinceUpdate) Pace();
         _pacedSinceUpdate = false;
+        _startedAt = Stopwatch.GetTimestamp();
         _windowMode?.Sync();
         if (!_graphics.IsFullScreen) _drift.Observe(Window.Position.X, Window.Position.Y);
         _startup.HandOver(Engine);
@@ -187,6 +192,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         Engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
         _windowMode?.Sync();
         base.Update(gameTime);
+        _updatedAt = Stopwatch.GetTimestamp();
     }
 
     // The instrument exists once the game's services are installed (after the window's first scene is set up).
@@ -208,6 +214,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
         _framesDrawn++;
         if (_startup.Progress.IsDone) _framesReady++;
+        Moments = new FrameMoments(_startedAt, _updatedAt, Stopwatch.GetTimestamp(), _presentedAt);
         FrameDrawn?.Invoke(this);
         // The picture is of the game, so its frames are counted from the end of the start-up work.
         if (_options.ScreenshotPath != null && _framesReady >= _options.ScreenshotFrames) SaveScreenshotAndExit(_options.ScreenshotPath);
@@ -216,6 +223,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        _presentedAt = Stopwatch.GetTimestamp();
         Pace();
     }
 

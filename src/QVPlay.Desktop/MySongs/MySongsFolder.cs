@@ -24,6 +24,7 @@ public sealed class MySongsFolder : IMySongs, IDisposable
     readonly CancellationTokenSource _stop = new();
     FileSystemWatcher? _watcher;
     Task? _worker;
+    int _disposed;
     readonly Lock _gate = new();
     volatile MySongsState _state = MySongsState.Idle;
 
@@ -173,8 +174,10 @@ public sealed class MySongsFolder : IMySongs, IDisposable
         Update(s => s with { Failures = s.Failures + 1, LastFailure = why });
     }
 
+    // The window lets it go, and so does the engine whose service it is.
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _queue.CompleteAdding();
         _watcher?.Dispose();

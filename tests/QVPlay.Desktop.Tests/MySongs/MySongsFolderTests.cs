@@ -66,6 +66,17 @@ public sealed class MySongsFolderTests : IDisposable
     string MusicList() => _server.PostAsync("QV/DataBase/Piano/pianoMusicRead.php", ("mbField", "P_MB")).GetAwaiter().GetResult();
 
     [Fact]
+    public void Let_go_by_both_its_owners_it_stops_once_and_quietly()
+    {
+        _songs.Start();
+        _songs.Dispose();
+        _songs.Dispose();
+        // a file dropped as the window closes
+        _songs.Drop([Path.Combine(Downloads, "late.mid")]);
+        Assert.Equal(0, _songs.State.Added + _songs.State.Failures);
+    }
+
+    [Fact]
     public void Dropped_and_folder_files_become_listed_songs_and_a_broken_one_leaves_nothing()
     {
         _songs.Start();

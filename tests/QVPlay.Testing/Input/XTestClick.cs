@@ -15,12 +15,18 @@ public static class XTestClick
         && XTestFakeButtonEvent(display, 1, 1, 0) != 0
         && XTestFakeButtonEvent(display, 1, 0, 0) != 0);
 
-    /// <summary>Presses and releases the key of an X key symbol (0x61 for "a"); null when sent, else why not.</summary>
-    public static string? Key(ulong keysym) => Send(display =>
+    /// <summary>Presses and releases the key of an X key symbol (0x61 for "a"), with Shift held when asked; null when sent, else why not.</summary>
+    public static string? Key(ulong keysym, bool shift = false) => Send(display =>
     {
         var code = XLib.KeysymToKeycode(display, keysym);
-        return code != 0 && XLib.FakeKeyEvent(display, code, true) && XLib.FakeKeyEvent(display, code, false);
+        var shiftCode = XLib.KeysymToKeycode(display, ShiftKeysym);
+        if (code == 0 || (shift && shiftCode == 0)) return false;
+        if (shift && !XLib.FakeKeyEvent(display, shiftCode, true)) return false;
+        var sent = XLib.FakeKeyEvent(display, code, true) && XLib.FakeKeyEvent(display, code, false);
+        return (!shift || XLib.FakeKeyEvent(display, shiftCode, false)) && sent;
     });
+
+    const ulong ShiftKeysym = 0xffe1;
 
     // Opens the display, sends the events and flushes them at once; null when sent, else why not.
     static string? Send(Func<IntPtr, bool> events)
@@ -50,11 +56,6 @@ public static class XTestClick
             XLib.CloseDisplay(display);
         }
     }
-
-
-
-
-
 
     [DllImport("libXtst.so.6")]
     static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
