@@ -102,7 +102,11 @@ public static class LobbyEntryRun
         using var http = new HttpClient { BaseAddress = new Uri("http://" + hostAndPort + "/") };
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["id"] = Email, ["pw"] = Password, ["accountkey"] = "B123456781234567", ["username"] = "Bench", ["logo"] = "1",
+            ["id"] = Email,
+            ["pw"] = Password,
+            ["accountkey"] = "B123456781234567",
+            ["username"] = "Bench",
+            ["logo"] = "1",
         });
         using var reply = await http.PostAsync("QV/DataBase/membership.php", form);
         reply.EnsureSuccessStatusCode();

@@ -65,8 +65,11 @@ sealed class SplashSteps(string email, string password)
         }
         if (sm.member is { } m && Shown(m.rectLogin) && accountReady && m.inputLogin is [{ } mail, { } word, ..])
         {
-            if (mail.IsFocused && mail.Text.Length == 0) Step("e-mail", () => player.Type(email, Tab));
-            else if (word.IsFocused && word.Text.Length == 0) Step("password", () => player.Type(password, Return));
+            // the text first, then the key, so the key never overtakes the text's last letters within a frame
+            if (mail.IsFocused && mail.Text.Length == 0) Step("e-mail", () => player.Type(email));
+            else if (mail.IsFocused && mail.Text == email) Step("tab", () => player.Type("", Tab));
+            else if (word.IsFocused && word.Text.Length == 0) Step("password", () => player.Type(password));
+            else if (word.IsFocused && word.Text.Length == password.Length) Step("enter", () => player.Type("", Return));
             else if (mail.Text.Length == 0) Click(game, player, "SplashCanvas/Member/LoginForm/InputEmail", "e-mail field");
             return;
         }
