@@ -107,6 +107,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     /// <summary>The moments of the frame being drawn (read during <see cref="FrameDrawn"/>).</summary>
     public FrameMoments Moments { get; private set; }
 
+    /// <summary>Text sizes the window has made a font for so far (a first-use cost of about 0.7 MB each; benchmarks count them).</summary>
+    public int TextSizesMade => _renderer?.Text.SizesMade ?? 0;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -198,11 +201,7 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     // The instrument exists once the game's services are installed (after the window's first scene is set up).
     void ConnectKeyArrivals()
     {
-        if (_keysConnected || _input?.KeyReader is not { } keys || !Engine.TryGetService<InstrumentSound>(out var sound)) return;
-        _keysConnected = true;
-        // Struck on the reader thread the moment the X server delivers the key; judged by the frame at that moment.
-        keys.Arrival = (key, down, repeat, at) => !repeat && sound.PlayKeyArrival(key, down, at);
-        keys.FocusLost = sound.ReleaseKeyArrivals;
+        if (!_keysConnected) _keysConnected = KeyArrivals.TryConnect(_input?.KeyReader, Engine);
     }
 
     protected override void Draw(GameTime gameTime)

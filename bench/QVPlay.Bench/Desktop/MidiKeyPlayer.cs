@@ -11,6 +11,7 @@ sealed class MidiKeyPlayer : IDisposable
     // A few strengths: the driver makes each (note, velocity) text once and keeps it, so every new pair allocates
     // its text the first time; with every velocity a run would count that warm-up, not the frame.
     static readonly byte[] Velocities = { 64, 90, 112 };
+    const byte Lowest = 48, Highest = 84;
 
     readonly CancellationTokenSource _stop = new();
     readonly Thread _thread;
@@ -48,7 +49,8 @@ sealed class MidiKeyPlayer : IDisposable
             var message = new byte[3];
             while (!token.IsCancellationRequested)
             {
-                var note = (byte)random.Next(48, 84);
+                if (Interlocked.Exchange(ref _warmUp, 0) == 1) PlayEveryNote(pipe, message, token);
+                var note = (byte)random.Next(Lowest, Highest);
                 Send(pipe, message, 0x90, note, Velocities[random.Next(Velocities.Length)]);
                 Interlocked.Increment(ref _notes);
                 if (token.WaitHandle.WaitOne(random.Next(30, 80))) break;
@@ -60,6 +62,26 @@ sealed class MidiKeyPlayer : IDisposable
         {
             // the program closed its end on the way out
         }
+    }
+
+    int _warmUp;
+
+    /// <summary>
+    /// Plays every note the player uses at every strength once, quickly (about 2 s), before going on at the player's
+    /// pace: a run that measures the frames from then on sees no message for the first time.
+    /// </summary>
+    public void PlayEveryNoteOnce() => Volatile.Write(ref _warmUp, 1);
+
+    static void PlayEveryNote(FileStream pipe, byte[] message, CancellationToken token)
+    {
+        for (var note = Lowest; note < Highest; note++)
+            foreach (var velocity in Velocities)
+            {
+                Send(pipe, message, 0x90, note, velocity);
+                if (token.WaitHandle.WaitOne(5)) return;
+                Send(pipe, message, 0x80, note, 0);
+                if (token.WaitHandle.WaitOne(5)) return;
+            }
     }
 
     static void Send(FileStream pipe, byte[] message, byte status, byte note, byte velocity)

@@ -22,6 +22,8 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
     bool _flooding;
     readonly MidiTexts _texts = new();
     readonly Dictionary<string, IMidiInput> _readers = new(StringComparer.Ordinal);
+    readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    readonly List<string> _gone = new();
     readonly Timer _scan;
     readonly object _gate = new();
     volatile bool _changed;
@@ -220,7 +222,10 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
         _changed = true;
     }
 
-    void Scan(object? _)
+    void Scan(object? _) => ScanPorts();
+
+    /// <summary>Opens the ports that appeared and closes the ones gone (the driver's timer calls it twice a second).</summary>
+    internal void ScanPorts()
     {
         lock (_gate)
         {
@@ -235,18 +240,23 @@ public sealed class MidiDriver : IMidiDevices, IDisposable
                 _log.Warning($"MIDI ports could not be listed: {e.Message}");
                 return;
             }
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var port in present)
+            // Twice a second for the whole game: the sets are kept, so a scan that finds nothing new makes nothing.
+            _seen.Clear();
+            for (var i = 0; i < present.Count; i++)
             {
-                seen.Add(port.Path);
+                var port = present[i];
+                _seen.Add(port.Path);
                 if (_readers.ContainsKey(port.Path)) continue;
                 _sourceNames[_nextSource] = port.Name;
                 _readers[port.Path] = _ports.Open(port, _nextSource++, Arrive, _log.Info, ConnectionChanged);
                 _log.Info($"MIDI input found: {port.Name}");
             }
-            foreach (var path in _readers.Keys.ToList())
+            if (_readers.Count == _seen.Count) return;
+            _gone.Clear();
+            foreach (var path in _readers.Keys)
+                if (!_seen.Contains(path)) _gone.Add(path);
+            foreach (var path in _gone)
             {
-                if (seen.Contains(path)) continue;
                 _log.Info($"MIDI input removed: {_readers[path].Port.Name}");
                 _readers[path].Dispose();
                 _readers.Remove(path);

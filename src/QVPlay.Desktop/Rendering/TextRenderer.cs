@@ -69,6 +69,9 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Fonts made so far, one per font and size drawn (each the first time: its glyphs drawn, its pairs measured).</summary>
+    public int SizesMade => _warmed.Count;
+
     public void Draw(SpriteBatch batch, in DrawItem item)
     {
         var style = item.Style;
