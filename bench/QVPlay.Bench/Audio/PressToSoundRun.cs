@@ -10,7 +10,8 @@ namespace QVPlay.Bench.Audio;
 /// Press to sound through the real output: OpenAL Soft's wave backend writes what the device plays to a file, in
 /// real time from the moment the device starts. Snare strikes go to the instrument voice at random phases of the
 /// output's buffers; each strike's onset in the file, as time since the device started, minus the strike's time is
-/// its press-to-sound latency. The goal: no more than the output latency (our queue plus the device's) plus one mixer block.
+/// its press-to-sound latency. The goal, against the output latency (our queue plus the device's) read at each strike:
+/// a median no more than 2 ms over it, a 99th percentile no more than 5 ms over it.
 /// With <c>--midi</c> each strike is a note-on written into a named pipe that the MIDI driver reads, and the strike's
 /// time is the write's return: the note goes from the reader thread to the instrument with no frame running at all.
 /// With <c>--keys</c> each strike is a computer key pressed through the X test extension into a window the X11 key
@@ -66,7 +67,7 @@ public static class PressToSoundRun
             return 1;
         }
         var pressed = new double[strikes];
-        var queued = new List<double>();
+        var queued = new double[strikes];
         double deviceLatency;
         using (var mixer = new AudioMixer(output, log))
         using (midi)
@@ -88,7 +89,7 @@ public static class PressToSoundRun
                     pressed[i] = clock.Elapsed.TotalSeconds;
                     voice.NoteOn(GeneralMidi.PercussionChannel, Snare, 110);
                 }
-                queued.Add(openAl.QueuedMilliseconds);
+                queued[i] = openAl.QueuedMilliseconds;
             }
             WaitUntil(clock, clock.Elapsed.TotalSeconds + 0.5);
             deviceLatency = openAl.DeviceLatencyMilliseconds;
@@ -99,14 +100,20 @@ public static class PressToSoundRun
         var samples = new float[mix.Length / channels];
         for (int i = 0; i < samples.Length; i++) samples[i] = mix[i * channels];
         var latencies = new List<double>();
-        foreach (var press in pressed)
+        var excess = new List<double>();
+        for (int i = 0; i < strikes; i++)
         {
             // search from the press on (as the device counts), for the first frame the snare is heard
-            int from = (int)((press - opened) * rate);
+            int from = (int)((pressed[i] - opened) * rate);
             int onset = -1;
             for (int f = Math.Max(0, from); f < Math.Min(samples.Length, from + rate / 10); f++)
                 if (Math.Abs(samples[f]) > 0.01f) { onset = f; break; }
-            if (onset >= 0) latencies.Add((onset / (double)rate - (press - opened)) * 1000);
+            if (onset < 0) continue;
+            var inMix = (onset / (double)rate - (pressed[i] - opened)) * 1000;
+            latencies.Add(inMix);
+            // the wave file is the device's mix: a sound card plays it after the device's own latency, which the
+            // output latency read at the strike counts too
+            excess.Add(inMix + deviceLatency - queued[i]);
         }
         if (latencies.Count == 0)
         {
@@ -114,21 +121,24 @@ public static class PressToSoundRun
             return 1;
         }
         latencies.Sort();
-        queued.Sort();
-        // the wave file is the device's mix: a sound card plays it after the device's own latency, which the
-        // output latency below counts too
-        double device = deviceLatency, block = 256 * 1000.0 / Rate, budget = queued[^1] + block;
-        double Heard(double ms) => ms + device;
-        Console.WriteLine($"press to sound{(midi != null ? " (MIDI through a pipe, no frames)" : keys != null ? " (computer keys through the X server, no frames)" : "")}: {latencies.Count} of {strikes} strikes heard; in the device's mix median {latencies[latencies.Count / 2]:F1} ms, " +
-                          $"95th {latencies[(int)(latencies.Count * 0.95)]:F1} ms, max {latencies[^1]:F1} ms (min {latencies[0]:F1} ms)");
-        Console.WriteLine($"  heard (+ the device's {device:F1} ms): median {Heard(latencies[latencies.Count / 2]):F1} ms, " +
-                          $"95th {Heard(latencies[(int)(latencies.Count * 0.95)]):F1} ms, max {Heard(latencies[^1]):F1} ms");
-        Console.WriteLine($"  goal: output latency at the strikes (max {queued[^1]:F1} ms, median {queued[queued.Count / 2]:F1} ms) + one mixer block " +
-                          $"({block:F1} ms) = {budget:F1} ms; the device's start is known to {(opened - opening) * 1000:F1} ms");
-        bool met = Heard(latencies[(int)(latencies.Count * 0.95)]) <= budget;
-        Console.WriteLine(met ? "  95th percentile within the goal" : "  95th percentile OVER the goal");
+        excess.Sort();
+        Array.Sort(queued);
+        double device = deviceLatency;
+        string Spread(List<double> sorted, double plus = 0) =>
+            $"median {At(sorted, 0.5) + plus:F1} ms, 95th {At(sorted, 0.95) + plus:F1}, 99th {At(sorted, 0.99) + plus:F1}, max {sorted[^1] + plus:F1} (min {sorted[0] + plus:F1})";
+        Console.WriteLine($"press to sound{(midi != null ? " (MIDI through a pipe, no frames)" : keys != null ? " (computer keys through the X server, no frames)" : "")}: " +
+                          $"{latencies.Count} of {strikes} strikes heard; the device's start is known to {(opened - opening) * 1000:F1} ms");
+        Console.WriteLine($"  in the device's mix: {Spread(latencies)}");
+        Console.WriteLine($"  heard (+ the device's {device:F1} ms): {Spread(latencies, device)}");
+        Console.WriteLine($"  output latency at the strikes (our queue and the device's): median {queued[strikes / 2]:F1} ms, max {queued[^1]:F1} ms");
+        Console.WriteLine($"  heard minus the output latency at each strike: {Spread(excess)}");
+        bool met = At(excess, 0.5) <= 2 && At(excess, 0.99) <= 5;
+        Console.WriteLine($"  goal: median <= the output latency + 2 ms, 99th <= + 5 ms: {(met ? "met" : "NOT met")}");
         return met ? 0 : 1;
     }
+
+    // nearest rank: the value below which the share p of the strikes lies (with 100 strikes the 99th is the second largest)
+    static double At(List<double> sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(sorted.Count * p) - 1, 0, sorted.Count - 1)];
 
     static void WaitUntil(Stopwatch clock, double seconds)
     {
