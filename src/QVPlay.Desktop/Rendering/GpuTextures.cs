@@ -40,20 +40,8 @@ public sealed class GpuTextures(GraphicsDevice device) : IDisposable
     {
         var src = texture.Rgba;
         if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
-        Premultiply(src, _scratch);
+        AlphaPremultiply.Apply(src, _scratch);
         gpu.SetData(_scratch, 0, src.Length);
-    }
-
-    internal static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> premultiplied)
-    {
-        for (var i = 0; i + 3 < straight.Length; i += 4)
-        {
-            var a = straight[i + 3];
-            premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
-            premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
-            premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
-            premultiplied[i + 3] = a;
-        }
     }
 
     public void Dispose()

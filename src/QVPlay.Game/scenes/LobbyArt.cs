@@ -9,6 +9,10 @@ namespace QVPlay.Game.Scenes;
 internal sealed class LobbyArt
 {
     public const string CalibrationClip = "SyncClip.ogg";
+    const string Background = "Background_Lobby", MenuTrack = "Lobby_Menu.ogg", ListTrack = "Lobby_List.ogg", ClickSound = "Click.ogg";
+
+    // Everything Take reads from the bundle, so the preparation decodes exactly that.
+    static readonly string[] s_assets = [PlayArtFromBundle.AtlasName, Background, MusicListScroll.DefaultCover, MenuTrack, ListTrack, ClickSound, CalibrationClip];
 
     AssetBundle? _from;
     Dictionary<string, Sprite> _atlas = new();
@@ -30,19 +34,39 @@ internal sealed class LobbyArt
         return art;
     }
 
+    /// <summary>
+    /// Decodes the lobby's pictures and sounds on the thread pool while the splash goes on: the bundle keeps what it
+    /// decoded, so the lobby's build takes them ready instead of decoding them in its frame (46 ms). A damaged asset
+    /// is left for the build, which says so.
+    /// </summary>
+    public static Task Prepare(AssetBundle bundle) => Task.Run(() =>
+    {
+        foreach (var name in s_assets)
+        {
+            try
+            {
+                if (bundle.Contains(name)) bundle.LoadAsset(name);
+            }
+            catch (Exception e) when (e is BundleFormatException or DecodeBudgetException or InvalidOperationException or ArgumentException or IOException)
+            {
+                // damaged, or the bundle was let go meanwhile
+            }
+        }
+    });
+
     void Take(EngineHost host, AssetBundle bundle)
     {
         _from = bundle;
         try
         {
             _atlas = bundle.Contains(PlayArtFromBundle.AtlasName) ? bundle.LoadSprites(PlayArtFromBundle.AtlasName).ToDictionary(s => s.Name) : new();
-            background = bundle.Contains("Background_Lobby") ? bundle.LoadSprite("Background_Lobby") : null;
+            background = bundle.Contains(Background) ? bundle.LoadSprite(Background) : null;
             defaultCover = bundle.Contains(MusicListScroll.DefaultCover) ? bundle.LoadSprite(MusicListScroll.DefaultCover) : null;
             for (var g = 0; g < 8; g++) grades[g] = _atlas.GetValueOrDefault("Grade_" + g);
             grades[8] = _atlas.GetValueOrDefault("Grade_None");
-            menuTrack = Clip(bundle, "Lobby_Menu.ogg");
-            listTrack = Clip(bundle, "Lobby_List.ogg");
-            click = Clip(bundle, "Click.ogg");
+            menuTrack = Clip(bundle, MenuTrack);
+            listTrack = Clip(bundle, ListTrack);
+            click = Clip(bundle, ClickSound);
             calibrationClip = Clip(bundle, CalibrationClip);
         }
         catch (Exception e) when (e is BundleFormatException or InvalidOperationException or ArgumentException)

@@ -67,7 +67,7 @@ public sealed class AssetDataLoad
             yield break;
         }
         // The splash's own art and the play art come from the new bundle from here on.
-        SceneBundleContent.Use(Host, request.Bundle);
+        _ = SceneBundleContent.Use(Host, request.Bundle);
         yield return null;
     }
 

@@ -48,7 +48,7 @@ public sealed record LoadedGame(bool Piano, Account Account)
             var letter = ServerCall.LanguageLetter(gm);
             LanguagePackContent.Use(gm, LanguagePack.LoadSprites(LanguagePackContent.ImagesName(letter)), LanguagePack.LoadFont(LanguagePackContent.FontName(letter)));
         }
-        if (SceneBundle != null) SceneBundleContent.Use(host, SceneBundle);
+        if (SceneBundle != null) _ = SceneBundleContent.Use(host, SceneBundle);
         gm.listMusicInfo.Clear();
         gm.listMusicInfo.AddRange(Catalogue);
         gm.init.study_ver = StudyVersions;
