@@ -29,6 +29,7 @@ public sealed class DrawListRenderer : IDisposable
         var viewport = _device.Viewport.Bounds;
         _device.ScissorRectangle = viewport;
         Begin();
+        Text.Prepare(_batch, list.TextSizesAhead);
         foreach (ref readonly var item in list.Items)
         {
             switch (item.Kind)

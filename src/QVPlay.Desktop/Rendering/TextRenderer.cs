@@ -99,6 +99,21 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes each size ready before a text of it first shows (the texts a scene builds hidden are prepared in the frame
+    /// that built them: about 1.5 ms a size, which the frame a panel or the cover's tip first shows did before).
+    /// </summary>
+    public void Prepare(SpriteBatch batch, List<(EngineFont? Font, float Size)> sizes)
+    {
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            var (font, size) = sizes[i];
+            if (size <= 0) continue;
+            var (system, metrics) = FontFor(font);
+            if (system != null && metrics != null && _warmed.Add((system, size))) Warm(batch, system.GetFont(size));
+        }
+    }
+
     // The glyphs of printable ASCII drawn once (off screen), and every pair of them measured, which fills the font's
     // kerning cache: text set later in this size needs nothing new.
     static void Warm(SpriteBatch batch, SpriteFontBase font)

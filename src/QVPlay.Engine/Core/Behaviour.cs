@@ -14,6 +14,9 @@ public abstract class Behaviour
     bool _activeAndEnabled;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("behaviour is not on an object");
+
+    /// <summary>True once the behaviour is on an object (its host is known).</summary>
+    internal bool OnObject => _object != null;
     public Transform Transform => Object.Transform;
     public EngineHost Host => Object.Host;
     public string Name => Object.Name;

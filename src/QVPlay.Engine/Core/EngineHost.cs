@@ -22,6 +22,7 @@ public sealed class EngineHost : IDisposable
     readonly List<IEngineSystem> _systems = new();
     readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
     readonly List<IDrawSource> _drawSources = new();
+    readonly List<Ui.Text> _textsMade = new();
     readonly Dictionary<Type, object> _services = new();
     Behaviour[] _snapshot = new Behaviour[128];
     SceneObject[] _rootSnapshot = new SceneObject[64];
@@ -292,11 +293,16 @@ public sealed class EngineHost : IDisposable
         Tasks.Compact();
     }
 
+    /// <summary>A text whose font or size was set before it was first drawn (see <see cref="DrawList.TextSizesAhead"/>).</summary>
+    internal void TextMade(Ui.Text text) => _textsMade.Add(text);
+
     void BuildDrawList()
     {
         DrawList.Clear();
         DrawList.Width = Screen.Width;
         DrawList.Height = Screen.Height;
+        for (var i = 0; i < _textsMade.Count; i++) _textsMade[i].NoteSizeAhead(DrawList, Screen);
+        _textsMade.Clear();
         // Stable insertion sort by layer: few sources, no allocation.
         for (var i = 1; i < _drawSources.Count; i++)
         {

@@ -88,11 +88,19 @@ public sealed class DrawList
     /// <summary>The clip in force (window pixels), or null when nothing is clipped.</summary>
     public RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
+    /// <summary>
+    /// Fonts and sizes (line heights in window pixels) of texts made since the last frame and not drawn yet: a panel
+    /// built hidden, the cover's tip. A host that prepares a font for each size does it now, in the frame that built
+    /// them (a scene's load), not in the frame they first show.
+    /// </summary>
+    public List<(Font? Font, float Size)> TextSizesAhead { get; } = new();
+
     public void Clear()
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
         _clips.Clear();
+        TextSizesAhead.Clear();
     }
 
     public ref DrawItem Add()

@@ -31,6 +31,8 @@ public sealed class Text : Graphic
     int _caret = -1;
     Color _caretColor = Color.White;
     bool _caretVisible;
+    float _fontSize = 32f;
+    bool _drawn, _sizeNoted;
 
     public Text() => _style.Spans = _spans;
 
@@ -89,11 +91,39 @@ public sealed class Text : Graphic
     public Font? Font
     {
         get => _style.Font;
-        set => _style.Font = value;
+        set
+        {
+            _style.Font = value;
+            SizeChanged();
+        }
     }
 
     /// <summary>Line height in reference units (scaled to pixels with the canvas).</summary>
-    public float FontSize { get; set; } = 32f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            _fontSize = value;
+            SizeChanged();
+        }
+    }
+
+    // Not drawn yet: the host is told of the font and size at the next frame, to prepare them before the text shows.
+    void SizeChanged()
+    {
+        if (_drawn || _sizeNoted || !OnObject) return;
+        _sizeNoted = true;
+        Host.TextMade(this);
+    }
+
+    internal void NoteSizeAhead(DrawList list, Screen screen)
+    {
+        _sizeNoted = false;
+        if (_drawn || IsDestroyed) return;
+        // as the draw reckons it (its pixel scale first), so the size prepared is the size drawn
+        list.TextSizesAhead.Add((Font, FontSize * (UiGeometry.ScaleY(Transform.LocalToRoot) * screen.CanvasScale)));
+    }
 
     public TextAnchor Alignment
     {
@@ -229,6 +259,7 @@ public sealed class Text : Graphic
         }
         _style.FontSize = FontSize * ctx.PixelScale;
         var p = ctx.ToPixels(Transform.Rect);
+        _drawn = true;
         ref var item = ref ctx.List.Add();
         item.Kind = DrawKind.Text;
         item.Text = _shown;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QVPlay.Engine.Drawing;
 using QVPlay.Engine.Ui;
 
@@ -62,6 +63,30 @@ public class TextTests
         Assert.Equal(TextAnchor.UpperRight, item.Style.Alignment);
         CanvasTests.AssertRect(new RectF(640 - 400f / 3, 360 - 20, 800f / 3, 40), item.Dest);
         Assert.Same(text.Style, item.Style);
+    }
+
+    [Fact]
+    public void A_text_made_hidden_is_told_ahead_in_the_size_it_will_be_drawn_and_only_until_it_is_drawn()
+    {
+        using var ui = new UiScene(1280, 720);
+        var panel = UiFactory.CreateRect(ui.Root, "panel", default, new Vector2(600, 200));
+        var text = UiFactory.CreateText(panel, "tip", "soon", fontSize: 48);
+        panel.SetActive(false);
+        ui.Host.Frame();
+        Assert.Equal([(text.Font, 32f)], ui.Host.Engine.DrawList.TextSizesAhead);
+        ui.Host.Frame();
+        Assert.Empty(ui.Host.Engine.DrawList.TextSizesAhead);
+
+        // a size changed before it shows is told again; once drawn (an animated size), never
+        text.FontSize = 60;
+        ui.Host.Frame();
+        Assert.Equal([(text.Font, 40f)], ui.Host.Engine.DrawList.TextSizesAhead);
+        panel.SetActive(true);
+        ui.Host.Frame();
+        Assert.Equal(40f, ui.Host.DrawList.Items[^1].Style!.FontSize);
+        text.FontSize = 72;
+        ui.Host.Frame();
+        Assert.Empty(ui.Host.Engine.DrawList.TextSizesAhead);
     }
 }
 
