@@ -34,17 +34,87 @@ public sealed class StreamedAudioTests
     }
 
     [Fact]
-    public void A_track_measured_in_stretches_side_by_side_measures_as_it_does_whole()
+    public void A_limiter_begun_its_settling_time_early_carries_on_from_one_run_through()
+    {
+        const int rate = 22050, cut = 11025;
+        // a peak just before the cut: the gain is still rising back across it
+        var input = new float[2 * rate];
+        for (int i = 0; i < input.Length; i++) input[i] = 0.2f * MathF.Sin(2 * MathF.PI * 220 * i / rate);
+        input[cut - rate * 3 / 100] = 1f;
+        var whole = new ArraySink(new float[input.Length]);
+        var one = new Limiter(1, rate, 3f, whole);
+        one.Write(input);
+        one.End();
+
+        int settle = Limiter.SettleFrames(rate);
+        var later = new ArraySink(new float[input.Length - cut + settle]);
+        var begun = new Limiter(1, rate, 3f, later);
+        begun.Write(input.AsSpan(cut - settle));
+        begun.End();
+
+        Assert.True(Math.Abs(whole.Samples[cut + 10]) < Math.Abs(input[cut + 10] * 3) - 0.01f, "the limiter is not at work across the cut");
+        Assert.Equal(whole.Samples[cut..], later.Samples[settle..]);
+    }
+
+    /// <summary>A chord held across the pieces' seams, a melody and a beat.</summary>
+    static IMusicTrack Music(double seconds, bool dry, int held)
     {
         Assert.True(MusicRenderer.Default.UsesSoundFont, "no General MIDI soundfont installed (apt package timgm6mb-soundfont)");
-        var track = MusicRenderer.Default.Track(50);
-        // a chord held across both stretch borders, a melody, and a beat
-        foreach (int key in new[] { 48, 55, 64 }) track.Note(0.5, 45, key, 70, Instrument.Strings);
-        for (int i = 0; i < 90; i++) track.Note(i * 0.5, 0.4, 60 + i * 5 % 12, 60 + i % 40, Instrument.Piano);
-        for (int i = 0; i < 100; i++) track.Drum(i * 0.5, i % 2 == 0 ? GeneralMidi.PadKey(1) : GeneralMidi.PadKey(2), 90);
+        var track = MusicRenderer.Default.Track(seconds, dry: dry);
+        foreach (int key in new[] { 48, 55, 64 }) track.Note(0.5, held, key, 70, Instrument.Strings);
+        for (int i = 0; i < seconds * 2 - 2; i++) track.Note(i * 0.5, 0.4, 60 + i * 5 % 12, 60 + i % 40, Instrument.Piano);
+        for (int i = 0; i < seconds * 2; i++) track.Drum(i * 0.5, i % 2 == 0 ? GeneralMidi.PadKey(1) : GeneralMidi.PadKey(2), 90);
+        return track;
+    }
+
+    [Fact]
+    public void A_track_measured_in_pieces_side_by_side_measures_as_it_does_whole()
+    {
+        var track = Music(50, dry: false, held: 45);
         var whole = new LoudnessMeter(track.Channels, track.SampleRate);
         track.Render(whole);
-        Assert.Equal(whole.Integrated, track.MeasureLoudness(), 0.05);
+        var pieces = new TrackPieces(track);
+        Assert.Equal(3, pieces.Count);
+        var (lufs, _) = pieces.Join([.. Enumerable.Range(0, pieces.Count).AsParallel().AsOrdered().Select(pieces.Measure)]);
+        Assert.Equal(whole.Integrated, lufs, 0.05);
+    }
+
+    /// <summary>
+    /// Dry and with notes shorter than a piece's lead-in, the pieces render what the whole track does, so the file
+    /// decodes to the whole render within the codec's own error everywhere, seams included; with reverb, chorus and a
+    /// chord held across the seams the pieces differ a little, and the later one takes over with no click.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 45)]
+    public void A_track_encoded_in_pieces_decodes_back_to_back_with_no_seam_to_hear(bool dry, int held)
+    {
+        var track = Music(50, dry, held);
+        var pieces = new TrackPieces(track);
+        var (lufs, _) = pieces.Join([.. Enumerable.Range(0, pieces.Count).Select(pieces.Measure)]);
+        var audio = StreamedSongAudio.Encode(track, track, 9, 10, 20);
+        var decoded = Ogg.Decode(audio.Band);
+        Assert.Equal(pieces.Count, Ogg.Streams(audio.Band).Count);
+        Assert.Equal(track.Frames * 2, decoded.Samples.Length);
+
+        var whole = new ArraySink(new float[track.Frames * 2]);
+        track.Render(new Limiter(2, track.SampleRate, Loudness.GainFor(lufs), whole));
+        var d = decoded.Samples;
+        var w = whole.Samples;
+        const int Window = 1024;
+        double Error(long from) => Math.Sqrt(Enumerable.Range((int)from * 2, Window * 2).Average(i => (d[i] - w[i]) * (d[i] - w[i])));
+        // the largest step from one frame to the next past the one the music itself takes there
+        double Click(long from) => Enumerable.Range((int)from * 2 + 2, Window * 2 - 2).Max(i => Math.Abs(d[i] - d[i - 2]) - Math.Abs(w[i] - w[i - 2]));
+        var windows = Enumerable.Range(1, track.Frames / Window - 2).Select(k => (long)k * Window).ToList();
+        double typicalError = windows.Select(Error).Order().ElementAt(windows.Count / 2);
+        double typicalClick = windows.Select(Click).Order().ElementAt(windows.Count * 9 / 10);
+        for (int k = 1; k < pieces.Count; k++)
+        {
+            long seam = pieces.Start(k) - Window / 2;
+            Assert.True(Click(seam) < 2 * typicalClick, $"seam {k}: a step of {Click(seam):0.000} past the music's, {typicalClick:0.000} elsewhere");
+            if (dry) Assert.True(Error(seam) < 2 * typicalError, $"seam {k}: {Error(seam):0.0000} from the whole render, {typicalError:0.0000} elsewhere");
+        }
+        if (dry) Assert.True(windows.Max(Error) < 5 * typicalError, $"{windows.Max(Error):0.0000} from the whole render at worst, {typicalError:0.0000} typically");
     }
 
     [Fact]

@@ -23,11 +23,15 @@ public interface IMusicTrack
     /// <summary>The frames <see cref="Render"/> gives.</summary>
     int Frames { get; }
 
-    /// <summary>The whole track, block by block, at the level <see cref="MeasureLoudness"/> measures.</summary>
-    void Render(IPcmSink sink);
+    /// <summary>The whole track, block by block, at its own level.</summary>
+    void Render(IPcmSink sink) => RenderRange(0, Frames, sink);
 
-    /// <summary>The integrated loudness of what <see cref="Render"/> gives, without keeping it.</summary>
-    double MeasureLoudness();
+    /// <summary>
+    /// Frames [<paramref name="start"/>, <paramref name="end"/>) of the track, block by block, then the end: for a
+    /// start the same frames whatever the end, and as near the whole render's as the track can make them, so ranges
+    /// render side by side.
+    /// </summary>
+    void RenderRange(long start, long end, IPcmSink sink);
 
     /// <summary>A backing track's peak: as loud as it goes without clipping.</summary>
     const float FullScale = 0.95f;

@@ -21,11 +21,20 @@ public sealed class Limiter : IPcmSink
     int _outFrames;
     float _last = float.MaxValue;
 
+    const float AttackSeconds = 0.005f, ReleaseSeconds = 0.08f;
+
+    /// <summary>
+    /// After this many frames the limiter hands on what any limiter given the same frames would, whatever came before
+    /// them: a gain let go rises to the one the frames ask for within the release. A limiter begun that much early on
+    /// the same audio carries on another's.
+    /// </summary>
+    public static int SettleFrames(int rate) => (int)MathF.Ceiling((ReleaseSeconds + AttackSeconds) * rate) + 2;
+
     public Limiter(int channels, int rate, float gain, IPcmSink next)
     {
         (_channels, _gain, _next) = (channels, gain, next);
-        _attack = 1f / (0.005f * rate);
-        _release = 1f / (0.08f * rate);
+        _attack = 1f / (AttackSeconds * rate);
+        _release = 1f / (ReleaseSeconds * rate);
         // a peak further ahead than this asks for no less than full gain
         _ahead = (int)MathF.Ceiling(1 / _attack) + 1;
         _frames = new float[(_ahead + 1) * channels];

@@ -40,7 +40,11 @@ public static class OggEncoder
         readonly float[][] _buffer;
         bool _inGate, _ended;
 
-        public Writer(int channels, int rate, int serial, float quality = 0.4f)
+        /// <param name="leadInWritten">
+        /// The stream goes on from another: its first <see cref="DroppedFrames"/> frames written are the audio before
+        /// its own first frame, so it starts from what it follows instead of from silence (the decoder drops them).
+        /// </param>
+        public Writer(int channels, int rate, int serial, float quality = 0.4f, bool leadInWritten = false)
         {
             int lead = DroppedFrames(rate);
             FormatGate.Enter((channels, rate));
@@ -55,7 +59,7 @@ public static class OggEncoder
             _state = ProcessingState.Create(info);
             _buffer = new float[channels][];
             for (int c = 0; c < channels; c++) _buffer[c] = new float[Block];
-            Write(new float[lead * channels]);
+            if (!leadInWritten) Write(new float[lead * channels]);
         }
 
         public void Write(ReadOnlySpan<float> interleaved)

@@ -62,53 +62,35 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
         return new Pcm(stereo, 2, Rate);
     }
 
-    public void Render(IPcmSink sink) => RenderRange(0, _frames, sink);
-
     /// <summary>
-    /// Measured in stretches of <see cref="MeasuredStretch"/> seconds rendered side by side, each begun
-    /// <see cref="MeasureLeadIn"/> seconds early with the controllers and programmes so far and the notes still held,
-    /// so it sounds as it does in the whole render (a note held longer than the lead-in starts late). A fixed stretch
-    /// keeps the figure the same on any machine.
+    /// How long before its first frame a range starts playing: the reverb's tail and the notes struck shortly before
+    /// are heard as they are in a whole render.
     /// </summary>
-    public double MeasureLoudness()
-    {
-        long stretch = (long)(MeasuredStretch * Rate), leadIn = (long)(MeasureLeadIn * Rate);
-        int count = (int)((_frames + stretch - 1) / stretch);
-        var steps = new IReadOnlyList<double>[count];
-        int stepFrames = 0;
-        Parallel.For(0, count, k =>
-        {
-            long from = k * stretch, warm = Math.Max(0, from - leadIn);
-            var meter = new LoudnessMeter(2, Rate, from - warm);
-            RenderRange(warm, Math.Min(_frames, from + stretch), meter);
-            steps[k] = meter.Steps;
-            stepFrames = meter.StepFrames;
-        });
-        return LoudnessMeter.Gated([.. steps.SelectMany(s => s)], stepFrames);
-    }
-
-    /// <summary>A whole number of the meter's 100 ms steps, so the stretches' steps are the whole track's.</summary>
-    public const double MeasuredStretch = 20, MeasureLeadIn = 4;
+    public const double LeadIn = 4;
 
     /// <summary>
-    /// Frames [<paramref name="start"/>, <paramref name="end"/>) to <paramref name="sink"/> in blocks. What comes before
-    /// the start is given to the synthesizer silently: its controllers and programmes, and the notes still held then
-    /// (struck again at the start); percussion from before is left out, since it has rung out or nearly.
+    /// Frames [<paramref name="start"/>, <paramref name="end"/>) to <paramref name="sink"/> in blocks. The synthesizer
+    /// starts <see cref="LeadIn"/> early on a frame of its own block grid (it takes messages at its block borders, so a
+    /// start off the grid moved every note by up to a block); what comes before that is given to it silently: its
+    /// controllers and programmes, and the notes still held then (struck again there); percussion from before is left
+    /// out, since it has rung out or nearly.
     /// </summary>
     public void RenderRange(long start, long end, IPcmSink sink)
     {
-        var synth = new Synthesizer(font, new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry });
+        var settings = new SynthesizerSettings(Rate) { EnableReverbAndChorus = !dry, BlockSize = SynthBlock };
+        var synth = new Synthesizer(font, settings);
         foreach (var (instrument, channel) in _channels)
         {
             synth.ProcessMidiMessage(channel, ProgramChange, instrument.Programme - 1, 0);
             synth.ProcessMidiMessage(channel, Control, ChannelVolume, instrument.Volume);
         }
         var messages = Sorted();
+        long warm = Math.Max(0, start - (long)(LeadIn * Rate)) / SynthBlock * SynthBlock;
         int next = 0;
-        if (start > 0)
+        if (warm > 0)
         {
             var held = new Dictionary<(int Channel, int Key), Message>();
-            for (; next < messages.Count && messages[next].Frame < start; next++)
+            for (; next < messages.Count && messages[next].Frame < warm; next++)
             {
                 var m = messages[next];
                 if (m.Command == NoteOn) { if (m.Channel != GeneralMidi.PercussionChannel) held[(m.Channel, m.Data1)] = m; }
@@ -117,10 +99,19 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
             }
             foreach (var m in held.Values.OrderBy(m => m.Order)) synth.ProcessMidiMessage(m.Channel, m.Command, m.Data1, m.Data2);
         }
+        if (start > warm) Play(synth, messages, ref next, warm, start, Unheard.Instance);
+        Play(synth, messages, ref next, start, end, sink);
+        sink.End();
+    }
+
+    const int SynthBlock = 64;
+
+    static void Play(Synthesizer synth, List<Message> messages, ref int next, long from, long end, IPcmSink sink)
+    {
         var left = new float[Block];
         var right = new float[Block];
         var block = new float[Block * 2];
-        for (long at = start; at < end;)
+        for (long at = from; at < end;)
         {
             int n = (int)Math.Min(Block, end - at);
             // the notes at their exact frames within the block
@@ -145,7 +136,15 @@ public sealed class SoundFontTrack(SoundFont font, double seconds, bool dry = fa
             sink.Write(block.AsSpan(0, 2 * n));
             at += n;
         }
-        sink.End();
+    }
+
+    sealed class Unheard : IPcmSink
+    {
+        public static readonly Unheard Instance = new();
+
+        public void Write(ReadOnlySpan<float> interleaved) { }
+
+        public void End() { }
     }
 
     const int Block = 4096;

@@ -1,5 +1,3 @@
-using QVPlay.Engine.Audio;
-
 namespace QVPlay.Content.Audio;
 
 /// <summary>A song's two tracks and its pre-listening clip as Ogg Vorbis.</summary>
@@ -7,64 +5,87 @@ public sealed record EncodedSongAudio(byte[] Band, byte[] Part, byte[] Preview);
 
 /// <summary>
 /// Brings a song's two tracks to <see cref="Loudness.SongLufs"/> and encodes them without holding either whole: each
-/// is measured first (<see cref="IMusicTrack.MeasureLoudness"/>), then rendered again through the gain and the limiter
-/// straight into its encoder, which runs on a thread of its own. The two tracks go side by side, and the clip is encoded
-/// as soon as both have passed its excerpt.
+/// is cut into pieces (<see cref="TrackPieces"/>) that are measured side by side, then rendered again through the gain
+/// and the limiter straight into their encoders, a few pieces at a time. The clip is encoded as soon as the pieces
+/// that hold its excerpt are done.
 /// </summary>
 public static class StreamedSongAudio
 {
+    /// <summary>Pieces encoded at once: each renders on one thread and encodes on another, and holds its encoder's buffers.</summary>
+    static int PiecesAtOnce => Math.Max(2, Environment.ProcessorCount / 2);
+
     public static EncodedSongAudio Encode(IMusicTrack band, IMusicTrack part, uint seed, double previewFrom, double previewSeconds, Action<float>? progress = null)
     {
         if (band.Channels != part.Channels || band.SampleRate != part.SampleRate) throw new ArgumentException("the tracks differ in format");
         int channels = band.Channels, rate = band.SampleRate;
-        double bandLufs = 0, partLufs = 0;
-        Parallel.Invoke(() => bandLufs = band.MeasureLoudness(), () => partLufs = part.MeasureLoudness());
-        progress?.Invoke(0.2f);
+        TrackPieces[] tracks = [new(band), new(part)];
+        // the pieces of both tracks, in the track's order, the two tracks' side by side: the clip's excerpt comes early
+        var jobs = Enumerable.Range(0, tracks.Max(t => t.Count))
+            .SelectMany(k => Enumerable.Range(0, tracks.Length).Where(t => k < tracks[t].Count).Select(t => (Track: t, Piece: k)))
+            .ToArray();
+        var tell = new Progress(progress, tracks.Sum(t => 2L * t.Track.Frames));
+
+        var measured = tracks.Select(t => new TrackPieces.Measured[t.Count]).ToArray();
+        Parallel.ForEach(jobs, j =>
+        {
+            measured[j.Track][j.Piece] = tracks[j.Track].Measure(j.Piece);
+            tell.Add(tracks[j.Track].End(j.Piece) - tracks[j.Track].Start(j.Piece));
+        });
+        var joined = tracks.Select((t, i) => t.Join(measured[i])).ToArray();
 
         var (start, frames) = SongAudio.PreviewFrames(band.Frames, rate, previewFrom, previewSeconds);
-        var clip = new PreviewMix(channels, rate, start, frames, tracks: 2);
+        var clip = new PreviewMix(channels, rate, start, frames, tracks.Length);
         var preview = Task.Run(async () => OggEncoder.Encode(await clip.Clip, (int)seed + 3));
-        byte[]? bandOgg = null, partOgg = null;
+        var streams = tracks.Select(t => new byte[t.Count][]).ToArray();
         try
         {
-            Parallel.Invoke(
-                () => bandOgg = Stream(band, bandLufs, (int)seed, clip, f => progress?.Invoke(0.2f + 0.8f * f)),
-                () => partOgg = Stream(part, partLufs, (int)seed + 1, clip, null));
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = PiecesAtOnce }, j =>
+            {
+                var (lufs, seams) = joined[j.Track];
+                int serial = (int)seed + j.Track + 2 * j.Piece;
+                streams[j.Track][j.Piece] = tracks[j.Track].Encode(j.Piece, Loudness.GainFor(lufs), seams, serial, clip, tell.Add);
+            });
         }
         catch
         {
             clip.Abandon();
             throw;
         }
-        return new EncodedSongAudio(bandOgg!, partOgg!, preview.GetAwaiter().GetResult());
+        clip.Finish();
+        return new EncodedSongAudio(Chained(streams[0]), Chained(streams[1]), preview.GetAwaiter().GetResult());
     }
 
-    /// <summary>
-    /// One track: render, gain and limiter, the clip's excerpt taken on the way, the encoder on its own thread. The
-    /// encoder starts as the track does: a stream of another format waiting to encode may hold back the next one, and
-    /// both tracks' encoders waiting side by side would wait on each other.
-    /// </summary>
-    static byte[] Stream(IMusicTrack track, double lufs, int serial, PreviewMix clip, Action<float>? progress)
+    /// <summary>The pieces' streams one after another: a chained Ogg file.</summary>
+    static byte[] Chained(byte[][] streams)
     {
-        using var writer = new OggEncoder.Writer(track.Channels, track.SampleRate, serial);
-        using var pipe = new PipedSink(writer);
-        IPcmSink encode = progress is null ? pipe : new Progress(pipe, track.Frames, track.Channels, progress);
-        track.Render(new Limiter(track.Channels, track.SampleRate, Loudness.GainFor(lufs), clip.Tap(encode)));
-        return writer.ToArray();
-    }
-
-    /// <summary>Tells the share of the track that has passed.</summary>
-    sealed class Progress(IPcmSink next, int frames, int channels, Action<float> tell) : IPcmSink
-    {
-        long _at;
-
-        public void Write(ReadOnlySpan<float> interleaved)
+        var file = new byte[streams.Sum(s => s.Length)];
+        int at = 0;
+        foreach (var s in streams)
         {
-            next.Write(interleaved);
-            _at += interleaved.Length / channels;
-            tell(Math.Min(1f, _at / (float)Math.Max(1, frames)));
+            s.CopyTo(file, at);
+            at += s.Length;
         }
+        return file;
+    }
 
-        public void End() => next.End();
+    /// <summary>Tells the share of both passes over both tracks done so far, never less than before, one call at a time.</summary>
+    sealed class Progress(Action<float>? tell, long total)
+    {
+        readonly object _lock = new();
+        long _done;
+        float _told;
+
+        public void Add(long frames)
+        {
+            if (tell is null) return;
+            lock (_lock)
+            {
+                _done += frames;
+                float share = Math.Min(1f, _done / (float)Math.Max(1, total));
+                if (share - _told < 0.01f && share < 1) return;
+                _told = share;
+                tell(share);
+            }
+        }
     }
 }

@@ -31,16 +31,22 @@ public sealed class SynthTrack(double seconds, uint seed) : IMusicTrack
 
     public int Frames => Whole.Frames;
 
-    // mono at 22.05 kHz is small: the streamed track is rendered whole, once
-    Pcm Whole => _whole ??= Mixdown();
+    // mono at 22.05 kHz is small: the streamed track is rendered whole, once, and its ranges are cut from it
+    Pcm Whole
+    {
+        get
+        {
+            lock (_synth) return _whole ??= Mixdown();
+        }
+    }
 
     Pcm? _whole;
 
-    public void Render(IPcmSink sink)
+    public void RenderRange(long start, long end, IPcmSink sink)
     {
-        sink.Write(Whole.Samples);
+        var samples = Whole.Samples;
+        long to = Math.Min(end, Frames);
+        if (to > start) sink.Write(samples.AsSpan((int)start * Channels, (int)(to - start) * Channels));
         sink.End();
     }
-
-    public double MeasureLoudness() => Loudness.Integrated(Whole);
 }

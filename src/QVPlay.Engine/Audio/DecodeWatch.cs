@@ -8,6 +8,7 @@ namespace QVPlay.Engine.Audio;
 sealed class DecodeWatch
 {
     readonly CancellationTokenSource _cancel = new();
+    readonly byte[] _bytes;
     readonly TimeSpan _stallLimit;
     Timer? _timer;
     long _lastFrames = -1;
@@ -18,11 +19,15 @@ sealed class DecodeWatch
 
     public DecodeWatch(byte[] bytes, TimeSpan stallLimit)
     {
+        _bytes = bytes;
         _stallLimit = stallLimit;
-        Stream = new CancellableStream(new MemoryStream(bytes, writable: false), _cancel.Token);
+        Stream = Part(0, bytes.Length);
     }
 
     public Stream Stream { get; }
+
+    /// <summary>The file's bytes [<paramref name="offset"/>, <paramref name="offset"/> + <paramref name="count"/>) as a stream of their own, under the same watch.</summary>
+    public Stream Part(int offset, int count) => new CancellableStream(new MemoryStream(_bytes, offset, count, writable: false), _cancel.Token);
 
     public CancellationToken Token => _cancel.Token;
 

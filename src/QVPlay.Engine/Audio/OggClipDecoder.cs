@@ -5,10 +5,12 @@ using QVPlay.Engine.Bundles;
 namespace QVPlay.Engine.Audio;
 
 /// <summary>
-/// Checks an Ogg Vorbis file up front (headers, complete last page, sizes against the file's own size) and decodes
-/// the audio on a background thread into the clip, so a long song is playable within milliseconds. A watchdog ends
-/// a decode that yields no samples for <see cref="StallLimit"/>: the clip is then complete but damaged (the rest
-/// is silent). Nothing but null comes out of a bad file.
+/// Checks an Ogg Vorbis file up front (its pages, each stream's headers and format, sizes against the file's own size)
+/// and decodes the audio on a background thread into the clip, so a long song is playable within milliseconds. A
+/// chained file (streams one after another, as long songs are encoded in pieces side by side) plays as one clip,
+/// each stream's audio where the one before ends. A watchdog ends a decode that yields no samples for
+/// <see cref="StallLimit"/>: the clip is then complete but damaged (the rest is silent). Nothing but null comes out
+/// of a bad file.
 /// </summary>
 static class OggClipDecoder
 {
@@ -41,10 +43,12 @@ static class OggClipDecoder
 
     static AudioClip? TryOpen(byte[] bytes, string name, Log log, DecodeBudget? budget)
     {
-        if (!TryReadLength(bytes, out long totalFrames, out string? reason)) return Refuse(log, name, reason!);
+        if (!OggLayout.TryRead(bytes, out var streams, out string? reason)) return Refuse(log, name, reason!);
+        var claim = Claims(streams, bytes.LongLength);
+        long totalFrames = claim is null ? streams.Sum(s => s.Frames) : 0;
         var watch = new DecodeWatch(bytes, StallLimit);
         // the headers are read on the decode thread too, so a reader that never returns holds no caller
-        var opening = Task.Factory.StartNew(() => VorbisStream.Open(watch), watch.Token,
+        var opening = Task.Factory.StartNew(() => VorbisStream.Open(watch, streams[0]), watch.Token,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (!WaitWhileRunnable(opening))
         {
@@ -52,10 +56,12 @@ static class OggClipDecoder
             return Refuse(log, name, $"headers not read within {StallLimit.TotalSeconds} s");
         }
         var reader = opening.Result;
+        int different = streams.FindIndex(s => s.Channels != reader.Channels || s.SampleRate != reader.SampleRate);
         var problem = reader.Channels is < 1 or > 2 || reader.SampleRate is <= 0 or > MaxSampleRate
             ? $"{reader.Channels} channels at {reader.SampleRate} Hz"
+            : different >= 0 ? $"stream {different + 1} of {streams.Count} is {streams[different].Channels} channels at {streams[different].SampleRate} Hz, not {reader.Channels} at {reader.SampleRate}"
+            : claim is not null ? claim
             : totalFrames > (long)reader.SampleRate * MaxSeconds ? $"claims {totalFrames} frames, longer than an hour"
-            : totalFrames > bytes.LongLength * MaxFramesPerFileByte ? $"claims {totalFrames} frames, more than {bytes.Length} bytes can hold"
             : totalFrames * reader.Channels * 2 > MaxClipBytes ? $"claims {totalFrames} frames, more than a clip may hold"
             : null;
         var pcmBytes = totalFrames * reader.Channels * 2;
@@ -67,10 +73,22 @@ static class OggClipDecoder
         }
 
         var clip = new AudioClip(name, reader.Channels, reader.SampleRate, totalFrames, watch.Cancel);
-        Task.Factory.StartNew(() => Decode(reader, clip, watch, log), CancellationToken.None,
+        Task.Factory.StartNew(() => Decode(reader, streams, clip, watch, log), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
         watch.Start(clip, log);
         return clip;
+    }
+
+    /// <summary>Frames no file of these bytes can hold; the sum cannot overflow, as each part is bounded.</summary>
+    static string? Claims(List<OggLayout.Stream> streams, long fileBytes)
+    {
+        long most = fileBytes * MaxFramesPerFileByte, total = 0;
+        foreach (var s in streams)
+        {
+            total += s.Frames;
+            if (s.Frames > most || total > most) return $"claims {total} frames, more than {fileBytes} bytes can hold";
+        }
+        return null;
     }
 
     /// <summary>
@@ -98,22 +116,41 @@ static class OggClipDecoder
         return null;
     }
 
-    static void Decode(VorbisStream reader, AudioClip clip, DecodeWatch watch, Log log)
+    /// <summary>Each stream in turn, its frames from where the one before ends; a stream cut short leaves its rest silent.</summary>
+    static void Decode(VorbisStream first, List<OggLayout.Stream> streams, AudioClip clip, DecodeWatch watch, Log log)
     {
+        VorbisStream? reader = first;
         try
         {
             var buffer = new float[ChunkFrames * clip.Channels];
-            long frame = 0;
-            while (frame < clip.Frames && !watch.Token.IsCancellationRequested)
+            long start = 0;
+            for (int k = 0; k < streams.Count && !watch.Token.IsCancellationRequested; k++)
             {
-                int read = reader.Decoder.Read(buffer, 0, buffer.Length);
-                if (read <= 0) break;
-                if (watch.Token.IsCancellationRequested) break;
-                clip.Store(frame, buffer.AsSpan(0, read));
-                frame += read / clip.Channels;
+                if (k > 0)
+                {
+                    reader!.Dispose();
+                    reader = null;
+                    reader = VorbisStream.Open(watch, streams[k]);
+                    if (reader.Channels != clip.Channels || reader.SampleRate != clip.SampleRate)
+                        throw new InvalidDataException($"stream {k + 1} is {reader.Channels} channels at {reader.SampleRate} Hz");
+                }
+                long end = start + streams[k].Frames, frame = start;
+                while (frame < end && !watch.Token.IsCancellationRequested)
+                {
+                    int read = reader.Decoder.Read(buffer, 0, buffer.Length);
+                    if (read <= 0) break;
+                    if (watch.Token.IsCancellationRequested) break;
+                    // the last packet may decode past the stream's end: the next stream starts there
+                    int kept = (int)Math.Min(read / clip.Channels, end - frame) * clip.Channels;
+                    clip.Store(frame, buffer.AsSpan(0, kept));
+                    frame += kept / clip.Channels;
+                }
+                if (frame < end && !watch.Token.IsCancellationRequested)
+                    log.Warning(streams.Count == 1
+                        ? $"audio clip '{clip.Name}': stream ended at frame {frame} of {clip.Frames}"
+                        : $"audio clip '{clip.Name}': stream {k + 1} of {streams.Count} ended at frame {frame - start} of {streams[k].Frames}");
+                start = end;
             }
-            if (frame < clip.Frames && !watch.Token.IsCancellationRequested)
-                log.Warning($"audio clip '{clip.Name}': stream ended at frame {frame} of {clip.Frames}");
         }
         catch (OperationCanceledException)
         {
@@ -126,22 +163,22 @@ static class OggClipDecoder
         finally
         {
             watch.Finish();
-            reader.Dispose();
+            reader?.Dispose();
             clip.MarkDecoded();
         }
     }
 
-    /// <summary>The first logical stream of the file, decoded packet by packet under the watch's cancellation.</summary>
+    /// <summary>One logical stream of the file, decoded packet by packet under the watch's cancellation.</summary>
     sealed class VorbisStream(ContainerReader container, NVorbis.StreamDecoder decoder) : IDisposable
     {
         public NVorbis.StreamDecoder Decoder => decoder;
         public int Channels => decoder.Channels;
         public int SampleRate => decoder.SampleRate;
 
-        public static VorbisStream Open(DecodeWatch watch)
+        public static VorbisStream Open(DecodeWatch watch, OggLayout.Stream stream)
         {
             IPacketProvider? first = null;
-            var container = new ContainerReader(watch.Stream, closeOnDispose: true);
+            var container = new ContainerReader(watch.Part(stream.Offset, stream.Length), closeOnDispose: true);
             container.NewStreamCallback = packets =>
             {
                 first ??= packets;
@@ -164,52 +201,5 @@ static class OggClipDecoder
             decoder.Dispose();
             container.Dispose();
         }
-    }
-
-    /// <summary>
-    /// The length is the granule position of the last page, which must end exactly at the end of the
-    /// file: a file cut short ends inside a page. (Not every encoder flags the last page, so the
-    /// end-of-stream flag is not required.)
-    /// </summary>
-    static bool TryReadLength(byte[] bytes, out long frames, out string? reason)
-    {
-        frames = 0;
-        if (bytes.Length < 58 || bytes[0] != 'O' || bytes[1] != 'g' || bytes[2] != 'g' || bytes[3] != 'S')
-        {
-            reason = "not an Ogg file";
-            return false;
-        }
-        int last = LastPageStart(bytes);
-        if (last < 0 || !PageFits(bytes, last))
-        {
-            reason = "truncated (no complete last page)";
-            return false;
-        }
-        frames = BitConverter.ToInt64(bytes, last + 6);
-        if (frames <= 0)
-        {
-            reason = "no audio";
-            return false;
-        }
-        reason = null;
-        return true;
-    }
-
-    static int LastPageStart(byte[] b)
-    {
-        for (int i = b.Length - 27; i >= 0; i--)
-            if (b[i] == 'O' && b[i + 1] == 'g' && b[i + 2] == 'g' && b[i + 3] == 'S' && b[i + 4] == 0 && PageFits(b, i))
-                return i;
-        return -1;
-    }
-
-    static bool PageFits(byte[] b, int start)
-    {
-        if (start + 27 > b.Length) return false;
-        int segments = b[start + 26];
-        if (start + 27 + segments > b.Length) return false;
-        int body = 0;
-        for (int i = 0; i < segments; i++) body += b[start + 27 + i];
-        return start + 27 + segments + body == b.Length;
     }
 }

@@ -77,4 +77,59 @@ public class OggClipTests
         Assert.True(clip.WaitUntilDecoded(TimeSpan.FromSeconds(30)));
         Assert.Equal(clip.Frames, clip.DecodedFrames);
     }
+
+    /// <summary>Tones of 440, 660 and 880 Hz, each its own stream, one after another.</summary>
+    static (byte[] File, long[] Frames) Chained(int rate = 44100)
+    {
+        var streams = new[] { (440, 0.7), (660, 1.3), (880, 0.5) }
+            .Select((t, k) => OggFixtures.Tone(t.Item1, t.Item2, rate, 2, serial: 50 + k)).ToList();
+        long Granule(byte[] s) => BitConverter.ToInt64(s, s.AsSpan().LastIndexOf("OggS"u8) + 6);
+        return ([.. streams.SelectMany(s => s)], [.. streams.Select(Granule)]);
+    }
+
+    [Fact]
+    public void A_chained_file_plays_its_streams_back_to_back_as_one_clip()
+    {
+        var log = new Log { Sink = null };
+        var (file, frames) = Chained();
+        var clip = AudioClip.FromOgg(file, "chained", log);
+        Assert.True(clip != null, string.Join("\n", log.Recent));
+        Assert.Equal(frames.Sum(), clip.Frames);
+        Assert.True(clip.WaitUntilDecoded(TimeSpan.FromSeconds(20)));
+        Assert.Equal(clip.Frames, clip.DecodedFrames);
+        Assert.Empty(log.Recent);
+
+        long start = 0;
+        foreach (var (hz, length) in new[] { 440, 660, 880 }.Zip(frames))
+        {
+            // each stream's tone fills its own frames, from the end of the one before
+            var left = Enumerable.Range((int)start + 2000, (int)length - 4000).Select(f => clip.Pcm[2 * f] / 32768f).ToArray();
+            Assert.InRange(PcmAnalysis.Frequency(left, clip.SampleRate), hz * 0.99, hz * 1.01);
+            Assert.InRange(PcmAnalysis.Rms(left), 0.3, 0.4);
+            start += length;
+        }
+    }
+
+    public static TheoryData<string, byte[], string> BadChains()
+    {
+        var (good, _) = Chained();
+        var first = OggFixtures.Tone(440, 0.5, 44100, 2, serial: 7);
+        return new TheoryData<string, byte[], string>
+        {
+            { "second stream at another rate", [.. first, .. OggFixtures.Tone(440, 0.5, 22050, 2, serial: 8)], "stream 2 of 2 is 2 channels at 22050 Hz" },
+            { "second stream mono", [.. first, .. OggFixtures.Tone(440, 0.5, 44100, 1, serial: 8)], "stream 2 of 2 is 1 channels" },
+            { "one serial twice", [.. first, .. first], "two streams with serial 7" },
+            { "last stream cut short", good[..^100], "truncated" },
+            { "bytes between streams", [.. first, 0, 0, .. OggFixtures.Tone(440, 0.5, 44100, 2, serial: 8)], "truncated" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadChains))]
+    public void A_chain_whose_streams_do_not_match_or_fit_gives_no_clip_and_says_why(string name, byte[] bytes, string reason)
+    {
+        var log = new Log { Sink = null };
+        Assert.Null(AudioClip.FromOgg(bytes, name, log));
+        Assert.True(log.Contains(reason), string.Join("\n", log.Recent));
+    }
 }

@@ -12,11 +12,11 @@ public static class OggFixtures
     public static int EncoderLeadIn(int sampleRate) => sampleRate >= 32000 ? 1024 : 512;
 
     /// <summary>Encodes planar float PCM (one array per channel).</summary>
-    public static byte[] Encode(float[][] channels, int sampleRate, float quality = 0.5f)
+    public static byte[] Encode(float[][] channels, int sampleRate, float quality = 0.5f, int serial = 1234)
     {
         var output = new MemoryStream();
         var info = VorbisInfo.InitVariableBitRate(channels.Length, sampleRate, quality);
-        var ogg = new OggStream(1234);
+        var ogg = new OggStream(serial);
         ogg.PacketIn(HeaderPacketBuilder.BuildInfoPacket(info));
         ogg.PacketIn(HeaderPacketBuilder.BuildCommentsPacket(new Comments()));
         ogg.PacketIn(HeaderPacketBuilder.BuildBooksPacket(info));
@@ -40,12 +40,12 @@ public static class OggFixtures
     }
 
     /// <summary>A sine tone of <paramref name="seconds"/>, the same on every channel.</summary>
-    public static byte[] Tone(double frequency, double seconds, int sampleRate, int channelCount, float amplitude = 0.5f)
+    public static byte[] Tone(double frequency, double seconds, int sampleRate, int channelCount, float amplitude = 0.5f, int serial = 1234)
     {
         var mono = Tones.Sine(frequency, seconds, sampleRate, amplitude);
         var channels = new float[channelCount][];
         for (int c = 0; c < channelCount; c++) channels[c] = mono;
-        return Encode(channels, sampleRate);
+        return Encode(channels, sampleRate, serial: serial);
     }
 
     static void Flush(OggStream ogg, Stream output, bool force)
