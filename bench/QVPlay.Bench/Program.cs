@@ -61,7 +61,8 @@ if (args.Length > 0 && args[0] == "lobby-entry")
 {
     string? Option(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
     var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 5;
-    Environment.ExitCode = QVPlay.Bench.Entry.LobbyEntryRun.Run(seconds, double.Parse(Option("--pause") ?? "0.5", System.Globalization.CultureInfo.InvariantCulture));
+    Environment.ExitCode = QVPlay.Bench.Entry.LobbyEntryRun.Run(seconds, double.Parse(Option("--pause") ?? "0.5", System.Globalization.CultureInfo.InvariantCulture),
+        compiles: args.Contains("--compiles"));
     return;
 }
 if (args.Length > 0 && args[0] == "key-stamps")

@@ -26,6 +26,8 @@ struct EntryFrame
     public int Gen0, Gen1, Gen2;
     public double GcPause;
     public string Scene;
+    /// <summary>What the player had asked for last in the scene ("" until then; "list" once the song list was asked for).</summary>
+    public string Stage;
     public EntryPhase Phase;
     public float Cover;
     public int SinceLoad;

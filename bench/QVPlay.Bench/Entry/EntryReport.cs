@@ -4,7 +4,8 @@ namespace QVPlay.Bench.Entry;
 
 /// <summary>
 /// The lobby entry's figures: the frames from the start click on, by phase; the excepted ones (a scene's load and its
-/// first draw behind the cover); the longest of the others with what they did; the splash's longest for comparison.
+/// first draw behind the cover); the longest of the others with what they did; the splash's longest for comparison;
+/// the goal judged for the way into the lobby and for the song list's first opening apart.
 /// </summary>
 sealed class EntryReport(List<EntryFrame> frames, int startFrame, int lobbyFrame, double goal)
 {
@@ -16,9 +17,9 @@ sealed class EntryReport(List<EntryFrame> frames, int startFrame, int lobbyFrame
         var entry = frames.Skip(startFrame).ToList();
         Console.WriteLine($"{frames.Count} frames, {entry.Count} from the start click (at {frames[startFrame].At:F2} s) on, the lobby's load at frame {lobbyFrame - startFrame} of those");
         Console.WriteLine("work = update + draw (the present apart); phase  frames   work over 4 ms   longest work   median present   longest period");
-        foreach (var group in entry.GroupBy(f => (f.Scene, f.Phase)).OrderBy(g => g.First().At))
+        foreach (var group in entry.GroupBy(f => (f.Scene, f.Stage, f.Phase)).OrderBy(g => g.First().At))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{group.Key.Scene + " " + group.Key.Phase,-16} {group.Count(),6}   {group.Count(f => f.Work > goal),14}   {group.Max(f => f.Work),9:F2} ms   {Median(group.Select(f => f.Present)),11:F2} ms   {group.Max(f => f.Period),11:F2} ms"));
+                $"{group.Key.Scene + " " + group.Key.Stage + (group.Key.Stage.Length > 0 ? " " : "") + group.Key.Phase,-16} {group.Count(),6}   {group.Count(f => f.Work > goal),14}   {group.Max(f => f.Work),9:F2} ms   {Median(group.Select(f => f.Present)),11:F2} ms   {group.Max(f => f.Period),11:F2} ms"));
 
         Console.WriteLine("excepted (a scene's load, its first draw behind the cover):");
         Header();
@@ -33,12 +34,19 @@ sealed class EntryReport(List<EntryFrame> frames, int startFrame, int lobbyFrame
         Header();
         foreach (var f in frames.Take(startFrame).OrderByDescending(f => f.Work).Take(5).OrderBy(f => f.At)) Line(f);
 
-        var compiling = counted.Sum(f => f.Compiling);
+        // the way into the lobby and its menu, then the song list's first opening, each judged apart
+        var entryMet = Verdict("the way into the lobby and its menu", counted.Where(f => f.Stage.Length == 0).ToList());
+        var listMet = Verdict("the song list's first opening and the seconds after", counted.Where(f => f.Stage == "list").ToList());
+        return entryMet && listMet;
+    }
+
+    bool Verdict(string what, List<EntryFrame> counted)
+    {
         var over = counted.Count(f => f.Work > goal);
         var worst = counted.Count > 0 ? counted.Max(f => f.Work) : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"from the start click on: {over} frames over {goal} ms (longest {worst:F2} ms), {compiling:F1} ms compiling on the main thread in them, {counted.Sum(f => f.Gen0)} gen-0 / {counted.Sum(f => f.Gen1)} gen-1 / {counted.Sum(f => f.Gen2)} gen-2 collections"));
-        Console.WriteLine($"goal: no frame over {goal} ms but the excepted: {(over == 0 ? "met" : "NOT met")}");
+            $"{what}: {counted.Count} frames, {over} over {goal} ms (longest {worst:F2} ms), {counted.Sum(f => f.Compiling):F1} ms compiling on the main thread in them, {counted.Sum(f => f.Gen0)} gen-0 / {counted.Sum(f => f.Gen1)} gen-1 / {counted.Sum(f => f.Gen2)} gen-2 collections"));
+        Console.WriteLine($"  goal, no frame over {goal} ms: {(over == 0 ? "met" : "NOT met")}");
         return over == 0;
     }
 

@@ -21,6 +21,9 @@ sealed class FrameRecorder(int capacity)
 
     public List<EntryFrame> Frames => _frames;
 
+    /// <summary>Given to the frames from now on (see <see cref="EntryFrame.Stage"/>).</summary>
+    public string Stage { get; set; } = "";
+
     /// <summary>Call first thing in FrameDrawn.</summary>
     public void Record(QVPlayGame game)
     {
@@ -53,6 +56,7 @@ sealed class FrameRecorder(int capacity)
             Gen2 = gen2 - _gen2,
             GcPause = (pause - _pause).TotalMilliseconds,
             Scene = scene,
+            Stage = Stage,
             Phase = loaded ? EntryPhase.Load : !shown ? EntryPhase.Screen : cover >= 1 ? EntryPhase.Covered : EntryPhase.Fade,
             Cover = shown ? cover : 0,
             SinceLoad = _sinceLoad,

@@ -17,13 +17,13 @@ public static class LobbyEntryRun
     public const double Goal = 4;
     const string Email = "bench@example.com", Password = "lobby-entry-7";
 
-    public static int Run(double seconds, double pause)
+    public static int Run(double seconds, double pause, bool compiles = false)
     {
         var root = Path.Combine(Path.GetTempPath(), $"qvplay-bench-entry-{Environment.ProcessId}");
         Directory.CreateDirectory(root);
         try
         {
-            return Measure(root, seconds, TimeSpan.FromSeconds(pause));
+            return Measure(root, seconds, TimeSpan.FromSeconds(pause), compiles);
         }
         finally
         {
@@ -31,7 +31,7 @@ public static class LobbyEntryRun
         }
     }
 
-    static int Measure(string root, double seconds, TimeSpan pause)
+    static int Measure(string root, double seconds, TimeSpan pause, bool compiles)
     {
         var loadAtStart = Load();
         WaveBackendSetup.Use(root, Path.Combine(root, "mix.wav"));
@@ -39,11 +39,14 @@ public static class LobbyEntryRun
         QVPlay.Content.Audio.MusicRenderer.UseSoundFont(options.SoundFont, _ => { });
         var clock = Stopwatch.StartNew();
         var startup = StartupWork.EmbeddedServer(options.Folders(), TextWriter.Null);
+        using var jit = compiles ? new MainThreadCompiles() : null;
+        var origin = DateTime.UtcNow;
         var recorder = new FrameRecorder(60_000);
         var steps = new SplashSteps(Email, Password);
+        var lobby = new LobbySteps();
         using var player = new XTestPlayer(pause);
         Task? account = null;
-        double? readyAt = null, startAt = null, lobbyAt = null, settledAt = null;
+        double? readyAt = null, startAt = null, lobbyAt = null, settledAt = null, listAt = null;
         bool? warmedUp = null;
         int startFrame = -1, lobbyFrame = -1;
         string? failure = null;
@@ -72,10 +75,17 @@ public static class LobbyEntryRun
                     warmedUp = g.Engine.Log.Contains("methods compiled ahead");
                 }
                 if (lobbyAt != null && settledAt == null && last.Phase == EntryPhase.Screen) settledAt = now;
+                // a moment on the menu as it stands, then the song list
+                if (now - settledAt >= seconds && listAt == null)
+                {
+                    lobby.Next(g, player);
+                    if (lobby.ListAsked) (listAt, recorder.Stage) = (now, "list");
+                }
                 if (account is { IsFaulted: true }) failure = "the account could not be made: " + account.Exception!.GetBaseException().Message;
                 failure ??= player.Problem;
                 if (failure == null && now > 240) failure = "the lobby was not reached in 240 s";
-                if (failure != null || now - settledAt >= seconds) g.Exit();
+                if (failure == null && now - settledAt > seconds + 30 && listAt == null) failure = "the song list was not opened";
+                if (failure != null || now - listAt >= seconds) g.Exit();
                 recorder.Done();
             };
             game.Run();
@@ -91,10 +101,17 @@ public static class LobbyEntryRun
         }
         var report = new EntryReport(recorder.Frames, startFrame, lobbyFrame, Goal);
         Console.WriteLine($"lobby entry, a fresh process: server and content ready {readyAt:F1} s after the window opened, start clicked at {startAt:F1} s, " +
-                          $"the lobby built at {lobbyAt:F1} s (code compiled ahead by then: {(warmedUp == true ? "yes" : "no")}); " +
+                          $"the lobby built at {lobbyAt:F1} s (code compiled ahead by then: {(warmedUp == true ? "yes" : "no")}), the song list asked for at {listAt:F1} s; " +
                           $"load average {loadAtStart} at the start, {Load()} at the end, {Environment.ProcessorCount} cores");
         foreach (var m in steps.Messages) Console.WriteLine($"a message on the way: {m}");
-        return report.Print() ? 0 : 2;
+        var met = report.Print();
+        if (jit != null)
+        {
+            Console.WriteLine("compiled on the main thread from the start click on (at: seconds, as the frames'):");
+            foreach (var (at, method) in jit.Compiled.Where(c => (c.At - origin).TotalSeconds >= startAt))
+                Console.WriteLine($"{(at - origin).TotalSeconds,7:F2}  {method}");
+        }
+        return met ? 0 : 2;
     }
 
     static async Task MakeAccount(string hostAndPort)
