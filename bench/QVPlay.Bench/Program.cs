@@ -31,7 +31,9 @@ if (args.Length > 0 && args[0] == "press-to-sound")
 }
 if (args.Length > 0 && args[0] == "clock-drift")
 {
-    Environment.ExitCode = QVPlay.Bench.Audio.ClockDriftRun.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
+    var seconds = args.Skip(1).Where(a => a != "--instrument").ToArray();
+    Environment.ExitCode = QVPlay.Bench.Audio.ClockDriftRun.Run(seconds.Length > 0 ? double.Parse(seconds[0], System.Globalization.CultureInfo.InvariantCulture) : 300,
+        instrument: args.Contains("--instrument"));
     return;
 }
 if (args.Length > 0 && args[0] is "wait-resume" or "loop-cut")

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using QVPlay.Desktop.Audio;
+using QVPlay.Desktop.Midi;
 using QVPlay.Engine;
 using QVPlay.Engine.Audio;
 using QVPlay.Engine.Headless;
@@ -14,22 +15,30 @@ namespace QVPlay.Bench.Audio;
 /// accompaniment at 75 % tempo. Each frame the play clock is compared with the accompaniment's audible position (the
 /// engine's estimate, read when the mixer read it). The capture checks that estimate: the mix's right channel is
 /// overwritten with its own frame number, so the capture says which mix frame the device played at each moment, and
-/// gaps in it are dropouts the player heard.
+/// gaps in it are dropouts the player heard. With the instrument on, a player on a MIDI keyboard (a named pipe read by
+/// the desktop MIDI driver, as the window reads one) strikes a key every 50 to 150 ms from the start of play, each
+/// sounding on the piano at once and judged by its frame; each dropout is told with the struck note before it.
 /// </summary>
 public static class ClockDriftRun
 {
     const int Rate = 48000;
     const float Tempo = 0.75f;
 
-    public static int Run(double songSeconds)
+    public static int Run(double songSeconds, bool instrument = false)
     {
+        if (instrument && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            Console.WriteLine("clock drift: the instrument's player needs named pipes (Linux or macOS)");
+            return 1;
+        }
         var folder = Path.Combine(Path.GetTempPath(), $"qvplay-bench-drift-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var wave = Path.Combine(folder, "mix.wav");
         try
         {
             WaveBackendSetup.Use(folder, wave);
-            return Measure(folder, wave, songSeconds);
+            using var player = instrument ? Desktop.MidiKeyPlayer.Start(folder, waitForBegin: true) : null;
+            return Measure(folder, wave, songSeconds, player);
         }
         finally
         {
@@ -37,7 +46,7 @@ public static class ClockDriftRun
         }
     }
 
-    static int Measure(string folder, string wave, double songSeconds)
+    static int Measure(string folder, string wave, double songSeconds, Desktop.MidiKeyPlayer? player)
     {
         var log = new Log { Sink = null };
         var opening = Now();
@@ -46,10 +55,12 @@ public static class ClockDriftRun
         var marked = new MarkedOutput(device);
         var frames = new List<FrameRecord>((int)(songSeconds / Tempo * 70));
         int dropoutsInPlay;
+        var dropoutTimes = new List<(double At, double SongTime)>();
         using (var headless = new HeadlessHost(audio: marked, log: log) { StampClock = Now })
         {
             var host = headless.Engine;
-            var session = GameSession.Begin(host, AppFolders.UnderRoot(Path.Combine(folder, "app")));
+            var session = GameSession.Begin(host, AppFolders.UnderRoot(Path.Combine(folder, "app")), new GameSettings { InstrumentSound = player != null });
+            using var midi = player != null ? Instrument(session.Install(), player.Fifo) : null;
             var ended = false;
             var gm = session.Choose(new DirectPlay.Choice(TempoPercent: (int)(Tempo * 100)) { Song = new MusicInfo { musicID = "D1", title = "Drift", artists = "Bench" } },
                 new PlayRunOptions { songEnded = _ => ended = true });
@@ -63,19 +74,31 @@ public static class ClockDriftRun
 
             Console.WriteLine($"clock drift: {songSeconds:F0} s song at {Tempo:P0} through OpenAL's wave backend, frames at 60 a second");
             var dropoutsBefore = -1;
+            var seen = device.Dropouts;
+            var soundedOnArrival = 0;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             var last = Now();
             var next = last;
             while (!ended)
             {
                 var now = Now();
+                midi?.Driver?.Pump(host, m => soundedOnArrival += m.IsNoteOn && m.Sounded ? 1 : 0);
                 headless.Frame((float)(now - last));
                 last = now;
                 if (pm.gamePlayState == PM.GamePlayState.PLAY && music.IsPlaying && music.Time > 0 && pm.gamePlay.noteTime < songSeconds - 1.5)
                 {
-                    if (dropoutsBefore < 0) dropoutsBefore = device.Dropouts;
+                    if (dropoutsBefore < 0)
+                    {
+                        dropoutsBefore = device.Dropouts;
+                        player?.Begin();
+                    }
                     var clockAtRead = pm.gamePlay.noteTime + (marked.ReadAt - host.Input.FrameTimestamp) * pm.gamePlay.tempo;
                     frames.Add(new FrameRecord(marked.ReadAt, marked.ReadFrame, clockAtRead, music.Time));
+                }
+                if (device.Dropouts != seen)
+                {
+                    seen = device.Dropouts;
+                    dropoutTimes.Add((Now(), pm.gamePlay.noteTime));
                 }
                 next += 1.0 / 60;
                 var wait = next - Now();
@@ -85,12 +108,42 @@ public static class ClockDriftRun
                     Console.WriteLine($"  … song time {pm.gamePlay.noteTime:F0} s");
             }
             dropoutsInPlay = device.Dropouts - Math.Max(dropoutsBefore, 0);
+            if (player != null) TellStrikes(player.NoteTimes(), soundedOnArrival, dropoutTimes);
+            else foreach (var (_, songTime) in dropoutTimes) Console.WriteLine($"  dropout at song time {songTime:F2} s");
             Console.WriteLine($"collections during the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         }
 
         var (rate, channels, samples) = FloatWav.Read(wave);
         if (rate != Rate || channels != 2) throw new InvalidOperationException($"capture is {rate} Hz × {channels}");
         return Report(frames, new Capture(samples), opening, opened, dropoutsInPlay);
+    }
+
+    // The window's MIDI set-up on a pipe, the instrument sounding whatever is connected, loaded before play.
+    static MidiSetup Instrument(GameSession session, string fifo)
+    {
+        var host = session.Host;
+        host.GetService<QVPlay.Engine.Prefs.IPreferences>().SetString(InstrumentSound.PreferenceKey, InstrumentSound.On);
+        var midi = MidiSetup.Install(host, fifo);
+        var sound = host.GetService<InstrumentSound>();
+        var loading = Stopwatch.StartNew();
+        while (sound.SoundFontPath == null && loading.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(10);
+        if (sound.SoundFontPath == null) throw new InvalidOperationException("no soundfont loaded (install timgm6mb-soundfont)");
+        Console.WriteLine($"instrument on: {sound.SoundFontPath}, a MIDI key struck every 50-150 ms through a pipe from the start of play");
+        return midi;
+    }
+
+    // Each dropout with the struck note before it: the first struck note, or how long after the latest.
+    static void TellStrikes(double[] struck, int soundedOnArrival, List<(double At, double SongTime)> dropouts)
+    {
+        var first = struck.Length > 0 ? struck[0] : double.NaN;
+        Console.WriteLine($"instrument: {struck.Length} notes struck ({soundedOnArrival} sounded as they arrived, the rest by their frames){(struck.Length > 0 ? $", the first {(dropouts.Count > 0 ? $"{(dropouts[0].At - first) * 1000:F0} ms before the first dropout" : "with no dropout after it")}" : "")}");
+        foreach (var (at, songTime) in dropouts)
+        {
+            var before = Array.FindLastIndex(struck, t => t <= at);
+            Console.WriteLine(before < 0
+                ? $"  dropout at song time {songTime:F2} s, before any struck note"
+                : $"  dropout at song time {songTime:F2} s, {(at - struck[before]) * 1000:F0} ms after struck note {before + 1}{(before == 0 ? " (the first)" : "")}");
+        }
     }
 
     readonly record struct FrameRecord(double ReadAt, long MixFrame, double Clock, double Audible);

@@ -9,7 +9,7 @@ namespace QVPlay.Bench.Desktop;
 /// to 60 a second. Counted in windows of 600 frames from the second second of play: on the main thread (the
 /// frame: input, MIDI hand-over, the engine step, drawing) and in the whole process (the audio and MIDI threads too).
 /// Where there are named pipes, a player on the MIDI input strikes keys all through the run (a note every 50 to 150
-/// ms, each let go before the next), so the MIDI path is counted too.
+/// ms, each let go before the next) with the instrument on, so the MIDI path and the struck notes are counted too.
 /// </summary>
 public static class DesktopFramesRun
 {
@@ -43,6 +43,8 @@ public static class DesktopFramesRun
         int frames = -1, gcStart = 0, playFrames = 0, sizesStart = 0;
         var warmedUp = false;
         using var game = new QVPlayGame(desktop, host => PlayCommand.Install(host, options, (_, _) => host.Quit()));
+        // The keys sound as a player would have them: "automatic" keeps the instrument quiet beside a MIDI keyboard.
+        game.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetString(InstrumentSound.PreferenceKey, InstrumentSound.On);
         game.FrameDrawn += g =>
         {
             var pm = PM.For(g.Engine);

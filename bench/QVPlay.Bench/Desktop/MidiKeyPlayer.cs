@@ -15,11 +15,15 @@ sealed class MidiKeyPlayer : IDisposable
 
     readonly CancellationTokenSource _stop = new();
     readonly Thread _thread;
+    readonly ManualResetEventSlim _playing;
+    // room for two hours of notes, so keeping the times allocates nothing while a run counts the process's bytes
+    readonly List<double> _noteTimes = new(1 << 16);
     int _notes;
 
-    MidiKeyPlayer(string fifo)
+    MidiKeyPlayer(string fifo, bool waitForBegin)
     {
         Fifo = fifo;
+        _playing = new ManualResetEventSlim(!waitForBegin);
         _thread = new Thread(Play) { IsBackground = true, Name = "midi key player" };
         _thread.Start();
     }
@@ -29,13 +33,23 @@ sealed class MidiKeyPlayer : IDisposable
     /// <summary>Note-ons written so far.</summary>
     public int Notes => Volatile.Read(ref _notes);
 
-    public static MidiKeyPlayer? Start(string folder)
+    /// <summary>When each note-on was written, in seconds of the <see cref="Stopwatch"/> clock.</summary>
+    public double[] NoteTimes()
+    {
+        lock (_noteTimes) return _noteTimes.ToArray();
+    }
+
+    /// <summary>Starts striking keys, for a player made to wait (<c>waitForBegin</c>).</summary>
+    public void Begin() => _playing.Set();
+
+    /// <param name="waitForBegin">Opens the pipe at once but strikes nothing before <see cref="Begin"/>.</param>
+    public static MidiKeyPlayer? Start(string folder, bool waitForBegin = false)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
         var fifo = Path.Combine(folder, "keys.fifo");
         using var p = Process.Start(new ProcessStartInfo("mkfifo", fifo) { UseShellExecute = false })!;
         p.WaitForExit();
-        return p.ExitCode == 0 ? new MidiKeyPlayer(fifo) : null;
+        return p.ExitCode == 0 ? new MidiKeyPlayer(fifo, waitForBegin) : null;
     }
 
     void Play()
@@ -47,11 +61,13 @@ sealed class MidiKeyPlayer : IDisposable
             // opening waits for the program's reader
             using var pipe = new FileStream(Fifo, FileMode.Open, FileAccess.Write);
             var message = new byte[3];
+            _playing.Wait(token);
             while (!token.IsCancellationRequested)
             {
                 if (Interlocked.Exchange(ref _warmUp, 0) == 1) PlayEveryNote(pipe, message, token);
                 var note = (byte)random.Next(Lowest, Highest);
                 Send(pipe, message, 0x90, note, Velocities[random.Next(Velocities.Length)]);
+                lock (_noteTimes) _noteTimes.Add(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
                 Interlocked.Increment(ref _notes);
                 if (token.WaitHandle.WaitOne(random.Next(30, 80))) break;
                 Send(pipe, message, 0x80, note, 0);
@@ -61,6 +77,10 @@ sealed class MidiKeyPlayer : IDisposable
         catch (IOException)
         {
             // the program closed its end on the way out
+        }
+        catch (OperationCanceledException)
+        {
+            // stopped before it began
         }
     }
 
@@ -98,5 +118,6 @@ sealed class MidiKeyPlayer : IDisposable
         if (_thread.IsAlive && Notes == 0) new FileStream(Fifo, FileMode.Open, FileAccess.Read | FileAccess.Write).Dispose();
         _thread.Join();
         _stop.Dispose();
+        _playing.Dispose();
     }
 }
