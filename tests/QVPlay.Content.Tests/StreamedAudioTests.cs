@@ -118,21 +118,49 @@ public sealed class StreamedAudioTests
     }
 
     [Fact]
-    public void A_picture_written_in_bands_decodes_to_the_picture_drawn_whole()
+    public void Pictures_written_in_bands_one_after_another_each_decode_to_the_picture_drawn_whole()
     {
         const int width = 61, height = 50;
         // edges on whole pixels (anti-aliasing may round differently within a band), one colour see-through
-        static void Draw(SKCanvas c)
+        static void Draw(SKCanvas c, int shift)
         {
             using var fill = new SKPaint { Color = new SKColor(200, 40, 90, 160) };
-            c.DrawRect(5, 3, 40, 30, fill);
+            c.DrawRect(5 + shift, 3, 40, 30, fill);
             using var line = new SKPaint { Color = SKColors.Black };
             for (int y = 0; y < height; y += 3) c.DrawRect(y, y, 6, 2, line);
         }
-        using var whole = SKBitmap.Decode(Png.Render(width, height, Draw));
-        using var banded = SKBitmap.Decode(PngBands.Render(width, height, 7, (c, _) => Draw(c)));
-        Assert.Equal((width, height), (banded.Width, banded.Height));
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++) Assert.Equal(whole.GetPixel(x, y), banded.GetPixel(x, y));
+        // one writer for all, as a song's sheets are drawn: a band of another size between two of the same
+        using var bands = new PngBands();
+        foreach (var (shift, band) in new[] { (0, 7), (9, 7), (4, 11), (2, 7) })
+        {
+            using var whole = SKBitmap.Decode(Png.Render(width, height, c => Draw(c, shift)));
+            using var banded = SKBitmap.Decode(bands.Write(width, height, band, (c, _) => Draw(c, shift)));
+            Assert.Equal((width, height), (banded.Width, banded.Height));
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++) Assert.Equal(whole.GetPixel(x, y), banded.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void Audio_encoded_in_pieces_side_by_side_decodes_back_to_back_as_it_does_in_one_stream()
+    {
+        const int rate = 44100;
+        var pcm = new float[3 * rate * 2];
+        for (int i = 0; i < pcm.Length / 2; i++)
+        {
+            float s = 0.3f * MathF.Sin(2 * MathF.PI * (200 + i / 300f) * i / rate) + 0.1f * MathF.Sin(2 * MathF.PI * 3100 * i / rate);
+            (pcm[2 * i], pcm[2 * i + 1]) = (s, -0.8f * s);
+        }
+        var audio = new Pcm(pcm, 2, rate);
+        var chained = OggEncoder.EncodeInPieces(audio, 40, 3);
+        var pieces = Ogg.Decode(chained);
+        var one = Ogg.Decode(OggEncoder.Encode(audio, 40));
+        Assert.Equal(3, Ogg.Streams(chained).Count);
+        Assert.Equal(pcm.Length, pieces.Samples.Length);
+        // the pieces meet a second and two seconds in: the codec's error there within a few times one stream's worst
+        // (a stream's first and last blocks are extrapolated from inside it), far from a click
+        double Error(float[] d, int frame) => Math.Sqrt(Enumerable.Range(frame * 2 - 512, 1024).Average(i => (d[i] - pcm[i]) * (d[i] - pcm[i])));
+        double worstOne = Enumerable.Range(1, 2 * rate / 512 - 1).Max(k => Error(one.Samples, 512 + k * 512));
+        foreach (int seam in new[] { rate, 2 * rate }) Assert.True(Error(pieces.Samples, seam) <= 3 * worstOne, $"{Error(pieces.Samples, seam):0.0000} at {seam}, {worstOne:0.0000} at worst in one stream");
     }
 }

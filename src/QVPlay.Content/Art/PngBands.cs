@@ -8,17 +8,30 @@ namespace QVPlay.Content.Art;
 
 /// <summary>
 /// A large picture drawn and written to PNG one band of rows at a time: a sheet of score pages is tens of megabytes as
-/// pixels, and only a band of it is held. 8-bit RGBA, each row filtered against the one above.
+/// pixels, and only a band of it is held. 8-bit RGBA, each row filtered against the one above. One instance keeps its
+/// band and its output buffer from one picture to the next, so a song's sheets, drawn one after another, share them.
 /// </summary>
-public static class PngBands
+public sealed class PngBands : IDisposable
 {
     static readonly byte[] s_signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <param name="draw">Draws the band whose top row is given, on a canvas already moved so the picture's own coordinates apply.</param>
+    readonly MemoryStream _output = new();
+    SKImageInfo _info;
+    SKSurface? _surface;
+    byte[] _pixels = [];
+
+    /// <inheritdoc cref="Write"/>
     public static byte[] Render(int width, int height, int bandHeight, Action<SKCanvas, int> draw)
     {
-        using var output = new MemoryStream();
-        WriteChunk(output, "IHDR", header =>
+        using var bands = new PngBands();
+        return bands.Write(width, height, bandHeight, draw);
+    }
+
+    /// <param name="draw">Draws the band whose top row is given, on a canvas already moved so the picture's own coordinates apply.</param>
+    public byte[] Write(int width, int height, int bandHeight, Action<SKCanvas, int> draw)
+    {
+        _output.SetLength(0);
+        WriteChunk(_output, "IHDR", header =>
         {
             BinaryPrimitives.WriteInt32BigEndian(header, width);
             BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
@@ -27,16 +40,15 @@ public static class PngBands
             header[10] = header[11] = header[12] = 0;
         }, 13, prefix: s_signature);
         var info = new SKImageInfo(width, Math.Min(bandHeight, height), SKColorType.Rgba8888, SKAlphaType.Premul);
+        var surface = Band(info);
         var straight = info.WithAlphaType(SKAlphaType.Unpremul);
         int stride = width * 4;
-        // pinned: Skia reads the band into it
-        var pixels = GC.AllocateArray<byte>(stride * info.Height, pinned: true);
+        var pixels = _pixels;
         nint address = Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0);
         var above = new byte[stride];
         var row = new byte[stride + 1];
-        using (var idat = new IdatStream(output))
+        using (var idat = new IdatStream(_output))
         using (var zlib = new ZLibStream(idat, CompressionLevel.Fastest))
-        using (var surface = SKSurface.Create(info))
         {
             for (int top = 0; top < height; top += info.Height)
             {
@@ -58,8 +70,26 @@ public static class PngBands
                 }
             }
         }
-        WriteChunk(output, "IEND", _ => { }, 0);
-        return output.ToArray();
+        WriteChunk(_output, "IEND", _ => { }, 0);
+        return _output.ToArray();
+    }
+
+    /// <summary>The band's surface and the pixels it is read into, made again only for a band of another size.</summary>
+    SKSurface Band(SKImageInfo info)
+    {
+        if (_surface is not null && _info == info) return _surface;
+        _surface?.Dispose();
+        _info = info;
+        _surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"no {info.Width}x{info.Height} surface");
+        // pinned: Skia reads the band into it
+        _pixels = GC.AllocateArray<byte>(info.Width * 4 * info.Height, pinned: true);
+        return _surface;
+    }
+
+    public void Dispose()
+    {
+        _surface?.Dispose();
+        _surface = null;
     }
 
     static void WriteChunk(Stream output, string type, SpanAction fill, int length, byte[]? prefix = null)

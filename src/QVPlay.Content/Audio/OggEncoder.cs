@@ -26,6 +26,27 @@ public static class OggEncoder
     }
 
     /// <summary>
+    /// The audio as a chained file of up to <paramref name="pieces"/> streams encoded side by side (serials from
+    /// <paramref name="serial"/> on), which decode back to back as one: the encoder extrapolates a stream's start and
+    /// end from the audio inside it.
+    /// </summary>
+    public static byte[] EncodeInPieces(Pcm pcm, int serial, int pieces)
+    {
+        int frames = pcm.Frames, channels = pcm.Channels, lead = DroppedFrames(pcm.SampleRate);
+        pieces = Math.Clamp(Math.Min(pieces, frames / (2 * lead)), 1, pieces);
+        var parts = new ByteSegments[pieces];
+        Parallel.For(0, pieces, k =>
+        {
+            int from = (int)((long)frames * k / pieces), to = (int)((long)frames * (k + 1) / pieces);
+            using var writer = new Writer(channels, pcm.SampleRate, serial + k);
+            writer.Write(pcm.Samples.AsSpan(from * channels, (to - from) * channels));
+            writer.End();
+            parts[k] = writer.Output;
+        });
+        return ByteSegments.Join(parts);
+    }
+
+    /// <summary>
     /// An Ogg Vorbis stream encoded as its audio is written, block by block; <see cref="ToArray"/> after
     /// <see cref="End"/>. Other formats' streams wait until it is ended or disposed.
     /// </summary>
@@ -36,15 +57,11 @@ public static class OggEncoder
         readonly int _channels;
         readonly OggStream _ogg;
         readonly ProcessingState _state;
-        readonly MemoryStream _output = new();
+        readonly ByteSegments _output = new();
         readonly float[][] _buffer;
         bool _inGate, _ended;
 
-        /// <param name="leadInWritten">
-        /// The stream goes on from another: its first <see cref="DroppedFrames"/> frames written are the audio before
-        /// its own first frame, so it starts from what it follows instead of from silence (the decoder drops them).
-        /// </param>
-        public Writer(int channels, int rate, int serial, float quality = 0.4f, bool leadInWritten = false)
+        public Writer(int channels, int rate, int serial, float quality = 0.4f)
         {
             int lead = DroppedFrames(rate);
             FormatGate.Enter((channels, rate));
@@ -59,7 +76,7 @@ public static class OggEncoder
             _state = ProcessingState.Create(info);
             _buffer = new float[channels][];
             for (int c = 0; c < channels; c++) _buffer[c] = new float[Block];
-            if (!leadInWritten) Write(new float[lead * channels]);
+            Write(new float[lead * channels]);
         }
 
         public void Write(ReadOnlySpan<float> interleaved)
@@ -86,7 +103,10 @@ public static class OggEncoder
             Dispose();
         }
 
-        public byte[] ToArray() => _ended ? _output.ToArray() : throw new InvalidOperationException("the stream has not ended");
+        public byte[] ToArray() => Output.ToArray();
+
+        /// <summary>The stream's bytes, once it has ended.</summary>
+        public ByteSegments Output => _ended ? _output : throw new InvalidOperationException("the stream has not ended");
 
         public void Dispose()
         {
@@ -133,7 +153,7 @@ public static class OggEncoder
         }
     }
 
-    static void Drain(ProcessingState state, OggStream ogg, Stream output)
+    static void Drain(ProcessingState state, OggStream ogg, ByteSegments output)
     {
         while (!ogg.Finished && state.PacketOut(out var packet))
         {
@@ -142,9 +162,9 @@ public static class OggEncoder
         }
     }
 
-    static void WritePage(Stream output, OggPage page)
+    static void WritePage(ByteSegments output, OggPage page)
     {
-        output.Write(page.Header, 0, page.Header.Length);
-        output.Write(page.Body, 0, page.Body.Length);
+        output.Append(page.Header);
+        output.Append(page.Body);
     }
 }

@@ -11,8 +11,11 @@ public sealed record EncodedSongAudio(byte[] Band, byte[] Part, byte[] Preview);
 /// </summary>
 public static class StreamedSongAudio
 {
-    /// <summary>Pieces encoded at once: each renders on one thread and encodes on another, and holds its encoder's buffers.</summary>
-    static int PiecesAtOnce => Math.Max(2, Environment.ProcessorCount / 2);
+    /// <summary>
+    /// Pieces encoded at once: each renders on one thread and encodes on another, and holds its encoder's buffers; two
+    /// for every three cores keeps the cores busy while the pieces' render and encode take turns.
+    /// </summary>
+    static int PiecesAtOnce => Math.Max(2, Environment.ProcessorCount * 2 / 3);
 
     public static EncodedSongAudio Encode(IMusicTrack band, IMusicTrack part, uint seed, double previewFrom, double previewSeconds, Action<float>? progress = null)
     {
@@ -35,8 +38,9 @@ public static class StreamedSongAudio
 
         var (start, frames) = SongAudio.PreviewFrames(band.Frames, rate, previewFrom, previewSeconds);
         var clip = new PreviewMix(channels, rate, start, frames, tracks.Length);
-        var preview = Task.Run(async () => OggEncoder.Encode(await clip.Clip, (int)seed + 3));
-        var streams = tracks.Select(t => new byte[t.Count][]).ToArray();
+        // in two pieces side by side: the clip is ready only as the last pieces holding it end
+        var preview = Task.Run(async () => OggEncoder.EncodeInPieces(await clip.Clip, (int)seed + 3, 2));
+        var streams = tracks.Select(t => new ByteSegments[t.Count]).ToArray();
         try
         {
             Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = PiecesAtOnce }, j =>
@@ -52,20 +56,8 @@ public static class StreamedSongAudio
             throw;
         }
         clip.Finish();
-        return new EncodedSongAudio(Chained(streams[0]), Chained(streams[1]), preview.GetAwaiter().GetResult());
-    }
-
-    /// <summary>The pieces' streams one after another: a chained Ogg file.</summary>
-    static byte[] Chained(byte[][] streams)
-    {
-        var file = new byte[streams.Sum(s => s.Length)];
-        int at = 0;
-        foreach (var s in streams)
-        {
-            s.CopyTo(file, at);
-            at += s.Length;
-        }
-        return file;
+        // the pieces' streams one after another: a chained Ogg file
+        return new EncodedSongAudio(ByteSegments.Join(streams[0]), ByteSegments.Join(streams[1]), preview.GetAwaiter().GetResult());
     }
 
     /// <summary>Tells the share of both passes over both tracks done so far, never less than before, one call at a time.</summary>

@@ -8,7 +8,7 @@ namespace QVPlay.Content.Audio;
 /// shortly before the piece (<see cref="IMusicTrack.RenderRange"/>), so two pieces sound a little different where they
 /// meet (the chorus's sweep, a note held from before the later one's start): the later piece takes over from the
 /// earlier within <see cref="BlendFrames"/>. Both sides of a seam are given the same frames about it, taken once when
-/// the track is measured, so the limiter and the encoder run on across the seam as they would through one stream.
+/// the track is measured, so the limiter runs on across the seam as it would through one stream.
 /// </summary>
 public sealed class TrackPieces
 {
@@ -22,8 +22,7 @@ public sealed class TrackPieces
         Track = track;
         int rate = track.SampleRate;
         BlendFrames = rate / 20;
-        LeadFrames = OggEncoder.DroppedFrames(rate);
-        SettleFrames = Limiter.SettleFrames(rate);
+        BeforeFrames = Limiter.SettleFrames(rate);
         long size = (long)Math.Round(pieceSeconds * rate);
         if (size < 2L * (BeforeFrames + BlendFrames)) throw new ArgumentOutOfRangeException(nameof(pieceSeconds), "pieces too short to meet");
         // a last piece shorter than half the others is part of the one before
@@ -43,13 +42,8 @@ public sealed class TrackPieces
     /// <summary>The frames over which a piece takes over from the one before, from its own first frame on.</summary>
     public int BlendFrames { get; }
 
-    /// <summary>The frames the encoder drops at a stream's start: a piece after the first is given the audio before it.</summary>
-    int LeadFrames { get; }
-
-    int SettleFrames { get; }
-
-    /// <summary>The frames before a seam that the piece after it is given too: the limiter settles on them, then the encoder's lead-in.</summary>
-    int BeforeFrames => SettleFrames + LeadFrames;
+    /// <summary>The frames before a seam that the piece after it is given too: its limiter settles on them.</summary>
+    int BeforeFrames { get; }
 
     /// <summary>Where piece <c>k</c> begins (k &gt; 0): the last frames of the piece before, and the blend of the two after it.</summary>
     public sealed record Seam(float[] Before, float[] Blended);
@@ -107,24 +101,24 @@ public sealed class TrackPieces
     /// whose encoder runs on a thread of its own. <paramref name="clip"/> takes the piece's frames of the excerpt;
     /// <paramref name="rendered"/> is told of each block.
     /// </summary>
-    public byte[] Encode(int piece, float gain, Seam?[] seams, int serial, PreviewMix clip, Action<long> rendered)
+    public ByteSegments Encode(int piece, float gain, Seam?[] seams, int serial, PreviewMix clip, Action<long> rendered)
     {
         int channels = Track.Channels, rate = Track.SampleRate;
         long start = Start(piece), end = End(piece);
         var from = seams[piece];
         var to = piece + 1 < Count ? seams[piece + 1] : null;
-        using var writer = new OggEncoder.Writer(channels, rate, serial, leadInWritten: from is not null);
+        using var writer = new OggEncoder.Writer(channels, rate, serial);
         using var pipe = new PipedSink(writer);
-        // the limiter's first frames are the piece before's: it settles on them, then hands the encoder its lead-in
-        var limited = from is null ? new PcmWindow(pipe, channels, 0, end - start) : new PcmWindow(pipe, channels, SettleFrames, LeadFrames + end - start);
+        // the limiter's first frames are the piece before's: it settles on them
         long first = from is null ? start : start - BeforeFrames;
+        var limited = new PcmWindow(pipe, channels, start - first, end - start);
         var limiter = new Limiter(channels, rate, gain, clip.Tap(limited, first, start, end));
         if (from is not null) limiter.Write(from.Before);
         Track.RenderRange(start, end, new Spliced(limiter, from?.Blended ?? [], channels, rendered));
         // the limiter looks ahead across the seam into the piece after, as the stream would go on
         if (to is not null) limiter.Write(to.Blended);
         limiter.End();
-        return writer.ToArray();
+        return writer.Output;
     }
 
     /// <summary>The render with its first frames given instead (the blend from the piece before); the end is the caller's.</summary>

@@ -22,7 +22,8 @@ public static class EngravedPages
     });
 
     /// <summary>The pages as one atlas, named <paramref name="id"/>_code_n.png.</summary>
-    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Composition song, Chart chart, bool piano, string id, int barsPerPage)
+    /// <param name="bands">Where the sheet is drawn, kept from one chart's sheet to the next (a new one when null).</param>
+    public static (byte[] Png, List<AtlasRect> Rects) RenderAtlas(Composition song, Chart chart, bool piano, string id, int barsPerPage, PngBands? bands = null)
     {
         var font = Font.Value;
         if (font is null) return ScorePages.RenderAtlas(chart, piano, id, barsPerPage);
@@ -38,7 +39,8 @@ public static class EngravedPages
             for (int page = 0; page < pages; page++)
                 rects.Add(new AtlasRect($"{id}_{chart.Code}_{page + 1}.png", page % cols * (w + Gap), page / cols * (h + Gap), w, h));
             // a row of pages at a time: the sheet of a long song is tens of megabytes as pixels
-            var png = PngBands.Render(cols * (w + Gap), rows * (h + Gap), h + Gap, (c, top) =>
+            using var own = bands is null ? new PngBands() : null;
+            var png = (bands ?? own!).Write(cols * (w + Gap), rows * (h + Gap), h + Gap, (c, top) =>
             {
                 foreach (var (rect, page) in rects.Select((r, i) => (r, i)).Where(p => p.r.Y == top))
                 {

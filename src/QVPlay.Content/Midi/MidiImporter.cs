@@ -68,7 +68,8 @@ public static class MidiImporter
             () =>
             {
                 cover.AddSprite(r.Id + "_cv", Covers.Render(r.Id, r.Title, r.Artist));
-                for (int i = 0; i < charts.Count; i++) pages[i] = EngravedPages.RenderAtlas(finished, charts[i], r.Piano, r.Id, 2);
+                using var bands = new PngBands();
+                for (int i = 0; i < charts.Count; i++) pages[i] = EngravedPages.RenderAtlas(finished, charts[i], r.Piano, r.Id, 2, bands);
             });
         var bundle = new MemoryBundle();
         SongBuilder.AddEncodedAssets(bundle, r.Id, song, charts, r.Piano, audio!.Band, audio.Part, pages);
