@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -8,8 +9,8 @@ namespace QVPlay.Engine.Platform;
 /// Compiles the methods of the game's assemblies on a background thread while the first screens show, so the first
 /// use of a screen's code (the lobby's list, the judge's first notes) runs code compiled before instead of holding
 /// its frame for the compiler: opening a 2,000-song list was 27 ms of compiling in a 29 ms frame. Generic code
-/// waits for its first use, as its type arguments are known only then, and the runtime may compile a method first
-/// called through an interface (an iterator's MoveNext) once more at that call.
+/// waits for its first use, as its type arguments are known only then. An iterator's MoveNext and Current are left
+/// uncompiled by the runtime when asked to prepare them, so each is stepped once, finished (see <see cref="StepFinished"/>).
 /// </summary>
 public static class CodeWarmUp
 {
@@ -50,7 +51,33 @@ public static class CodeWarmUp
         var count = 0;
         foreach (var method in type.GetMethods(Declared)) count += Prepare(method);
         foreach (var constructor in type.GetConstructors(Declared)) count += Prepare(constructor);
-        return count;
+        return count + StepFinished(type);
+    }
+
+    /// <summary>
+    /// A frame task's iterator: the compiler's class with its state field. One made without its constructor, marked
+    /// finished (state -2: MoveNext returns false at once and Dispose has no finally block to run), is stepped, read and
+    /// disposed, which compiles those methods as a first call would; nothing of the iterator's body runs.
+    /// </summary>
+    static int StepFinished(Type type)
+    {
+        if (!typeof(IEnumerator).IsAssignableFrom(type) || !type.IsDefined(typeof(CompilerGeneratedAttribute), false)
+            || type.GetField("<>1__state", BindingFlags.Instance | BindingFlags.NonPublic) is not { } state || state.FieldType != typeof(int))
+            return 0;
+        try
+        {
+            var iterator = (IEnumerator)RuntimeHelpers.GetUninitializedObject(type);
+            state.SetValue(iterator, -2);
+            if (iterator.MoveNext()) return 0;
+            _ = iterator.Current;
+            (iterator as IDisposable)?.Dispose();
+            return 2;
+        }
+        catch (Exception)
+        {
+            // left to be compiled at its first step
+            return 0;
+        }
     }
 
     static int Prepare(MethodBase method)

@@ -41,4 +41,44 @@ public class CodeWarmUpTests
         Assert.Equal((21, 15), (sum, scaled));
         Assert.Equal(0, compiled);
     }
+
+    // A frame task: its body counts what of it ran.
+    static class Walk
+    {
+        public static int Started, Finished;
+
+        public static System.Collections.IEnumerator Steps(int n)
+        {
+            Started++;
+            try
+            {
+                for (var i = 0; i < n; i++) yield return null;
+            }
+            finally
+            {
+                Finished++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_prepared_iterator_takes_its_steps_without_compiling_and_none_of_its_body_ran_while_it_was_prepared()
+    {
+        foreach (var type in typeof(Walk).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)) CodeWarmUp.Prepare(type);
+        CodeWarmUp.Prepare(typeof(Walk));
+        Assert.Equal((0, 0), (Walk.Started, Walk.Finished));
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var steps = Walk.Steps(2);
+        var taken = 0;
+        while (steps.MoveNext())
+        {
+            _ = steps.Current;
+            taken++;
+        }
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal((2, 1, 1), (taken, Walk.Started, Walk.Finished));
+        Assert.Equal(0, compiled);
+    }
 }
