@@ -117,6 +117,23 @@ public sealed class StreamedAudioTests
         if (dry) Assert.True(windows.Max(Error) < 5 * typicalError, $"{windows.Max(Error):0.0000} from the whole render at worst, {typicalError:0.0000} typically");
     }
 
+    /// <summary>A song too short to cut, one whose last piece joins the one before, and the built-in synthesizer's mono tracks.</summary>
+    [Theory]
+    [InlineData(false, 8, 1)]
+    [InlineData(false, 45, 2)]
+    [InlineData(true, 45, 2)]
+    public void Every_track_is_cut_into_pieces_that_decode_to_its_length_at_the_song_loudness(bool builtIn, double seconds, int streams)
+    {
+        var renderer = builtIn ? MusicRenderer.BuiltIn : MusicRenderer.Default;
+        var track = renderer.Track(seconds);
+        for (int i = 0; i < seconds * 2 - 1; i++) track.Note(i * 0.5, 0.45, 60 + i * 7 % 12, 80, Instrument.Piano);
+        var audio = StreamedSongAudio.Encode(track, track, 3, 0, Math.Min(20, seconds));
+        var decoded = Ogg.Decode(audio.Band);
+        Assert.Equal(streams, Ogg.Streams(audio.Band).Count);
+        Assert.Equal((track.Frames * track.Channels, track.SampleRate), (decoded.Samples.Length, decoded.Rate));
+        Assert.Equal(Loudness.SongLufs, Loudness.Integrated(new Pcm(decoded.Samples, decoded.Channels, decoded.Rate)), 0.5);
+    }
+
     [Fact]
     public void Pictures_written_in_bands_one_after_another_each_decode_to_the_picture_drawn_whole()
     {
