@@ -22,32 +22,28 @@ public static class StreamedSongAudio
         if (band.Channels != part.Channels || band.SampleRate != part.SampleRate) throw new ArgumentException("the tracks differ in format");
         int channels = band.Channels, rate = band.SampleRate;
         TrackPieces[] tracks = [new(band), new(part)];
-        // the pieces of both tracks, in the track's order, the two tracks' side by side: the clip's excerpt comes early
-        var jobs = Enumerable.Range(0, tracks.Max(t => t.Count))
-            .SelectMany(k => Enumerable.Range(0, tracks.Length).Where(t => k < tracks[t].Count).Select(t => (Track: t, Piece: k)))
-            .ToArray();
         var tell = new Progress(progress, tracks.Sum(t => 2L * t.Track.Frames));
-
-        var measured = tracks.Select(t => new TrackPieces.Measured[t.Count]).ToArray();
-        Parallel.ForEach(jobs, j =>
-        {
-            measured[j.Track][j.Piece] = tracks[j.Track].Measure(j.Piece);
-            tell.Add(tracks[j.Track].End(j.Piece) - tracks[j.Track].Start(j.Piece));
-        });
-        var joined = tracks.Select((t, i) => t.Join(measured[i])).ToArray();
-
         var (start, frames) = SongAudio.PreviewFrames(band.Frames, rate, previewFrom, previewSeconds);
         var clip = new PreviewMix(channels, rate, start, frames, tracks.Length);
         // in two pieces side by side: the clip is ready only as the last pieces holding it end
         var preview = Task.Run(async () => OggEncoder.EncodeInPieces(await clip.Clip, (int)seed + 3, 2));
         var streams = tracks.Select(t => new ByteSegments[t.Count]).ToArray();
+        // each track goes on to its second pass as soon as it is measured, the quicker one's pieces first
+        var each = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, PiecesAtOnce / tracks.Length) };
         try
         {
-            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = PiecesAtOnce }, j =>
+            Parallel.For(0, tracks.Length, i =>
             {
-                var (lufs, seams) = joined[j.Track];
-                int serial = (int)seed + j.Track + 2 * j.Piece;
-                streams[j.Track][j.Piece] = tracks[j.Track].Encode(j.Piece, Loudness.GainFor(lufs), seams, serial, clip, tell.Add);
+                var track = tracks[i];
+                var measured = new TrackPieces.Measured[track.Count];
+                Parallel.For(0, track.Count, k =>
+                {
+                    measured[k] = track.Measure(k);
+                    tell.Add(track.End(k) - track.Start(k));
+                });
+                var (lufs, seams) = track.Join(measured);
+                Parallel.For(0, track.Count, each, k =>
+                    streams[i][k] = track.Encode(k, Loudness.GainFor(lufs), seams, (int)seed + i + 2 * k, clip, tell.Add));
             });
         }
         catch
