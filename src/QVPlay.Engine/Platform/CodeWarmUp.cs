@@ -9,7 +9,8 @@ namespace QVPlay.Engine.Platform;
 /// Compiles the methods of the game's assemblies on a background thread while the first screens show, so the first
 /// use of a screen's code (the lobby's list, the judge's first notes) runs code compiled before instead of holding
 /// its frame for the compiler: opening a 2,000-song list was 27 ms of compiling in a 29 ms frame. Generic code
-/// waits for its first use, as its type arguments are known only then. An iterator's MoveNext and Current are left
+/// waits for its first use, as its type arguments are known only then, but for the generic types the assemblies' fields
+/// hold with their own types (a List&lt;MusicInfo&gt;). An iterator's MoveNext and Current are left
 /// uncompiled by the runtime when asked to prepare them, so each is stepped once, finished (see <see cref="StepFinished"/>).
 /// </summary>
 public static class CodeWarmUp
@@ -37,9 +38,73 @@ public static class CodeWarmUp
     public static int Run(IEnumerable<Assembly> assemblies)
     {
         var count = 0;
-        foreach (var assembly in assemblies)
+        var own = assemblies.ToHashSet();
+        var generics = new HashSet<Type>();
+        foreach (var assembly in own)
             foreach (var type in TypesOf(assembly))
+            {
                 count += Prepare(type);
+                FieldGenerics(type, own, generics);
+            }
+        foreach (var type in generics)
+        {
+            try
+            {
+                count += PrepareClosed(type);
+            }
+            catch (Exception)
+            {
+                // its members cannot be read here (a type of another platform's library): compiled when used
+            }
+        }
+        return count;
+    }
+
+    // The generic types the fields hold with one of these assemblies' types among their arguments (a List<MusicInfo>):
+    // their code is made for those arguments, so no assembly of the framework has it ready.
+    static void FieldGenerics(Type type, HashSet<Assembly> own, HashSet<Type> found)
+    {
+        if (type.ContainsGenericParameters) return;
+        try
+        {
+            foreach (var field in type.GetFields(Declared))
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } t && HasOwnArgument(t, own)) found.Add(t);
+        }
+        catch (Exception)
+        {
+            // a field of a type another platform's library holds: nothing to prepare for it
+        }
+    }
+
+    static bool HasOwnArgument(Type generic, HashSet<Assembly> own) =>
+        generic.GetGenericArguments().Any(a => own.Contains(a.Assembly) || (a.IsConstructedGenericType && HasOwnArgument(a, own)));
+
+    /// <summary>
+    /// Compiles the methods a closed generic type declares, and those of its nested types of the same arguments (a
+    /// List&lt;MusicInfo&gt; and its enumerator), as they would be at first use; returns how many were compiled.
+    /// </summary>
+    public static int PrepareClosed(Type type)
+    {
+        var arguments = type.GetGenericArguments();
+        var handles = arguments.Select(a => a.TypeHandle).ToArray();
+        var count = 0;
+        foreach (var method in type.GetMethods(Declared)) count += Prepare(method, handles);
+        foreach (var constructor in type.GetConstructors(Declared)) count += Prepare(constructor, handles);
+        foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(Declared))
+        {
+            if (nested.GetGenericArguments().Length != arguments.Length) continue;
+            Type closed;
+            try
+            {
+                closed = nested.MakeGenericType(arguments);
+            }
+            catch (ArgumentException)
+            {
+                continue; // its constraints refuse these arguments
+            }
+            foreach (var method in closed.GetMethods(Declared)) count += Prepare(method, handles);
+            foreach (var constructor in closed.GetConstructors(Declared)) count += Prepare(constructor, handles);
+        }
         return count;
     }
 
@@ -80,14 +145,15 @@ public static class CodeWarmUp
         }
     }
 
-    static int Prepare(MethodBase method)
+    static int Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
             || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
             return 0;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            if (instantiation == null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             return 1;
         }
         catch (Exception)

@@ -81,4 +81,27 @@ public class CodeWarmUpTests
         Assert.Equal((2, 1, 1), (taken, Walk.Started, Walk.Finished));
         Assert.Equal(0, compiled);
     }
+
+    // A value type of the assembly's own: a list of it has code of its own, made at first use.
+    struct Reading
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void A_list_of_an_own_value_type_and_its_enumerator_run_without_compiling_once_prepared()
+    {
+        Assert.True(CodeWarmUp.PrepareClosed(typeof(List<Reading>)) > 20);
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var readings = new List<Reading>();
+        for (var i = 1; i <= 5; i++) readings.Add(new Reading { Value = i }); // growing the list on the way
+        readings.RemoveAt(0);
+        var total = 0;
+        foreach (var r in readings) total += r.Value;
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(14, total);
+        Assert.Equal(0, compiled);
+    }
 }
