@@ -110,6 +110,53 @@ public class OggClipTests
         }
     }
 
+    /// <summary>
+    /// Streams in whole encoder blocks keep all their frames and join seamlessly; one that ends inside a block (the
+    /// test encoder then keeps fewer frames than it was given) ends where its last page says, the next one after it.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void A_chained_file_decodes_each_stream_in_its_place_and_across_its_seams(int partBlock)
+    {
+        const int rate = 44100;
+        int lead = OggFixtures.EncoderLeadIn(rate);
+        int[] lengths = [43 * 1024 + partBlock, 51 * 1024 + partBlock, 35 * 1024];
+        var source = new float[lengths.Sum()];
+        for (int i = 0; i < source.Length; i++) source[i] = 0.4f * MathF.Sin(2 * MathF.PI * 330 * i / rate) + 0.1f * MathF.Sin(2 * MathF.PI * 2200 * i / rate);
+        var file = new List<byte>();
+        var kept = new List<(int From, long Frames)>();
+        for (int k = 0, at = 0; k < lengths.Length; at += lengths[k], k++)
+        {
+            // the silence the encoder drops goes in front
+            var stream = OggFixtures.Encode([[.. new float[lead], .. source.AsSpan(at, lengths[k])]], rate, serial: 70 + k);
+            kept.Add((at, BitConverter.ToInt64(stream, stream.AsSpan().LastIndexOf("OggS"u8) + 6)));
+            file.AddRange(stream);
+        }
+        var log = new Log { Sink = null };
+
+        var clip = AudioClip.FromOgg([.. file], "cut", log)!;
+
+        Assert.True(clip != null, string.Join("\n", log.Recent));
+        Assert.True(clip.WaitUntilDecoded(TimeSpan.FromSeconds(20)));
+        Assert.Equal(kept.Sum(s => s.Frames), clip.Frames);
+        var errors = new List<double>();
+        long start = 0;
+        foreach (var (from, frames) in kept)
+        {
+            for (long w = start; w + 512 <= start + frames; w += 512)
+                errors.Add(Math.Sqrt(Enumerable.Range(0, 512).Average(i => Math.Pow(clip.Pcm[w + i] / 32768.0 - source[from + w - start + i], 2))));
+            start += frames;
+        }
+        Assert.True(errors.Max() < 0.02, $"{errors.Max():0.0000} from the audio at worst: a stream is out of place");
+        if (partBlock > 0) return;
+        // whole blocks: the clip is the audio it was cut from, seams and all
+        double typical = errors.Order().ElementAt(errors.Count / 2);
+        double Error(int from) => Math.Sqrt(Enumerable.Range(from, 512).Average(i => Math.Pow(clip.Pcm[i] / 32768.0 - source[i], 2)));
+        foreach (int seam in new[] { lengths[0], lengths[0] + lengths[1] })
+            Assert.True(Error(seam - 256) < 3 * typical, $"{Error(seam - 256):0.0000} from the audio at the seam at {seam}, {typical:0.0000} typically");
+    }
+
     public static TheoryData<string, byte[], string> BadChains()
     {
         var (good, _) = Chained();
