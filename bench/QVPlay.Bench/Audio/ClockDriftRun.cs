@@ -98,7 +98,9 @@ public static class ClockDriftRun
                 if (device.Dropouts != seen)
                 {
                     seen = device.Dropouts;
-                    dropoutTimes.Add((Now(), pm.gamePlay.noteTime));
+                    // the output's own start (before play) is told apart: the count below is of play only
+                    if (dropoutsBefore >= 0) dropoutTimes.Add((Now(), pm.gamePlay.noteTime));
+                    else Console.WriteLine($"  dropout before play (song time {pm.gamePlay.noteTime:F2} s)");
                 }
                 next += 1.0 / 60;
                 var wait = next - Now();
@@ -109,7 +111,7 @@ public static class ClockDriftRun
             }
             dropoutsInPlay = device.Dropouts - Math.Max(dropoutsBefore, 0);
             if (player != null) TellStrikes(player.NoteTimes(), soundedOnArrival, dropoutTimes);
-            else foreach (var (_, songTime) in dropoutTimes) Console.WriteLine($"  dropout at song time {songTime:F2} s");
+            else foreach (var (_, songTime) in dropoutTimes) Console.WriteLine($"  dropout during play at song time {songTime:F2} s");
             Console.WriteLine($"collections during the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         }
 
@@ -135,14 +137,16 @@ public static class ClockDriftRun
     // Each dropout with the struck note before it: the first struck note, or how long after the latest.
     static void TellStrikes(double[] struck, int soundedOnArrival, List<(double At, double SongTime)> dropouts)
     {
-        var first = struck.Length > 0 ? struck[0] : double.NaN;
-        Console.WriteLine($"instrument: {struck.Length} notes struck ({soundedOnArrival} sounded as they arrived, the rest by their frames){(struck.Length > 0 ? $", the first {(dropouts.Count > 0 ? $"{(dropouts[0].At - first) * 1000:F0} ms before the first dropout" : "with no dropout after it")}" : "")}");
+        var byFrames = struck.Length - soundedOnArrival;
+        Console.WriteLine($"instrument: {struck.Length} notes struck, {soundedOnArrival} sounded as they arrived" +
+                          (byFrames > 0 ? $", {byFrames} by their frames" : "") + $"; {dropouts.Count} dropouts during play");
         foreach (var (at, songTime) in dropouts)
         {
             var before = Array.FindLastIndex(struck, t => t <= at);
             Console.WriteLine(before < 0
-                ? $"  dropout at song time {songTime:F2} s, before any struck note"
-                : $"  dropout at song time {songTime:F2} s, {(at - struck[before]) * 1000:F0} ms after struck note {before + 1}{(before == 0 ? " (the first)" : "")}");
+                ? $"  dropout during play at song time {songTime:F2} s, before any struck note"
+                : $"  dropout during play at song time {songTime:F2} s, {(at - struck[before]) * 1000:F0} ms after struck note {before + 1}" +
+                  (before == 0 ? " (the first)" : $" ({(at - struck[0]):F1} s after the first)"));
         }
     }
 
