@@ -335,7 +335,7 @@ public sealed class EngineHost : IDisposable
     {
         if (Time.UnscaledTime - _lastPreferencesSave < 0.5) return;
         _lastPreferencesSave = Time.UnscaledTime;
-        if (TryGetService<Prefs.IPreferences>(out var prefs)) prefs.SaveIfDirty();
+        if (TryGetService<Prefs.IPreferences>(out var prefs)) prefs.SaveIfDirtyInBackground();
     }
 
     public void Dispose()

@@ -24,6 +24,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
     bool _clearedAll;
     bool _dirty;
     string? _failure;
+    // the write SaveIfDirtyInBackground started, while it runs
+    volatile Task? _writing;
 
     /// <param name="folder">The data folder; created when missing.</param>
     /// <param name="keyStore">Where the key of protected entries lives; a key file beside the preferences by default.</param>
@@ -117,6 +119,35 @@ public sealed class FilePreferences : IPreferences, IDisposable
         lock (_gate)
         {
             if (_dirty) WriteLocked(TimeSpan.Zero);
+        }
+    }
+
+    /// <summary>
+    /// Starts the write of <see cref="SaveIfDirty"/> on the thread pool and returns: a write flushes a file to disk,
+    /// 2-36 ms on the frame's thread while other work kept the disk busy. While one runs, a call does nothing (the
+    /// next one after it writes what changed meanwhile); a get or set meanwhile waits for the write's end.
+    /// </summary>
+    public void SaveIfDirtyInBackground()
+    {
+        if (_writing is { IsCompleted: false }) return;
+        lock (_gate)
+        {
+            if (!_dirty) return;
+            _writing = Task.Run(() =>
+            {
+                try
+                {
+                    lock (_gate)
+                    {
+                        if (_dirty) WriteLocked(TimeSpan.Zero);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // said where the frame's own write would have thrown; the next save tries again
+                    _log.Error($"preferences not saved to {FilePath}: {e.GetType().Name}: {e.Message}");
+                }
+            });
         }
     }
 

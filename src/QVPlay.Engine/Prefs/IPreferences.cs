@@ -21,4 +21,7 @@ public interface IPreferences
 
     /// <summary>Writes only when something changed; cheap enough to call once per frame.</summary>
     void SaveIfDirty() => Save();
+
+    /// <summary>As <see cref="SaveIfDirty"/>, the disk's part off the calling thread where the store can (the frame's saves).</summary>
+    void SaveIfDirtyInBackground() => SaveIfDirty();
 }

@@ -281,4 +281,47 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal("secret", q.GetString("ACCOUNT_Key"));
         Assert.False(q.HasKey("OTHER"));
     }
+
+    // The key a protected entry is sealed with, held back until the test lets it go: the write it is part of runs
+    // that long.
+    sealed class HeldKeyStore : IKeyStore
+    {
+        public readonly ManualResetEventSlim Asked = new(), Released = new();
+        public bool GaveUp;
+
+        public byte[] GetOrCreateKey()
+        {
+            Asked.Set();
+            GaveUp = !Released.Wait(TimeSpan.FromSeconds(30));
+            return new byte[32];
+        }
+    }
+
+    [Fact]
+    public void The_frames_save_writes_on_another_thread_and_a_change_made_meanwhile_is_written_by_the_next()
+    {
+        var keys = new HeldKeyStore();
+        using (var p = new FilePreferences(_dir.Path, _log, keys))
+        {
+            p.Protect("ACCOUNT_Key");
+            p.SetString("ACCOUNT_Key", "secret");
+            p.SetInt("Volume", 3);
+
+            p.SaveIfDirtyInBackground();
+            Assert.True(keys.Asked.Wait(TimeSpan.FromSeconds(30)), "the write did not start");
+            // back here while the write waits for its key
+            keys.Released.Set();
+            Assert.False(keys.GaveUp);
+
+            p.SetInt("Volume", 4);
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                p.SaveIfDirtyInBackground();
+                return !p.IsDirty;
+            }, TimeSpan.FromSeconds(30)), "the change made during the write was never written");
+        }
+        var q = new FilePreferences(_dir.Path, _log, keys);
+        Assert.Equal(4, q.GetInt("Volume"));
+        Assert.Equal("secret", q.GetString("ACCOUNT_Key"));
+    }
 }
