@@ -108,7 +108,10 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
     public FrameMoments Moments { get; private set; }
 
     /// <summary>Text sizes the window has made a font for so far (a first-use cost of about 0.7 MB each; benchmarks count them).</summary>
-    public int TextSizesMade => _renderer?.Text.SizesMade ?? 0;
+    public int TextSizesMade => TextSizes.Count;
+
+    /// <summary>The text sizes made so far (line heights in pixels), in the order they were made.</summary>
+    public IReadOnlyList<float> TextSizes => _renderer?.Text.SizesMade ?? [];
 
     protected override void Initialize()
     {

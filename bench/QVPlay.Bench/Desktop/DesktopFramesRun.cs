@@ -42,13 +42,17 @@ public static class DesktopFramesRun
         long threadStart = 0, totalStart = 0;
         int frames = -1, gcStart = 0, playFrames = 0, sizesStart = 0;
         var warmedUp = false;
+        // the count-down and the song's first second come before the counted frames
+        var times = new PlayFrameTimes((int)((seconds + 30) * 60));
         using var game = new QVPlayGame(desktop, host => PlayCommand.Install(host, options, (_, _) => host.Quit()));
         // The keys sound as a player would have them: "automatic" keeps the instrument quiet beside a MIDI keyboard.
         game.Engine.GetService<QVPlay.Engine.Prefs.IPreferences>().SetString(InstrumentSound.PreferenceKey, InstrumentSound.On);
         game.FrameDrawn += g =>
         {
             var pm = PM.For(g.Engine);
-            if (pm == null || pm.gamePlayState != PM.GamePlayState.PLAY) return;
+            if (pm == null) return;
+            times.Observe(g, pm);
+            if (pm.gamePlayState != PM.GamePlayState.PLAY) return;
             // The scene takes notes from here on: the player's first notes make their texts, in the first window.
             if (!warmedUp) player?.PlayEveryNoteOnce();
             warmedUp = true;
@@ -95,6 +99,7 @@ public static class DesktopFramesRun
         Console.WriteLine($"main thread after the first window: worst {steady:F1} B/frame" +
                           (plain.Count < later.Count ? $" in the {plain.Count} of {later.Count} windows that made no text size" : ""));
         Console.WriteLine($"target 0 B/frame on the main thread: {(worst == 0 ? "met" : steady < 1 ? "met after the first window" : "NOT met")}");
-        return steady < 1 ? 0 : 2;
+        var smooth = times.Report(Console.Out);
+        return steady >= 1 ? 2 : smooth ? 0 : 3;
     }
 }

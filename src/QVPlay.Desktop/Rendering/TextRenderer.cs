@@ -23,12 +23,10 @@ public sealed class TextRenderer : IDisposable
     readonly List<FontSystem> _systems = new();
     readonly Dictionary<EngineFont, HeadlessFont> _metrics = new();
     readonly ConditionalWeakTable<TextStyle, CachedLayout> _layouts = new();
-    const int SettleFrames = 30;
     readonly ReusedMeasurer _measurer = new();
-    readonly HashSet<(FontSystem, float)> _warmed = new();
+    readonly Dictionary<FontSystem, HashSet<float>> _warmed = new();
+    readonly List<float> _madeInOrder = new();
     const string Printable = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~";
-    // Sizes an animated text is drawn from: quarter octaves, each drawn scaled down by at most a fifth.
-    const float LadderSteps = 4;
     static readonly CoverageFontLoader s_loader = new(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new()));
     FontSystem? _defaultSystem;
     HeadlessFont? _defaultMetrics;
@@ -44,11 +42,7 @@ public sealed class TextRenderer : IDisposable
         public IReadOnlyList<TextSpan>? Spans;
         public int Version;
         public readonly TextLayout Layout = new();
-        public float LastSize = -1;
-        public int SettleLeft;
-        public int ChangingRun;
-        public bool Animating;
-        public float LastDrawn = -1;
+        public readonly TextSizeLadder Sizes = new();
 
         public bool Matches(in DrawItem item, TextStyle s) =>
             ReferenceEquals(Text, item.Text) && Dest == item.Dest && Color == item.Color && Size == s.FontSize &&
@@ -69,8 +63,8 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Fonts made so far, one per font and size drawn (each the first time: its glyphs drawn, its pairs measured).</summary>
-    public int SizesMade => _warmed.Count;
+    /// <summary>Sizes made so far in the order made, one per font and size drawn (each the first time: its glyphs drawn, its pairs measured).</summary>
+    public IReadOnlyList<float> SizesMade => _madeInOrder;
 
     public void Draw(SpriteBatch batch, in DrawItem item)
     {
@@ -87,9 +81,8 @@ public sealed class TextRenderer : IDisposable
             cached.Layout.Layout(item.Text, style, item.Dest, item.Color, _measurer);
             cached.Remember(item, style);
         }
-        var drawn = DrawnSize(cached, style.FontSize);
-        var font = system.GetFont(drawn);
-        if (_warmed.Add((system, drawn))) Warm(batch, font);
+        var drawn = cached.Sizes.Next(style.FontSize, Made(system));
+        var font = Ready(batch, system, drawn);
         var scale = new Vector2(style.FontSize / drawn);
         foreach (var run in cached.Layout.Runs)
         {
@@ -103,15 +96,34 @@ public sealed class TextRenderer : IDisposable
     /// Makes each size ready before a text of it first shows (the texts a scene builds hidden are prepared in the frame
     /// that built them: about 1.5 ms a size, which the frame a panel or the cover's tip first shows did before).
     /// </summary>
-    public void Prepare(SpriteBatch batch, List<(EngineFont? Font, float Size)> sizes)
+    public void Prepare(SpriteBatch batch, List<(EngineFont? Font, float Size, float Largest)> sizes)
     {
         for (var i = 0; i < sizes.Count; i++)
         {
-            var (font, size) = sizes[i];
+            var (font, size, largest) = sizes[i];
             if (size <= 0) continue;
             var (system, metrics) = FontFor(font);
-            if (system != null && metrics != null && _warmed.Add((system, size))) Warm(batch, system.GetFont(size));
+            if (system == null || metrics == null) continue;
+            Ready(batch, system, size);
+            // a text an animation scales up is drawn from the ladder's rungs over that range
+            if (largest <= size) continue;
+            foreach (var rung in TextSizeLadder.Rungs(size, largest)) Ready(batch, system, rung);
         }
+    }
+
+    HashSet<float> Made(FontSystem system)
+    {
+        if (!_warmed.TryGetValue(system, out var made)) _warmed[system] = made = new();
+        return made;
+    }
+
+    SpriteFontBase Ready(SpriteBatch batch, FontSystem system, float size)
+    {
+        var font = system.GetFont(size);
+        if (!Made(system).Add(size)) return font;
+        _madeInOrder.Add(size);
+        Warm(batch, font);
+        return font;
     }
 
     // The glyphs of printable ASCII drawn once (off screen), and every pair of them measured, which fills the font's
@@ -135,31 +147,6 @@ public sealed class TextRenderer : IDisposable
         }
         return text.Append(alphabet[0]).ToString();
     }
-
-    // A size that changes every frame (a text an animation scales) would make a font of its own each frame in
-    // FontStashSharp, with its glyphs. Changing two frames running, a text is drawn from the next size up a short
-    // ladder, scaled down, until it has kept still a while. A single change (the window resized) keeps the size drawn
-    // before for that frame, then draws at the new size, as it is laid out.
-    static float DrawnSize(CachedLayout cached, float size)
-    {
-        var changed = cached.LastSize >= 0 && size != cached.LastSize;
-        cached.LastSize = size;
-        if (changed && ++cached.ChangingRun >= 2)
-        {
-            cached.Animating = true;
-            cached.SettleLeft = SettleFrames;
-        }
-        else if (!changed)
-        {
-            cached.ChangingRun = 0;
-            if (cached.SettleLeft > 0 && --cached.SettleLeft == 0) cached.Animating = false;
-        }
-        var drawn = cached.Animating ? LadderSize(size) : changed && cached.LastDrawn > 0 ? cached.LastDrawn : size;
-        cached.LastDrawn = drawn;
-        return drawn;
-    }
-
-    static float LadderSize(float size) => MathF.Max(1f, MathF.Round(MathF.Pow(2f, MathF.Ceiling(MathF.Log2(size) * LadderSteps) / LadderSteps)));
 
     // One measurer for every layout (they run one at a time on the main thread), so a relayout allocates none.
     sealed class ReusedMeasurer : ITextMeasurer

@@ -91,9 +91,10 @@ public sealed class DrawList
     /// <summary>
     /// Fonts and sizes (line heights in window pixels) of texts made since the last frame and not drawn yet: a panel
     /// built hidden, the cover's tip. A host that prepares a font for each size does it now, in the frame that built
-    /// them (a scene's load), not in the frame they first show.
+    /// them (a scene's load), not in the frame they first show. Largest: the most an animation scales the text up to
+    /// (the size itself for a still text), the sizes between drawn as it grows and shrinks.
     /// </summary>
-    public List<(Font? Font, float Size)> TextSizesAhead { get; } = new();
+    public List<(Font? Font, float Size, float Largest)> TextSizesAhead { get; } = new();
 
     public void Clear()
     {

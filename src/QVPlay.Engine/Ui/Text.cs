@@ -32,6 +32,7 @@ public sealed class Text : Graphic
     Color _caretColor = Color.White;
     bool _caretVisible;
     float _fontSize = 32f;
+    float _growsTo = 1f;
     bool _drawn, _sizeNoted;
 
     public Text() => _style.Spans = _spans;
@@ -109,6 +110,20 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// The most an animation scales this text up (a pop to 1.25 of its size: 1.25), so the sizes it passes through are
+    /// made ready with its own before it first shows.
+    /// </summary>
+    public float GrowsTo
+    {
+        get => _growsTo;
+        set
+        {
+            _growsTo = Math.Max(1f, value);
+            SizeChanged();
+        }
+    }
+
     // Not drawn yet: the host is told of the font and size at the next frame, to prepare them before the text shows.
     void SizeChanged()
     {
@@ -122,7 +137,8 @@ public sealed class Text : Graphic
         _sizeNoted = false;
         if (_drawn || IsDestroyed) return;
         // as the draw reckons it (its pixel scale first), so the size prepared is the size drawn
-        list.TextSizesAhead.Add((Font, FontSize * (UiGeometry.ScaleY(Transform.LocalToRoot) * screen.CanvasScale)));
+        var size = FontSize * (UiGeometry.ScaleY(Transform.LocalToRoot) * screen.CanvasScale);
+        list.TextSizesAhead.Add((Font, size, size * _growsTo));
     }
 
     public TextAnchor Alignment

@@ -138,7 +138,9 @@ internal static class PlayUiBuilder
         effect.textCombo = Label(effect.objCombo, "ComboNumber", "", new Vector2(0, 10), new Vector2(400, 100), 86, Gold);
         var caption = Label(effect.objCombo, "ComboLabel", "COMBO", new Vector2(0, -55), new Vector2(400, 40), 28, Soft).Bound("playCombo");
         effect.objCombo.SetActive(false);
-        var pop = new AnimationClip("Pop", 0.15f).AnimateScale("", (0f, new Vector2(1.25f, 1.25f)), (0.15f, Vector2.One));
+        const float PopScale = 1.25f;
+        effect.textGrad.GrowsTo = effect.textCombo.GrowsTo = caption.GrowsTo = PopScale;
+        var pop = new AnimationClip("Pop", 0.15f).AnimateScale("", (0f, new Vector2(PopScale, PopScale)), (0.15f, Vector2.One));
         var controller = new AnimatorController("Combo");
         var idle = controller.AddState("Idle");
         controller.DefaultState = idle;
@@ -162,9 +164,11 @@ internal static class PlayUiBuilder
         text.Color = Gold;
         text.RaycastTarget = false;
         text.Value = "";
+        const float Pop = 1.5f;
+        text.GrowsTo = Pop;
+        var big = new Vector2(Pop, Pop);
         var clip = new AnimationClip("Count", 3f)
-            .AnimateScale("", (0f, new Vector2(1.5f, 1.5f)), (0.3f, Vector2.One), (1f, new Vector2(1.5f, 1.5f)), (1.3f, Vector2.One),
-                (2f, new Vector2(1.5f, 1.5f)), (2.3f, Vector2.One), (3f, Vector2.One))
+            .AnimateScale("", (0f, big), (0.3f, Vector2.One), (1f, big), (1.3f, Vector2.One), (2f, big), (2.3f, Vector2.One), (3f, Vector2.One))
             .AddEvent(0f, () => text.Value = "3")
             .AddEvent(1f, () => text.Value = "2")
             .AddEvent(2f, () => text.Value = "1");

@@ -73,14 +73,15 @@ public class TextTests
         var text = UiFactory.CreateText(panel, "tip", "soon", fontSize: 48);
         panel.SetActive(false);
         ui.Host.Frame();
-        Assert.Equal([(text.Font, 32f)], ui.Host.Engine.DrawList.TextSizesAhead);
+        Assert.Equal([(text.Font, 32f, 32f)], ui.Host.Engine.DrawList.TextSizesAhead);
         ui.Host.Frame();
         Assert.Empty(ui.Host.Engine.DrawList.TextSizesAhead);
 
-        // a size changed before it shows is told again; once drawn (an animated size), never
+        // a size changed before it shows is told again, with the most its pop scales it to; once drawn, never
         text.FontSize = 60;
+        text.GrowsTo = 1.5f;
         ui.Host.Frame();
-        Assert.Equal([(text.Font, 40f)], ui.Host.Engine.DrawList.TextSizesAhead);
+        Assert.Equal([(text.Font, 40f, 60f)], ui.Host.Engine.DrawList.TextSizesAhead);
         panel.SetActive(true);
         ui.Host.Frame();
         Assert.Equal(40f, ui.Host.DrawList.Items[^1].Style!.FontSize);
