@@ -41,7 +41,7 @@ public static class MidiImportRun
             self.Refresh();
             double peak = self.PeakWorkingSet64 / 1048576.0, speed = seconds / elapsed;
             Console.WriteLine($"{seconds:0} s of music imported as {record.Id} in {elapsed:0.00} s: {speed:0.0}x real time (goal >= {LeastTimesRealTime}x), {self.TotalProcessorTime.TotalSeconds:0.00} s of processor time on {Environment.ProcessorCount} cores");
-            Console.WriteLine($"peak working set {peak:0} MB (goal <= {MostMegabytes} MB); {GC.GetTotalAllocatedBytes() / 1048576} MB allocated in all, the collected heap at most {GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes / 1048576} MB at the last collection");
+            Console.WriteLine($"peak working set {peak:0} MB (goal <= {MostMegabytes} MB); {GC.GetTotalAllocatedBytes() / 1048576} MB allocated in all, the collected heap at most {GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes / 1048576} MB at the last collection; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections of generations 0/1/2");
             return speed >= LeastTimesRealTime && peak <= MostMegabytes ? 0 : 1;
         }
         finally

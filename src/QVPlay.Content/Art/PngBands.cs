@@ -41,7 +41,8 @@ public sealed class PngBands : IDisposable
         }, 13, prefix: s_signature);
         var info = new SKImageInfo(width, Math.Min(bandHeight, height), SKColorType.Rgba8888, SKAlphaType.Premul);
         var surface = Band(info);
-        var straight = info.WithAlphaType(SKAlphaType.Unpremul);
+        // read back a row at a time: a band's copy would be as large again as the band
+        var straight = new SKImageInfo(width, 1, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         int stride = width * 4;
         var pixels = _pixels;
         nint address = Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0);
@@ -59,10 +60,10 @@ public sealed class PngBands : IDisposable
                 canvas.Translate(0, -top);
                 draw(canvas, top);
                 canvas.Restore();
-                if (!surface.ReadPixels(straight, address, stride, 0, 0)) throw new InvalidOperationException("the drawn band could not be read");
+                var current = pixels.AsSpan(0, stride);
                 for (int y = 0; y < rows; y++)
                 {
-                    var current = pixels.AsSpan(y * stride, stride);
+                    if (!surface.ReadPixels(straight, address, stride, 0, y)) throw new InvalidOperationException("the drawn band could not be read");
                     row[0] = 2; // "up": most of a page repeats the row above
                     for (int i = 0; i < stride; i++) row[i + 1] = (byte)(current[i] - above[i]);
                     zlib.Write(row);
@@ -74,7 +75,7 @@ public sealed class PngBands : IDisposable
         return _output.ToArray();
     }
 
-    /// <summary>The band's surface and the pixels it is read into, made again only for a band of another size.</summary>
+    /// <summary>The band's surface and the row its pixels are read into, made again only for a band of another size.</summary>
     SKSurface Band(SKImageInfo info)
     {
         if (_surface is not null && _info == info) return _surface;
@@ -82,7 +83,7 @@ public sealed class PngBands : IDisposable
         _info = info;
         _surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"no {info.Width}x{info.Height} surface");
         // pinned: Skia reads the band into it
-        _pixels = GC.AllocateArray<byte>(info.Width * 4 * info.Height, pinned: true);
+        _pixels = GC.AllocateArray<byte>(info.Width * 4, pinned: true);
         return _surface;
     }
 

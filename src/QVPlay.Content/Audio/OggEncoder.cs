@@ -89,6 +89,7 @@ public static class OggEncoder
                     for (int i = 0; i < n; i++) _buffer[c][i] = interleaved[(pos + i) * _channels + c];
                 _state.WriteData(_buffer, n);
                 Drain(_state, _ogg, _output);
+                GarbageBound.Check();
             }
         }
 
