@@ -346,9 +346,11 @@ public sealed class MusicListTests
         var missing = MissingCovers.For(f.Engine);
         var shown = f.Shown.Count;
         Assert.True(RealTimeFrames.RunUntil(f.Headless, () => missing.Count >= shown, realDelta: true), $"{missing.Count} of {shown} covers failed");
+        // POP's three covers, then Hot Song's two, asked for and failed again; each list's requests are let fail
+        // before the next is built, which ends the ones still under way
         PickCategory(f, "POP");
+        Assert.True(RealTimeFrames.RunUntil(f.Headless, () => missing.Count >= shown + 3, realDelta: true), $"{missing.Count - shown} of POP's covers asked for again");
         PickCategory(f, "Hot Song");
-        // POP's three covers, then Hot Song's two, asked for and failed again
         Assert.True(RealTimeFrames.RunUntil(f.Headless, () => missing.Count >= shown + 5, realDelta: true), $"{missing.Count - shown} covers asked for again");
         // One line for each way of failing: refused, as a rule; a request that outlasts the covers' time limit on a
         // busy machine fails another way, which gets its own line.
