@@ -9,7 +9,7 @@ namespace QVPlay.Content.Audio;
 static class GarbageBound
 {
     /// <summary>The bytes allocated by the whole process between two young collections.</summary>
-    public const long Budget = 8 << 20;
+    public const long Budget = 4 << 20;
 
     static long s_mark;
     static int s_collections;
