@@ -10,7 +10,7 @@ namespace QVPlay.Content.Audio;
 /// </summary>
 public sealed class PipedSink : IPcmSink, IDisposable
 {
-    readonly BlockingCollection<(float[] Samples, int Length)> _queue = new(boundedCapacity: 16);
+    readonly BlockingCollection<(float[] Samples, int Length)> _queue = new(boundedCapacity: 4);
     readonly CancellationTokenSource _failed = new();
     readonly IPcmSink _inner;
     readonly Task _reader;
