@@ -104,6 +104,9 @@ public sealed class QVPlayGame : Microsoft.Xna.Framework.Game
 
     public int FramesDrawn => _framesDrawn;
 
+    /// <summary>True when textures reach the GPU without waiting for it to finish what was drawn before.</summary>
+    public bool UploadsWithoutWaiting => _renderer?.Textures.UploadsWithoutWaiting == true;
+
     /// <summary>The moments of the frame being drawn (read during <see cref="FrameDrawn"/>).</summary>
     public FrameMoments Moments { get; private set; }
 

@@ -40,6 +40,7 @@ public sealed class DemoWindowFixture
         game.FrameDrawn += g =>
         {
             if (g.FramesDrawn > 1000) g.Exit();
+            UploadsWithoutWaiting = g.UploadsWithoutWaiting;
             foreach (var e in g.Engine.Input.KeyEvents)
             {
                 if (e.Key == Engine.Input.Key.A && e.Down && KeyStamp == null) (KeyStamp, KeyFrameStamp) = (e.Timestamp, g.Engine.Input.FrameTimestamp);
@@ -158,6 +159,8 @@ public sealed class DemoWindowFixture
 
     /// <summary>A texture drawn over the top-left corner: half-transparent red, repainted opaque green after the first step.</summary>
     public TextureProbe Probe { get; } = new();
+
+    public bool UploadsWithoutWaiting { get; private set; }
 
     public Dictionary<string, WindowFrame> Frames { get; } = new();
     public WindowFrame Wide => Frames["wide"];

@@ -97,6 +97,8 @@ public class WindowTests(DemoWindowFixture window)
         Assert.InRange(g, 10, 15);
         Assert.InRange(b, 20, 25);
         Assert.Equal((0, 255, 0), window.Narrow.At(10, 10));
+        // both uploads went past MonoGame's SetData, which waits for the GPU after each
+        Assert.True(window.UploadsWithoutWaiting);
     }
 
     [WindowFact]

@@ -10,7 +10,11 @@ namespace QVPlay.Desktop.Rendering;
 public sealed class GpuTextures(GraphicsDevice device) : IDisposable
 {
     readonly List<Texture2D> _uploaded = new();
+    readonly Lazy<GlTextureUpload?> _upload = new(GlTextureUpload.TryCreate, LazyThreadSafetyMode.None);
     byte[] _scratch = Array.Empty<byte>();
+
+    /// <summary>True when uploads skip MonoGame's wait for the GPU (<see cref="GlTextureUpload"/>).</summary>
+    public bool UploadsWithoutWaiting => _upload.Value != null;
 
     sealed class Handle(Texture2D gpu, int version)
     {
@@ -41,7 +45,7 @@ public sealed class GpuTextures(GraphicsDevice device) : IDisposable
         var src = texture.Rgba;
         if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
         AlphaPremultiply.Apply(src, _scratch);
-        gpu.SetData(_scratch, 0, src.Length);
+        if (_upload.Value?.TryUpload(gpu, _scratch) != true) gpu.SetData(_scratch, 0, src.Length);
     }
 
     public void Dispose()
