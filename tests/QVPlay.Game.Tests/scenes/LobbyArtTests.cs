@@ -8,10 +8,7 @@ public class LobbyArtTests
 {
     static AssetBundle SceneBundle(HeadlessHost game)
     {
-        var file = Path.Combine(Path.GetTempPath(), "qvplay-lobby-art-" + Guid.NewGuid().ToString("N") + ".png");
-        PngFile.Write(file, Enumerable.Repeat((byte)90, 96 * 54 * 4).ToArray(), 96, 54);
-        var png = File.ReadAllBytes(file);
-        File.Delete(file);
+        var png = PngFile.Encode(Enumerable.Repeat((byte)90, 96 * 54 * 4).ToArray(), 96, 54);
         var tone = OggFixtures.Tone(440, 0.5, 48000, 2);
         var bytes = new BundleWriter()
             .AddSprite("Background_Lobby", png)

@@ -9,10 +9,7 @@ public class PlayArtTests
 {
     static AssetBundle SceneBundle(GameHost game)
     {
-        var file = Path.Combine(Path.GetTempPath(), "qvplay-atlas-" + Guid.NewGuid().ToString("N") + ".png");
-        PngFile.Write(file, Enumerable.Repeat((byte)200, 64 * 64 * 4).ToArray(), 64, 64);
-        var png = File.ReadAllBytes(file);
-        File.Delete(file);
+        var png = PngFile.Encode(Enumerable.Repeat((byte)200, 64 * 64 * 4).ToArray(), 64, 64);
         var bytes = new BundleWriter()
             .AddSpriteAtlas(PlayArtFromBundle.AtlasName, png, new[]
             {
